@@ -1,0 +1,106 @@
+using System.Collections;
+
+namespace Groundwork.Platform;
+
+/// <summary>
+/// Base of every game component. The lifecycle contract, which every subclass may rely on:
+///
+/// 1. <see cref="Awake"/> runs once, when the component's object is first active in a live scene (at once for a
+///    component added to an active object at run time; after the whole tree is built for scenes and copies).
+///    It runs whether or not the component is enabled.
+/// 2. <see cref="OnEnable"/> runs each time the component becomes active and enabled; <see cref="OnDisable"/>
+///    each time it stops being so (disabled, object switched off, destroyed).
+/// 3. <see cref="Start"/> runs once, before the first frame or physics step in which the component is active
+///    and enabled. A component disabled before that keeps its Start pending until it is enabled again.
+/// 4. Within one frame: pending Starts; zero or more physics steps (each: every <see cref="FixedUpdate"/>, then
+///    the physics world steps and raises contact callbacks); every <see cref="Update"/>; tweens; timed
+///    sequences; delayed calls; every <see cref="LateUpdate"/>; the immediate-mode pass <see cref="OnGUI"/>;
+///    then, between frames, destroys and scene switches.
+/// 5. Timed sequences (<see cref="StartCoroutine"/>) stop for good when the object or an ancestor is switched off
+///    or the component is destroyed; disabling only the component leaves them running. Delayed calls
+///    (<see cref="Invoke"/>, <see cref="InvokeRepeating"/>) keep running while the object is off and end only
+///    with the component.
+/// 6. Within one list, components run in the order they became enabled.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Registered;
+    internal int[] ListSlots = { -1, -1, -1, -1 };
+
+    internal override void ResetForCopy()
+    {
+        base.ResetForCopy();
+        Awoken = false;
+        Started = false;
+        Registered = false;
+        ListSlots = new[] { -1, -1, -1, -1 };
+    }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+                return;
+            enabled = value;
+            Engine.Current.Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => Registered;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnGUI() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnParticleCollision(GameObject other) { }
+
+
+    // The engine calls the steps through these, so subclasses override plain protected methods.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnGUI() => OnGUI();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallParticleCollision(GameObject other) => OnParticleCollision(other);
+
+    /// <summary>Starts a timed sequence; its first step runs now, up to its first yield.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Scheduler.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? coroutine) => coroutine?.Stop();
+
+    public void StopAllCoroutines() => Engine.Current.Scheduler.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(Action action, float delay) => Engine.Current.Scheduler.Invoke(this, action, delay, -1f);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> and then every <paramref name="rate"/> seconds of game time.</summary>
+    public void InvokeRepeating(Action action, float delay, float rate) =>
+        Engine.Current.Scheduler.Invoke(this, action, delay, rate <= 0f ? Engine.Current.Clock.FixedDeltaTime : rate);
+
+    public void CancelInvoke() => Engine.Current.Scheduler.CancelInvokes(this);
+
+    public bool IsInvoking() => Engine.Current.Scheduler.HasInvokes(this);
+}

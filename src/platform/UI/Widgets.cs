@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace Groundwork.Platform;
+
+/// <summary>
+/// Where a widget sits inside its parent's rectangle, in reference pixels of a 1280x720 canvas (y down).
+/// Anchors are fractions of the parent (0,0 top-left, 1,1 bottom-right); with equal min and max anchors the
+/// widget has a fixed <see cref="Size"/> placed at <see cref="Position"/> from the anchor, around its pivot.
+/// With different anchors it stretches, inset by <see cref="Position"/> (left, top) and <see cref="Size"/> used as
+/// the (right, bottom) insets.
+/// </summary>
+public class RectTransform : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Position { get; set; }
+    public Vector2 Size { get; set; } = new(100, 100);
+
+    /// <summary>The last computed rectangle in screen pixels (x, y, width, height); written by the UI layout.</summary>
+    public Vector4 ScreenRect { get; set; }
+
+    public bool Stretches => AnchorMin != AnchorMax;
+}
+
+/// <summary>A UI layer. Higher sorting orders draw on top and receive the pointer first.</summary>
+public class Canvas : Behaviour
+{
+    public int SortingOrder { get; set; }
+    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+}
+
+/// <summary>Multiplies the alpha of everything below it; a group at alpha 0 also takes no pointer input.</summary>
+public class CanvasGroup : Behaviour
+{
+    private float alpha = 1f;
+    public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0f, 1f); }
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+}
+
+/// <summary>Anything drawn on a canvas.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether the widget catches the pointer (and so blocks what is behind it).</summary>
+    public bool RaycastTarget { get; set; } = true;
+}
+
+public enum FillMethod { None, Horizontal, Vertical, Radial360 }
+
+/// <summary>A sprite or a plain colour, optionally filled partway.</summary>
+public class Image : Graphic
+{
+    private float fillAmount = 1f;
+
+    public Texture? Sprite { get; set; }
+    public FillMethod FillMethod { get; set; } = FillMethod.None;
+
+    /// <summary>Stored clamped to 0..1: a value above 1 is kept as exactly 1, below 0 as 0.</summary>
+    public float FillAmount
+    {
+        get => fillAmount;
+        set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool PreserveAspect { get; set; }
+}
+
+/// <summary>A texture shown as it is (downloaded images, ad creatives).</summary>
+public class RawImage : Graphic
+{
+    public Texture? Texture { get; set; }
+}
+
+public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+
+/// <summary>A text label.</summary>
+public class Label : Graphic
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 24f;
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+    public bool Wrap { get; set; } = true;
+    public bool Bold { get; set; }
+
+    public Label() => RaycastTarget = false;
+}
+
+/// <summary>
+/// A tappable button. It reacts only while enabled, active and <see cref="Interactable"/>; a disabled button
+/// ignores presses and draws with its disabled tint.
+/// </summary>
+public class Button : Behaviour
+{
+    public bool Interactable { get; set; } = true;
+    public SceneEvent OnClick { get; } = new();
+    public SceneEvent OnPress { get; } = new();
+    public SceneEvent OnRelease { get; } = new();
+
+    public Color NormalTint { get; set; } = Color.White;
+    public Color HoverTint { get; set; } = new(0.92f, 0.92f, 0.92f);
+    public Color PressedTint { get; set; } = new(0.75f, 0.75f, 0.75f);
+    public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
+
+    /// <summary>Key shown on the button and accepted from the keyboard as a press, e.g. "Space"; optional.</summary>
+    public string? KeyHint { get; set; }
+
+    public bool IsPressed { get; private set; }
+    public bool IsHovered { get; set; }
+
+    public bool CanReact => Interactable && IsActiveAndEnabled && !IsDestroyed;
+
+    /// <summary>Pointer went down on the button.</summary>
+    public bool Press()
+    {
+        if (!CanReact)
+            return false;
+        IsPressed = true;
+        OnPress.Invoke();
+        return true;
+    }
+
+    /// <summary>Pointer came up; over the button it is also a click.</summary>
+    public void Release(bool overButton)
+    {
+        if (!IsPressed)
+            return;
+        IsPressed = false;
+        OnRelease.Invoke();
+        if (overButton && CanReact)
+            OnClick.Invoke();
+    }
+
+    /// <summary>A whole tap: press and release over the button.</summary>
+    public bool Click()
+    {
+        if (!Press())
+            return false;
+        Release(true);
+        return true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (IsPressed)
+        {
+            IsPressed = false;
+            OnRelease.Invoke();
+        }
+    }
+}
+
+/// <summary>A 0..1 slider dragged by the pointer.</summary>
+public class Slider : Behaviour
+{
+    private float value;
+
+    public bool Interactable { get; set; } = true;
+
+    public float Value
+    {
+        get => value;
+        set
+        {
+            float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (v == this.value)
+                return;
+            this.value = v;
+            OnValueChanged.Invoke();
+        }
+    }
+
+    public SceneEvent OnValueChanged { get; } = new();
+}
+
+/// <summary>An on/off switch.</summary>
+public class Toggle : Behaviour
+{
+    private bool isOn;
+
+    public bool Interactable { get; set; } = true;
+
+    public bool IsOn
+    {
+        get => isOn;
+        set
+        {
+            if (isOn == value)
+                return;
+            isOn = value;
+            OnValueChanged.Invoke();
+        }
+    }
+
+    public SceneEvent OnValueChanged { get; } = new();
+}
