@@ -20,7 +20,10 @@ public class Loader : Behaviour
     private Vector3 vec;
     private float percentage;
 
-    /// <summary>The level's on-screen tip command: tips the body from the next physics step on.</summary>
+    /// <summary>
+    /// The level's on-screen tip command (bind the trailer's tip button to it): tips the body from the next
+    /// physics step on. The component lowers the body when it starts, so a command given before that is dropped.
+    /// </summary>
     public void Tip() => StateBody = 1;
 
     /// <summary>The level's on-screen lower command: lowers the body from the next physics step on.</summary>
