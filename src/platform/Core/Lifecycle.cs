@@ -45,7 +45,8 @@ internal sealed class Lifecycle
     {
         if (Suspended > 0 || !root.Scene.IsLive)
             return;
-        Walk(root, active);
+        // The root's own flag has already changed; only its descendants' flags decide how far the walk goes.
+        Walk(root, active, isRoot: true);
     }
 
     /// <summary>Brings a freshly built tree (scene activation, copies) to life.</summary>
@@ -78,9 +79,9 @@ internal sealed class Lifecycle
         return false;
     }
 
-    private void Walk(GameObject go, bool active)
+    private void Walk(GameObject go, bool active, bool isRoot = false)
     {
-        if (!go.ActiveSelf || go.IsDestroyed)
+        if ((!isRoot && !go.ActiveSelf) || go.IsDestroyed)
             return;
         if (active)
         {
