@@ -188,9 +188,8 @@ public class PlaceholderDeliveryLevel : ILevelBuilder
         return new Autopilot()
             .Do(ctx => truck = ctx.Manager.vehicle[Level - 1])
             .WaitUntil(() => truck?.GetComponent<VehicleController>()?.PlayerControl == true, 60f)
-            .HoldUntil("Vertical", 1f, () => truck == null || !truck.ActiveSelf || truck.Transform.Position.Z > ZonePosition.Z - 12f, 120f)
-            .Hold("Brake", 1f, 0.2f)
-            .WaitUntil(() => truck == null || !truck.ActiveSelf, 60f)
+            // Straight down the road until the zone takes the truck away (it is switched off on arrival).
+            .HoldUntil("Vertical", 1f, () => truck == null || !truck.ActiveSelf, 120f)
             .Press("UnloadButton")
             .WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 60f);
     }
