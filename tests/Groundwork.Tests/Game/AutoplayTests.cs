@@ -164,4 +164,61 @@ public class AutoplayTests
         GameManager.instance!.controls!.SetActive(false);
         Assert.Equal(0f, ControlInput.GetAxis("Horizontal"));
     }
+
+    /// <summary>Stands in for the vehicle physics: drives the truck straight ahead on the throttle and reports the zone.</summary>
+    private sealed class FakeDrive : Behaviour
+    {
+        public Groundwork.Game.Objectives.DestinationPoint? Zone;
+        private bool arrived;
+
+        protected override void Update()
+        {
+            VehicleController vc = GetComponent<VehicleController>()!;
+            if (!vc.PlayerControl || ControlInput.GetAxis("Vertical") <= 0f)
+                return;
+            Transform.Position += new Vector3(0, 0, 10f * Time.DeltaTime);
+            if (!arrived && Transform.Position.Z + 3.2f >= PlaceholderDeliveryLevel.ZonePosition.Z - 5f)
+            {
+                arrived = true;
+                GameTestKit.Trigger(Zone!, Transform.Find("Chassis")!.GameObject.GetComponent<Collider>()!);
+            }
+        }
+    }
+
+    private sealed class DrivenPlaceholder : ILevelBuilder
+    {
+        private readonly PlaceholderDeliveryLevel inner;
+
+        public DrivenPlaceholder(int level) => inner = new PlaceholderDeliveryLevel(level);
+
+        public int Level => inner.Level;
+        public int Priority => 0;
+
+        public void Build(LevelContext c)
+        {
+            inner.Build(c);
+            FakeDrive drive = c.Manager.vehicle[Level - 1]!.AddComponent<FakeDrive>();
+            drive.Zone = c.Root.Find("UnloadZone")!.GameObject.GetComponent<Groundwork.Game.Objectives.DestinationPoint>();
+        }
+
+        public Autopilot CreateAutopilot() => inner.CreateAutopilot();
+    }
+
+    [Theory]
+    [InlineData(1, 41.5 + 9 + 18.5)]
+    [InlineData(2, 9 + 18.5)]
+    public void The_placeholder_script_plays_its_level_through(int level, double about)
+    {
+        var levels = new ILevelBuilder[] { new DrivenPlaceholder(1), new DrivenPlaceholder(2) };
+        int code = Play(levels, level, out HeadlessHost host);
+        using (host)
+        {
+            Assert.Equal(0, code);
+            // Only completing the newest unlocked level (level 1 on a fresh store) unlocks the next.
+            Assert.Equal(level == 1 ? 2 : 1, Preferences.Instance.LevelUnlock);
+            string line = host.Engine.Log.Lines.Last(l => l.StartsWith("Autoplay level", StringComparison.Ordinal));
+            double seconds = double.Parse(line.Split(' ')[^5], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(seconds, about - 1, about + 1.5);
+        }
+    }
 }
