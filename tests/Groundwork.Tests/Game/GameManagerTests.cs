@@ -272,4 +272,45 @@ public class GameManagerTests
             }
         }
     }
+
+    [Fact]
+    public void Test_mode_is_seen_by_the_set_up_of_the_same_scene()
+    {
+        using var host = GameTestKit.Host();
+        var rig = new ManagerRig(10, 6, 6, start: false);
+        rig.Lm.testLevel = true;
+        rig.Lm.testLevelNum = 2;
+        rig.Start();
+        host.Frame();
+        Assert.True(rig.Controller(1).PlayerControl);
+        Assert.False(rig.Controller(5).PlayerControl);
+        Assert.True(rig.Groups[1].ActiveSelf);
+        Assert.Equal(2, Preferences.Instance.Level);
+    }
+
+    [Fact]
+    public void The_manager_of_an_earlier_run_is_forgotten_by_the_next_engine()
+    {
+        using (var host = GameTestKit.Host())
+        {
+            _ = new ManagerRig(2, 1, 1);
+            host.Frame();
+            Assert.NotNull(GameManager.instance);
+        }
+        using (var host = GameTestKit.Host())
+            Assert.Null(GameManager.instance);
+    }
+
+    [Fact]
+    public void Leaving_the_scene_clears_the_instance_and_a_new_scene_registers_its_own()
+    {
+        using var host = GameTestKit.Host();
+        GameManager? built = null;
+        host.Engine.Scenes.Register("Play", _ => built = new GameObject("gm").AddComponent<GameManager>());
+        host.Engine.Scenes.Register("Menu", _ => { });
+        host.Engine.Scenes.LoadSceneNow("Play");
+        Assert.Same(built, GameManager.instance);
+        host.Engine.Scenes.LoadSceneNow("Menu");
+        Assert.Null(GameManager.instance);
+    }
 }
