@@ -102,7 +102,79 @@ public class PlaceholderDeliveryLevel : ILevelBuilder
 
         Clock(c, truck);
         if (Level == 1)
+        {
             Opening(c, root);
+            SiteCutScene(c, root);
+        }
+    }
+
+    /// <summary>The 20 s look at the broken road that plays while the opening runs; the live surroundings return after it.</summary>
+    private static void SiteCutScene(LevelContext c, Transform root)
+    {
+        var holder = new GameObject("SiteCutScene", root);
+        Level1CutSceneControllert cut = holder.AddComponent<Level1CutSceneControllert>();
+
+        var siteCam = new GameObject("SiteCamera", root);
+        siteCam.Transform.Position = new Vector3(12, 8, -12);
+        siteCam.Transform.LookAt(new Vector3(0, 0, 30));
+        // Below the follow camera, so it only shows while no other camera is on.
+        siteCam.AddComponent<Camera>().Priority = -1;
+
+        var animationCamera = new GameObject("AnimationCamera", root);
+        animationCamera.AddComponent<Camera>().Priority = 8;
+
+        var environment = new GameObject("LiveEnvironment", root);
+        for (int i = 0; i < 6; i++)
+        {
+            float side = i % 2 == 0 ? -9f : 9f;
+            Block(environment.Transform, "Trunk" + i, new Vector3(side, 1f, 15 + i * 14), new Vector3(0.5f, 2f, 0.5f), new Color(0.4f, 0.28f, 0.16f), collider: false, mesh: Primitives.Cylinder);
+            Block(environment.Transform, "Crown" + i, new Vector3(side, 3f, 15 + i * 14), new Vector3(2.4f, 2.6f, 2.4f), new Color(0.18f, 0.45f, 0.2f), collider: false, mesh: Primitives.Cone);
+        }
+
+        var roadside = new GameObject("RoadsideStones", root);
+        for (int i = 0; i < 4; i++)
+            Block(roadside.Transform, "Rock" + i, new Vector3(5, 0.3f, 30 + i * 9), new Vector3(0.8f, 0.6f, 0.8f), Stone, collider: false, mesh: Primitives.Sphere);
+
+        var patches = new GameObject("BrokenPatches", root);
+        for (int i = 0; i < 3; i++)
+            Block(patches.Transform, "Patch" + i, new Vector3(i - 1, 0.03f, 40 + i * 15), new Vector3(3, 0.02f, 4), new Color(0.12f, 0.1f, 0.09f), collider: false);
+        patches.SetActive(false);
+
+        var set = new GameObject("Cutscene2", root);
+        GameObject slab = Block(set.Transform, "SinkingSlab", new Vector3(0, 0.1f, 55), new Vector3(4, 0.2f, 4), Asphalt, collider: false);
+        AnimationController sink = slab.AddComponent<AnimationController>();
+        sink.Clip = new PoseClip("sink", false, new PoseTrack("",
+            new PoseKey(0f, new Vector3(0, 0.1f, 55), Vector3.Zero, Vector3.One),
+            new PoseKey(8f, new Vector3(0, -0.4f, 55), new Vector3(6, 0, 4), Vector3.One)));
+        set.SetActive(false);
+
+        Label text = UiKit.Text(c.Hud.Transform, "CutSceneText", "The road ahead is broken...", new Vector2(0, -120), new Vector2(900, 60), 34f, new Vector2(0.5f, 1));
+
+        var ambience = new GameObject("SiteAmbience", root);
+        AudioSource hum = ambience.AddComponent<AudioSource>();
+        hum.Clip = Hum();
+        hum.Loop = true;
+        hum.PlayOnEnable = true;
+        hum.Volume = 0.3f;
+        hum.Enabled = false;
+
+        cut.Camera = siteCam;
+        cut.Stones = roadside;
+        cut.AnimationCamera = animationCamera;
+        cut.Environmentlive = environment;
+        cut.BrokenPatches = patches;
+        cut.Cutscene2 = set;
+        cut.cutscenetext = text.GameObject;
+        cut.level = ambience;
+    }
+
+    private static AudioClip Hum()
+    {
+        const int rate = 22050;
+        var samples = new short[rate];
+        for (int i = 0; i < samples.Length; i++)
+            samples[i] = (short)(MathF.Sin(2f * MathF.PI * 55f * i / rate) * 1800f + MathF.Sin(2f * MathF.PI * 110f * i / rate) * 900f);
+        return new AudioClip("site-hum", samples, rate);
     }
 
     /// <summary>Level clock and fuel gauge on the level's widgets.</summary>

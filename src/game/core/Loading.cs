@@ -39,8 +39,14 @@ public class Loading : Behaviour
 
     public void _Loading()
     {
-        if (async == null || load == null)
+        if (async == null)
             return;
+        if (load == null)
+        {
+            // Without a bar there is nothing to wait for.
+            async.AllowSceneActivation = true;
+            return;
+        }
         float p = async.Progress;
         AsyncOperation op = async;
         if (p >= 0.9f)

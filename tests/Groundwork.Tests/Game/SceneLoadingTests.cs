@@ -159,4 +159,17 @@ public class SceneLoadingTests
             Assert.Equal("Loader", host.Engine.Scenes.Active.Name);
         }
     }
+
+    [Fact]
+    public void A_loader_without_a_bar_switches_as_soon_as_the_load_is_ready()
+    {
+        (HeadlessHost host, Loading loading) = LoaderHost(0f);
+        using (host)
+        {
+            Objects.DestroyImmediate(loading.load);
+            loading.load = null;
+            host.Frames(3);
+            Assert.Equal("Target", host.Engine.Scenes.Active.Name);
+        }
+    }
 }
