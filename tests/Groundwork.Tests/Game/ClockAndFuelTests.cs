@@ -154,4 +154,18 @@ public class ClockAndFuelTests
         host.RunFor(after);
         Assert.Equal(shown, g.Petrol.time!.Text);
     }
+
+    [Fact]
+    public void A_needle_that_runs_dry_in_one_frame_after_arrival_does_not_start_pulsing()
+    {
+        using var host = GameTestKit.Host();
+        var g = new Gauge(3000f);
+        g.Petrol.Reached();
+        host.Frame();
+        Assert.True(g.Petrol.fuelEmpty);
+        Assert.False(g.Petrol.blink);
+        host.RunFor(3f);
+        Assert.Equal(Vector3.One, g.Body.Transform.LocalScale);
+        Assert.Equal(1, g.FuelEnds);
+    }
 }

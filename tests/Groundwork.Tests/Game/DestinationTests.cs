@@ -271,4 +271,21 @@ public class DestinationTests
         Assert.Equal(-1, zone.no);
         Assert.Same(brick, zone.gameobject);
     }
+
+    [Fact]
+    public void A_loader_collider_without_a_vehicle_parent_is_ignored_by_the_park_but_still_completes()
+    {
+        using var host = GameTestKit.Host();
+        var rig = new ManagerRig(10, 2, 2);
+        var level = new GameObject("Level");
+        Destination zone = new GameObject("Zone", level.Transform).AddComponent<Destination>();
+        zone.Level = level;
+        var loose = new GameObject("Loose") { Tag = "Loader" };
+        Collider collider = loose.AddComponent<BoxCollider>();
+        host.Frame();
+        GameTestKit.Trigger(zone, collider);
+        host.RunFor(3.1f);
+        Assert.Equal(Vector3.Zero, loose.Transform.Position);
+        Assert.True(rig.Gm.isCompleted);
+    }
 }
