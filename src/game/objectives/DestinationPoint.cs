@@ -36,19 +36,33 @@ public class DestinationPoint : Behaviour
 
     public void Unload()
     {
-        Unloading.EnableAnimation(UnloadBody);
+        EnableAnimation(UnloadBody);
         StartCoroutine(UnloadSequence());
     }
 
     private IEnumerator UnloadSequence()
     {
         yield return new WaitForSeconds(1.5f);
-        Unloading.EnableAnimation(unloadANimator);
+        EnableAnimation(unloadANimator);
         yield return new WaitForSeconds(5f);
         message?.SetActive(false);
-        Unloading.Release(stones);
+        Release(stones);
         yield return new WaitForSeconds(12f);
         GameManager.instance?.LevelComplete();
         Level?.SetActive(false);
+    }
+
+    internal static void EnableAnimation(GameObject? go)
+    {
+        AnimationController? anim = go?.GetComponent<AnimationController>();
+        if (anim != null)
+            anim.Enabled = true;
+    }
+
+    internal static void Release(GameObject? stones)
+    {
+        StonesHandling? handling = stones?.GetComponent<StonesHandling>();
+        if (handling != null)
+            handling.isUnload = true;
     }
 }

@@ -36,16 +36,16 @@ public class Level4Destination : Behaviour
 
     public void Unload()
     {
-        Unloading.EnableAnimation(UnloadBody);
+        DestinationPoint.EnableAnimation(UnloadBody);
         StartCoroutine(UnloadSequence());
     }
 
     private IEnumerator UnloadSequence()
     {
         yield return new WaitForSeconds(1.5f);
-        Unloading.EnableAnimation(unloadANimator);
+        DestinationPoint.EnableAnimation(unloadANimator);
         yield return new WaitForSeconds(1f);
-        Unloading.Release(stones);
+        DestinationPoint.Release(stones);
         yield return new WaitForSeconds(12f);
         animatedTruck?.SetActive(false);
         ANimCam?.SetActive(false);

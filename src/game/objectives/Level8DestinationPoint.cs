@@ -11,9 +11,9 @@ public class Level8DestinationPoint : Behaviour
     {
         if (!other.CompareTag("CMixture"))
             return;
-        ParkZone.Park(this, other, 1f);
+        Destination.Park(this, other, 1f);
         if (Transform.ChildCount > 0)
             Transform.GetChild(0).GameObject.SetActive(false);
-        StartCoroutine(ParkZone.CompleteAfter(3f, Level));
+        StartCoroutine(Destination.CompleteAfter(3f, Level));
     }
 }
