@@ -125,12 +125,17 @@ public static class GameplayScene
         return parts;
     }
 
-    private static void HoldButton(Transform parent, string name, string caption, string axis, float value, Vector2 position, Vector2 anchor, string key)
+    /// <summary>
+    /// An on-screen hold button that holds <paramref name="axis"/> at <paramref name="value"/> while pressed; level
+    /// builders use it for their machine's controls (under <see cref="LevelContext.DiggingControls"/> or their HUD).
+    /// </summary>
+    public static AxisHoldButton HoldButton(Transform parent, string name, string caption, string axis, float value, Vector2 position, Vector2 anchor, string? key = null)
     {
         Button b = UiKit.Button(parent, name, caption, position, new Vector2(130, 130), null, new Color(1f, 1f, 1f, 0.35f), anchor, key);
         AxisHoldButton hold = b.GameObject.AddComponent<AxisHoldButton>();
         hold.axis = axis;
         hold.value = value;
+        return hold;
     }
 
     private static GameObject Menu(Transform ui, string name, string title, params (string caption, Action action)[] buttons)
