@@ -101,7 +101,7 @@ public class FlowEndToEndTests
             Click("PLAYButton");
             host.Frame();
             Assert.True(ButtonNamed("Level2").CanReact);
-            Assert.Null(ButtonNamed("Level2").Transform.Find("lock") is { } l && l.GameObject.ActiveSelf ? l : null);
+            Assert.False(ButtonNamed("Level2").Transform.Find("lock")!.GameObject.ActiveSelf);
         }
     }
 }
