@@ -1,3 +1,4 @@
+using Groundwork.Content.Scenes;
 using Groundwork.Platform;
 
 namespace Groundwork.Content;
@@ -5,8 +6,21 @@ namespace Groundwork.Content;
 /// <summary>The game's scenes in build order. The first one is where a run starts.</summary>
 public static class GameContent
 {
-    public static void Register(SceneManager scenes)
+    public static readonly string[] SceneNames =
     {
-        scenes.Register("Boot", static _ => { });
+        FrontScenes.ConsentName, FrontScenes.SplashName, MainMenuScene.Name, FrontScenes.LoadingName, GameplayScene.Name,
+    };
+
+    /// <summary>Registers every scene, with the level builders found in this assembly.</summary>
+    public static void Register(SceneManager scenes) => Register(scenes, LevelBuilders.All);
+
+    /// <summary>Registers every scene with the given levels (tests use their own sets).</summary>
+    public static void Register(SceneManager scenes, IReadOnlyList<ILevelBuilder> levels)
+    {
+        scenes.Register(FrontScenes.ConsentName, static _ => FrontScenes.BuildConsent());
+        scenes.Register(FrontScenes.SplashName, static _ => FrontScenes.BuildSplash());
+        scenes.Register(MainMenuScene.Name, _ => MainMenuScene.Build(levels.Count));
+        scenes.Register(FrontScenes.LoadingName, static _ => FrontScenes.BuildLoading());
+        scenes.Register(GameplayScene.Name, _ => GameplayScene.Build(levels));
     }
 }

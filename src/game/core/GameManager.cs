@@ -1,3 +1,4 @@
+using System.Collections;
 using Groundwork.Platform;
 
 namespace Groundwork.Game.Core;
@@ -35,7 +36,127 @@ public class GameManager : Behaviour
     public GameObject? cf;
     public List<GameObject?> PromoIcon = new();
 
+    // A new engine is a new run: the manager of an earlier run must not answer for this one.
+    static GameManager() => Engine.Created += static _ => instance = null;
+
     protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    /// <summary>The level count, which is the length of the level list.</summary>
+    public int LevelCount => levelManager != null ? levelManager.Levels.Count : 0;
+
+    protected override void Start()
+    {
+        // Looked up before the set-up (not after it) so the stored level can be clamped to the levels that exist.
+        if (levelManager == null)
+            levelManager = Objects.FindFirst<LevelManager>(true);
+        int level = LevelManager.ClampLevel(Preferences.Instance.Level, LevelCount);
+
+        Ads.ZentrikSdk.Instance?.ShowBanner();
+        SetUpLevel(level);
+        AudioListener.Pause = false;
+        Off(pnPleaseWait);
+        if (levelManager == null)
+            levelManager = Objects.FindFirst<LevelManager>(true);
+        Ads.ZentrikSdk.Instance?.ShowSequence(1);
+        for (int i = 0; i < 4 && i < PromoIcon.Count; i++)
+            On(PromoIcon[i]);
+    }
+
+    private void SetUpLevel(int level)
+    {
+        switch (level)
+        {
+            case 1:
+                Off(rcc_cam);
+                On(Car1);
+                Off(Car2);
+                StartCoroutine(Car_2(4.5f));
+                break;
+            case 2:
+                GiveToPlayer(Vehicle(1));
+                ThirdPerson();
+                break;
+            case 3:
+                On(l3cam);
+                On(saman);
+                On(controls);
+                SetPlayerControl(Vehicle(2)?.Transform.Parent?.GameObject);
+                break;
+            case 4:
+            case 5:
+            {
+                GameObject? v = Vehicle(level - 1);
+                On(controls);
+                On(cf);
+                On(drcontrols);
+                SetPlayerControl(v);
+                EnableComponentNamed(v, "ExcavatorControl");
+                On(rcc_cam);
+                Follow(v);
+                break;
+            }
+            case 6:
+                GiveToPlayer(Vehicle(5));
+                break;
+            case 7:
+                GiveToPlayer(Vehicle(6));
+                ThirdPerson();
+                break;
+            case 8:
+                GiveToPlayer(Vehicle(7));
+                break;
+            case 9:
+                GiveToPlayer(Vehicle(8));
+                break;
+            case 10:
+            {
+                GameObject? v = Vehicle(9);
+                On(controls);
+                SetPlayerControl(v);
+                EnableComponentNamed(v, "MobileCrane");
+                On(rcc_cam);
+                Follow(v);
+                break;
+            }
+        }
+    }
+
+    /// <summary>The level-1 opening: three vehicle stages, two cameras, then the player gets the truck.</summary>
+    public IEnumerator Car_2(float duration)
+    {
+        yield return new WaitForSeconds(duration);
+        Off(Car1);
+        On(Car2);
+        yield return new WaitForSeconds(3f);
+        Off(Car2);
+        On(Car3);
+        On(Car3_Cam);
+        yield return new WaitForSeconds(7f);
+        AnimationController? anim = Car3?.GetComponent<AnimationController>();
+        if (anim != null)
+            anim.Enabled = false;
+        On(b1);
+        yield return new WaitForSeconds(7f);
+        On(b2);
+        Off(Car3_Cam);
+        On(talk_cam);
+        yield return new WaitForSeconds(20f);
+        Off(talk_cam);
+        Off(tp1);
+        Off(tp2);
+        On(rcc_cam);
+        Follow(Vehicle(0));
+        ThirdPerson();
+        SetPlayerControl(Vehicle(0));
+        On(controls);
+        On(path);
+    }
 
     public void LevelComplete()
     {
@@ -45,6 +166,7 @@ public class GameManager : Behaviour
         Log.Write("Level Complete Fun");
         if (isOver)
             return;
+        StartCoroutine(waitlevelComplete());
     }
 
     public void GameOver()
@@ -55,5 +177,119 @@ public class GameManager : Behaviour
         Log.Write("Game Over Fun");
         if (isCompleted)
             return;
+        StartCoroutine(waitGameOver());
     }
+
+    private IEnumerator waitlevelComplete()
+    {
+        Log.Write("Level Complete");
+        Preferences prefs = Preferences.Instance;
+        int count = LevelCount;
+        if (prefs.Level == prefs.LevelUnlock && prefs.LevelUnlock < count)
+            prefs.LevelUnlock = prefs.LevelUnlock + 1;
+        Off(pnGamePlay);
+        On(pnLevelComplete);
+        if (prefs.Level >= count)
+        {
+            On(pnGameComplete);
+            Off(pnLevelComplete);
+        }
+        yield return new WaitForSeconds(2f);
+        Ads.ZentrikSdk.Instance?.ShowSequence(2);
+        AudioListener.Pause = true;
+    }
+
+    private IEnumerator waitGameOver()
+    {
+        On(pnGameOver);
+        Off(pnGamePlay);
+        yield return new WaitForSeconds(2f);
+        Ads.ZentrikSdk.Instance?.ShowSequence(2);
+    }
+
+    public void btn_pause()
+    {
+        Time.TimeScale = 0f;
+        Off(pnGamePlay);
+        On(pnPause);
+        Ads.ZentrikSdk.Instance?.ShowSequence(2);
+    }
+
+    public void btn_resume()
+    {
+        Time.TimeScale = 1f;
+        On(pnGamePlay);
+        Off(pnPause);
+    }
+
+    public void btn_Next()
+    {
+        Preferences prefs = Preferences.Instance;
+        if (prefs.Level < LevelCount)
+            prefs.Level = prefs.Level + 1;
+        On(pnPleaseWait);
+        Engine.Current.Scenes.LoadScene("LoadingScene");
+    }
+
+    public void btn_Replay()
+    {
+        On(pnPleaseWait);
+        Engine.Current.Scenes.LoadScene("LoadingScene");
+    }
+
+    public void btn_MainMenu()
+    {
+        Time.TimeScale = 1f;
+        StartCoroutine(lateMenuGo());
+    }
+
+    private IEnumerator lateMenuGo()
+    {
+        On(pnPleaseWait);
+        yield return new WaitForSeconds(0.5f);
+        Engine.Current.Scenes.LoadScene("MainMenu");
+    }
+
+    // Kept empty on purpose: the gameplay screen offers no way out to the store.
+    public void btn_moreFun() { }
+
+    private GameObject? Vehicle(int index) => index >= 0 && index < vehicle.Count ? vehicle[index] : null;
+
+    private void GiveToPlayer(GameObject? v)
+    {
+        On(controls);
+        SetPlayerControl(v);
+        On(rcc_cam);
+        Follow(v);
+    }
+
+    private static void SetPlayerControl(GameObject? v)
+    {
+        VehicleController? vc = v?.GetComponent<VehicleController>();
+        if (vc != null)
+            vc.PlayerControl = true;
+    }
+
+    private void Follow(GameObject? v) => rcc_cam?.GetComponent<FollowCamera>()?.SetTarget(v);
+
+    private void ThirdPerson()
+    {
+        if (cam != null)
+            cam.Mode = CameraMode.ThirdPerson;
+    }
+
+    // The machine controllers live in their own assembly area; they are reached by their class name.
+    private static void EnableComponentNamed(GameObject? go, string typeName)
+    {
+        if (go == null)
+            return;
+        IReadOnlyList<Component> all = go.Components;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Behaviour b && b.GetType().Name == typeName)
+                b.Enabled = true;
+    }
+
+    internal static void On(GameObject? go) => go?.SetActive(true);
+
+    internal static void Off(GameObject? go) => go?.SetActive(false);
 }

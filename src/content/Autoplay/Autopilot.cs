@@ -1,0 +1,187 @@
+using Groundwork.Game.Core;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Autoplay;
+
+/// <summary>What an autopilot step sees: the engine and the gameplay scene's manager.</summary>
+public sealed class AutoplayContext
+{
+    internal AutoplayContext(Engine engine, GameManager manager)
+    {
+        Engine = engine;
+        Manager = manager;
+    }
+
+    public Engine Engine { get; }
+    public GameManager Manager { get; }
+
+    /// <summary>Seconds of game time.</summary>
+    public double Now => Engine.Clock.Time;
+
+    /// <summary>The first active object of this name in the loaded scenes.</summary>
+    public GameObject? Find(string name) => GameObject.Find(name);
+}
+
+/// <summary>One step of a scripted player. It begins once, then is ticked once per frame until it is done.</summary>
+public abstract class AutoStep
+{
+    public abstract string Describe();
+
+    /// <summary>Starts the step; game time is <see cref="AutoplayContext.Now"/>.</summary>
+    public abstract void Begin(AutoplayContext context);
+
+    /// <summary>Called once per frame after <see cref="Begin"/>; true when the step is over.</summary>
+    public abstract bool Tick(AutoplayContext context);
+
+    /// <summary>Set by a step that could not do its work (a button never appeared, a wait timed out).</summary>
+    public string? Failure { get; protected set; }
+}
+
+/// <summary>
+/// A scripted player: a list of timed axis holds, button presses and waits, run in game time against the real
+/// game. Build one with the fluent methods; the runner plays it.
+/// </summary>
+public sealed class Autopilot
+{
+    private readonly List<AutoStep> steps = new();
+
+    public IReadOnlyList<AutoStep> Steps => steps;
+
+    public Autopilot Add(AutoStep step)
+    {
+        steps.Add(step);
+        return this;
+    }
+
+    /// <summary>Holds an axis at a value for a number of seconds of game time, then lets go.</summary>
+    public Autopilot Hold(string axis, float value, float seconds) => Add(new HoldStep(axis, value, seconds, null));
+
+    /// <summary>Holds an axis until the condition holds (or fails after <paramref name="maxSeconds"/>), then lets go.</summary>
+    public Autopilot HoldUntil(string axis, float value, Func<bool> condition, float maxSeconds) => Add(new HoldStep(axis, value, maxSeconds, _ => condition()));
+
+    /// <summary>Taps the active button of this object name, waiting up to <paramref name="maxSeconds"/> for it to appear.</summary>
+    public Autopilot Press(string buttonName, float maxSeconds = 30f) => Add(new PressStep(buttonName, maxSeconds));
+
+    public Autopilot WaitUntil(Func<bool> condition, float maxSeconds) => Add(new WaitStep(_ => condition(), maxSeconds, true));
+
+    public Autopilot WaitUntil(Func<AutoplayContext, bool> condition, float maxSeconds) => Add(new WaitStep(condition, maxSeconds, true));
+
+    /// <summary>Waits a number of seconds of game time.</summary>
+    public Autopilot Wait(float seconds) => Add(new WaitStep(null, seconds, false));
+
+    /// <summary>Runs an action once (for looking things up or setting an axis directly).</summary>
+    public Autopilot Do(Action<AutoplayContext> action) => Add(new ActionStep(action));
+
+    private sealed class HoldStep : AutoStep
+    {
+        private readonly string axis;
+        private readonly float value;
+        private readonly float seconds;
+        private readonly Func<AutoplayContext, bool>? until;
+        private double end;
+
+        public HoldStep(string axis, float value, float seconds, Func<AutoplayContext, bool>? until)
+        {
+            this.axis = axis;
+            this.value = value;
+            this.seconds = seconds;
+            this.until = until;
+        }
+
+        public override string Describe() => until == null ? $"hold {axis} {value} for {seconds} s" : $"hold {axis} {value} until done";
+
+        public override void Begin(AutoplayContext c)
+        {
+            end = c.Now + seconds;
+            c.Engine.Axes.Set(axis, value);
+        }
+
+        public override bool Tick(AutoplayContext c)
+        {
+            bool met = until != null && until(c);
+            bool timeUp = c.Now + 1e-6 >= end;
+            if (!met && !timeUp)
+                return false;
+            c.Engine.Axes.Set(axis, 0f);
+            if (until != null && !met)
+                Failure = $"{Describe()}: not done within {seconds} s";
+            return true;
+        }
+    }
+
+    private sealed class PressStep : AutoStep
+    {
+        private readonly string name;
+        private readonly float maxSeconds;
+        private double end;
+
+        public PressStep(string name, float maxSeconds)
+        {
+            this.name = name;
+            this.maxSeconds = maxSeconds;
+        }
+
+        public override string Describe() => $"press {name}";
+
+        public override void Begin(AutoplayContext c) => end = c.Now + maxSeconds;
+
+        public override bool Tick(AutoplayContext c)
+        {
+            Button? b = c.Find(name)?.GetComponent<Button>();
+            if (b != null && b.CanReact)
+            {
+                b.Click();
+                return true;
+            }
+            if (c.Now >= end)
+            {
+                Failure = $"{Describe()}: no such button to press within {maxSeconds} s";
+                return true;
+            }
+            return false;
+        }
+    }
+
+    private sealed class WaitStep : AutoStep
+    {
+        private readonly Func<AutoplayContext, bool>? condition;
+        private readonly float seconds;
+        private readonly bool failOnTimeout;
+        private double end;
+
+        public WaitStep(Func<AutoplayContext, bool>? condition, float seconds, bool failOnTimeout)
+        {
+            this.condition = condition;
+            this.seconds = seconds;
+            this.failOnTimeout = failOnTimeout;
+        }
+
+        public override string Describe() => condition == null ? $"wait {seconds} s" : "wait until done";
+
+        public override void Begin(AutoplayContext c) => end = c.Now + seconds;
+
+        public override bool Tick(AutoplayContext c)
+        {
+            if (condition != null && condition(c))
+                return true;
+            if (c.Now + 1e-6 < end)
+                return false;
+            if (failOnTimeout)
+                Failure = $"{Describe()}: not within {seconds} s";
+            return true;
+        }
+    }
+
+    private sealed class ActionStep : AutoStep
+    {
+        private readonly Action<AutoplayContext> action;
+
+        public ActionStep(Action<AutoplayContext> action) => this.action = action;
+
+        public override string Describe() => "action";
+
+        public override void Begin(AutoplayContext c) => action(c);
+
+        public override bool Tick(AutoplayContext c) => true;
+    }
+}

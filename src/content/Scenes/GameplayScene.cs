@@ -1,0 +1,158 @@
+using System.Numerics;
+using Groundwork.Content.Ui;
+using Groundwork.Game.Core;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Scenes;
+
+/// <summary>The shared objects of the gameplay scene that level builders and tests reach.</summary>
+public sealed class GameplaySceneParts
+{
+    public required GameManager Manager { get; init; }
+    public required LevelManager LevelManager { get; init; }
+    public required MissionUI MissionUI { get; init; }
+    public required GameObject Controls { get; init; }
+    public required GameObject DiggingControls { get; init; }
+    public required GameObject CameraRig { get; init; }
+    public required FollowCamera FollowCamera { get; init; }
+    public required GameObject GamePlayPanel { get; init; }
+    public required GameObject LevelsRoot { get; init; }
+}
+
+/// <summary>
+/// Builds "GamePlay-Old": the manager, the level manager with one group per level builder, the briefing, every
+/// panel of play, the on-screen driving controls, the follow-camera rig and the sun.
+/// </summary>
+public static class GameplayScene
+{
+    public const string Name = "GamePlay-Old";
+
+    /// <summary>The manager's list of machines holds at least this many entries (its set-up rows use ten).</summary>
+    public const int MinVehicleEntries = 10;
+
+    public static GameplaySceneParts Build(IReadOnlyList<ILevelBuilder> levels)
+    {
+        var managers = new GameObject("GameManager");
+        GameManager gm = managers.AddComponent<GameManager>();
+        LevelManager lm = new GameObject("LevelManager").AddComponent<LevelManager>();
+        lm.respawnPlayer = false;
+        gm.levelManager = lm;
+        for (int i = 0; i < Math.Max(MinVehicleEntries, levels.Count); i++)
+            gm.vehicle.Add(null);
+
+        var sun = new GameObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        sun.AddComponent<DirectionalLight>();
+
+        var rig = new GameObject("RCC Camera");
+        rig.Transform.Position = new Vector3(0f, 6f, -10f);
+        rig.AddComponent<Camera>().Priority = 0;
+        FollowCamera follow = rig.AddComponent<FollowCamera>();
+        gm.rcc_cam = rig;
+        gm.cam = follow;
+
+        GameObject canvas = UiKit.Canvas("GameCanvas", 10);
+        Transform ui = canvas.Transform;
+
+        // In-play panel: pause, briefing button, driving controls, and each level's own widgets.
+        GameObject pnGamePlay = UiKit.Group(ui, "pnGamePlay");
+        UiKit.Button(pnGamePlay.Transform, "PauseButton", "II", new Vector2(-60, 60), new Vector2(90, 90), gm.btn_pause, UiKit.SecondaryButtonColor, new Vector2(1, 0), "P");
+        GameObject controls = UiKit.Group(pnGamePlay.Transform, "Controls", active: false);
+        HoldButton(controls.Transform, "SteerLeft", "<", "Horizontal", -1f, new Vector2(110, -110), new Vector2(0, 1), "A");
+        HoldButton(controls.Transform, "SteerRight", ">", "Horizontal", 1f, new Vector2(260, -110), new Vector2(0, 1), "D");
+        HoldButton(controls.Transform, "Accelerate", "GO", "Vertical", 1f, new Vector2(-110, -150), new Vector2(1, 1), "W");
+        HoldButton(controls.Transform, "Reverse", "REV", "Vertical", -1f, new Vector2(-260, -110), new Vector2(1, 1), "S");
+        HoldButton(controls.Transform, "Brake", "BRAKE", "Brake", 1f, new Vector2(-410, -110), new Vector2(1, 1), "Space");
+        GameObject drcontrols = UiKit.Group(pnGamePlay.Transform, "DiggingControls", active: false);
+        GameObject cf = UiKit.Group(pnGamePlay.Transform, "ControlFrame", active: false);
+        gm.pnGamePlay = pnGamePlay;
+        gm.controls = controls;
+        gm.drcontrols = drcontrols;
+        gm.cf = cf;
+
+        MissionUI mission = managers.AddComponent<MissionUI>();
+        UiKit.Button(pnGamePlay.Transform, "BriefingButton", "MISSION", new Vector2(-190, 60), new Vector2(150, 70), mission.btnOpenBriefing, UiKit.SecondaryButtonColor, new Vector2(1, 0), "M");
+
+        gm.pnPause = Menu(ui, "pnPause", "PAUSED", ("RESUME", gm.btn_resume), ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
+        gm.pnLevelComplete = Menu(ui, "pnLevelComplete", "LEVEL COMPLETE", ("NEXT", gm.btn_Next), ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
+        gm.pnGameOver = Menu(ui, "pnGameOver", "LEVEL FAILED", ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
+        gm.pnGameComplete = Menu(ui, "pnGameComplete", "ALL LEVELS DONE!", ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
+
+        GameObject briefing = UiKit.Overlay(ui, "panelMission", new Vector2(820, 460), "MISSION", out GameObject briefingPanel, active: true);
+        mission.panelMission = briefing;
+        mission.txtMission = UiKit.Text(briefingPanel.Transform, "txtMission", "", new Vector2(0, -10), new Vector2(740, 240), 30f);
+        UiKit.Button(briefingPanel.Transform, "CloseBriefing", "START", new Vector2(0, 160), new Vector2(300, 86), mission.btnCloseBriefing, keyHint: "Enter");
+
+        gm.pnPleaseWait = UiKit.Overlay(ui, "pnPleaseWait", new Vector2(520, 180), null, out GameObject wait);
+        UiKit.Text(wait.Transform, "Text", "Please wait...", Vector2.Zero, new Vector2(480, 120), 40f);
+
+        // Faded in and out by scripted events; transparent and click-through while idle.
+        GameObject black = UiKit.FullScreenImage(ui, "blackscreen", new Color(0f, 0f, 0f, 0f), catchesPointer: false);
+        gm.blackscreen = black;
+
+        for (int i = 0; i < 4; i++)
+            gm.PromoIcon.Add(PromoIconSlot(ui, "PromoIcon" + (i + 1), new Vector2(70 + i * 120, 140), active: false));
+
+        var levelsRoot = new GameObject("Levels");
+        var parts = new GameplaySceneParts
+        {
+            Manager = gm,
+            LevelManager = lm,
+            MissionUI = mission,
+            Controls = controls,
+            DiggingControls = drcontrols,
+            CameraRig = rig,
+            FollowCamera = follow,
+            GamePlayPanel = pnGamePlay,
+            LevelsRoot = levelsRoot,
+        };
+        for (int i = 0; i < levels.Count; i++)
+        {
+            int level = i + 1;
+            var group = new GameObject("Level" + level, levelsRoot.Transform);
+            group.SetActive(false);
+            var spawn = new GameObject("Spawn" + level, group.Transform);
+            GameObject hud = UiKit.Group(pnGamePlay.Transform, "Level" + level + "Hud", active: false);
+            // The level's widgets appear with the level: a start action inside the group shows them at once.
+            OnLevelStart show = group.AddComponent<OnLevelStart>();
+            show.delay = 0f;
+            show.ShowAtStart.Add(hud);
+            lm.Levels.Add(group);
+            lm.playerSpawns.Add(spawn);
+            mission.missions.Add("Level " + level);
+            levels[i].Build(new LevelContext(level, group, spawn, hud, parts));
+        }
+        return parts;
+    }
+
+    /// <summary>
+    /// An on-screen hold button that holds <paramref name="axis"/> at <paramref name="value"/> while pressed; level
+    /// builders use it for their machine's controls (under <see cref="LevelContext.DiggingControls"/> or their HUD).
+    /// </summary>
+    public static AxisHoldButton HoldButton(Transform parent, string name, string caption, string axis, float value, Vector2 position, Vector2 anchor, string? key = null)
+    {
+        Button b = UiKit.Button(parent, name, caption, position, new Vector2(130, 130), null, new Color(1f, 1f, 1f, 0.35f), anchor, key);
+        AxisHoldButton hold = b.GameObject.AddComponent<AxisHoldButton>();
+        hold.axis = axis;
+        hold.value = value;
+        return hold;
+    }
+
+    private static GameObject Menu(Transform ui, string name, string title, params (string caption, Action action)[] buttons)
+    {
+        GameObject root = UiKit.Overlay(ui, name, new Vector2(560, 200 + buttons.Length * 110), title, out GameObject panel);
+        float top = -(buttons.Length - 1) * 55f + 40f;
+        for (int i = 0; i < buttons.Length; i++)
+            UiKit.Button(panel.Transform, buttons[i].caption.Replace(" ", ""), buttons[i].caption, new Vector2(0, top + i * 110), new Vector2(400, 90), buttons[i].action);
+        return root;
+    }
+
+    /// <summary>A slot where a cross-promotion icon shows; the promotion layer fills it.</summary>
+    internal static GameObject PromoIconSlot(Transform parent, string name, Vector2 position, bool active)
+    {
+        var go = new GameObject(name, parent);
+        UiKit.Place(go.AddComponent<RectTransform>(), new Vector2(0, 0), position, new Vector2(100, 100));
+        go.SetActive(active);
+        return go;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Groundwork.Content.Ui;
+using Groundwork.Game.Core;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Scenes;
+
+/// <summary>"MainMenu": the main menu, help, exit and rate-us panels, and the level selection.</summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+
+    public static MainMenuUI Build(int levelCount)
+    {
+        FrontScenes.UiCamera();
+        GameObject canvas = UiKit.Canvas("MenuCanvas");
+        Transform ui = canvas.Transform;
+        var backdrop = new GameObject("Backdrop", ui);
+        UiKit.Stretch(backdrop.AddComponent<RectTransform>());
+        backdrop.AddComponent<RawImage>().Texture = FrontScenes.TitleArt();
+
+        var menuObject = new GameObject("MainMenuUI");
+        MainMenuUI menu = menuObject.AddComponent<MainMenuUI>();
+        menu.BtnClickClip = UiKit.ClickClip();
+
+        GameObject main = UiKit.Panel(ui, "MainMenu", new Vector2(520, 640), "GROUNDWORK");
+        string[] captions = { "PLAY", "HELP", "MORE GAMES", "RATE US", "EXIT" };
+        Action[] actions = { menu.btn_Play, menu.btn_help, menu.btn_More_Fun, menu.btn_rate_Now, menu.btn_Exit };
+        for (int i = 0; i < captions.Length; i++)
+            UiKit.Button(main.Transform, captions[i].Replace(" ", "") + "Button", captions[i], new Vector2(0, -170 + i * 100), new Vector2(400, 84), actions[i],
+                i == 0 ? UiKit.ButtonColor : i == 4 ? UiKit.DangerButtonColor : UiKit.SecondaryButtonColor, keyHint: i == 0 ? "Enter" : null);
+        menu.MainMenu = main;
+
+        GameObject help = UiKit.Panel(ui, "HelpScreen", new Vector2(900, 560), "HOW TO PLAY", active: false);
+        UiKit.Text(help.Transform, "Body",
+            "Read the mission, then drive with the arrow buttons (or W A S D, Space to brake). Bring your machine to the marked zone and finish the task before time or fuel runs out.",
+            new Vector2(0, -20), new Vector2(800, 260), 30f);
+        UiKit.Button(help.Transform, "BackButton", "BACK", new Vector2(0, 200), new Vector2(300, 84), menu.btn_help_Back);
+        menu.helpScreen = help;
+
+        menu.exit_Panel = UiKit.Overlay(ui, "ExitPanel", new Vector2(620, 320), "QUIT THE GAME?", out GameObject exit);
+        UiKit.Button(exit.Transform, "YesButton", "YES", new Vector2(-140, 70), new Vector2(240, 84), menu.btn_Exit_Yes, UiKit.DangerButtonColor);
+        UiKit.Button(exit.Transform, "NoButton", "NO", new Vector2(140, 70), new Vector2(240, 84), menu.btn_Exit_No);
+
+        menu.rate_Us_Panel = UiKit.Overlay(ui, "RateUsPanel", new Vector2(680, 360), "ENJOYING THE GAME?", out GameObject rate);
+        UiKit.Text(rate.Transform, "Body", "Rate us in the store, it helps a lot!", new Vector2(0, -20), new Vector2(600, 80), 30f);
+        UiKit.Button(rate.Transform, "RateNowButton", "RATE NOW", new Vector2(-150, 100), new Vector2(260, 84), menu.btn_rate_Now);
+        UiKit.Button(rate.Transform, "LaterButton", "LATER", new Vector2(150, 100), new Vector2(260, 84), menu.btn_rate_Later, UiKit.SecondaryButtonColor);
+
+        menu.panelLevel = BuildLevelPanel(ui, main, levelCount);
+
+        for (int i = 0; i < 2; i++)
+            menu.PromoIcon.Add(GameplayScene.PromoIconSlot(ui, "PromoIcon" + (i + 1), new Vector2(90 + i * 120, 140), active: false));
+        return menu;
+    }
+
+    private static GameObject BuildLevelPanel(Transform ui, GameObject main, int levelCount)
+    {
+        GameObject panel = UiKit.Panel(ui, "LevelSelection", new Vector2(1100, 620), "SELECT LEVEL", active: false);
+        LevelSelection selection = panel.AddComponent<LevelSelection>();
+        selection.mainMenu = main;
+        selection.levelSelection = panel;
+        selection.lockSprite = UiKit.LockTexture();
+        const int perRow = 5;
+        for (int i = 0; i < levelCount; i++)
+        {
+            int level = i + 1;
+            int row = i / perRow, col = i % perRow;
+            var pos = new Vector2(-400 + col * 200, -130 + row * 170);
+            Button b = UiKit.Button(panel.Transform, "Level" + level, level.ToString(System.Globalization.CultureInfo.InvariantCulture), pos, new Vector2(160, 140),
+                () => selection.btnSelectLevel(level));
+            UiKit.Picture(b.Transform, "lock", selection.lockSprite, Vector2.Zero, new Vector2(90, 90));
+            selection.levels.Add(b);
+        }
+        UiKit.Button(panel.Transform, "BackButton", "BACK", new Vector2(0, 240), new Vector2(300, 84), selection.btn_back, UiKit.SecondaryButtonColor);
+        selection.pleaseWait = UiKit.Overlay(ui, "PleaseWait", new Vector2(520, 180), null, out GameObject wait);
+        UiKit.Text(wait.Transform, "Text", "Please wait...", Vector2.Zero, new Vector2(480, 120), 40f);
+        return panel;
+    }
+}

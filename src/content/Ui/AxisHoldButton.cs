@@ -1,0 +1,64 @@
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Ui;
+
+/// <summary>
+/// Holds a named control axis at a value while the button on the same object is held down, and lets go when it
+/// is released or switched off. Each button feeds its own input source, so two held buttons never cancel out.
+/// </summary>
+public class AxisHoldButton : Behaviour
+{
+    public string axis = "";
+    public float value = 1f;
+
+    private int source = -1;
+    private Button? button;
+
+    public bool Held { get; private set; }
+
+    protected override void Awake()
+    {
+        source = SourceFor("hold button " + GameObject.Name);
+        button = GetComponent<Button>();
+        if (button != null)
+        {
+            button.OnPress.AddListener(Hold);
+            button.OnRelease.AddListener(Let);
+        }
+    }
+
+    public void Hold()
+    {
+        Held = true;
+        Engine.Current.Axes.Feed(source, axis, value);
+    }
+
+    public void Let()
+    {
+        Held = false;
+        if (source >= 0)
+            Engine.Current.Axes.Feed(source, axis, 0f);
+    }
+
+    protected override void OnDisable() => Let();
+
+    // Scenes are rebuilt on every visit; buttons of the same name reuse their source instead of adding one per visit.
+    private static readonly Dictionary<string, int> sources = new(StringComparer.Ordinal);
+    private static int sourcesGeneration;
+
+    private static int SourceFor(string name)
+    {
+        Engine engine = Engine.Current;
+        if (sourcesGeneration != engine.Generation)
+        {
+            sources.Clear();
+            sourcesGeneration = engine.Generation;
+        }
+        if (!sources.TryGetValue(name, out int id))
+        {
+            id = engine.Axes.RegisterSource(name);
+            sources[name] = id;
+        }
+        return id;
+    }
+}

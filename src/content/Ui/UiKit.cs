@@ -1,0 +1,161 @@
+using System.Numerics;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Ui;
+
+/// <summary>
+/// Builds the game's widgets as object trees (RectTransform plus one widget each) in one look: dark translucent
+/// panels, big amber buttons, white text. Positions are reference pixels of the 1280x720 canvas.
+/// </summary>
+public static class UiKit
+{
+    public static readonly Color PanelColor = new(0.06f, 0.07f, 0.09f, 0.82f);
+    public static readonly Color ButtonColor = new(0.95f, 0.68f, 0.12f);
+    public static readonly Color SecondaryButtonColor = new(0.28f, 0.31f, 0.36f, 0.95f);
+    public static readonly Color DangerButtonColor = new(0.78f, 0.22f, 0.18f);
+    public static readonly Color TextColor = new(0.97f, 0.97f, 0.95f);
+    public static readonly Color DarkTextColor = new(0.08f, 0.08f, 0.08f);
+    public static readonly Color TitleColor = new(1f, 0.8f, 0.25f);
+
+    public static GameObject Canvas(string name, int sortingOrder = 0)
+    {
+        var go = new GameObject(name);
+        Stretch(go.AddComponent<RectTransform>());
+        go.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        return go;
+    }
+
+    /// <summary>An empty node filling its parent, for grouping widgets that are switched together.</summary>
+    public static GameObject Group(Transform parent, string name, bool active = true)
+    {
+        var go = new GameObject(name, parent);
+        Stretch(go.AddComponent<RectTransform>());
+        go.SetActive(active);
+        return go;
+    }
+
+    public static GameObject FullScreenImage(Transform parent, string name, Color color, bool catchesPointer = true)
+    {
+        var go = new GameObject(name, parent);
+        Stretch(go.AddComponent<RectTransform>());
+        Image img = go.AddComponent<Image>();
+        img.Color = color;
+        img.RaycastTarget = catchesPointer;
+        return go;
+    }
+
+    /// <summary>A centred dark panel of the given size with a title at its top.</summary>
+    public static GameObject Panel(Transform parent, string name, Vector2 size, string? title = null, bool active = true)
+    {
+        var go = new GameObject(name, parent);
+        Place(go.AddComponent<RectTransform>(), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        go.AddComponent<Image>().Color = PanelColor;
+        if (title != null)
+        {
+            Label t = Text(go.Transform, "Title", title, new Vector2(0, -size.Y / 2 + 50), new Vector2(size.X - 40, 70), 44f, new Vector2(0.5f, 0.5f));
+            t.Color = TitleColor;
+            t.Bold = true;
+        }
+        go.SetActive(active);
+        return go;
+    }
+
+    /// <summary>A full-screen overlay: dimmed backdrop with a panel on it.</summary>
+    public static GameObject Overlay(Transform parent, string name, Vector2 panelSize, string? title, out GameObject panel, bool active = false)
+    {
+        GameObject root = FullScreenImage(parent, name, new Color(0f, 0f, 0f, 0.55f));
+        panel = Panel(root.Transform, name + "Panel", panelSize, title);
+        root.SetActive(active);
+        return root;
+    }
+
+    public static Label Text(Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize = 28f, Vector2? anchor = null, TextAlign align = TextAlign.Center)
+    {
+        var go = new GameObject(name, parent);
+        Place(go.AddComponent<RectTransform>(), anchor ?? new Vector2(0.5f, 0.5f), position, size);
+        Label l = go.AddComponent<Label>();
+        l.Text = text;
+        l.FontSize = fontSize;
+        l.Color = TextColor;
+        l.Alignment = align;
+        return l;
+    }
+
+    public static Button Button(Transform parent, string name, string caption, Vector2 position, Vector2 size, Action? onClick, Color? color = null, Vector2? anchor = null, string? keyHint = null)
+    {
+        var go = new GameObject(name, parent);
+        Place(go.AddComponent<RectTransform>(), anchor ?? new Vector2(0.5f, 0.5f), position, size);
+        Color c = color ?? ButtonColor;
+        go.AddComponent<Image>().Color = c;
+        Button b = go.AddComponent<Button>();
+        b.KeyHint = keyHint;
+        if (onClick != null)
+            b.OnClick.AddListener(onClick);
+        Label l = Text(go.Transform, "Caption", caption, Vector2.Zero, size, Math.Min(34f, size.Y * 0.45f));
+        l.Bold = true;
+        l.Color = c.R + c.G + c.B > 1.6f ? DarkTextColor : TextColor;
+        return b;
+    }
+
+    public static Image Picture(Transform parent, string name, Texture? sprite, Vector2 position, Vector2 size, Color? color = null, Vector2? anchor = null)
+    {
+        var go = new GameObject(name, parent);
+        Place(go.AddComponent<RectTransform>(), anchor ?? new Vector2(0.5f, 0.5f), position, size);
+        Image img = go.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color ?? Color.White;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    public static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.Position = position;
+        rt.Size = size;
+    }
+
+    public static void Stretch(RectTransform rt)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.Position = Vector2.Zero;
+        rt.Size = Vector2.Zero;
+    }
+
+    /// <summary>A padlock drawn into a small texture: the lock picture of closed levels.</summary>
+    public static Texture LockTexture()
+    {
+        const int n = 64;
+        var t = new Texture(n, n, null, "lock");
+        var body = new Color(0.85f, 0.85f, 0.88f);
+        var shade = new Color(0.35f, 0.36f, 0.4f);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x - 31.5f, dy = y - 26f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                bool shackle = y < 30 && r > 11 && r < 17;
+                bool box = y >= 28 && y < 58 && x >= 12 && x < 52;
+                bool hole = box && MathF.Abs(x - 31.5f) < 3 && y > 38 && y < 50;
+                t.SetPixel(x, y, hole ? shade : box || shackle ? body : Color.Clear);
+            }
+        return t;
+    }
+
+    /// <summary>A short rising click, the menus' button sound.</summary>
+    public static AudioClip ClickClip()
+    {
+        const int rate = 22050;
+        var samples = new short[rate / 40];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)rate;
+            float env = 1f - i / (float)samples.Length;
+            samples[i] = (short)(MathF.Sin(2f * MathF.PI * (1200f + 4000f * t) * t) * env * 9000f);
+        }
+        return new AudioClip("click", samples, rate);
+    }
+}

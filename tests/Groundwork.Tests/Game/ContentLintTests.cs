@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Reflection;
+using Groundwork.Content;
+using Groundwork.Content.Scenes;
+using Groundwork.Platform;
+using Xunit;
+
+namespace Groundwork.Tests.Game;
+
+/// <summary>Builds every scene of the build order and checks that every reference a game component needs is set.</summary>
+public class ContentLintTests
+{
+    // Fields that are working state filled in at run time, or that may stay unassigned.
+    private static readonly Dictionary<string, string[]> MayBeEmpty = new()
+    {
+        ["Loading"] = new[] { "async" },
+        ["MainMenuUI"] = new[] { "srcBtnClick" },
+        ["LevelManager"] = new[] { "Player" },
+        ["LoadingObjects"] = new[] { "gameobject" },
+        ["Texttyping"] = new[] { "m_label" },
+        ["UvScroll"] = new[] { "rend" },
+        ["Petrol"] = new[] { "FuelNeedle" },
+    };
+
+    // Manager fields that belong to one level's set-up; they are needed only when that level is built.
+    private static readonly (int level, string[] fields)[] LevelFields =
+    {
+        (1, new[] { "Car1", "Car2", "Car3", "Car3_Cam", "b1", "b2", "talk_cam", "tp1", "tp2", "path" }),
+        (3, new[] { "saman", "l3cam" }),
+    };
+
+    public static TheoryData<string> SceneNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (string n in GameContent.SceneNames)
+            data.Add(n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void Every_reference_of_every_component_is_set(string scene)
+    {
+        using var host = GameTestKit.Host();
+        IReadOnlyList<ILevelBuilder> levels = LevelBuilders.All;
+        GameContent.Register(host.Engine.Scenes, levels);
+        host.Engine.Scenes.LoadSceneNow(scene);
+        var problems = new List<string>();
+        int checkedComponents = 0;
+        host.Engine.Scenes.ForEachObject(go =>
+        {
+            foreach (Component c in go.Components)
+            {
+                string? ns = c.GetType().Namespace;
+                if (ns == null || !(ns.StartsWith("Groundwork.Game", StringComparison.Ordinal) || ns.StartsWith("Groundwork.Content", StringComparison.Ordinal)))
+                    continue;
+                checkedComponents++;
+                Check(c, levels.Count, problems);
+            }
+        });
+        Assert.True(checkedComponents > 0);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static void Check(Component c, int levelCount, List<string> problems)
+    {
+        string type = c.GetType().Name;
+        MayBeEmpty.TryGetValue(type, out string[]? allowed);
+        foreach (FieldInfo f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (allowed != null && allowed.Contains(f.Name))
+                continue;
+            if (type == "GameManager" && LevelFields.Any(l => l.level > levelCount && l.fields.Contains(f.Name)))
+                continue;
+            object? value = f.GetValue(c);
+            string where = $"{c.GameObject.Name}.{type}.{f.Name}";
+            if (IsReference(f.FieldType))
+            {
+                if (value == null)
+                    problems.Add(where + " is not set");
+            }
+            else if (value is IList list && f.FieldType.IsGenericType && IsReference(f.FieldType.GetGenericArguments()[0]))
+            {
+                int needed = type == "GameManager" && f.Name == "vehicle" ? levelCount : list.Count;
+                for (int i = 0; i < needed; i++)
+                    if (i >= list.Count || list[i] == null)
+                        problems.Add($"{where}[{i}] is not set");
+            }
+        }
+    }
+
+    private static bool IsReference(Type t) =>
+        t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t) || t == typeof(Transform) || t == typeof(Texture) || t == typeof(AudioClip);
+
+    [Fact]
+    public void The_level_list_holds_exactly_the_built_levels_and_the_menu_has_a_button_for_each()
+    {
+        using var host = GameTestKit.Host();
+        GameContent.Register(host.Engine.Scenes, FlowEndToEndTests.TwoLevels);
+        host.Engine.Scenes.LoadSceneNow(GameplayScene.Name);
+        var lm = Objects.FindFirst<Groundwork.Game.Core.LevelManager>()!;
+        Assert.Equal(2, lm.Levels.Count);
+        Assert.All(lm.Levels, g => Assert.False(g!.ActiveSelf));
+        Assert.Equal(2, Objects.FindFirst<Groundwork.Game.Core.MissionUI>()!.missions.Count);
+        Assert.True(Objects.FindFirst<Groundwork.Game.Core.GameManager>()!.vehicle.Count >= 10);
+        host.Engine.Scenes.LoadSceneNow(MainMenuScene.Name);
+        var selection = Objects.FindFirst<Groundwork.Game.Core.LevelSelection>(true)!;
+        Assert.Equal(2, selection.levels.Count);
+    }
+
+    private sealed class Builder : ILevelBuilder
+    {
+        public Builder(int level, int priority) => (Level, Priority) = (level, priority);
+        public int Level { get; }
+        public int Priority { get; }
+        public void Build(LevelContext context) { }
+        public Content.Autoplay.Autopilot CreateAutopilot() => new();
+    }
+
+    [Fact]
+    public void Builders_are_chosen_by_priority_and_stop_at_the_first_gap()
+    {
+        var a1 = new Builder(1, 0);
+        var b1 = new Builder(1, 5);
+        var a2 = new Builder(2, 0);
+        var a4 = new Builder(4, 0);
+        IReadOnlyList<ILevelBuilder> picked = LevelBuilders.Select(new ILevelBuilder[] { a4, a2, a1, b1 });
+        Assert.Equal(new ILevelBuilder[] { b1, a2 }, picked);
+        Assert.Empty(LevelBuilders.Select(new ILevelBuilder[] { a2 }));
+        Assert.Contains(LevelBuilders.All, b => b.Level == 1);
+    }
+}
