@@ -24,14 +24,12 @@ public sealed class XmlFeed
     /// <summary>Reads the bytes, letting the XML declaration name the encoding.</summary>
     public static XmlFeed Parse(byte[] bytes, long maxCharacters = DefaultMaxCharacters)
     {
-        using var stream = new MemoryStream(bytes, false);
-        return Load(XmlReader.Create(stream, Settings(maxCharacters)));
+        return Load(() => XmlReader.Create(new MemoryStream(bytes, false), Settings(maxCharacters)));
     }
 
     public static XmlFeed Parse(string text, long maxCharacters = DefaultMaxCharacters)
     {
-        using var reader = new StringReader(text);
-        return Load(XmlReader.Create(reader, Settings(maxCharacters)));
+        return Load(() => XmlReader.Create(new StringReader(text), Settings(maxCharacters)));
     }
 
     private static XmlReaderSettings Settings(long maxCharacters) => new()
@@ -45,18 +43,18 @@ public sealed class XmlFeed
         CloseInput = true,
     };
 
-    private static XmlFeed Load(XmlReader reader)
+    private static XmlFeed Load(Func<XmlReader> open)
     {
         try
         {
-            using (reader)
+            using (XmlReader reader = open())
             {
                 var doc = new XmlDocument { XmlResolver = null };
                 doc.Load(reader);
                 return new XmlFeed(doc);
             }
         }
-        catch (XmlException e)
+        catch (Exception e) when (e is XmlException or InvalidOperationException or ArgumentException)
         {
             throw new XmlFeedException(e.Message, e);
         }
