@@ -63,7 +63,13 @@ public class TavrinServerAds : Behaviour
         Objects.DontDestroyOnLoad(GameObject);
     }
 
-    protected override void Start() => StartCoroutine(LoadRoutine());
+    protected override void Start()
+    {
+        // A second copy is only waiting for its destruction at the end of the frame.
+        if (_instance != this)
+            return;
+        StartCoroutine(LoadRoutine());
+    }
 
     private IEnumerator LoadRoutine()
     {
