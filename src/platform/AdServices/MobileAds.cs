@@ -84,7 +84,7 @@ public static class MobileAds
     }
 }
 
-/// <summary>Common part of banner and native express views: a strip of the screen showing a house creative.</summary>
+/// <summary>What banner and native express views share: a strip of the screen showing a house creative.</summary>
 public abstract class AdView
 {
     private readonly AdPlatform platform;

@@ -129,3 +129,54 @@ public class AdsContentTests
         Assert.All(f.Ads.Creatives, c => Assert.StartsWith("https://", c.Link));
     }
 }
+
+public class TestPromoTests
+{
+    [Fact]
+    public void The_test_component_asks_for_the_splash_when_created_and_the_main_menu_moment_on_show()
+    {
+        using var f = new AdsFixture();
+        f.Engine.Scenes.Register("Test", _ =>
+        {
+            AdsContent.BuildSequencer();
+            new GameObject("tester").AddComponent<TestPromo>();
+        });
+        f.Engine.Scenes.LoadSceneNow("Test");
+        Assert.Equal(1, Groundwork.Platform.AdServices.StartAppWrapper.Service.SplashRequests);
+        f.Settle();
+        ZentrikSdk sdk = ZentrikSdk.Instance!;
+        var tester = Objects.FindFirst<TestPromo>()!;
+        tester.Show();
+        Assert.False(sdk.adSequences[0].IsFirst);
+        tester.Show();
+        Assert.Equal(1, sdk.adSequences[0].Count);
+        Assert.Contains("ADMOBINTERSTITIAL", f.Log);
+    }
+}
+
+public class FirstSceneTests
+{
+    private sealed class Marker : Behaviour
+    {
+        public bool Woke;
+        protected override void Awake() => Woke = true;
+    }
+
+    [Fact]
+    public void Objects_built_after_the_sequencer_in_the_first_scene_still_wake()
+    {
+        using var f = new AdsFixture();
+        f.Engine.Scenes.Register("First", _ =>
+        {
+            AdsContent.BuildSequencer();
+            new GameObject("a").AddComponent<Marker>();
+            new GameObject("b").AddComponent<Marker>();
+        });
+        f.Engine.Scenes.LoadSceneNow("First");
+        var markers = new List<Marker>();
+        Objects.FindAll(markers);
+        Assert.Equal(2, markers.Count);
+        Assert.All(markers, m => Assert.True(m.Woke));
+        Assert.Equal(SceneManager.PersistentSceneName, ZentrikSdk.Instance!.GameObject.Scene.Name);
+    }
+}

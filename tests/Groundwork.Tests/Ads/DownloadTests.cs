@@ -167,6 +167,32 @@ public class DownloadTests
     }
 
     [Fact]
+    public void An_asset_folder_reached_through_a_link_still_serves_its_own_files()
+    {
+        using var f = new AdsFixture();
+        string root = Path.Combine(Path.GetTempPath(), "gw-assets-" + Guid.NewGuid().ToString("N"));
+        string real = Path.Combine(root, "real");
+        Directory.CreateDirectory(real);
+        File.WriteAllText(Path.Combine(real, "feed.xml"), "via link");
+        File.WriteAllText(Path.Combine(root, "secret.txt"), "outside");
+        string linked = Path.Combine(root, "assets");
+        Directory.CreateSymbolicLink(linked, real);
+        try
+        {
+            f.Engine.App.AssetFolder = linked;
+            Download inside = Download.FetchText("file:feed.xml");
+            Download outside = Download.FetchText("file:../secret.txt");
+            Assert.True(f.RunUntil(() => inside.IsDone && outside.IsDone, 5));
+            Assert.Equal("via link", inside.Text);
+            Assert.NotNull(outside.Error);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void An_image_decodes_into_a_texture_and_bad_pictures_fail()
     {
         using var f = new AdsFixture();
