@@ -18,12 +18,13 @@ public static class AdsContent
     /// <summary>
     /// The sequencer object for the first scene: <see cref="ZentrikSdk"/> with the three ad moments, the server
     /// ad switch and, under it, the switched-off promotional interstitial template. Also gives the ad services
-    /// the studio's house creatives to fill with.
+    /// the studio's house creatives to fill with. It is a root object: it moves itself out of its scene to
+    /// survive loads, and would take any parent with it.
     /// </summary>
-    public static GameObject BuildSequencer(Transform? parent = null)
+    public static GameObject BuildSequencer()
     {
         InstallHouseCreatives();
-        var go = new GameObject("ZentrikSDK", parent);
+        var go = new GameObject("ZentrikSDK");
         GameObject template = BuildCrossPromoTemplate(go.Transform);
         template.SetActive(false);
 

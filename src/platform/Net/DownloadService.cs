@@ -220,6 +220,8 @@ public sealed class DownloadService
                     Uri next = location.IsAbsoluteUri ? location : new Uri(uri!, location);
                     if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
                         return (null, "Redirect to a refused address: " + next.Scheme);
+                    if (uri!.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                        return (null, "Redirect from https to http refused");
                     uri = next;
                     continue;
                 }
