@@ -33,7 +33,7 @@ public class AdSequence
     private int count;
     public AdNetwork[] adSequence = Array.Empty<AdNetwork>();
 
-    /// <summary>Ad Network to use in case admob and Unity ads cannot be shown.</summary>
+    [SettingsLabel("Ad Network to use in case admob and Unity ads cannot be shown.")]
     public AdNetwork failOver;
 
     public bool skipFirst = true;

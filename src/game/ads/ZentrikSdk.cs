@@ -20,19 +20,26 @@ public class ZentrikSdk : Behaviour
     private static ZentrikSdk? _instance;
     private static int _instanceGeneration;
 
+    [SettingsHeader(SettingsBanner)]
+    [SettingsHeader(SettingsBannerDetail)]
     public AndroidStore StoreName = AndroidStore.Google;
     public AdSequence[] adSequences = Array.Empty<AdSequence>();
 
-    // Admob Banner
+    [SettingsHeader("Admob Banner")]
     public BannerSize admobBannerSize = BannerSize.SmartBanner;
     public AdPosition admobBannerPosition = AdPosition.Top;
 
-    // Google Play
+    [SettingsHeader("Google Play")]
     public string gpMoreFunURL = "";
+    [SettingsLabel("Google Play: Admob Banner ID")]
     public string gpAdmobBannerID = "";
+    [SettingsLabel("Google Play: Admob Interstitial ID")]
     public string gpAdmobInterstitialID = "";
+    [SettingsLabel("Google Play: Admob House Interstitial ID")]
     public string gpAdmobRewardedID = "";
+    [SettingsLabel("Google Play: Unity Ads ID")]
     public string gpUnityAdsID = "";
+    [SettingsLabel("Google Play: StartApp Application ID")]
     public string gpStartAppApplicationID = "";
     public string gpApplovinSdkKey = "";
     public GameObject? CrossPromo;

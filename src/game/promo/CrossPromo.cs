@@ -19,6 +19,7 @@ public class CrossPromo : Behaviour, IPromoPick
     public string promoText = "";
     public string thumbURL = "";
     public string link = "";
+    [Groundwork.Game.Ads.SettingsHeader(SettingsHeading)]
     public string crossPromoXMLUrlIOS = GamesFeed.AppStorePromoFeed;
     public string crossPromoXMLUrlWeb = GamesFeed.GooglePlayPromoFeed;
     public string crossPromoXMLUrlAndroid = GamesFeed.GooglePlayPromoFeed;
