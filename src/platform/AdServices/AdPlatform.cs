@@ -238,7 +238,7 @@ public sealed class AdOverlay
         Tap.OnClick.AddListener(Click);
 
         var title = new GameObject("Title", Root.Transform);
-        AdPlatform.AddRect(title, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(900, 60));
+        AdPlatform.AddRect(title, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(900, 60));
         Title = title.AddComponent<Label>();
         Title.Text = creative.Title;
         Title.FontSize = 36;

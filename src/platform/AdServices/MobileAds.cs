@@ -188,6 +188,8 @@ public abstract class AdView
         float w = Size.Width < 0 ? 1280 : Size.Width * 2f;
         float h = Size.Height * 2f;
         AdPlatform.AddRect(go, anchor, anchor, offset, new Vector2(w, h));
+        // Pivot on the anchor so the strip sits inside the screen edge it is pinned to.
+        go.GetComponent<RectTransform>()!.Pivot = anchor;
         go.AddComponent<Canvas>().SortingOrder = platform.Settings.OverlaySortingOrder - 1;
         var picture = go.AddComponent<RawImage>();
         picture.Texture = Creative?.Image;
