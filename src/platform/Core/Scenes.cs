@@ -215,8 +215,12 @@ public sealed class SceneManager
         old.IsLive = false;
         Active = next;
         next.IsLive = true;
-        for (int i = 0; i < next.RootObjects.Count; i++)
-            engine.Lifecycle.ActivateTree(next.RootObjects[i]);
+        // A root may leave the scene while it wakes (kept alive across loads), so walk a copy of the list.
+        var roots = new GameObject[next.RootObjects.Count];
+        for (int i = 0; i < roots.Length; i++)
+            roots[i] = next.RootObjects[i];
+        for (int i = 0; i < roots.Length; i++)
+            engine.Lifecycle.ActivateTree(roots[i]);
         engine.Log.Write($"Scene loaded: {next.Name}");
         SceneLoaded?.Invoke(next);
     }
