@@ -150,8 +150,7 @@ public static class GameplayScene
     /// <summary>A slot where a cross-promotion icon shows; the promotion layer fills it.</summary>
     internal static GameObject PromoIconSlot(Transform parent, string name, Vector2 position, bool active)
     {
-        var go = new GameObject(name, parent);
-        UiKit.Place(go.AddComponent<RectTransform>(), new Vector2(0, 0), position, new Vector2(100, 100));
+        GameObject go = AdsContent.BuildPromoIcon(parent, new Vector2(0, 0), position, name);
         go.SetActive(active);
         return go;
     }

@@ -138,7 +138,7 @@ public class ZentrikSdkTests
     {
         GameObject template = AdsContent.BuildCrossPromoTemplate();
         template.SetActive(false);
-        template.GetComponentInChildren<Game.Promo.CrossPromo>(true)!.crossPromoXMLUrlWeb = feed;
+        template.GetComponentInChildren<Groundwork.Game.Promo.CrossPromo>(true)!.crossPromoXMLUrlWeb = feed;
         return template;
     }
 
