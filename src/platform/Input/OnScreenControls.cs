@@ -76,12 +76,16 @@ public sealed class AxisButton : Behaviour
         Button b = Button;
         b.OnPress.AddListener(Hold);
         b.OnRelease.AddListener(Let);
-        if (b.KeyHint == null)
-        {
-            Key k = Engine.Current.Keyboard.HintFor(Axis, Value > 0f);
-            if (k != Key.None)
-                b.KeyHint = k.ToString();
-        }
+    }
+
+    // After Awake, so that the axis and value set right after AddComponent pick the hint.
+    protected override void Start()
+    {
+        if (Button.KeyHint != null)
+            return;
+        Key k = Engine.Current.Keyboard.HintFor(Axis, Value > 0f);
+        if (k != Key.None)
+            Button.KeyHint = KeyboardAxes.KeyLabel(k);
     }
 
     private void Hold()
