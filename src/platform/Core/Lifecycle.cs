@@ -45,7 +45,7 @@ internal sealed class Lifecycle
     {
         if (Suspended > 0 || !root.Scene.IsLive)
             return;
-        Walk(root, active);
+        Walk(root, active, true);
     }
 
     /// <summary>Brings a freshly built tree (scene activation, copies) to life.</summary>
@@ -78,9 +78,10 @@ internal sealed class Lifecycle
         return false;
     }
 
-    private void Walk(GameObject go, bool active)
+    private void Walk(GameObject go, bool active, bool isRoot = false)
     {
-        if (!go.ActiveSelf || go.IsDestroyed)
+        // The object switched off itself is walked (its own flag is already false); inactive children below were off before.
+        if ((!isRoot && !go.ActiveSelf) || go.IsDestroyed)
             return;
         if (active)
         {
