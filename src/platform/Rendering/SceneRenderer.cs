@@ -68,7 +68,8 @@ internal sealed class SceneRenderer : IDisposable
 
     // The view of the frame, in our convention.
     private Vector3 camPos, camFwd, camRight, camUp;
-    private float near, far, tanV, tanH, secV, secH;
+    private float near, far;
+    private ViewVolume view;
 
     public RenderStats Stats;
 
@@ -205,26 +206,10 @@ internal sealed class SceneRenderer : IDisposable
             near = 0.1f;
             far = 1000f;
         }
-        float fov = (cam?.FieldOfView ?? 60f) * Rotations.Deg2Rad;
-        tanV = MathF.Tan(fov / 2f);
-        tanH = tanV * aspect;
-        secV = MathF.Sqrt(1 + tanV * tanV);
-        secH = MathF.Sqrt(1 + tanH * tanH);
+        view = new ViewVolume(camPos, camFwd, camRight, camUp, cam?.FieldOfView ?? 60f, aspect, near, far);
     }
 
-    /// <summary>Whether a sphere (our convention) can be seen; conservative, never hides what is in view.</summary>
-    internal bool InView(Vector3 centre, float radius)
-    {
-        Vector3 v = centre - camPos;
-        float z = Vector3.Dot(v, camFwd);
-        if (z + radius < near || z - radius > far)
-            return false;
-        float x = MathF.Abs(Vector3.Dot(v, camRight));
-        if (x - radius * secH > z * tanH)
-            return false;
-        float y = MathF.Abs(Vector3.Dot(v, camUp));
-        return y - radius * secV <= z * tanV;
-    }
+    private bool InView(Vector3 centre, float radius) => view.Contains(centre, radius);
 
     private static void Sphere(Bounds b, Matrix4x4 world, out Vector3 centre, out float radius)
     {
@@ -412,14 +397,14 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A world matrix of ours as the GPU sees it: S*M*S.</summary>
-    internal static Matrix4x4 ToGpu(Matrix4x4 m)
+    public static Matrix4x4 ToGpu(Matrix4x4 m)
     {
         m.M13 = -m.M13; m.M23 = -m.M23; m.M43 = -m.M43;
         m.M31 = -m.M31; m.M32 = -m.M32; m.M34 = -m.M34;
         return m;
     }
 
-    internal static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     internal static Raylib_cs.Color ToRl(Color c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
