@@ -75,6 +75,24 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
+    /// <summary>Runs exactly this many more frames (or fewer if the window closes or the game quits).</summary>
+    public void RunFrames(int count)
+    {
+        int before = FramesRun;
+        int? limit = limitOverride;
+        limitOverride = before + count;
+        try
+        {
+            Run();
+        }
+        finally
+        {
+            limitOverride = limit;
+        }
+    }
+
+    private int? limitOverride;
+
     /// <summary>Runs frames until the window closes, the game quits or the frame count is reached.</summary>
     public void Run()
     {
@@ -103,7 +121,8 @@ public sealed class DesktopHost : IDisposable
             engine.Simulate(dt);
             simMs = (float)watch.Elapsed.TotalMilliseconds;
 
-            bool last = options.Frames != null && FramesRun + 1 >= options.Frames.Value;
+            int? limit = limitOverride ?? options.Frames;
+            bool last = limit != null && FramesRun + 1 >= limit.Value;
             watch.Restart();
             Raylib.BeginDrawing();
             DrawFrame(screen);

@@ -129,8 +129,12 @@ internal sealed class UiRenderer
         RColor rc = SceneRenderer.ToRl(c.Color);
         for (int i = 0; i < lines.Count; i++)
         {
-            float w = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
-            float x = col == 0 ? c.Rect.X : col == 1 ? c.Rect.X + (c.Rect.Z - w) / 2f : c.Rect.X + c.Rect.Z - w;
+            float x = c.Rect.X;
+            if (col != 0)
+            {
+                float w = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
+                x = col == 1 ? c.Rect.X + (c.Rect.Z - w) / 2f : c.Rect.X + c.Rect.Z - w;
+            }
             Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(y + i * lineH)), size, spacing, rc);
         }
     }
