@@ -24,13 +24,14 @@ public sealed class RenderBenchmark : IBenchmark
             return;
         }
         double bare = RenderBaseline.Run(Width, Height, Objects, Widgets, Frames);
-        (double typical, _) = EngineRun(500, Widgets);
-        (double engine, int calls) = EngineRun(Objects, Widgets);
+        (double typical, _, _) = EngineRun(500, Widgets);
+        (double engine, int calls, double bytes) = EngineRun(Objects, Widgets);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed allocation while drawing {Objects} objects: {bytes:0} bytes/frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"typical frame, 500 objects and {Widgets} widgets: {typical:0.00} ms ({1000.0 / typical:0} fps)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: engine {engine:0.00} ms/frame, bare {bare:0.00} ms/frame, ratio {engine / bare:0.00}x, {calls}/frame"));
     }
 
-    private static (double ms, int drawCalls) EngineRun(int objects, int widgets)
+    private static (double ms, int drawCalls, double bytesPerFrame) EngineRun(int objects, int widgets)
     {
         using var engine = new Engine(new EngineOptions { EchoLogToConsole = false });
         engine.Scenes.Register("bench", _ => Build(objects, widgets));
@@ -42,9 +43,11 @@ public sealed class RenderBenchmark : IBenchmark
         if (!host.Open())
             throw new InvalidOperationException("no window");
         host.Run();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         host.RunFrames(Frames);
-        return (watch.Elapsed.TotalMilliseconds / Frames, host.LastDrawCalls);
+        double ms = watch.Elapsed.TotalMilliseconds / Frames;
+        return (ms, host.LastDrawCalls, (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames);
     }
 
     private static void Build(int objects, int widgets)
