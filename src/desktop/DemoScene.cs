@@ -42,6 +42,7 @@ public static class DemoScene
         Shape("Blue sphere", Primitives.Sphere, new Vector3(3, 0.75f, 0), Color.FromHex("#2F6FD6"), new Vector3(1.5f, 1.5f, 1.5f));
         Shape("Green cone", Primitives.Cone, new Vector3(5.5f, 0.5f, 4), Color.FromHex("#3E9B45"));
         Shape("Marker", Primitives.Box, new Vector3(6, 0.25f, -2), Color.White, new Vector3(0.5f, 0.5f, 0.5f)).GameObject.AddComponent<Spin>();
+        new GameObject("Gui probe").AddComponent<GuiProbe>();
 
         Canvas canvas = UiBuild.Canvas("Canvas");
         UiBuild.Panel("Title panel", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(520, 70), new Color(0, 0, 0, 0.5f));
@@ -60,6 +61,27 @@ public static class DemoScene
         r.Mesh = mesh;
         r.Material = new Material(color);
         return r;
+    }
+
+    /// <summary>Counts immediate-mode passes and says in the log when one was missed, so a run can prove the pass happens every frame.</summary>
+    private sealed class GuiProbe : Behaviour
+    {
+        private int passes;
+        private int frames;
+
+        protected override void Update()
+        {
+            if (passes != frames)
+                Log.Write($"Immediate-mode pass missed: {passes} passes in {frames} frames");
+            frames++;
+        }
+
+        protected override void OnGUI()
+        {
+            passes++;
+            if (passes % 10 == 0)
+                Log.Write($"Immediate-mode passes: {passes}");
+        }
     }
 
     /// <summary>Turns with the "Horizontal" axis, or slowly by itself.</summary>

@@ -303,6 +303,9 @@ internal sealed class SceneRenderer : IDisposable
                 var key = (mesh, mat);
                 if (!groups.TryGetValue(key, out Group? g))
                 {
+                    // Materials of scenes left behind would pile up; the GPU meshes stay with their meshes.
+                    if (groups.Count > 4096 && usedGroups.Count == 0)
+                        groups.Clear();
                     g = new Group { Gpu = Upload(mesh), Material = mat };
                     groups[key] = g;
                 }

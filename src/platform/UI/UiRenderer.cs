@@ -149,7 +149,12 @@ internal sealed class UiRenderer
     private List<string> WrapFor(Label label, string text, float width, float size, float spacing)
     {
         if (!wraps.TryGetValue(label, out Wrapped? w))
+        {
+            // Labels of scenes left behind would pile up otherwise; the live ones rebuild their lines once.
+            if (wraps.Count > 1024)
+                wraps.Clear();
             wraps[label] = w = new Wrapped();
+        }
         if (ReferenceEquals(w.Text, text) && w.Width == width && w.Size == size)
             return w.Lines;
         w.Text = text;

@@ -68,6 +68,9 @@ public sealed class DesktopAppTests : IDisposable
         var (code, _, err) = Run("xvfb-run", new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll, "--scene", "__demo", "--screenshot", shot, "--frames", "30" }, 180);
         Assert.True(code == 0, err);
         Assert.True(File.Exists(shot), "no screenshot was written");
+        string log = File.ReadAllText(Path.Combine(root, "state", "groundwork", "groundwork.log"));
+        Assert.Contains("Immediate-mode passes: 30", log);
+        Assert.DoesNotContain("Immediate-mode pass missed", log);
         ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal(1280, img.Width);
         Assert.Equal(720, img.Height);
@@ -80,6 +83,10 @@ public sealed class DesktopAppTests : IDisposable
         int sky = Pixel(640, 150), ground = Pixel(100, 500);
         Assert.True(img.Data[sky + 2] > img.Data[sky], "the sky is not blue");
         Assert.True(img.Data[ground + 1] > img.Data[ground + 2], "the ground is not green");
+        // The red box stands at -X and the blue sphere at +X: seen from behind (+Z forward) red must be on the left.
+        int red = Pixel(490, 385), blue = Pixel(787, 372);
+        Assert.True(img.Data[red] > 150 && img.Data[red + 2] < 100, "no red box on the left");
+        Assert.True(img.Data[blue + 2] > 120 && img.Data[blue] < 100, "no blue sphere on the right");
     }
 
     public void Dispose()
