@@ -8,7 +8,7 @@ namespace Groundwork.Bench;
 /// <summary>
 /// Frame cost of the engine's drawing against bare raylib calls for the same 2,000 boxes and cylinders and 200
 /// labelled panels at 1280x720, 600 frames each. Needs a display; without one it runs itself again under
-/// xvfb-run. Also reports a typical 500-object frame.
+/// xvfb-run. Also reports a typical 500-object frame. "--shot FILE" keeps a picture of the engine's frame.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -20,25 +20,27 @@ public sealed class RenderBenchmark : IBenchmark
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !args.Contains("--no-xvfb"))
         {
-            RunUnderXvfb();
+            RunUnderXvfb(args);
             return;
         }
+        int shotAt = Array.IndexOf(args, "--shot");
+        string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? Path.GetFullPath(args[shotAt + 1]) : null;
         double bare = RenderBaseline.Run(Width, Height, Objects, Widgets, Frames);
-        (double typical, _, _) = EngineRun(500, Widgets);
-        (double engine, int calls, double bytes) = EngineRun(Objects, Widgets);
+        (double typical, _, _) = EngineRun(500, Widgets, null);
+        (double engine, int calls, double bytes) = EngineRun(Objects, Widgets, shot);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed allocation while drawing {Objects} objects: {bytes:0} bytes/frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"typical frame, 500 objects and {Widgets} widgets: {typical:0.00} ms ({1000.0 / typical:0} fps)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: engine {engine:0.00} ms/frame, bare {bare:0.00} ms/frame, ratio {engine / bare:0.00}x, {calls}/frame"));
     }
 
-    private static (double ms, int drawCalls, double bytesPerFrame) EngineRun(int objects, int widgets)
+    private static (double ms, int drawCalls, double bytesPerFrame) EngineRun(int objects, int widgets, string? screenshot)
     {
         using var engine = new Engine(new EngineOptions { EchoLogToConsole = false });
         engine.Scenes.Register("bench", _ => Build(objects, widgets));
         engine.Scenes.LoadSceneNow("bench");
         using var host = new DesktopHost(engine, new DesktopHostOptions
         {
-            Width = Width, Height = Height, Frames = 10, FixedFrameTime = true, TargetFps = 0, Audio = false, Title = "engine",
+            Width = Width, Height = Height, Frames = 10, FixedFrameTime = true, TargetFps = 0, Audio = false, Title = "engine", ScreenshotPath = screenshot,
         });
         if (!host.Open())
             throw new InvalidOperationException("no window");
@@ -80,7 +82,7 @@ public sealed class RenderBenchmark : IBenchmark
         }
     }
 
-    private static void RunUnderXvfb()
+    private static void RunUnderXvfb(string[] args)
     {
         string self = Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
@@ -91,6 +93,8 @@ public sealed class RenderBenchmark : IBenchmark
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
             psi.ArgumentList.Add(typeof(RenderBenchmark).Assembly.Location);
         psi.ArgumentList.Add("render");
+        foreach (string a in args)
+            psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--no-xvfb");
         using Process p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run could not be started");
         p.WaitForExit();

@@ -6,6 +6,7 @@ internal sealed class GpuTexture
 {
     public Texture2D Handle;
     public int Version;
+    public bool Repeat;
 }
 
 /// <summary>Uploads textures once and again only after <see cref="Texture.MarkChanged"/>; shared by the 3D and UI passes.</summary>
@@ -27,6 +28,11 @@ internal sealed class GpuTextures : IDisposable
                     Raylib.GenTextureMipmaps(ref g.Handle);
                 g.Version = t.Version;
             }
+            if (g.Repeat != t.Repeat)
+            {
+                Raylib.SetTextureWrap(g.Handle, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+                g.Repeat = t.Repeat;
+            }
             return g.Handle;
         }
         Texture2D tex;
@@ -44,7 +50,7 @@ internal sealed class GpuTextures : IDisposable
         else
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        t.GpuHandle = new GpuTexture { Handle = tex, Version = t.Version };
+        t.GpuHandle = new GpuTexture { Handle = tex, Version = t.Version, Repeat = t.Repeat };
         uploaded.Add(t);
         return tex;
     }
