@@ -13,6 +13,9 @@ public sealed record DesktopOptions
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>Plays this level with its autopilot and exits 0 when it is completed, 1 otherwise.</summary>
+    public int? Autoplay { get; init; }
 }
 
 /// <summary>One command-line option: its name, the name of its value (null for a switch), its help and how it sets the record.</summary>
@@ -40,6 +43,7 @@ public static class CommandLine
         new("--frames", "N", "stop after N frames", (o, v) => o with { Frames = Count(v, "--frames") }),
         new("--screenshot", "FILE", "write a PNG of the window after --frames frames (default 30), then exit", (o, v) => o with { Screenshot = v }),
         new("--scene", "NAME", "start in this scene instead of the first of the build order", (o, v) => o with { Scene = v }),
+        new("--autoplay", "LEVEL", "play level LEVEL with its autopilot; exit 0 once it is completed, 1 if it fails (also with --headless)", (o, v) => o with { Autoplay = Count(v, "--autoplay") }),
         new("--help", null, "print this help", (o, _) => o with { Help = true }),
     };
 
@@ -87,8 +91,10 @@ public static class CommandLine
             return new ParseResult(null, 0, HelpText());
         if (o.Headless && o.Screenshot != null)
             return Error("--headless and --screenshot cannot be combined: a screenshot needs a window");
-        if (o.Headless && o.Frames == null)
-            return Error("--headless needs --frames N");
+        if (o.Headless && o.Frames == null && o.Autoplay == null)
+            return Error("--headless needs --frames N (or --autoplay LEVEL)");
+        if (o.Autoplay != null && o.Scene != null)
+            return Error("--autoplay and --scene cannot be combined: autoplay goes through the loading screen itself");
         if (o.Scene != null && o.Scene.Length == 0)
             return Error("--scene needs a scene name");
         if (o.Screenshot != null && o.Screenshot.Length == 0)

@@ -1,4 +1,5 @@
 using Groundwork.Content;
+using Groundwork.Content.Autoplay;
 using Groundwork.Platform;
 
 namespace Groundwork.Desktop;
@@ -45,6 +46,9 @@ public static class Program
         }
         engine.Scenes.LoadSceneNow(start);
 
+        if (o.Autoplay != null)
+            return RunAutoplay(engine, o);
+
         if (o.Headless)
         {
             for (int i = 0; i < o.Frames!.Value && !engine.QuitRequested; i++)
@@ -72,5 +76,33 @@ public static class Program
         if (o.Screenshot != null && !File.Exists(o.Screenshot))
             return 1;
         return 0;
+    }
+
+    private static int RunAutoplay(Engine engine, DesktopOptions o)
+    {
+        int level = o.Autoplay!.Value;
+        if (o.Headless)
+        {
+            int code = AutoplayRunner.Run(engine, level, engine.Step);
+            engine.Store.Flush();
+            return code;
+        }
+        using var host = new DesktopHost(engine, new DesktopHostOptions
+        {
+            Width = o.Width,
+            Height = o.Height,
+            ScreenshotPath = o.Screenshot,
+            ScreenshotFrame = o.Screenshot != null ? o.Frames ?? 30 : null,
+            FrameSeconds = AutoplayRunner.FrameTime,
+            TargetFps = 50,
+        });
+        if (!host.Open())
+        {
+            Console.Error.WriteLine("groundwork: could not open a window (a display with OpenGL 3.3 is needed; try --headless)");
+            return 1;
+        }
+        int result = AutoplayRunner.Run(engine, level, _ => host.RunFrames(1));
+        engine.Store.Flush();
+        return result;
     }
 }

@@ -20,6 +20,12 @@ public sealed class DesktopHostOptions
     /// <summary>Each frame counts as exactly 1/60 s instead of the measured time (screenshots and benchmarks repeat).</summary>
     public bool FixedFrameTime { get; init; }
 
+    /// <summary>When set, every frame advances the game by exactly this many seconds (scripted runs).</summary>
+    public float? FrameSeconds { get; init; }
+
+    /// <summary>When set, the screenshot is taken at this frame instead of the last one.</summary>
+    public int? ScreenshotFrame { get; init; }
+
     public bool Audio { get; init; } = true;
     public int TargetFps { get; init; } = 60;
 }
@@ -103,7 +109,7 @@ public sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             long frameStart = Stopwatch.GetTimestamp();
-            float dt = options.FixedFrameTime ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            float dt = options.FrameSeconds ?? (options.FixedFrameTime ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F1))
@@ -129,7 +135,8 @@ public sealed class DesktopHost : IDisposable
             engine.RunGuiPass();
             drawMs = (float)watch.Elapsed.TotalMilliseconds;
             overlay.Draw(engine, frameMs, simMs, drawMs, renderer!.Stats, ui!.Commands, dt);
-            if (last && options.ScreenshotPath != null)
+            bool shotFrame = options.ScreenshotFrame != null ? FramesRun + 1 == options.ScreenshotFrame.Value : last;
+            if (shotFrame && options.ScreenshotPath != null)
                 SaveScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();
 

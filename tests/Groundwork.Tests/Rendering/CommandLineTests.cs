@@ -27,6 +27,19 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--autoplay 3", false, 3)]
+    [InlineData("--headless --autoplay 1", true, 1)]
+    [InlineData("--autoplay=5 --headless", true, 5)]
+    public void Autoplay_takes_a_level_and_needs_no_frame_count(string line, bool headless, int level)
+    {
+        ParseResult r = CommandLine.Parse(Split(line));
+        Assert.True(r.ShouldRun, r.Message);
+        Assert.Equal(headless, r.Options!.Headless);
+        Assert.Equal(level, r.Options.Autoplay);
+        Assert.Null(r.Options.Frames);
+    }
+
+    [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("-x", "unknown option '-x'")]
     [InlineData("stray", "unknown option 'stray'")]
@@ -39,6 +52,9 @@ public class CommandLineTests
     [InlineData("--headless --frames 3 --screenshot a.png", "cannot be combined")]
     [InlineData("--headless=yes --frames 3", "takes no value")]
     [InlineData("--scene=", "--scene needs a scene name")]
+    [InlineData("--autoplay 0", "--autoplay must be")]
+    [InlineData("--autoplay two", "--autoplay must be")]
+    [InlineData("--autoplay 2 --scene MainMenu", "cannot be combined")]
     public void Bad_command_lines_are_a_one_line_error_with_exit_code_2(string line, string fragment)
     {
         ParseResult r = CommandLine.Parse(Split(line));
