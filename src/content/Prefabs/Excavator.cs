@@ -53,8 +53,10 @@ public static partial class Machines
     public static readonly Vector2 StickTip = new(-0.3f, -2.8f);
     public static readonly Vector3 ArmMountOffset = new(0.2f, 0.85f, 1.05f);
     public const float HouseHeight = 1.05f;
+    /// <summary>Fixed turns of the mounts about the pitch axis, so that all joints at 0 hold a mid-range carry pose.</summary>
+    public const float BoomRestRaise = 45f, StickRestReach = -40f, BucketRestOpen = -55f;
 
-    public static readonly ExcavatorLimits ExcavatorRecommendedLimits = new(-135f, 135f, -30f, 45f, -45f, 65f, -90f, 40f);
+    public static readonly ExcavatorLimits ExcavatorRecommendedLimits = new(-135f, 135f, -25f, 45f, -80f, 30f, -60f, 90f);
 
     /// <summary>
     /// A 20 t crawler excavator facing +Z.
@@ -63,10 +65,12 @@ public static partial class Machines
     /// "Undercarriage" (with "TrackLeft"/"TrackRight", each a belt with idler, sprocket and rollers) and "House".
     /// "House" is the swing joint (local y). Under it the fixed "ArmMount" is turned -90° about Y so that the
     /// joints' local Z points to the house's left and local X forward: a positive z turn of "Boom" raises it.
-    /// "Boom" → "StickMount" (turned 180° about Y, so the pitch axis is flipped) → "Stick" → "Bucket": on the
-    /// flipped axis a positive z turn curls the stick in toward the cab and closes the bucket; negative z
-    /// swings the stick out and opens the bucket to dump. "Bucket" has child 0 "BucketLoad" (inactive), the
-    /// shell and teeth, "HandTrigger" (BoxCollider trigger, tag "ExcavatorHand"), "LoadPoint" and "HeapHolder".
+    /// "Boom" → "StickMount" (turned 180° about Y, so the pitch axis is flipped) → "Stick" → "BucketMount" →
+    /// "Bucket": on the flipped axis a positive z turn curls the stick in toward the cab and closes the bucket;
+    /// negative z swings the stick out and opens the bucket to dump. The mounts also carry fixed turns about
+    /// the pitch axis so that every joint at 0 is a mid-range carry pose and the limits straddle 0.
+    /// "Bucket" has child 0 "BucketLoad" (inactive), the shell and teeth, "HandTrigger" (BoxCollider trigger,
+    /// tag "ExcavatorHand"), "LoadPoint" and "HeapHolder".
     /// </summary>
     public static ExcavatorParts Excavator(Vector3 position, float yawDegrees, Transform? parent)
     {
@@ -97,8 +101,8 @@ public static partial class Machines
         Build.ColliderChild("HouseCollider", house, new Vector3(0f, 0.6f, -0.65f), new Vector3(2.7f, 1.2f, 3.6f));
         Build.ColliderChild("CabCollider", house, new Vector3(-0.8f, 1.75f, 0.35f), new Vector3(1.0f, 1.6f, 1.5f));
 
-        Transform mount = Build.Node("ArmMount", house, ArmMountOffset, new Vector3(0f, -90f, 0f)).Transform;
-        Build.Box("BoomFoot", mount, Palette.ExcavatorYellow, new Vector3(-0.1f, -0.25f, 0f), new Vector3(0.7f, 0.6f, 0.6f));
+        Transform mount = Build.Node("ArmMount", house, ArmMountOffset, new Vector3(0f, -90f, BoomRestRaise)).Transform;
+        Build.Box("BoomFoot", house, Palette.ExcavatorYellow, ArmMountOffset + new Vector3(0f, -0.25f, -0.1f), new Vector3(0.6f, 0.6f, 0.7f));
 
         Transform boom = Build.Node("Boom", mount, Vector3.Zero).Transform;
         Segment("BoomLower", boom, Vector2.Zero, BoomKnee, 0.55f, 0.5f, Palette.ExcavatorYellow);
@@ -106,13 +110,14 @@ public static partial class Machines
         Segment("BoomRam", boom, new Vector2(0.8f, -0.2f), new Vector2(2.3f, 1.1f), 0.16f, 0.16f, Palette.Steel);
         Build.Visual("BoomPin", boom, Primitives.Cylinder, Palette.DarkSteel, Vector3.Zero, new Vector3(0.3f, 0.7f, 0.3f), new Vector3(90f, 0f, 0f));
 
-        Transform stickMount = Build.Node("StickMount", boom, new Vector3(BoomTip, 0f), new Vector3(0f, 180f, 0f)).Transform;
+        Transform stickMount = Build.Node("StickMount", boom, new Vector3(BoomTip, 0f), new Vector3(0f, 180f, StickRestReach)).Transform;
         Transform stick = Build.Node("Stick", stickMount, Vector3.Zero).Transform;
         Segment("StickBeam", stick, new Vector2(0.15f, 0.55f), StickTip, 0.42f, 0.36f, Palette.ExcavatorYellow);
         Segment("StickRam", stick, new Vector2(0.35f, 0.45f), new Vector2(0.05f, -1.6f), 0.13f, 0.13f, Palette.Steel);
         Build.Visual("StickPin", stick, Primitives.Cylinder, Palette.DarkSteel, Vector3.Zero, new Vector3(0.26f, 0.6f, 0.26f), new Vector3(90f, 0f, 0f));
 
-        Transform bucket = Build.Node("Bucket", stick, new Vector3(StickTip, 0f)).Transform;
+        Transform bucketMount = Build.Node("BucketMount", stick, new Vector3(StickTip, 0f), new Vector3(0f, 0f, BucketRestOpen)).Transform;
+        Transform bucket = Build.Node("Bucket", bucketMount, Vector3.Zero).Transform;
         BucketParts bp = Bucket(bucket, 1.1f, Palette.DarkSteel);
 
         return new ExcavatorParts

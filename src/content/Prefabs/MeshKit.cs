@@ -154,3 +154,16 @@ public static class MeshKit
 
     private static Vector3 V3(Vector2 p, float z) => new(p.X, p.Y, z);
 }
+
+public static class SizedMeshes
+{
+    /// <summary>A box mesh of the given size in metres about a centre, for renderers on unscaled objects.</summary>
+    public static Mesh Box(Vector3 centre, Vector3 size)
+    {
+        Mesh unit = Primitives.Box;
+        var v = new Vector3[unit.Vertices.Length];
+        for (int i = 0; i < v.Length; i++)
+            v[i] = centre + unit.Vertices[i] * size;
+        return new Mesh("box", v, (Vector3[])unit.Normals.Clone(), (Vector2[])unit.Uvs.Clone(), (int[])unit.Indices.Clone());
+    }
+}
