@@ -77,7 +77,8 @@ public static class Furniture
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         GameObject root = Build.Root("StoneHeap", position, 0f, parent);
-        const float pitch = 0.17f;
+        // Small stones, so that a heap of a hundred fits the bucket it is scooped into.
+        const float pitch = 0.12f;
         float radius = 0.6f, height = 0.55f;
         List<Vector3> slots;
         while (true)
@@ -92,7 +93,7 @@ public static class Furniture
         var variants = new Mesh[6];
         for (int i = 0; i < variants.Length; i++)
         {
-            float s = 0.12f + 0.025f * (float)rng.NextDouble();
+            float s = 0.085f + 0.015f * (float)rng.NextDouble();
             variants[i] = MeshKit.Rock(seed * 13 + i, new Vector3(s, s * 0.85f, s));
         }
         for (int i = 0; i < count; i++)
