@@ -127,18 +127,15 @@ public class ExcavatorPrefabTests
         float step = ex.Value.Z;
         Assert.True(L.minLBow < 0 && L.maxLBow > 0 && L.minArm < 0 && L.maxArm > 0 && L.minHand < 0 && L.maxHand > 0);
 
-        (Vector3 c, Vector3 s)[] houseBoxes =
-        {
-            (new(0f, 0.5f, -0.5f), new(2.6f, 0.9f, 3.0f)),
-            (new(0f, 0.55f, -2.25f), new(2.7f, 1.0f, 0.55f)),
-            (new(-0.8f, 1.75f, 0.35f), new(1.0f, 1.6f, 1.5f)),
-            (new(0.6f, 1.15f, -1.2f), new(1.3f, 0.45f, 1.4f)),
-        };
-        (Vector3 c, Vector3 s)[] trackBoxes =
-        {
-            (new(-1.25f, 0.45f, 0f), new(0.6f, 0.9f, 4.6f)),
-            (new(1.25f, 0.45f, 0f), new(0.6f, 0.9f, 4.6f)),
-        };
+        // Everything solid on the machine: the undercarriage on the root, house and cab colliders on the house.
+        var solids = new List<BoxCollider>();
+        ex.Root.GetComponentsInChildren(solids);
+        solids.RemoveAll(c => c.IsTrigger);
+        Assert.Contains(solids, c => c.Transform == ex.Root.Transform);
+        Assert.Contains(solids, c => c.Transform.Parent == ex.Body);
+        // The arm's own beams, which a folded bucket must not pass through either.
+        Transform[] beams = { ex.LBow.Find("BoomLower")!, ex.LBow.Find("BoomUpper")!, ex.Arm.Find("StickBeam")! };
+
         float lowest = float.MaxValue;
         foreach (float body in new[] { L.minBody, -90f, -45f, 0f, 45f, 90f, L.maxBody, 180f })
             foreach (float boom in Samples(L.minLBow, L.maxLBow, step))
@@ -146,16 +143,19 @@ public class ExcavatorPrefabTests
                     foreach (float bucket in Samples(L.minHand, L.maxHand, 2 * step))
                     {
                         Pose(ex, body, boom, stick, bucket);
+                        string pose = $"body {body} boom {boom} stick {stick} bucket {bucket}";
                         foreach (Vector3 p in BucketPoints(ex))
                         {
                             lowest = MathF.Min(lowest, p.Y);
-                            Assert.True(p.Y > -0.3f, $"bucket below ground at body {body} boom {boom} stick {stick} bucket {bucket}: {p}");
-                            Vector3 inHouse = ex.Body.InverseTransformPoint(p);
-                            foreach (var (c, s) in houseBoxes)
-                                Assert.False(Inside(inHouse, c, s, 0.1f), $"bucket hits the house at boom {boom} stick {stick} bucket {bucket}: {inHouse}");
-                            Vector3 inRoot = ex.Root.Transform.InverseTransformPoint(p);
-                            foreach (var (c, s) in trackBoxes)
-                                Assert.False(Inside(inRoot, c, s, 0.1f), $"bucket hits a track at body {body} boom {boom} stick {stick} bucket {bucket}: {inRoot}");
+                            Assert.True(p.Y > -0.3f, $"bucket below ground at {pose}: {p}");
+                            foreach (BoxCollider c in solids)
+                                Assert.False(Inside(c.Transform.InverseTransformPoint(p), c.Center, c.Size, 0.1f),
+                                    $"bucket inside {c.GameObject.Name} at {pose}: {p}");
+                            if (Vector3.Distance(p, ex.Hand.Position) < 0.45f)
+                                continue; // the bucket's own hinge sits in the stick's end
+                            foreach (Transform beam in beams)
+                                Assert.False(Inside(beam.InverseTransformPoint(p), Vector3.Zero, Vector3.One, 0f),
+                                    $"bucket folds into {beam.GameObject.Name} at {pose}");
                         }
                     }
         Assert.True(lowest < 0.6f, $"the bucket should still reach down to the ground, lowest {lowest}");
@@ -220,6 +220,23 @@ public class ExcavatorPrefabTests
             return true;
         });
         Assert.True(reached, $"no pose within the limits holds the bucket over the bed at {bed} clear of the rim {rim}");
+    }
+
+    [Fact]
+    public void Limit_test_notices_a_bucket_folded_into_the_stick()
+    {
+        using var host = new HeadlessHost();
+        ExcavatorParts ex = Machines.Excavator(Vector3.Zero, 0f, null);
+        Transform stick = ex.Arm.Find("StickBeam")!;
+        bool hit = false;
+        for (float bucket = 0f; bucket <= 240f && !hit; bucket += 5f)
+        {
+            Pose(ex, 0f, 20f, 0f, bucket);
+            foreach (Vector3 p in BucketPoints(ex))
+                if (Vector3.Distance(p, ex.Hand.Position) >= 0.45f && Inside(stick.InverseTransformPoint(p), Vector3.Zero, Vector3.One, 0f))
+                    hit = true;
+        }
+        Assert.True(hit, "curling far past the limit must drive the bucket into the stick");
     }
 
     [Fact]
