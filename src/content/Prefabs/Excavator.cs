@@ -53,10 +53,10 @@ public static partial class Machines
     public static readonly Vector2 StickTip = new(-0.3f, -2.8f);
     public static readonly Vector3 ArmMountOffset = new(0.2f, 0.85f, 1.05f);
     public const float HouseHeight = 1.05f;
-    /// <summary>Fixed turns of the mounts about the pitch axis, so that all joints at 0 hold a mid-range carry pose.</summary>
-    public const float BoomRestRaise = 45f, StickRestReach = -40f, BucketRestOpen = -55f;
+    /// <summary>Fixed turns of the mounts about the pitch axis, so that all joints at 0 hold the bucket up, ready to dump.</summary>
+    public const float BoomRestRaise = 48f, StickRestReach = -10f, BucketRestOpen = -55f;
 
-    public static readonly ExcavatorLimits ExcavatorRecommendedLimits = new(-135f, 135f, -25f, 45f, -80f, 30f, -60f, 90f);
+    public static readonly ExcavatorLimits ExcavatorRecommendedLimits = new(-135f, 135f, -26f, 10f, -110f, 3f, -60f, 90f);
 
     /// <summary>
     /// A 20 t crawler excavator facing +Z.
@@ -68,7 +68,7 @@ public static partial class Machines
     /// "Boom" → "StickMount" (turned 180° about Y, so the pitch axis is flipped) → "Stick" → "BucketMount" →
     /// "Bucket": on the flipped axis a positive z turn curls the stick in toward the cab and closes the bucket;
     /// negative z swings the stick out and opens the bucket to dump. The mounts also carry fixed turns about
-    /// the pitch axis so that every joint at 0 is a mid-range carry pose and the limits straddle 0.
+    /// the pitch axis so that every joint at 0 holds the bucket high and ahead (about 4 m up, 7 m out), a pose to dump from.
     /// "Bucket" has child 0 "BucketLoad" (inactive), the shell and teeth, "HandTrigger" (BoxCollider trigger,
     /// tag "ExcavatorHand"), "LoadPoint" and "HeapHolder".
     /// </summary>

@@ -92,7 +92,7 @@ public class ExcavatorPrefabTests
         Assert.Equal(ex.LBow.Position.X, tip0.X, 3);
 
         ex.LBow.LocalEulerAngles = new Vector3(0, 0, 10f);
-        Assert.True(ex.Arm.Position.Y > tip0.Y + 0.5f, "positive boom z must raise the boom");
+        Assert.True(ex.Arm.Position.Y > tip0.Y + 0.3f, "positive boom z must raise the boom");
 
         Pose(ex, 0, 0, 0, 0);
         Vector3 foot = ex.ArmMount.Position;
@@ -237,6 +237,25 @@ public class ExcavatorPrefabTests
                     hit = true;
         }
         Assert.True(hit, "curling far past the limit must drive the bucket into the stick");
+    }
+
+    /// <summary>The automatic dumps turn the joints to fixed angles near zero; there the bucket must hang over a truck.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(25f, -2.63f, 3.39f, -27.5f)]
+    [InlineData(141.19f, -1.4f, -5.4f, -87.88f)]
+    public void Poses_near_zero_hold_the_bucket_high_enough_to_dump_into_a_truck(float body, float boom, float stick, float bucket)
+    {
+        using var host = new HeadlessHost();
+        ExcavatorParts ex = Machines.Excavator(Vector3.Zero, 0f, null);
+        DumpTruckParts truck = Machines.DumpTruck(new Vector3(20f, 0f, 0f), 0f, null, 0);
+        float rim = truck.BedCentre.Position.Y + truck.BedInnerSize.Y;
+        Pose(ex, body, boom, stick, bucket);
+        float lowest = BucketPoints(ex).Min(p => p.Y);
+        Assert.InRange(lowest, rim + 0.3f, rim + 3f);
+        Vector3 load = ex.LoadPoint.Position;
+        float reach = new Vector2(load.X, load.Z).Length();
+        Assert.InRange(reach, 4.5f, 8.5f);
     }
 
     [Fact]
