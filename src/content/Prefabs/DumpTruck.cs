@@ -24,6 +24,8 @@ public sealed class DumpTruckParts
     /// <summary>Inner size of the bed: width (x), wall height above the floor (y), length (z).</summary>
     public required Vector3 BedInnerSize { get; init; }
     public required Transform[] Wheels { get; init; }
+    /// <summary>A dust cloud at the tail of the bed for unloading; its object starts inactive.</summary>
+    public required ParticleEmitter Dust { get; init; }
 }
 
 public static partial class Machines
@@ -40,7 +42,8 @@ public static partial class Machines
     /// box, tag "Loader"); "Chassis" and "Wheels" (six cylinders); "CabBody" (orange cab with glass);
     /// "Tipper", hinged at the rear of the bed, with the bed's plates and colliders, an AnimationController
     /// whose clip tips it 50° (local x from 0 to -50, front up) and which starts disabled, and "stones": the
-    /// holder of the stones, each "Stone{i}" tagged "Stones" with a RigidBody and a convex MeshCollider.
+    /// holder of the stones, each "Stone{i}" tagged "Stones" with a RigidBody and a convex MeshCollider; and
+    /// "Dust", an inactive ParticleEmitter at the tail.
     /// </summary>
     public static DumpTruckParts DumpTruck(Vector3 position, float yawDegrees, Transform? parent, int stoneCount = 108, int seed = 7)
         => BuildDumpTruck("DumpTruck", position, yawDegrees, parent, stoneCount, seed, drivable: true);
@@ -120,10 +123,11 @@ public static partial class Machines
             BedCentre = tb.BedCentre,
             BedInnerSize = BedInner,
             Wheels = wheels.ToArray(),
+            Dust = tb.Dust,
         };
     }
 
-    private readonly record struct TipperBuild(Transform Tipper, AnimationController Animation, GameObject Stones, Transform BedCentre);
+    private readonly record struct TipperBuild(Transform Tipper, AnimationController Animation, GameObject Stones, Transform BedCentre, ParticleEmitter Dust);
 
     private static TipperBuild Tipper(Transform root, Color paint, int stoneCount, int seed)
     {
@@ -158,12 +162,25 @@ public static partial class Machines
         GameObject stones = Build.Node("stones", tipper, new Vector3(0f, floor, 0.1f));
         FillWithStones(stones.Transform, stoneCount, new Vector3(w, h, l), seed);
 
+        GameObject dust = Build.Node("Dust", tipper, new Vector3(0f, floor + 0.3f, -0.2f), new Vector3(0f, 180f, 0f));
+        var emitter = dust.AddComponent<ParticleEmitter>();
+        emitter.Color = Palette.StoneLight.WithAlpha(0.5f);
+        emitter.Rate = 60f;
+        emitter.Lifetime = 2.5f;
+        emitter.StartSpeed = 0.8f;
+        emitter.StartSize = 0.35f;
+        emitter.GravityModifier = -0.05f;
+        emitter.SpreadAngle = 40f;
+        emitter.MaxParticles = 200;
+        emitter.Seed = seed;
+        dust.SetActive(false);
+
         var anim = tipper.GameObject.AddComponent<AnimationController>();
         anim.Clip = new PoseClip("Tip", false, new PoseTrack("",
             new PoseKey(0f, TipperHinge, Vector3.Zero, Vector3.One),
             new PoseKey(DumpTruckTipSeconds, TipperHinge, new Vector3(-DumpTruckTipAngle, 0f, 0f), Vector3.One)));
         anim.Enabled = false;
-        return new TipperBuild(tipper, anim, stones, bedCentre);
+        return new TipperBuild(tipper, anim, stones, bedCentre, emitter);
     }
 
     /// <summary>

@@ -281,6 +281,24 @@ public static class Furniture
         return root;
     }
 
+    /// <summary>A site office cabin: a container-sized box with a door and windows on its +X side, doors at +Z.</summary>
+    public static GameObject SiteOffice(Vector3 position, float yawDegrees, Transform? parent)
+    {
+        GameObject root = Build.Root("SiteOffice", position, yawDegrees, parent);
+        Transform t = root.Transform;
+        const float w = 2.44f, h = 2.7f, l = 6.06f;
+        Build.Box("Shell", t, Palette.LineWhite, new Vector3(0f, h / 2f, 0f), new Vector3(w, h, l), isStatic: true);
+        Build.Box("Roof", t, Palette.ContainerBlue, new Vector3(0f, h + 0.05f, 0f), new Vector3(w + 0.1f, 0.1f, l + 0.1f), isStatic: true);
+        Build.Box("Skirt", t, Palette.ContainerBlue, new Vector3(0f, 0.1f, 0f), new Vector3(w + 0.02f, 0.2f, l + 0.02f), isStatic: true);
+        Build.Box("Door", t, Palette.ContainerBlue, new Vector3(w / 2f + 0.01f, 1.05f, 1.8f), new Vector3(0.03f, 2.0f, 0.9f), isStatic: true);
+        Material glass = MaterialCache.Get(Palette.Glass);
+        foreach (float z in new[] { -2.0f, -0.6f, 0.6f })
+            Build.Visual("Window", t, Primitives.Box, glass, new Vector3(w / 2f + 0.01f, 1.6f, z), new Vector3(0.03f, 0.8f, 1.0f), isStatic: true);
+        Build.Box("Step", t, Palette.DarkSteel, new Vector3(w / 2f + 0.35f, 0.12f, 1.8f), new Vector3(0.7f, 0.24f, 1.1f), isStatic: true);
+        Build.BoxCollider(root, new Vector3(0f, h / 2f, 0f), new Vector3(w, h, l));
+        return root;
+    }
+
     /// <summary>A traffic cone with a reflective band; a light loose body unless <paramref name="fixedInPlace"/>.</summary>
     public static GameObject TrafficCone(Vector3 position, Transform? parent, bool fixedInPlace = false)
     {

@@ -134,6 +134,9 @@ public class DumpTruckPrefabTests
         Assert.DoesNotContain(all, c => c.GameObject.CompareTag("Loader"));
         Assert.Equal(108, t.Stones.Transform.ChildCount);
         Assert.False(t.TipAnimation.Enabled);
+        Assert.False(t.Dust.GameObject.ActiveSelf);
+        Assert.True(t.Dust.Transform.IsChildOf(t.Tipper));
+        Assert.True(t.Dust.Transform.Forward.Z < -0.9f, "dust blows out of the tail");
     }
 
     [Fact]

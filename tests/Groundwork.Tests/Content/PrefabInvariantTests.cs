@@ -12,7 +12,7 @@ public class PrefabInvariantTests
     {
         "Excavator", "DumpTruck", "AnimatedDumpTruck", "RoadRoller", "Bus", "PalletJack", "Pallet", "TippingTrailer",
         "Worker", "Ground", "Road", "GravelBed", "StoneHeap", "Hopper", "TriggerZone", "PointingArrow", "ParkingBay",
-        "Fence", "Tree", "Container", "TrafficCone", "Barrier", "Puddle", "Conveyor", "GravelPieces", "BrokenRoad", "CementPieces",
+        "Fence", "Tree", "Container", "SiteOffice", "TrafficCone", "Barrier", "Puddle", "Conveyor", "GravelPieces", "BrokenRoad", "CementPieces",
     };
 
     internal static GameObject BuildByName(string name, Transform? parent = null)
@@ -40,6 +40,7 @@ public class PrefabInvariantTests
             "Fence" => Furniture.Fence(at, 20f, parent),
             "Tree" => Furniture.Tree(at, parent, 4),
             "Container" => Furniture.Container(at, 20f, parent),
+            "SiteOffice" => Furniture.SiteOffice(at, 20f, parent),
             "TrafficCone" => Furniture.TrafficCone(at, parent),
             "Barrier" => Furniture.Barrier(at, 20f, parent),
             "Puddle" => Furniture.Puddle(at, new Vector2(3f, 2f), parent),
@@ -107,6 +108,7 @@ public class PrefabInvariantTests
     [InlineData("Fence")]
     [InlineData("Tree")]
     [InlineData("Container")]
+    [InlineData("SiteOffice")]
     [InlineData("Barrier")]
     [InlineData("Puddle")]
     [InlineData("ParkingBay")]
