@@ -281,6 +281,22 @@ public static class Furniture
         return root;
     }
 
+    /// <summary>
+    /// A fixed camera looking from <paramref name="position"/> at <paramref name="lookAt"/> (both in the parent's
+    /// space), for scripted views such as an unloading shot. Starts inactive unless <paramref name="active"/>.
+    /// </summary>
+    public static Camera SiteCamera(string name, Vector3 position, Vector3 lookAt, Transform? parent, int priority = 10, bool active = false)
+    {
+        GameObject root = Build.Root(name, position, 0f, parent);
+        Vector3 target = parent == null ? lookAt : parent.TransformPoint(lookAt);
+        root.Transform.LookAt(target);
+        var cam = root.AddComponent<Camera>();
+        cam.Priority = priority;
+        cam.FieldOfView = 55f;
+        root.SetActive(active);
+        return cam;
+    }
+
     /// <summary>A site office cabin: a container-sized box with a door and windows on its +X side, doors at +Z.</summary>
     public static GameObject SiteOffice(Vector3 position, float yawDegrees, Transform? parent)
     {

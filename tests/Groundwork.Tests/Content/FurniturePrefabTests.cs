@@ -164,4 +164,17 @@ public class FurniturePrefabTests
         Assert.Equal(Palette.Trunk, Of(tree, "Trunk"));
         Assert.Same(Primitives.Cone, tree.Transform.Find("Crown")!.GameObject.GetComponent<MeshRenderer>()!.Mesh);
     }
+    [Fact]
+    public void Site_camera_looks_at_its_target_from_inside_a_level()
+    {
+        using var host = new HeadlessHost();
+        var level = new GameObject("Level");
+        level.Transform.Position = new Vector3(10f, 0f, 0f);
+        level.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        Camera cam = Furniture.SiteCamera("ANimCam", new Vector3(0f, 6f, -10f), new Vector3(0f, 1f, 0f), level.Transform, 20);
+        Assert.False(cam.GameObject.ActiveSelf);
+        Assert.Equal(20, cam.Priority);
+        Vector3 toTarget = Vector3.Normalize(level.Transform.TransformPoint(new Vector3(0f, 1f, 0f)) - cam.Transform.Position);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, toTarget) > 0.999f, $"camera looks along {cam.Transform.Forward}, target is along {toTarget}");
+    }
 }
