@@ -69,7 +69,6 @@ public static class MeshKit
     /// <summary>A ramp or wedge: length along Z, rising from 0 at -Z to <paramref name="height"/> at +Z.</summary>
     public static Mesh Wedge(float width, float height, float length)
     {
-        // Profile in (z, y) turned into the prism's (x, y) and then rotated by the caller is awkward; build directly.
         var b = new Builder();
         float w = width / 2f, l = length / 2f;
         var a0 = new Vector3(-w, 0, -l); var a1 = new Vector3(w, 0, -l);
