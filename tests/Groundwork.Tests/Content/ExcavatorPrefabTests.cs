@@ -5,6 +5,8 @@ using Xunit;
 
 namespace Groundwork.Tests.Content;
 
+using Machines = Groundwork.Content.Prefabs.Machines;
+
 public class ExcavatorPrefabTests
 {
     private static float Wrap(float a) => a > 180f ? a - 360f : a;

@@ -5,6 +5,8 @@ using Xunit;
 
 namespace Groundwork.Tests.Content;
 
+using Machines = Groundwork.Content.Prefabs.Machines;
+
 public class FurniturePrefabTests
 {
     [Fact]

@@ -5,6 +5,8 @@ using Xunit;
 
 namespace Groundwork.Tests.Content;
 
+using Machines = Groundwork.Content.Prefabs.Machines;
+
 public class MachinePrefabTests
 {
     private static Color ColorOf(Transform root, string path) => root.Find(path)!.GameObject.GetComponent<MeshRenderer>()!.Material!.Color;

@@ -5,6 +5,8 @@ using Xunit;
 
 namespace Groundwork.Tests.Content;
 
+using Machines = Groundwork.Content.Prefabs.Machines;
+
 /// <summary>Rules every prefab keeps, checked over all builders.</summary>
 public class PrefabInvariantTests
 {

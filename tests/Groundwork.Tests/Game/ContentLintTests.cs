@@ -116,7 +116,7 @@ public class ContentLintTests
         public int Level { get; }
         public int Priority { get; }
         public void Build(LevelContext context) { }
-        public Content.Autoplay.Autopilot CreateAutopilot() => new();
+        public Groundwork.Content.Autoplay.Autopilot CreateAutopilot() => new();
     }
 
     [Fact]
