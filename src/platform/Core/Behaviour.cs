@@ -28,6 +28,9 @@ public abstract class Behaviour : Component
     internal bool Awoken;
     internal bool Started;
     internal bool Registered;
+    internal bool StartQueued;
+    internal int RunningCoroutines;
+    internal bool UsedInvoke;
     internal int[] ListSlots = { -1, -1, -1, -1 };
 
     internal override void ResetForCopy()
@@ -36,6 +39,9 @@ public abstract class Behaviour : Component
         Awoken = false;
         Started = false;
         Registered = false;
+        StartQueued = false;
+        RunningCoroutines = 0;
+        UsedInvoke = false;
         ListSlots = new[] { -1, -1, -1, -1 };
     }
 
@@ -80,11 +86,14 @@ public abstract class Behaviour : Component
     internal void CallOnGUI() => OnGUI();
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
-    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
-    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
-    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
-    internal void CallCollisionEnter(Collision collision) => OnCollisionEnter(collision);
-    internal void CallParticleCollision(GameObject other) => OnParticleCollision(other);
+
+    // Contact callbacks come from inside the physics step; a fault in one is handled like any other step's
+    // (logged, or rethrown for tests) instead of tearing the physics step apart.
+    internal void CallTriggerEnter(Collider other) => Engine.Current.Guard(this, "OnTriggerEnter", static (b, o) => b.OnTriggerEnter(o), other);
+    internal void CallTriggerStay(Collider other) => Engine.Current.Guard(this, "OnTriggerStay", static (b, o) => b.OnTriggerStay(o), other);
+    internal void CallTriggerExit(Collider other) => Engine.Current.Guard(this, "OnTriggerExit", static (b, o) => b.OnTriggerExit(o), other);
+    internal void CallCollisionEnter(Collision collision) => Engine.Current.Guard(this, "OnCollisionEnter", static (b, c) => b.OnCollisionEnter(c), collision);
+    internal void CallParticleCollision(GameObject other) => Engine.Current.Guard(this, "OnParticleCollision", static (b, o) => b.OnParticleCollision(o), other);
 
     /// <summary>Starts a timed sequence; its first step runs now, up to its first yield.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Scheduler.Start(this, routine);
@@ -102,5 +111,10 @@ public abstract class Behaviour : Component
 
     public void CancelInvoke() => Engine.Current.Scheduler.CancelInvokes(this);
 
+    /// <summary>Cancels the pending calls of one action (compared as delegates: same method on the same target).</summary>
+    public void CancelInvoke(Action action) => Engine.Current.Scheduler.CancelInvokes(this, action);
+
     public bool IsInvoking() => Engine.Current.Scheduler.HasInvokes(this);
+
+    public bool IsInvoking(Action action) => Engine.Current.Scheduler.HasInvokes(this, action);
 }

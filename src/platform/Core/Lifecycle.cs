@@ -23,7 +23,8 @@ internal sealed class Lifecycle
 
     public int LiveCount { get; private set; }
 
-    private bool IsLive(GameObject go) => Suspended == 0 && go.Scene.IsLive && go.ActiveInHierarchy && !go.IsDestroyed;
+    /// <summary>Whether components of <paramref name="go"/> should be running now.</summary>
+    internal bool IsLive(GameObject go) => Suspended == 0 && go.Scene.IsLive && go.ActiveInHierarchy;
 
     public void ComponentAdded(Component c)
     {
@@ -41,6 +42,7 @@ internal sealed class Lifecycle
             Disable(b);
     }
 
+    /// <summary>The object's own flag changed and with it the activity of its subtree.</summary>
     public void HierarchyActiveChanged(GameObject root, bool active)
     {
         if (Suspended > 0 || !root.Scene.IsLive)
@@ -48,34 +50,38 @@ internal sealed class Lifecycle
         Walk(root, active);
     }
 
+    /// <summary>Switches a live subtree off for teardown (its flags stay as they are).</summary>
+    public void DeactivateTree(GameObject root)
+    {
+        if (Suspended == 0)
+            Walk(root, false);
+    }
+
     /// <summary>Brings a freshly built tree (scene activation, copies) to life.</summary>
     public void ActivateTree(GameObject root)
     {
-        if (root.ActiveInHierarchy && root.Scene.IsLive)
+        if (IsLive(root))
             Walk(root, true);
     }
 
-    public void ParentChanged(GameObject go)
+    /// <summary>
+    /// After a reparent or a move between scenes: the subtree may have gone from running to not running (moved
+    /// under a switched-off parent, into a scene that is not live) or back, exactly as if it had been switched.
+    /// </summary>
+    public void PlaceChanged(GameObject go, bool wasLive)
     {
-        foreach (Component c in go.components)
-            c.OnParentChanged();
-        if (Suspended > 0 || !go.Scene.IsLive)
+        if (Suspended > 0)
             return;
-        // Moving under an inactive parent (or out of one) changes activity just like SetActive.
-        bool active = go.ActiveInHierarchy;
-        bool anyLive = AnyRegisteredOrAwake(go);
-        if (active)
-            Walk(go, true);
-        else if (anyLive)
-            Walk(go, false);
+        bool nowLive = IsLive(go);
+        if (wasLive != nowLive)
+            Walk(go, nowLive);
     }
 
-    private static bool AnyRegisteredOrAwake(GameObject go)
+    public void ParentChanged(GameObject go, bool wasLive)
     {
-        foreach (Component c in go.components)
-            if (c is Behaviour b && b.Registered)
-                return true;
-        return false;
+        for (int i = 0; i < go.components.Count; i++)
+            go.components[i].OnParentChanged();
+        PlaceChanged(go, wasLive);
     }
 
     private void Walk(GameObject go, bool active)
@@ -84,9 +90,12 @@ internal sealed class Lifecycle
             return;
         if (active)
         {
-            // Copy: an Awake may add components to its own object.
+            if (go.Destroying)
+                return;
+            // Index loop: an Awake may add components to its own object (they activate on their own when added).
             for (int i = 0; i < go.components.Count; i++)
             {
+                // An Awake or OnEnable may switch this object or an ancestor off; the rest then stays asleep.
                 if (!go.ActiveInHierarchy)
                     return;
                 Activate(go.components[i]);
@@ -98,10 +107,13 @@ internal sealed class Lifecycle
             for (int i = 0; i < go.components.Count; i++)
                 Deactivate(go.components[i]);
         }
-        // Index loop over a list an Awake may grow; children added there are activated by their own creation.
-        IReadOnlyList<Transform> children = go.Transform.Children;
+        List<Transform> children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
+        {
+            if (active && !go.ActiveInHierarchy)
+                return;
             Walk(children[i].GameObject, active);
+        }
     }
 
     private void Activate(Component c)
@@ -110,14 +122,18 @@ internal sealed class Lifecycle
             return;
         if (c is not Behaviour b)
         {
-            c.OnHierarchyActiveChanged(true);
+            if (!c.HierarchyActive)
+            {
+                c.HierarchyActive = true;
+                c.OnHierarchyActiveChanged(true);
+            }
             return;
         }
         if (!b.Awoken)
         {
             b.Awoken = true;
             engine.Guard(b, "Awake", static x => x.CallAwake());
-            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy)
+            if (b.IsDestroyed || !IsLive(b.GameObject))
                 return;
         }
         if (b.Enabled && !b.Registered)
@@ -131,8 +147,9 @@ internal sealed class Lifecycle
             if (b.Registered)
                 Disable(b);
         }
-        else
+        else if (c.HierarchyActive)
         {
+            c.HierarchyActive = false;
             c.OnHierarchyActiveChanged(false);
         }
     }
@@ -145,9 +162,12 @@ internal sealed class Lifecycle
         for (int i = 0; i < Lists.Length; i++)
             if (overrides[i])
                 Lists[i].Add(b);
-        engine.Guard(b, "OnEnable", static x => x.CallOnEnable());
-        if (!b.Started)
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
             startQueue.Add(b);
+        }
+        engine.Guard(b, "OnEnable", static x => x.CallOnEnable());
     }
 
     private void Disable(Behaviour b)
@@ -162,16 +182,31 @@ internal sealed class Lifecycle
     /// <summary>Runs the Starts that are due. Called before physics steps and before the frame step.</summary>
     public void RunPendingStarts()
     {
+        if (startQueue.Count == 0)
+            return;
         // A Start may enable further components; they join the queue and start in this same pass.
-        for (int i = 0; i < startQueue.Count; i++)
+        int i = 0;
+        try
         {
-            Behaviour b = startQueue[i];
-            if (b.Started || !b.Registered || b.IsDestroyed)
-                continue;
-            b.Started = true;
-            engine.Guard(b, "Start", static x => x.CallStart());
+            for (; i < startQueue.Count; i++)
+            {
+                Behaviour b = startQueue[i];
+                b.StartQueued = false;
+                // Disabled or switched off before its turn: it is queued again when it comes back.
+                if (b.Started || !b.Registered || b.IsDestroyed)
+                    continue;
+                b.Started = true;
+                engine.Guard(b, "Start", static x => x.CallStart());
+            }
         }
-        startQueue.Clear();
+        finally
+        {
+            // After a rethrown fault keep the ones not reached yet.
+            if (i >= startQueue.Count)
+                startQueue.Clear();
+            else
+                startQueue.RemoveRange(0, i + 1);
+        }
     }
 
     public void Destroyed(Component c)
@@ -180,12 +215,15 @@ internal sealed class Lifecycle
         {
             if (b.Registered)
                 Disable(b);
+            engine.Scheduler.Forget(b);
             if (b.Awoken)
                 engine.Guard(b, "OnDestroy", static x => x.CallOnDestroy());
+            // OnDestroy may have started something of its own; it ends with the component.
             engine.Scheduler.Forget(b);
         }
-        else
+        else if (c.HierarchyActive)
         {
+            c.HierarchyActive = false;
             c.OnHierarchyActiveChanged(false);
         }
     }
@@ -209,7 +247,8 @@ internal sealed class Lifecycle
 }
 
 /// <summary>
-/// A list that can lose members while it is being walked: removal leaves a hole that the next walk closes.
+/// A list that can gain and lose members while it is being walked: removal leaves a hole that is closed after
+/// the walk, and members added during a walk wait for the next one.
 /// </summary>
 internal sealed class BehaviourList
 {
@@ -217,6 +256,7 @@ internal sealed class BehaviourList
     private Behaviour?[] items = new Behaviour?[64];
     private int count;
     private bool holes;
+    private bool walking;
 
     public BehaviourList(int slot) => this.slot = slot;
 
@@ -226,7 +266,9 @@ internal sealed class BehaviourList
     {
         if (count == items.Length)
         {
-            Compact();
+            // Closing holes moves members, which a walk in progress must not see.
+            if (holes && !walking)
+                Compact();
             if (count == items.Length)
                 Array.Resize(ref items, items.Length * 2);
         }
@@ -244,18 +286,27 @@ internal sealed class BehaviourList
         holes = true;
     }
 
-    // PERF: the per-frame and per-physics-step walk. Members added during the walk wait for the next one.
+    // PERF: the per-frame and per-physics-step walk. No allocation: the step is a cached static delegate.
     public void Run(Engine engine, Action<Behaviour> step, string stepName)
     {
         int n = count;
-        for (int i = 0; i < n; i++)
+        walking = true;
+        try
         {
-            Behaviour? b = items[i];
-            if (b != null)
-                engine.Guard(b, stepName, step);
+            for (int i = 0; i < n; i++)
+            {
+                Behaviour? b = items[i];
+                // A member enabled during this frame waits for its Start before its first step.
+                if (b != null && b.Started)
+                    engine.Guard(b, stepName, step);
+            }
         }
-        if (holes)
-            Compact();
+        finally
+        {
+            walking = false;
+            if (holes)
+                Compact();
+        }
     }
 
     private void Compact()

@@ -125,6 +125,33 @@ public static class Rotations
         return Quaternion.Normalize(q);
     }
 
+    /// <summary>Whether two unit quaternions turn the same way (q and -q are the same rotation).</summary>
+    public static bool SameRotation(Quaternion a, Quaternion b, float tolerance)
+    {
+        if (Quaternion.Dot(a, b) < 0f)
+            b = Quaternion.Negate(b);
+        return MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance
+            && MathF.Abs(a.Z - b.Z) <= tolerance && MathF.Abs(a.W - b.W) <= tolerance;
+    }
+
+    /// <summary>Spherical interpolation the short way round; <paramref name="t"/> outside 0..1 carries on past the ends.</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t)
+    {
+        float cos = Quaternion.Dot(a, b);
+        if (cos < 0f)
+        {
+            b = Quaternion.Negate(b);
+            cos = -cos;
+        }
+        if (cos > 0.9995f)
+            return Quaternion.Normalize(Quaternion.Lerp(a, b, t));
+        float angle = MathF.Acos(Math.Clamp(cos, -1f, 1f));
+        float sin = MathF.Sin(angle);
+        float wa = MathF.Sin((1f - t) * angle) / sin;
+        float wb = MathF.Sin(t * angle) / sin;
+        return Quaternion.Normalize(new Quaternion(a.X * wa + b.X * wb, a.Y * wa + b.Y * wb, a.Z * wa + b.Z * wb, a.W * wa + b.W * wb));
+    }
+
     /// <summary>Normalised linear interpolation of quaternions (takes the short way round).</summary>
     public static Quaternion Nlerp(Quaternion a, Quaternion b, float t)
     {
