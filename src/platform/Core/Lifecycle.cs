@@ -84,9 +84,11 @@ internal sealed class Lifecycle
         PlaceChanged(go, wasLive);
     }
 
-    private void Walk(GameObject go, bool active)
+    // The root's own flag is the one that just changed (or does not matter); below it, a switched-off object
+    // keeps its subtree out of the walk, since its activity does not change.
+    private void Walk(GameObject go, bool active, bool isRoot = true)
     {
-        if (!go.ActiveSelf || go.IsDestroyed)
+        if ((!isRoot && !go.ActiveSelf) || go.IsDestroyed)
             return;
         if (active)
         {
@@ -112,7 +114,7 @@ internal sealed class Lifecycle
         {
             if (active && !go.ActiveInHierarchy)
                 return;
-            Walk(children[i].GameObject, active);
+            Walk(children[i].GameObject, active, isRoot: false);
         }
     }
 
