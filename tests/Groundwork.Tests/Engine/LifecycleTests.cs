@@ -179,6 +179,31 @@ public class LifecycleTests
         }
     }
 
+    [Fact]
+    public void Added_in_a_physics_step_starts_before_the_frame_step_and_a_removed_one_goes_at_frame_end()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("a");
+        var victim = go.AddComponent<LifecycleRecorder>();
+        LifecycleRecorder? added = null;
+        var r = go.AddComponent<LifecycleRecorder>();
+        host.Frame();
+        r.OnStep = (self, step) =>
+        {
+            if (step == "FixedUpdate" && added == null)
+            {
+                added = self.GameObject.AddComponent<LifecycleRecorder>();
+                Objects.Destroy(victim);
+            }
+        };
+        host.Frame();
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate", "OnGUI" }, added!.Calls);
+        Assert.Equal(2, victim.Count("Update"));             // still ran this frame
+        Assert.True(victim.IsDestroyed);
+        Assert.Null(go.Components.FirstOrDefault(c => c == victim));
+        Assert.Equal("OnDestroy", victim.Calls[^1]);
+    }
+
     [Theory]
     [InlineData("Awake")]
     [InlineData("OnEnable")]
