@@ -17,6 +17,10 @@ internal sealed class Lifecycle
     private readonly Engine engine;
     internal readonly BehaviourList[] Lists = { new(FixedList), new(UpdateList), new(LateList), new(GuiList) };
     private readonly List<Behaviour> startQueue = new();
+    // Components destroyed while a walk is going over their object's list leave the list after the walk, so
+    // that the walk's index never skips a neighbour.
+    private readonly List<Component> leaveAfterWalk = new();
+    private int walkDepth;
     internal int Suspended;
 
     public Lifecycle(Engine engine) => this.engine = engine;
@@ -88,6 +92,33 @@ internal sealed class Lifecycle
     // keeps its subtree out of the walk, since its activity does not change.
     private void Walk(GameObject go, bool active, bool isRoot = true)
     {
+        walkDepth++;
+        try
+        {
+            WalkInner(go, active, isRoot);
+        }
+        finally
+        {
+            if (--walkDepth == 0 && leaveAfterWalk.Count > 0)
+            {
+                for (int i = 0; i < leaveAfterWalk.Count; i++)
+                    leaveAfterWalk[i].GameObject.components.Remove(leaveAfterWalk[i]);
+                leaveAfterWalk.Clear();
+            }
+        }
+    }
+
+    /// <summary>Takes a destroyed component off its object's list, now or once the walk in progress is over.</summary>
+    internal void RemoveFromObject(Component c)
+    {
+        if (walkDepth > 0)
+            leaveAfterWalk.Add(c);
+        else
+            c.GameObject.components.Remove(c);
+    }
+
+    private void WalkInner(GameObject go, bool active, bool isRoot)
+    {
         if ((!isRoot && !go.ActiveSelf) || go.IsDestroyed)
             return;
         if (active)
@@ -114,7 +145,7 @@ internal sealed class Lifecycle
         {
             if (active && !go.ActiveInHierarchy)
                 return;
-            Walk(children[i].GameObject, active, isRoot: false);
+            WalkInner(children[i].GameObject, active, isRoot: false);
         }
     }
 

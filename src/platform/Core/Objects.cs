@@ -362,7 +362,7 @@ public static class Objects
         e.Lifecycle.Destroyed(c);
         c.IsDestroyed = true;
         c.OnDetached();
-        c.GameObject.components.Remove(c);
+        e.Lifecycle.RemoveFromObject(c);
     }
 
     /// <summary>

@@ -204,6 +204,26 @@ public class LifecycleTests
         Assert.Equal("OnDestroy", victim.Calls[^1]);
     }
 
+    [Fact]
+    public void A_component_destroying_an_earlier_sibling_in_awake_does_not_make_the_next_one_miss_its_wake()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("a");
+        go.SetActive(false);
+        var first = go.AddComponent<LifecycleRecorder>();
+        var second = go.AddComponent<LifecycleRecorder>();
+        var third = go.AddComponent<LifecycleRecorder>();
+        second.OnStep = (_, s) =>
+        {
+            if (s == "Awake")
+                Objects.DestroyImmediate(first);
+        };
+        go.SetActive(true);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, third.Calls);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(new Component[] { second, third }, go.Components);
+    }
+
     [Theory]
     [InlineData("Awake")]
     [InlineData("OnEnable")]
