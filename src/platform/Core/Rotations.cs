@@ -64,8 +64,8 @@ public static class Rotations
         float r = degrees % 360f;
         if (r < 0f) r += 360f;
         if (r >= 360f) r -= 360f;
-        // -0.00001 % 360 + 360 can round to exactly 360 in single precision
-        return r >= 360f ? 0f : r;
+        // -0.00001 % 360 + 360 can round to exactly 360 in single precision; -0 reads back as 0
+        return r >= 360f || r == 0f ? 0f : r;
     }
 
     public static Vector3 Wrap360(Vector3 degrees) => new(Wrap360(degrees.X), Wrap360(degrees.Y), Wrap360(degrees.Z));

@@ -56,6 +56,32 @@ public class SceneGraphTests
         SameRotation(q, Rotations.FromEuler(e));
     }
 
+    [Theory]
+    [InlineData(-0f, 0f)]
+    [InlineData(-0.00001f, 0f)]
+    [InlineData(360f, 0f)]
+    [InlineData(-360f, 0f)]
+    [InlineData(725f, 5f)]
+    [InlineData(-1f, 359f)]
+    public void Angles_wrap_into_0_360(float angle, float expected)
+    {
+        float w = Rotations.Wrap360(angle);
+        Assert.InRange(w, 0f, 359.99999f);
+        Assert.Equal(expected, w, 3);
+        Assert.False(float.IsNegative(w));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 10f, 0f, 0f, 3f, 3f, 0f, 0f)]
+    [InlineData(0f, 0f, 0f, 10f, 0f, 0f, 30f, 10f, 0f, 0f)]   // never past the target
+    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, 5f, 1f, 1f, 1f)]
+    [InlineData(0f, 0f, 0f, 0f, 4f, 3f, 2.5f, 0f, 2f, 1.5f)]
+    public void Move_towards_steps_by_at_most_the_distance(float ax, float ay, float az, float bx, float by, float bz, float step, float ex, float ey, float ez)
+    {
+        Vector3 r = Rotations.MoveTowards(new Vector3(ax, ay, az), new Vector3(bx, by, bz), step);
+        Near(new Vector3(ex, ey, ez), r, 1e-5f);
+    }
+
     [Fact]
     public void A_real_turn_drops_the_remembered_euler_angles()
     {
