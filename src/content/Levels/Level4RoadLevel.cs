@@ -4,6 +4,7 @@ using Groundwork.Content.Scenes;
 using Groundwork.Content.Ui;
 using Groundwork.Game.Objectives;
 using Groundwork.Platform;
+using Groundwork.Content.Prefabs;
 using static Groundwork.Content.Levels.Level4Kit;
 
 namespace Groundwork.Content.Levels;
@@ -36,57 +37,42 @@ public class Level4RoadLevel : ILevelBuilder
         c.Briefing = "Dig the stone heap with the excavator and dump it into the truck. Then drive the truck to the "
             + "unloading bay, tip the stones, and roll the gravel of the new lane flat with the road roller.";
 
-        Ground(root, new Vector3(0f, 0f, 60f), 260f, Grass);
-        Box("Quarry", root, Dirt, new Vector3(-4f, 0.005f, 3f), new Vector3(22f, 0.01f, 18f));
+        Furniture.Ground(new Vector3(0f, 0f, 60f), 260f, root);
+        Furniture.Ground(new Vector3(-6f, 0.002f, 0f), 24f, root, dirt: true).Name = "Quarry";
 
         DiggerParts digger = Excavator(root, Vector3.Zero, 0f);
         c.Spawn.Transform.Position = new Vector3(0f, 0f, -4f);
         c.SetVehicle(digger.Root);
 
-        // Everything the arm must meet is placed from the machine's own geometry: the heap under the bucket at the
-        // digging pose, the truck bed under the heap at the fixed dump pose.
-        Vector3 dig = BucketAt(digger, DigPose);
-        GameObject heap = StoneHeap(root, new Vector3(dig.X, 0f, dig.Z));
-        Vector3 dump = HeapPointAt(digger, DumpPose, HeapSeat);
-        var truckAt = new Vector3(dump.X, 0f, dump.Z + 1.1f);
-        TruckParts truck = DumpTruck(root, "DumpTruck", truckAt, 0f, drivable: true);
+        // The truck bed goes under the heap at the fixed dump pose, the heap under the bucket at the digging pose.
+        Vector3 dump = HeapAt(digger, DumpPose);
+        DumpTruckParts truck = Machines.DumpTruck(Vector3.Zero, 0f, root, stoneCount: 0);
+        Vector3 bedOffset = truck.BedCentre.Position;
+        truck.Root.Transform.Position = new Vector3(dump.X - bedOffset.X, 0f, dump.Z - bedOffset.Z);
+        Vector3 truckAt = truck.Root.Transform.Position;
         truck.Vehicle!.PlayerControl = false;
-        var loadPoint = new GameObject("LoadPoint", truck.StonesHolder.Transform);
+        var loadPoint = new GameObject("LoadPoint", truck.Stones.Transform);
 
-        Road(root, "HaulRoad", truckAt.X, truckAt.Z - 6f, BayZ + 10f);
-        Road(root, "NewLane", truckAt.X + LaneOffset, BayZ - 8f, LaneStartZ + GravelRows * GravelPitch + 8f);
+        HeapParts heap = Heap(root, digger);
+        DumpZone(root, digger, heap, loadPoint, c.DiggingControls);
+        DiggingButtons(c);
 
-        // The dump zone lies a little short of the truck on the swing: touching it starts the dump, whose own turn
-        // then carries the bucket on over the bed and out of the zone, so it starts only a handful of dumps.
-        Vector3 approach = BucketAt(digger, Level4Kit.CarryPose with { Body = 5f });
-        GameObject dumpZone = DumpZone(root, approach);
+        Furniture.Road(new Vector3(truckAt.X, 0f, (truckAt.Z - 6f + BayZ + 12f) / 2f), 0f, BayZ + 18f - truckAt.Z, root);
+        float laneX = truckAt.X + LaneOffset;
+        float laneLength = GravelRows * GravelPitch;
+        Furniture.GravelBed(new Vector3(laneX, 0f, LaneStartZ + laneLength / 2f), 0f, laneLength + 6f, root, width: 3.2f);
 
-        ExcavatorDetectStones pickUp = heap.AddComponent<ExcavatorDetectStones>();
-        pickUp.truckTrigger = dumpZone;
-        pickUp.hand = digger.HeapHolder;
-        heap.AddComponent<HeapLatch>().trigger = heap.GetComponent<BoxCollider>();
-
-        DetectHand dumping = dumpZone.AddComponent<DetectHand>();
-        dumping.pick = heap;
-        dumping.loader = loadPoint;
-        dumping.ExcavatorBody = digger.Body;
-        dumping.ExcavatorArm1 = digger.LBow;
-        dumping.ExcavatorArm2 = digger.Arm;
-        dumping.Hand = digger.Hand;
-        dumping.Controls = c.DiggingControls;
-        DiggingButtons(c, c.Manager.cf!);
-
-        // Driving phase.
-        GameObject route = RouteArrows(root, "TruckRoute", truckAt.X, truckAt.Z + 8f, BayZ - 6f);
+        // Driving phase: a zone on the bed hears the first stone land and hands the truck over.
+        GameObject route = RouteArrows(root, "TruckRoute", truckAt.X, truckAt.Z + 10f, BayZ - 8f);
         route.SetActive(false);
         Label driveHint = UiKit.Text(c.Hud.Transform, "DriveHint", "Drive the truck to the unloading bay", new Vector2(0, 110), new Vector2(800, 50), 32f, new Vector2(0.5f, 0));
         driveHint.GameObject.SetActive(false);
 
-        GameObject bedZone = new("BedZone", truck.StonesHolder.Transform);
-        bedZone.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        var bedZone = new GameObject("BedZone", truck.BedCentre);
+        bedZone.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
         BoxCollider bed = bedZone.AddComponent<BoxCollider>();
         bed.IsTrigger = true;
-        bed.Size = new Vector3(2.1f, 1.1f, 4.7f);
+        bed.Size = new Vector3(truck.BedInnerSize.X, 1.1f, truck.BedInnerSize.Z);
         Level4Handover handover = bedZone.AddComponent<Level4Handover>();
         handover.excavator = digger.Vehicle;
         handover.excavatorControl = digger.Control;
@@ -100,35 +86,27 @@ public class Level4RoadLevel : ILevelBuilder
         landing.onTrigger = CaseTrigger.Enter;
         landing.On_Trigger.AddListener(handover.StonesLanded);
 
-        // Unloading bay.
-        var bayCenter = new Vector3(truckAt.X, 1.5f, BayZ);
-        GameObject bay = Zone("UnloadBay", root, bayCenter, new Vector3(5f, 3f, 9f), ZoneGreen);
-        Level4Destination destination = bay.AddComponent<Level4Destination>();
-
-        TruckParts scripted = DumpTruck(root, "AnimatedTruck", new Vector3(truckAt.X, 0f, BayZ), 0f, drivable: false);
-        TipClips(scripted);
-        GameObject unloadStones = scripted.StonesHolder;
-        StonesHandling handling = unloadStones.AddComponent<StonesHandling>();
-        for (int i = 0; i < TruckStones; i++)
-            StonePiece(unloadStones.Transform, "Stone" + i, new Vector3((i % 5 - 2) * 0.38f, 0.15f + i / 20 * 0.2f, (i / 5 % 4 - 1.5f) * 0.9f), i * 53f % 360f);
-        handling.noOfStones = TruckStones;
+        // Unloading bay: the scripted truck with its own load takes the driven one's place.
+        var bayAt = new Vector3(truckAt.X, 0f, BayZ);
+        ZoneParts bay = Furniture.TriggerZone("UnloadBay", bayAt, 0f, new Vector3(5f, 3f, 9f), root);
+        Level4Destination destination = bay.Root.AddComponent<Level4Destination>();
+        DumpTruckParts scripted = Machines.AnimatedDumpTruck(bayAt, 0f, root, stoneCount: TruckStones);
+        StonesHandling handling = scripted.Stones.AddComponent<StonesHandling>();
+        handling.noOfStones = scripted.StoneCount;
         scripted.Root.SetActive(false);
-
-        TruckParts parked = DumpTruck(root, "ParkedTruck", new Vector3(truckAt.X - 5f, 0f, BayZ + 4f), 180f, drivable: false);
-        Box("Load", parked.StonesHolder.Transform, Stone, new Vector3(0f, 0.4f, 0f), new Vector3(2f, 0.6f, 4.4f));
-
-        var unloadCam = new GameObject("UnloadCamera", root);
-        unloadCam.Transform.Position = bayCenter + new Vector3(-10f, 6f, -12f);
-        unloadCam.Transform.LookAt(bayCenter);
-        unloadCam.AddComponent<Camera>().Priority = 10;
-        unloadCam.SetActive(false);
-
+        DumpTruckParts parked = Machines.AnimatedDumpTruck(new Vector3(truckAt.X - 6f, 0f, BayZ + 6f), 180f, root, stoneCount: 0);
+        parked.Root.Name = "ParkedTruck";
+        Camera unloadCam = Furniture.SiteCamera("UnloadCamera", bayAt + new Vector3(-11f, 6f, -12f), bayAt + new Vector3(0f, 1.5f, 0f), root);
         Button unload = UiKit.Button(c.Hud.Transform, "UnloadButton", "UNLOAD", new Vector2(-130, -300), new Vector2(220, 100), destination.Unload, anchor: new Vector2(1, 1), keyHint: "U");
         unload.GameObject.SetActive(false);
 
         // Rolling phase.
-        float laneX = truckAt.X + LaneOffset;
-        RollerParts roller = Roller(root, new Vector3(laneX, 0f, LaneStartZ - 7f));
+        RoadRollerParts roller = Machines.RoadRoller(new Vector3(laneX, 0f, LaneStartZ - 7f), 0f, root);
+        roller.Root.Name = "Roller";
+        var follow = roller.Root.AddComponent<Game.Machines.RoadRoller>();
+        follow.wheel = roller.Wheel.GameObject;
+        follow.roller = roller.Roller.GameObject;
+        follow.other = roller.Other.GameObject;
         roller.Root.SetActive(false);
         var rollerCam = new GameObject("RollerCamera", root);
         rollerCam.AddComponent<Camera>().Priority = 5;
@@ -139,29 +117,29 @@ public class Level4RoadLevel : ILevelBuilder
 
         GameObject bajri = Gravel(root, laneX);
         bajri.SetActive(false);
-        GameObject rubble = Node("RoadRubble", root, new Vector3(laneX, 0f, LaneStartZ + 4f));
-        for (int i = 0; i < 6; i++)
-            Visual("Rubble" + i, rubble.Transform, Primitives.Sphere, Stone, new Vector3((i % 3 - 1) * 1.4f, 0.2f, i / 3 * 9f), new Vector3(1.2f, 0.4f, 1f));
+        var rubble = new GameObject("RoadRubble", root);
+        for (int i = 0; i < 4; i++)
+            Furniture.Barrier(new Vector3(laneX, 0f, LaneStartZ - 2f + i * 0.01f), 0f, rubble.Transform, 3f).Transform.Position += new Vector3(0f, 0f, i * 14f);
 
         GameObject barPanel = UiKit.Panel(c.Hud.Transform, "RollProgress", new Vector2(420, 70), active: false);
-        barPanel.GetComponent<RectTransform>()!.AnchorMin = new Vector2(0.5f, 1f);
-        barPanel.GetComponent<RectTransform>()!.AnchorMax = new Vector2(0.5f, 1f);
-        barPanel.GetComponent<RectTransform>()!.Position = new Vector2(0f, -60f);
+        RectTransform barRect = barPanel.GetComponent<RectTransform>()!;
+        barRect.AnchorMin = barRect.AnchorMax = new Vector2(0.5f, 1f);
+        barRect.Position = new Vector2(0f, 60f);
         UiKit.Text(barPanel.Transform, "Caption", "GRAVEL ROLLED", new Vector2(0, -18), new Vector2(400, 30), 22f);
-        UiKit.Picture(barPanel.Transform, "BarBack", null, new Vector2(0, 12), new Vector2(380, 22), DarkSteel);
-        Image fill = UiKit.Picture(barPanel.Transform, "ProgressChart", null, new Vector2(0, 12), new Vector2(380, 22), ZoneGreen with { A = 1f });
+        UiKit.Picture(barPanel.Transform, "BarBack", null, new Vector2(0, 12), new Vector2(380, 22), Palette.DarkSteel);
+        Image fill = UiKit.Picture(barPanel.Transform, "ProgressChart", null, new Vector2(0, 12), new Vector2(380, 22), Palette.ZoneGreen.WithAlpha(1f));
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
 
-        GravelDetectWheel wheel = roller.WheelZone.AddComponent<GravelDetectWheel>();
+        GravelDetectWheel wheel = roller.WheelZone.GameObject.AddComponent<GravelDetectWheel>();
         wheel.ProgressBar = barPanel;
         wheel.Level = c.Group;
         wheel.ProgressChart = fill;
-        wheel.cementMaterial = Paint(new Color(0.7f, 0.7f, 0.68f));
+        wheel.cementMaterial = MaterialCache.Get(Palette.StoneLight);
 
-        destination.UnloadBody = scripted.Tipper;
+        destination.UnloadBody = scripted.Tipper.GameObject;
         destination.UnloadButton = unload.GameObject;
-        destination.stones = unloadStones;
+        destination.stones = scripted.Stones;
         destination.truck = parked.Root;
         destination.Stones = rubble;
         destination.Roller = roller.Root;
@@ -169,52 +147,37 @@ public class Level4RoadLevel : ILevelBuilder
         destination.Bajri = bajri;
         destination.animatedTruck = scripted.Root;
         destination.origCam = c.CameraRig;
-        destination.ANimCam = unloadCam;
-        destination.unloadANimator = scripted.Tailgate;
+        destination.ANimCam = unloadCam.GameObject;
+        destination.unloadANimator = Tailgate(scripted);
 
         for (int i = 0; i < 4; i++)
-            Cone(root, new Vector3(truckAt.X + (i % 2 == 0 ? -3.8f : 3.8f), 0f, BayZ - 4f + i / 2 * 8f));
-        SiteOffice(root, new Vector3(-14f, 0f, 20f), 90f);
+            Furniture.TrafficCone(new Vector3(truckAt.X + (i % 2 == 0 ? -3.8f : 3.8f), 0f, BayZ - 5f + i / 2 * 10f), root, fixedInPlace: true);
+        Furniture.SiteOffice(new Vector3(-16f, 0f, 22f), 90f, root);
+        for (int i = 0; i < 6; i++)
+            Furniture.Tree(new Vector3(-20f + (i % 2) * 3f, 0f, 40f + i * 12f), root, seed: 40 + i, fir: i % 3 == 0);
     }
 
-    /// <summary>The dump zone over the truck's approach, off until the heap is taken up; its renderer is the marker.</summary>
-    internal static GameObject DumpZone(Transform root, Vector3 center)
-    {
-        var zone = new GameObject("DumpZone", root);
-        zone.Transform.Position = center;
-        // Scaled, so that the zone's own renderer (its marker, which the dump hides) shows the trigger's extent.
-        zone.Transform.LocalScale = new Vector3(0.6f, 3f, 2.5f);
-        BoxCollider box = zone.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        MeshRenderer look = zone.AddComponent<MeshRenderer>();
-        look.Mesh = Primitives.Box;
-        look.Material = Paint(ZoneGreen);
-        zone.SetActive(false);
-        return zone;
-    }
-
-    /// <summary>The gravel layout of the lane: two columns of hidden gravel pieces on a loose-gravel bed, with arrows.</summary>
+    /// <summary>The gravel layout of the lane: two columns of hidden gravel pieces and arrows into the lane.</summary>
     internal static GameObject Gravel(Transform root, float laneX)
     {
-        GameObject bajri = Node("Bajri", root, Vector3.Zero);
+        var bajri = new GameObject("Bajri", root);
         Transform b = bajri.Transform;
-        float length = GravelRows * GravelPitch;
-        Box("LooseGravel", b, GravelGrey, new Vector3(laneX, 0.03f, LaneStartZ + length / 2f), new Vector3(2.6f, 0.04f, length));
+        Material rolled = MaterialCache.Get(Palette.Asphalt);
         for (int row = 0; row < GravelRows; row++)
             for (int col = 0; col < 2; col++)
             {
-                GameObject piece = Node("Gravel" + (row * 2 + col), b, new Vector3(laneX + (col == 0 ? -0.6f : 0.6f), 0.06f, LaneStartZ + (row + 0.5f) * GravelPitch));
-                piece.Tag = "Gravel";
-                piece.Transform.LocalScale = new Vector3(1.15f, 0.06f, GravelPitch * 0.95f);
+                var piece = new GameObject("Gravel" + (row * 2 + col), b) { Tag = "Gravel" };
+                piece.Transform.LocalPosition = new Vector3(laneX + (col == 0 ? -0.6f : 0.6f), 0.05f, LaneStartZ + (row + 0.5f) * GravelPitch);
+                piece.Transform.LocalScale = new Vector3(1.15f, 0.05f, GravelPitch * 0.98f);
                 MeshRenderer r = piece.AddComponent<MeshRenderer>();
                 r.Mesh = Primitives.Box;
-                r.Material = Paint(new Color(0.33f, 0.32f, 0.31f));
+                r.Material = rolled;
                 r.Enabled = false;
-                BoxCollider c = piece.AddComponent<BoxCollider>();
-                c.IsTrigger = true;
-                c.Size = new Vector3(1f, 10f, 1f);
+                BoxCollider trigger = piece.AddComponent<BoxCollider>();
+                trigger.IsTrigger = true;
+                trigger.Size = new Vector3(1f, 12f, 1f);
             }
-        RouteArrows(b, "RollArrows", laneX, LaneStartZ - 4f, LaneStartZ + 4f, 4f);
+        RouteArrows(b, "RollArrows", laneX, LaneStartZ - 5f, LaneStartZ - 5f);
         return bajri;
     }
 
@@ -232,20 +195,20 @@ public class Level4RoadLevel : ILevelBuilder
                 digger = FindDigger(ctx.Manager.vehicle[Level - 1]);
                 heap = g.Find("StoneHeap")?.GameObject;
                 truck = g.Find("DumpTruck");
-                holder = truck?.Find("Tipper/StonesHolder")?.GameObject;
+                holder = truck?.Find("Tipper/stones")?.GameObject;
                 roller = g.Find("Roller");
                 controls = ctx.Manager.drcontrols;
                 Vector3 bay = g.Find("UnloadBay")!.Position;
                 bayExit = new Vector3(bay.X, 0f, bay.Z + 30f);
-                Vector3 lane = g.Find("Bajri/LooseGravel")!.Position;
+                Vector3 lane = g.Find("GravelBed")!.Position;
                 laneEnd = new Vector3(lane.X, 0f, lane.Z + GravelRows * GravelPitch);
             })
             .DigAndDump(() => digger, () => heap, () => holder, () => controls)
-            .WaitUntil(() => truck?.GetComponent<VehicleController>()?.PlayerControl == true, 20f)
+            .WaitUntil(() => truck?.GameObject.GetComponent<VehicleController>()?.PlayerControl == true, 20f)
             // Up the haul road until the bay takes the truck away (it is switched off on arrival).
             .Add(new DriveTowardStep(() => truck, () => bayExit, 1f, () => truck == null || !truck.GameObject.ActiveSelf, 60f))
             .Press("UnloadButton")
-            .WaitUntil(() => roller != null && roller.GameObject.ActiveInHierarchy && roller.GetComponent<VehicleController>()!.PlayerControl, 30f)
+            .WaitUntil(() => roller != null && roller.GameObject.ActiveInHierarchy && roller.GameObject.GetComponent<VehicleController>()!.PlayerControl, 30f)
             // Along the lane until the last piece completes the level (which switches the group off).
             .Add(new DriveTowardStep(() => roller, () => laneEnd, 1f, () => group == null || !group.ActiveSelf, 120f))
             .WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 30f);
