@@ -22,7 +22,7 @@ internal sealed class ExcavatorLevelsScene : IDisposable
     public static ILevelBuilder[] Levels() => new ILevelBuilder[]
     {
         new PlaceholderDeliveryLevel(1), new PlaceholderDeliveryLevel(2), new PlaceholderDeliveryLevel(3),
-        new Level4RoadLevel(), new Level5QuarryLevel(),
+        new Level4RoadLevel(), new Level5QuarryLevel(), new PlaceholderDeliveryLevel(6),
     };
 
     public GameObject Group(int level) => Parts.LevelManager.Levels[level - 1]!;
