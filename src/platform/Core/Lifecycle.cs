@@ -45,7 +45,7 @@ internal sealed class Lifecycle
     {
         if (Suspended > 0 || !root.Scene.IsLive)
             return;
-        Walk(root, active);
+        Walk(root, active, true);
     }
 
     /// <summary>Brings a freshly built tree (scene activation, copies) to life.</summary>
@@ -78,9 +78,10 @@ internal sealed class Lifecycle
         return false;
     }
 
-    private void Walk(GameObject go, bool active)
+    private void Walk(GameObject go, bool active, bool isRoot = false)
     {
-        if (!go.ActiveSelf || go.IsDestroyed)
+        // The object switched off itself already reads ActiveSelf false; its inactive children were off before.
+        if ((!go.ActiveSelf && !isRoot) || go.IsDestroyed)
             return;
         if (active)
         {
