@@ -144,8 +144,8 @@ internal sealed class BodyProxy
                 Vector3 sum = Vector3.Zero;
                 for (int i = 0; i < Colliders.Count; i++)
                 {
-                    ColliderShape? s = Colliders[i].Shape;
-                    if (s == null || s.IsTrigger)
+                    RigidBodyShape? s = Colliders[i].Shape;
+                    if (s == null || ((IColliderShape)s).IsTrigger)
                         continue;
                     s.CalculateMassInertia(out _, out JVector c, out float m);
                     // Shapes are stored relative to the old centre; undo that to get object-frame centres.
@@ -158,19 +158,22 @@ internal sealed class BodyProxy
         Vector3 shift = com - oldCom;
         if (shift != Vector3.Zero)
         {
+            Com = com;
             for (int i = 0; i < Colliders.Count; i++)
             {
-                ColliderShape? s = Colliders[i].Shape;
-                if (s != null)
-                    s.Translation = (s.Translation.ToN() - shift).ToJ();
+                RigidBodyShape? s = Colliders[i].Shape;
+                if (s is ColliderShape cs)
+                    cs.Translation = (cs.Translation.ToN() - shift).ToJ();
+                else if (s != null)
+                    World.RebuildShape(Colliders[i]);
             }
-            Com = com;
             if (Body.MotionType != MotionType.Static)
             {
                 JQuaternion o = Body.Orientation;
                 Quaternion q = o.ToN();
                 Body.Position = (Body.Position.ToN() + Vector3.Transform(shift, q)).ToJ();
             }
+            shapes = Body.Shapes;
             for (int i = 0; i < shapes.Count; i++)
                 shapes[i].UpdateWorldBoundingBox();
         }

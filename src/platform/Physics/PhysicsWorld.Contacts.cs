@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -34,7 +35,7 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => List.Add(item);
     }
 
-    private readonly Dictionary<ulong, ColliderShape> shapeMap = new();
+    private readonly Dictionary<ulong, RigidBodyShape> shapeMap = new();
     private readonly List<Collider> scratchColliders = new();
     private readonly List<IDynamicTreeProxy> queryHits = new(64);
     private readonly Dictionary<long, TriggerPair> triggerPairs = new();
@@ -63,25 +64,29 @@ public sealed partial class PhysicsWorld
     {
         long stamp = ++triggerStamp;
         DynamicTree tree = world.DynamicTree;
-        for (int i = 0; i < colliders.Count; i++)
+        if (colliderListsDirty)
+            RebuildColliderLists();
+        for (int i = 0; i < triggerColliders.Count; i++)
         {
-            Collider t = colliders[i];
-            ColliderShape? ts = t.Shape;
-            if (ts == null || !ts.IsTrigger || ts.RigidBody == null)
+            Collider t = triggerColliders[i];
+            if (!t.InWorld)
                 continue;
-            JBoundingBox box = ts.WorldBoundingBox;
+            RigidBodyShape? tshape = t.Shape;
+            if (tshape is not IColliderShape ts || !ts.IsTrigger || tshape.RigidBody == null)
+                continue;
+            JBoundingBox box = tshape.WorldBoundingBox;
             queryHits.Clear();
             var sink = new ProxySink { List = queryHits };
             tree.Query(ref sink, in box);
             for (int k = 0; k < queryHits.Count; k++)
             {
-                if (queryHits[k] is not ColliderShape os || os == ts || os.RigidBody == null)
+                if (queryHits[k] is not RigidBodyShape oshape || oshape is not IColliderShape os || oshape == tshape || oshape.RigidBody == null)
                     continue;
                 Collider o = os.Collider;
                 // A pair of triggers is found from both sides; take it once.
                 if (os.IsTrigger && os.Id < ts.Id)
                     continue;
-                if (SameBody(t, o) || !Overlaps(ts, os))
+                if (SameBody(t, o) || !Overlaps(tshape, oshape))
                     continue;
                 long key = PairKey(ts.Id, os.Id);
                 if (triggerPairs.TryGetValue(key, out TriggerPair pair))
@@ -110,7 +115,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool Overlaps(ColliderShape a, ColliderShape b)
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
         Jitter2.Dynamics.RigidBody ba = a.RigidBody!, bb = b.RigidBody!;
         JQuaternion qa = ba.Orientation, qb = bb.Orientation;
@@ -135,7 +140,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < begun.Count; i++)
         {
             (ulong k1, ulong k2) = begun[i];
-            if (!shapeMap.TryGetValue(k1, out ColliderShape? s1) || !shapeMap.TryGetValue(k2, out ColliderShape? s2))
+            if (!shapeMap.TryGetValue(k1, out RigidBodyShape? s1) || !shapeMap.TryGetValue(k2, out RigidBodyShape? s2))
                 continue;
             Vector3 point = Vector3.Zero, normal = Vector3.UnitY;
             if (world.GetArbiter(k1, k2, out Arbiter? arbiter) && arbiter != null)
@@ -148,7 +153,7 @@ public sealed partial class PhysicsWorld
                 }
             }
             Vector3 rel = (s2.RigidBody?.Velocity ?? JVector.Zero).ToN() - (s1.RigidBody?.Velocity ?? JVector.Zero).ToN();
-            events.Add(new ContactEvent { Kind = ContactKind.CollisionEnter, A = s1.Collider, B = s2.Collider, Point = point, Normal = normal, RelativeVelocity = rel });
+            events.Add(new ContactEvent { Kind = ContactKind.CollisionEnter, A = ((IColliderShape)s1).Collider, B = ((IColliderShape)s2).Collider, Point = point, Normal = normal, RelativeVelocity = rel });
         }
         begun.Clear();
         begunSeen.Clear();
@@ -278,13 +283,13 @@ public sealed partial class PhysicsWorld
         Collider? found = null;
         for (int k = 0; k < queryHits.Count && found == null; k++)
         {
-            if (queryHits[k] is not ColliderShape s || s.IsTrigger || s.RigidBody == null)
+            if (queryHits[k] is not RigidBodyShape s || s is not IColliderShape info || info.IsTrigger || s.RigidBody == null)
                 continue;
             Jitter2.Dynamics.RigidBody b = s.RigidBody;
             JQuaternion q = b.Orientation;
             JVector local = JVector.ConjugatedTransform(p - b.Position, q);
             if (NarrowPhase.PointTest(in s, in local))
-                found = s.Collider;
+                found = info.Collider;
         }
         queryHits.Clear();
         return found;

@@ -20,6 +20,12 @@ public sealed partial class PhysicsWorld
     private JWorld world = null!;
     private readonly List<BodyProxy> bodies = new();
     private readonly List<Collider> colliders = new();
+    // Working subsets of the colliders, rebuilt when colliders come, go or change owner.
+    private readonly List<Collider> childColliders = new();
+    private readonly List<Collider> triggerColliders = new();
+    private readonly List<Collider> dirtyColliders = new();
+    private bool colliderListsDirty = true;
+    private bool anyNestedBodies;
     private readonly List<IPhysicsStepper> steppers = new();
     private readonly List<CharacterJoint> joints = new();
     private readonly List<ParticleEmitter> collidingEmitters = new();
@@ -58,6 +64,28 @@ public sealed partial class PhysicsWorld
     }
 
     internal void MarkQueriesStale() => queriesFresh = false;
+
+    internal void MarkShapeDirty(Collider c)
+    {
+        queriesFresh = false;
+        dirtyColliders.Add(c);
+    }
+
+    private void RebuildColliderLists()
+    {
+        colliderListsDirty = false;
+        childColliders.Clear();
+        triggerColliders.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            BodyProxy? o = c.Owner;
+            if (o != null && o.Component != null && c.GameObject != o.Object)
+                childColliders.Add(c);
+            if (c.Info is { IsTrigger: true })
+                triggerColliders.Add(c);
+        }
+    }
 
     internal void StructureChanged()
     {
@@ -153,6 +181,7 @@ public sealed partial class PhysicsWorld
         c.NeedsShape = true;
         c.ChainSum = -1;
         colliders.Add(c);
+        colliderListsDirty = true;
         Rebind(c);
         queriesFresh = false;
     }
@@ -172,6 +201,7 @@ public sealed partial class PhysicsWorld
             colliders.RemoveAt(last);
         }
         c.WorldIndex = -1;
+        colliderListsDirty = true;
         queriesFresh = false;
     }
 
@@ -231,11 +261,14 @@ public sealed partial class PhysicsWorld
         owner.Colliders.Remove(c);
         c.Owner = null;
         c.NeedsShape = true;
+        colliderListsDirty = true;
         if (owner.Component == null)
             RemoveProxy(owner);
         else
             owner.MassDirty = true;
     }
+
+    internal void RebuildShape(Collider c) => BuildShape(c);
 
     private void BuildShape(Collider c)
     {
@@ -248,12 +281,14 @@ public sealed partial class PhysicsWorld
             c.Shape = null;
         }
         c.NeedsShape = false;
-        RigidBodyShape? inner = ShapeFactory.Create(c, out Matrix4x4 primitiveToCollider);
+        colliderListsDirty = true;
         c.ChainSum = ChainSum(c.Transform, owner.Object.Transform);
-        if (inner == null)
+        ShapeFactory.PrimitiveMatrix(c, out Matrix4x4 prim);
+        Matrix4x4 local = LocalMatrix(c, owner, prim);
+        RigidBodyShape? shape = ShapeFactory.Create(c, local);
+        if (shape == null)
             return;
-        LocalMatrix(c, owner, primitiveToCollider, out JMatrix linear, out JVector translation);
-        var shape = new ColliderShape(c, inner, translation, linear) { Owner = owner };
+        ((IColliderShape)shape).Owner = owner;
         c.Shape = shape;
         shapeMap[shape.ShapeId] = shape;
         owner.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -262,21 +297,20 @@ public sealed partial class PhysicsWorld
             owner.Body.SetActivationState(true);
     }
 
-    private void UnmapShape(ColliderShape? s)
+    private void UnmapShape(RigidBodyShape? s)
     {
         if (s != null)
             shapeMap.Remove(s.ShapeId);
     }
 
     /// <summary>The collider's primitive in the owner's frame (owner position and rotation, relative to the centre of mass).</summary>
-    private static void LocalMatrix(Collider c, BodyProxy owner, in Matrix4x4 primitiveToCollider, out JMatrix linear, out JVector translation)
+    private static Matrix4x4 LocalMatrix(Collider c, BodyProxy owner, in Matrix4x4 primitiveToCollider)
     {
         Matrix4x4 colliderWorld = c.Transform.LocalToWorldMatrix;
         owner.ObjectPose(out Vector3 p, out Quaternion q);
         Matrix4x4 frame = Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
         Matrix4x4.Invert(frame, out Matrix4x4 inv);
-        Matrix4x4 local = primitiveToCollider * colliderWorld * inv * Matrix4x4.CreateTranslation(-owner.Com);
-        JitterConvert.Split(local, out linear, out translation);
+        return primitiveToCollider * colliderWorld * inv * Matrix4x4.CreateTranslation(-owner.Com);
     }
 
     /// <summary>Sum of pose versions from <paramref name="t"/> up to (not including) <paramref name="stop"/>: any edit on the way changes it.</summary>
@@ -369,27 +403,26 @@ public sealed partial class PhysicsWorld
     {
         if (structureDirty)
             SortBodies();
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < dirtyColliders.Count; i++)
         {
-            Collider c = colliders[i];
+            Collider c = dirtyColliders[i];
+            if (!c.InWorld || !c.NeedsShape)
+                continue;
             BodyProxy? owner = c.Owner;
-            if (owner == null)
-            {
+            if (owner == null || owner.Component == null)
                 Rebind(c);
+            else
+                BuildShape(c);
+        }
+        dirtyColliders.Clear();
+        if (colliderListsDirty)
+            RebuildColliderLists();
+        for (int i = 0; i < childColliders.Count; i++)
+        {
+            Collider c = childColliders[i];
+            BodyProxy? owner = c.Owner;
+            if (owner == null || owner.Component == null || !c.InWorld)
                 continue;
-            }
-            if (owner.Component == null)
-            {
-                if (c.NeedsShape)
-                    Rebind(c);
-                continue;
-            }
-            if (c.GameObject == owner.Object)
-            {
-                if (c.NeedsShape)
-                    BuildShape(c);
-                continue;
-            }
             long sum = ChainSum(c.Transform, owner.Object.Transform);
             if (sum != c.ChainSum || c.NeedsShape)
             {
@@ -520,15 +553,19 @@ public sealed partial class PhysicsWorld
     private void RefreshShapePose(Collider c)
     {
         BodyProxy owner = c.Owner!;
-        ColliderShape? s = c.Shape;
         c.ChainSum = ChainSum(c.Transform, owner.Object.Transform);
-        if (s == null)
-            return;
-        ShapeFactory.PrimitiveMatrix(c, out Matrix4x4 prim);
-        LocalMatrix(c, owner, prim, out JMatrix linear, out JVector translation);
-        s.Transformation = linear;
-        s.Translation = translation;
-        s.UpdateWorldBoundingBox();
+        if (c.Shape is ColliderShape s)
+        {
+            ShapeFactory.PrimitiveMatrix(c, out Matrix4x4 prim);
+            JitterConvert.Split(LocalMatrix(c, owner, prim), out JMatrix linear, out JVector translation);
+            s.Transformation = linear;
+            s.Translation = translation;
+            s.UpdateWorldBoundingBox();
+        }
+        else
+        {
+            BuildShape(c);
+        }
         owner.MassDirty = true;
         if (owner.Body.MotionType != MotionType.Static)
             owner.Body.SetActivationState(true);
@@ -551,31 +588,58 @@ public sealed partial class PhysicsWorld
             }
             bodies[j + 1] = x;
         }
+        anyNestedBodies = false;
         for (int i = 0; i < bodies.Count; i++)
-            bodies[i].Index = i;
+        {
+            BodyProxy p = bodies[i];
+            p.Index = i;
+            if (p.Component == null)
+                continue;
+            for (Transform? t = p.Object.Transform.Parent; t != null && !anyNestedBodies; t = t.Parent)
+                if (t.GameObject.GetComponent<RigidBody>()?.Proxy != null)
+                    anyNestedBodies = true;
+        }
     }
 
     /// <summary>Dynamic bodies write their pose to their transforms, parents before children.</summary>
     private void WriteBack()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        if (anyNestedBodies)
         {
-            BodyProxy p = bodies[i];
-            if (!p.IsDynamic || !p.Body.IsActive)
-                continue;
-            Quaternion q = p.Body.Orientation.ToN();
-            Vector3 pos = p.Body.Position.ToN() - Vector3.Transform(p.Com, q);
-            Transform t = p.Object.Transform;
-            t.Rotation = q;
-            t.Position = pos;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                BodyProxy p = bodies[i];
+                if (p.IsDynamic && p.Body.IsActive)
+                    Write(p);
+            }
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].IsDynamic)
+                    Record(bodies[i]);
+            return;
         }
-        for (int i = 0; i < bodies.Count; i++)
+        // No body sits below another, so order does not matter and sleeping bodies are untouched.
+        ReadOnlySpan<JBody> active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
         {
-            BodyProxy p = bodies[i];
-            if (p.IsDynamic)
-                p.RecordedSum = p.Component!.IgnoreParentMotion ? p.Object.Transform.Version : ChainSum(p.Object.Transform, null);
+            if (active[i].Tag is BodyProxy p && p.IsDynamic)
+            {
+                Write(p);
+                Record(p);
+            }
         }
     }
+
+    private static void Write(BodyProxy p)
+    {
+        Quaternion q = p.Body.Orientation.ToN();
+        Vector3 pos = p.Body.Position.ToN() - Vector3.Transform(p.Com, q);
+        Transform t = p.Object.Transform;
+        t.Rotation = q;
+        t.Position = pos;
+    }
+
+    private static void Record(BodyProxy p) =>
+        p.RecordedSum = p.Component!.IgnoreParentMotion ? p.Object.Transform.Version : ChainSum(p.Object.Transform, null);
 
     /// <summary>Brings the simulation up to date with the scene before a query made between steps.</summary>
     internal void SyncForQueries()
@@ -590,26 +654,21 @@ public sealed partial class PhysicsWorld
     {
         if (structureDirty)
             SortBodies();
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < dirtyColliders.Count; i++)
         {
-            Collider c = colliders[i];
-            if (c.Owner == null || c.NeedsShape)
+            Collider c = dirtyColliders[i];
+            if (c.InWorld && (c.Owner == null || c.NeedsShape))
                 Rebind(c);
         }
+        dirtyColliders.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             BodyProxy p = bodies[i];
             if (p.MassDirty)
                 p.RefreshMass();
-            long sum = ChainSum(p.Object.Transform, null);
-            if (sum != p.RecordedSum && (p.Component == null || !p.Component.IsKinematic))
-            {
-                // Static scenery and dynamic bodies moved by game code: place them for the query.
-                // (Kinematic bodies keep being driven in the step, so they are left alone here.)
+            // Scenery moved by game code is placed for the query; bodies are carried over in the next step.
+            if (p.Component == null && !p.Driven && ChainSum(p.Object.Transform, null) != p.RecordedSum)
                 p.PlaceAtObject();
-                if (p.Component != null)
-                    p.RecordedSum = p.Component.IgnoreParentMotion ? p.Object.Transform.Version : sum;
-            }
         }
     }
 
@@ -622,7 +681,7 @@ public sealed partial class PhysicsWorld
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not ColliderShape s)
+        if (proxy is not IColliderShape s)
             return false;
         if (s.IsTrigger && !rayTriggers)
             return false;
@@ -646,7 +705,7 @@ public sealed partial class PhysicsWorld
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
         bool found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         rayIgnore = null;
-        if (!found || proxy is not ColliderShape s)
+        if (!found || proxy is not IColliderShape s)
             return false;
         Vector3 n = normal.ToN();
         if (n.LengthSquared() < 1e-12f)
@@ -660,7 +719,7 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
                 return false;
             if (a.IsTrigger || b.IsTrigger)
                 return false;

@@ -9,28 +9,60 @@ internal static class ShapeFactory
 {
     private static readonly Dictionary<Mesh, JVector[]> HullPoints = new();
 
-    public static RigidBodyShape? Create(Collider c, out Matrix4x4 primitiveToObject)
+    /// <summary>
+    /// The shape for a collider whose primitive maps into its body's frame by <paramref name="local"/>: the
+    /// library's primitive itself where the map is a plain scale about the centre, a transformed one otherwise.
+    /// </summary>
+    public static RigidBodyShape? Create(Collider c, in Matrix4x4 local)
     {
-        PrimitiveMatrix(c, out primitiveToObject);
+        JitterConvert.Split(local, out JMatrix linear, out JVector translation);
+        var diag = new Vector3(local.M11, local.M22, local.M33);
+        bool axisAligned = MathF.Abs(local.M12) + MathF.Abs(local.M13) + MathF.Abs(local.M21) + MathF.Abs(local.M23)
+            + MathF.Abs(local.M31) + MathF.Abs(local.M32) < 1e-5f && diag.X > 0f && diag.Y > 0f && diag.Z > 0f;
+        bool centred = translation.LengthSquared() < 1e-10f;
+        bool uniform = MathF.Abs(diag.X - diag.Y) < 1e-5f && MathF.Abs(diag.Y - diag.Z) < 1e-5f;
         switch (c)
         {
             case BoxCollider b:
             {
-                Vector3 s = Vector3.Abs(b.Size);
-                return new BoxShape(MathF.Max(s.X, 1e-3f), MathF.Max(s.Y, 1e-3f), MathF.Max(s.Z, 1e-3f));
+                Vector3 s = Vector3.Max(Vector3.Abs(b.Size), new Vector3(1e-3f));
+                if (axisAligned && centred)
+                    return new DirectBox(c, (s * diag).ToJ());
+                return new ColliderShape(c, new BoxShape(s.X, s.Y, s.Z), translation, linear);
             }
-            case SphereCollider s:
-                return new SphereShape(MathF.Max(MathF.Abs(s.Radius), 1e-3f));
+            case SphereCollider sp:
+            {
+                float r = MathF.Max(MathF.Abs(sp.Radius), 1e-3f);
+                if (axisAligned && centred && uniform)
+                    return new DirectSphere(c, r * diag.X);
+                return new ColliderShape(c, new SphereShape(r), translation, linear);
+            }
             case CapsuleCollider k:
             {
                 float r = MathF.Max(MathF.Abs(k.Radius), 1e-3f);
                 float len = MathF.Max(k.Height - 2f * r, 0f);
-                return len < 1e-4f ? new SphereShape(r) : new CapsuleShape(r, len);
+                if (axisAligned && centred && uniform)
+                    return len < 1e-4f ? new DirectSphere(c, r * diag.X) : new DirectCapsule(c, r * diag.X, len * diag.X);
+                RigidBodyShape inner = len < 1e-4f ? new SphereShape(r) : new CapsuleShape(r, len);
+                return new ColliderShape(c, inner, translation, linear);
             }
             case MeshCollider m when m.Mesh != null:
             {
                 JVector[]? points = PointsOf(m.Mesh);
-                return points == null ? null : new PointCloudShape(points);
+                if (points == null)
+                    return null;
+                if (axisAligned)
+                {
+                    JVector[] scaled = points;
+                    if (MathF.Abs(diag.X - 1f) + MathF.Abs(diag.Y - 1f) + MathF.Abs(diag.Z - 1f) > 1e-6f)
+                    {
+                        scaled = new JVector[points.Length];
+                        for (int i = 0; i < points.Length; i++)
+                            scaled[i] = new JVector(points[i].X * diag.X, points[i].Y * diag.Y, points[i].Z * diag.Z);
+                    }
+                    return new DirectCloud(c, scaled) { Shift = translation };
+                }
+                return new ColliderShape(c, new PointCloudShape(points), translation, linear);
             }
             default:
                 return null;
