@@ -34,6 +34,9 @@ public sealed class PhysicsBenchmark : IBenchmark
         host.Engine.Axes.Set(VehicleController.ThrottleAxis, 1f);
         host.Engine.Axes.Set(VehicleController.SteerAxis, 0.3f);
         PhysicsWorld physics = host.Engine.Physics;
+        bool threads = args.Contains("--threads");
+        physics.MultiThreaded = threads;
+        bare.MultiThreaded = threads;
 
         // Settle both, then let the runtime finish compiling the hot paths at full optimisation before timing.
         host.Frames(Warmup);
@@ -154,6 +157,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     {
         private readonly JWorld world = new() { SubstepCount = 2 };
         private readonly JBody truck;
+        public bool MultiThreaded;
 
         public BareWorld(Mesh rock)
         {
@@ -200,7 +204,7 @@ public sealed class PhysicsBenchmark : IBenchmark
                 v.Y += 9.81f * Dt;
                 truck.Velocity = v;
                 truck.AngularVelocity = new JVector(0f, speed / 3.6f * 0.17f, 0f);
-                world.Step(Dt, false);
+                world.Step(Dt, MultiThreaded);
             }
         }
 

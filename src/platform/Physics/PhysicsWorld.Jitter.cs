@@ -37,7 +37,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Seconds of one physics step.</summary>
     internal float StepSeconds => engine.Clock.FixedDeltaTime;
 
-    /// <summary>Run the whole simulation on the calling thread (the default) or on Jitter's worker pool.</summary>
+    /// <summary>
+    /// Run the simulation on Jitter's worker pool instead of the calling thread. Off by default: on the
+    /// truck-bed benchmark (108 stones, a driven truck) a step took about 40 us on the calling thread and
+    /// about 55 us on the pool, and staying on one thread leaves the other cores to rendering.
+    /// </summary>
     public bool MultiThreaded { get; set; }
 
     internal int BodyCount => bodies.Count;
