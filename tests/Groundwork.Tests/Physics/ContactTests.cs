@@ -171,3 +171,50 @@ public class ContactTests
         Assert.False(Groundwork.Platform.Physics.Raycast(new Vector3(0, 2, 0), Vector3.UnitX, out _, 100f));
     }
 }
+
+public class MovingPartTests
+{
+    [Fact]
+    public void Trigger_on_an_arm_of_a_body_follows_the_arm_when_game_code_turns_it()
+    {
+        using var host = new HeadlessHost();
+        PhysicsFixtures.Ground();
+        var zone = PhysicsFixtures.Zone("DumpZone", new Vector3(0, 1.6f, 6), new Vector3(2, 1, 2));
+        var log = zone.AddComponent<ContactLog>();
+        var machine = PhysicsFixtures.Box("Excavator", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), 5000f);
+        var pivot = new GameObject("Turntable", machine.Transform);
+        var bucket = new GameObject("Bucket", pivot.Transform) { Tag = "ExcavatorHand" };
+        bucket.Transform.LocalPosition = new Vector3(6, 0.5f, 0);
+        var hand = bucket.AddComponent<BoxCollider>();
+        hand.IsTrigger = true;
+        host.RunFor(1f);
+        Assert.True(log.Lines.Count == 0, string.Join(",", log.Lines));
+        // Swing the arm round about the vertical until the bucket is over the zone (+Z).
+        for (int i = 0; i < 45; i++)
+        {
+            pivot.Transform.Rotate(new Vector3(0, -2f, 0));
+            host.Frame();
+        }
+        Assert.Equal(1, log.Count("Enter:Bucket"));
+        Assert.InRange(machine.Transform.Position.Y, 0.44f, 0.56f);
+        hand.Enabled = false;
+        host.Frame();
+        Assert.Equal(1, log.Count("Exit:Bucket"));
+        hand.Enabled = true;
+        host.Frame();
+        Assert.Equal(2, log.Count("Enter:Bucket"));
+    }
+
+    [Fact]
+    public void A_disabled_collider_is_not_hit_and_stops_holding_things_up()
+    {
+        using var host = new HeadlessHost();
+        var ground = PhysicsFixtures.Ground();
+        var box = PhysicsFixtures.Box("Box", new Vector3(0, 0.5f, 0), Vector3.One);
+        host.RunFor(1f);
+        ground.GetComponent<BoxCollider>()!.Enabled = false;
+        Assert.False(Groundwork.Platform.Physics.Raycast(new Vector3(0, -0.2f, 5), Vector3.UnitX, out _, 10f));
+        host.RunFor(1f);
+        Assert.True(box.Transform.Position.Y < -2f);
+    }
+}

@@ -203,3 +203,22 @@ public class RigidBodyTests
         Assert.True(Vector3.Dot(root.Transform.Up, Vector3.UnitY) > 0.999f);
     }
 }
+
+public class CopyTests
+{
+    [Fact]
+    public void A_copied_body_is_simulated_on_its_own()
+    {
+        using var host = new HeadlessHost();
+        PhysicsFixtures.Ground();
+        var original = PhysicsFixtures.Box("Stone", new Vector3(0, 0.5f, 0), Vector3.One, 20f);
+        host.RunFor(1f);
+        var copy = Objects.Instantiate(original, new Vector3(3, 5, 0), Quaternion.Identity);
+        host.RunFor(3f);
+        Assert.InRange(copy.Transform.Position.Y, 0.44f, 0.56f);
+        Assert.Equal(3f, copy.Transform.Position.X, 1);
+        Assert.Equal(0f, original.Transform.Position.X, 2);
+        Assert.Equal(3, host.Engine.Physics.BodyCount);
+        Assert.NotSame(original.GetComponent<RigidBody>(), copy.GetComponent<RigidBody>());
+    }
+}
