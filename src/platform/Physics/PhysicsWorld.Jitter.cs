@@ -46,6 +46,16 @@ public sealed partial class PhysicsWorld
 
     internal int BodyCount => bodies.Count;
 
+    /// <summary>
+    /// Solver substeps per physics step (at least 1). Two keep piles of stones and ropes with a heavy load
+    /// steady at the 0.02 s step; raise it for taller stacks or stiffer chains.
+    /// </summary>
+    public int SubstepCount
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = Math.Max(1, value);
+    }
+
     partial void InitWorld()
     {
         world = new JWorld { SubstepCount = Substeps, AllowDeactivation = true };
