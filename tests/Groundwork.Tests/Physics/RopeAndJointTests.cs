@@ -136,3 +136,50 @@ public class JointTests
         Assert.True(other.Transform.Position.Y < 3.4f, "the load now pulls on the body it is coupled to");
     }
 }
+
+public class HookTests
+{
+    private sealed class TestHook : Behaviour
+    {
+        public GameObject? Held;
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            if (!collision.GameObject.CompareTag("PickAble") || Held != null)
+                return;
+            Held = collision.GameObject;
+            Held.Transform.SetParent(Transform, true);
+            Objects.Destroy(Held.GetComponent<RigidBody>());
+        }
+    }
+
+    [Fact]
+    public void A_load_taken_by_a_rope_hook_inside_its_collision_callback_rides_up_with_the_hook()
+    {
+        using var host = new HeadlessHost();
+        PhysicsFixtures.Ground();
+        var top = new GameObject("Tip");
+        top.Transform.Position = new Vector3(0, 6, 0);
+        var rope = top.AddComponent<Rope>();
+        rope.LinkLength = 0.5f;
+        rope.InitialLinkCount = 4;
+        rope.MinLinkCount = 3;
+        rope.MaxLinkCount = 20;
+        rope.Acceleration = 5f;
+        rope.Damping = 5f;
+        var hook = new GameObject("Hook");
+        hook.AddComponent<SphereCollider>().Radius = 0.3f;
+        var grab = hook.AddComponent<TestHook>();
+        rope.Hook = hook;
+        var load = PhysicsFixtures.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, 30f);
+        load.Tag = "PickAble";
+        host.RunFor(1f);
+        rope.TargetVelocity = 1.5f;
+        Assert.True(host.RunUntil(() => grab.Held != null, 8f), "the hook reaches the crate");
+        rope.TargetVelocity = -1.5f;
+        host.RunFor(4f);
+        Assert.Null(load.GetComponent<RigidBody>());
+        Assert.Same(hook.Transform, load.Transform.Parent);
+        Assert.True(load.Transform.Position.Y > 2f, $"crate lifted to {load.Transform.Position.Y}");
+    }
+}
