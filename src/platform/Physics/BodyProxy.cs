@@ -26,6 +26,8 @@ internal sealed class BodyProxy
     public bool MassDirty = true;
     /// <summary>A static holder that game code has moved: it is now driven as a kinematic body.</summary>
     public bool Driven;
+    /// <summary>A kinematic (or driven) body was given a velocity last step and must be checked again.</summary>
+    public bool KinematicMoving;
     public int Index = -1;
 
     public BodyProxy(PhysicsWorld world, JBody body, RigidBody? component, GameObject obj)
@@ -57,6 +59,13 @@ internal sealed class BodyProxy
             Body.MotionType = wanted;
             if (wanted == MotionType.Dynamic)
                 MassDirty = true;
+            if (wanted == MotionType.Kinematic)
+            {
+                // A body made kinematic stops where it is until its transform moves.
+                Body.Velocity = JVector.Zero;
+                Body.AngularVelocity = JVector.Zero;
+            }
+            KinematicMoving = wanted == MotionType.Kinematic;
         }
         ApplySettings();
         if (wanted != MotionType.Static)

@@ -474,18 +474,24 @@ public sealed partial class PhysicsWorld
                         p.Driven = true;
                         p.ApplyMotionType();
                     }
-                    DriveTo(p, dt);
+                    p.KinematicMoving = DriveTo(p, dt);
                 }
-                else if (p.Driven)
+                else if (p.KinematicMoving)
                 {
-                    DriveTo(p, dt);
+                    p.KinematicMoving = DriveTo(p, dt);
                 }
                 continue;
             }
 
             if (rb.IsKinematic)
             {
-                DriveTo(p, dt);
+                // Kinematic bodies go where their transform is, parents' moves included; at rest they cost a check.
+                long sum = ChainSum(p.Object.Transform, null);
+                if (sum != p.RecordedSum || p.KinematicMoving)
+                {
+                    p.RecordedSum = sum;
+                    p.KinematicMoving = DriveTo(p, dt);
+                }
             }
             else
             {
@@ -527,8 +533,8 @@ public sealed partial class PhysicsWorld
         rb.ClearPending();
     }
 
-    /// <summary>Sets a kinematic body's velocities so that the step carries it to its transform's pose.</summary>
-    private static void DriveTo(BodyProxy p, float dt)
+    /// <summary>Sets a kinematic body's velocities so that the step carries it to its transform's pose; false once it is there.</summary>
+    private static bool DriveTo(BodyProxy p, float dt)
     {
         p.ObjectPose(out Vector3 pos, out Quaternion rot);
         JBody b = p.Body;
@@ -547,7 +553,7 @@ public sealed partial class PhysicsWorld
             b.Orientation = rot.ToJ();
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
-            return;
+            return false;
         }
         Vector3 v = delta.LengthSquared() < 1e-12f ? Vector3.Zero : delta / dt;
         Vector3 w = sinHalf < 1e-7f ? Vector3.Zero : new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
@@ -558,10 +564,11 @@ public sealed partial class PhysicsWorld
                 b.Velocity = JVector.Zero;
                 b.AngularVelocity = JVector.Zero;
             }
-            return;
+            return false;
         }
         b.Velocity = v.ToJ();
         b.AngularVelocity = w.ToJ();
+        return true;
     }
 
     private void RefreshShapePose(Collider c)

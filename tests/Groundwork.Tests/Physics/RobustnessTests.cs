@@ -85,3 +85,52 @@ public class RobustnessTests
         Assert.Equal(Run(), Run());
     }
 }
+
+public class FrozenLoadTests
+{
+    [Fact]
+    public void Kinematic_stones_ride_with_a_moving_truck_body_and_fall_once_released()
+    {
+        using var host = new HeadlessHost();
+        PhysicsFixtures.Ground(500f);
+        var truck = PhysicsFixtures.Box("Truck", new Vector3(0, 3, 0), new Vector3(2, 0.5f, 4), 8000f);
+        var truckBody = truck.GetComponent<RigidBody>()!;
+        truckBody.UseGravity = false;
+        var load = new GameObject("Stones", truck.Transform);
+        var stones = new List<GameObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            var s = PhysicsFixtures.Box("Stone", new Vector3(-0.6f + i * 0.4f, 3.5f, 0), new Vector3(0.3f, 0.3f, 0.3f), 20f);
+            s.Transform.SetParent(load.Transform, true);
+            var rb = s.GetComponent<RigidBody>()!;
+            rb.UseGravity = false;
+            rb.IsKinematic = true;
+            s.GetComponent<BoxCollider>()!.Enabled = false;
+            stones.Add(s);
+        }
+        host.Frame();
+        truckBody.Velocity = new Vector3(5, 0, 0);
+        host.RunFor(2f);
+        Assert.Equal(10f, truck.Transform.Position.X, 0);
+        foreach (GameObject s in stones)
+        {
+            Vector3 local = truck.Transform.InverseTransformPoint(s.Transform.Position);
+            Assert.Equal(0.5f, local.Y, 1);
+            Assert.InRange(s.GetComponent<RigidBody>()!.Velocity.X, 4.5f, 5.5f);
+        }
+
+        truckBody.Velocity = Vector3.Zero;
+        host.Frames(5);
+        foreach (GameObject s in stones)
+        {
+            var rb = s.GetComponent<RigidBody>()!;
+            rb.UseGravity = true;
+            rb.IsKinematic = false;
+            s.GetComponent<BoxCollider>()!.Enabled = true;
+        }
+        Objects.DestroyImmediate(truck.GetComponent<BoxCollider>());
+        host.RunFor(3f);
+        foreach (GameObject s in stones)
+            Assert.InRange(s.Transform.Position.Y, 0.1f, 0.2f);
+    }
+}
