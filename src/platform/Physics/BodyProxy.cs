@@ -30,16 +30,25 @@ internal sealed class BodyProxy
     public bool KinematicMoving;
     public int Index = -1;
 
+    // Copies of the component's flags that the per-step loops read, so they touch only this object and the transform.
+    public readonly Transform T;
+    public bool Kinematic;
+    public readonly bool IgnoreParent;
+    public bool Pending;
+
     public BodyProxy(PhysicsWorld world, JBody body, RigidBody? component, GameObject obj)
     {
         World = world;
         Body = body;
         Component = component;
         Object = obj;
+        T = obj.Transform;
+        Kinematic = component?.IsKinematic ?? false;
+        IgnoreParent = component?.IgnoreParentMotion ?? false;
         body.Tag = this;
     }
 
-    public bool IsDynamic => Component != null && !Component.IsKinematic;
+    public bool IsDynamic => Component != null && !Kinematic;
     public int Group => Component?.CollisionGroup ?? 0;
     public bool IsKinematicLike => Component != null ? Component.IsKinematic : Driven;
 
@@ -51,6 +60,7 @@ internal sealed class BodyProxy
 
     public void ApplyMotionType()
     {
+        Kinematic = Component?.IsKinematic ?? false;
         MotionType wanted = Component == null
             ? (Driven ? MotionType.Kinematic : MotionType.Static)
             : Component.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;

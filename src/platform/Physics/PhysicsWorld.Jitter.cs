@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> childColliders = new();
     private readonly List<Collider> triggerColliders = new();
     private readonly List<Collider> dirtyColliders = new();
+    private readonly List<BodyProxy> staticHolders = new();
+    private bool staticHoldersDirty = true;
     private bool colliderListsDirty = true;
     private bool anyNestedBodies;
     private readonly List<IPhysicsStepper> steppers = new();
@@ -116,9 +118,10 @@ public sealed partial class PhysicsWorld
         if (world.IsDisposed || rb.Proxy != null)
             return;
         JBody body = world.CreateRigidBody();
-        var proxy = new BodyProxy(this, body, rb, rb.GameObject) { Index = bodies.Count };
+        var proxy = new BodyProxy(this, body, rb, rb.GameObject) { Index = bodies.Count, Pending = rb.HasPending };
         rb.Proxy = proxy;
         bodies.Add(proxy);
+        staticHoldersDirty = true;
         body.BeginCollide += OnBeginCollide;
         proxy.ApplyMotionType();
         proxy.RefreshMass();
@@ -178,6 +181,7 @@ public sealed partial class PhysicsWorld
             bodies.RemoveAt(last);
         }
         proxy.Index = -1;
+        staticHoldersDirty = true;
         proxy.Body.BeginCollide -= OnBeginCollide;
         for (int k = 0; k < proxy.Colliders.Count; k++)
             UnmapShape(proxy.Colliders[k].Shape);
@@ -247,6 +251,7 @@ public sealed partial class PhysicsWorld
             sb.MotionType = MotionType.Static;
             owner = new BodyProxy(this, sb, null, c.GameObject) { Index = bodies.Count, MassDirty = false };
             bodies.Add(owner);
+            staticHoldersDirty = true;
             sb.BeginCollide += OnBeginCollide;
             owner.PlaceAtObject();
             owner.RecordedSum = ChainSum(c.Transform, null);
@@ -449,6 +454,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        Transform? lastParent = null;
+        long lastParentSum = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             BodyProxy p = bodies[i];
@@ -483,10 +490,10 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (rb.IsKinematic)
+            if (p.Kinematic)
             {
                 // Kinematic bodies go where their transform is, parents' moves included; at rest they cost a check.
-                long sum = ChainSum(p.Object.Transform, null);
+                long sum = ChainSum(p.T, null);
                 if (sum != p.RecordedSum || p.KinematicMoving)
                 {
                     p.RecordedSum = sum;
@@ -495,14 +502,33 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                long sum = rb.IgnoreParentMotion ? rb.Transform.Version : ChainSum(p.Object.Transform, null);
+                Transform bt = p.T;
+                long sum;
+                if (p.IgnoreParent)
+                {
+                    sum = bt.Version;
+                }
+                else
+                {
+                    // Siblings (a heap of stones) share their parent's part of the sum.
+                    Transform? parent = bt.Parent;
+                    if (parent != lastParent)
+                    {
+                        lastParent = parent;
+                        lastParentSum = parent == null ? 0 : ChainSum(parent, null);
+                    }
+                    sum = lastParentSum + ((long)bt.Version << 6) + 1;
+                }
                 if (sum != p.RecordedSum)
                 {
                     p.PlaceAtObject();
                     p.RecordedSum = sum;
                 }
-                if (rb.HasPending)
+                if (p.Pending)
+                {
+                    p.Pending = false;
                     ApplyPending(p, rb);
+                }
             }
         }
 
@@ -630,7 +656,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < bodies.Count; i++)
             {
                 BodyProxy p = bodies[i];
-                if (p.IsDynamic && p.Body.IsActive)
+                if (!p.Kinematic && p.Component != null && p.Body.IsActive)
                     Write(p);
             }
             for (int i = 0; i < bodies.Count; i++)
@@ -660,7 +686,7 @@ public sealed partial class PhysicsWorld
     }
 
     private static void Record(BodyProxy p) =>
-        p.RecordedSum = p.Component!.IgnoreParentMotion ? p.Object.Transform.Version : ChainSum(p.Object.Transform, null);
+        p.RecordedSum = p.IgnoreParent ? p.T.Version : ChainSum(p.T, null);
 
     /// <summary>Brings the simulation up to date with the scene before a query made between steps.</summary>
     internal void SyncForQueries()
@@ -682,13 +708,19 @@ public sealed partial class PhysicsWorld
                 Rebind(c);
         }
         dirtyColliders.Clear();
-        for (int i = 0; i < bodies.Count; i++)
+        if (staticHoldersDirty)
         {
-            BodyProxy p = bodies[i];
-            if (p.MassDirty)
-                p.RefreshMass();
-            // Scenery moved by game code is placed for the query; bodies are carried over in the next step.
-            if (p.Component == null && !p.Driven && ChainSum(p.Object.Transform, null) != p.RecordedSum)
+            staticHoldersDirty = false;
+            staticHolders.Clear();
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].Component == null)
+                    staticHolders.Add(bodies[i]);
+        }
+        // Scenery moved by game code is placed for the query; bodies are carried over in the next step.
+        for (int i = 0; i < staticHolders.Count; i++)
+        {
+            BodyProxy p = staticHolders[i];
+            if (p.Index >= 0 && !p.Driven && ChainSum(p.Object.Transform, null) != p.RecordedSum)
                 p.PlaceAtObject();
         }
     }

@@ -166,6 +166,8 @@ public sealed partial class RigidBody : Component
             _ => force,
         };
         HasPending = true;
+        if (Proxy != null)
+            Proxy.Pending = true;
     }
 
     private void AddTorqueInternal(Vector3 torque, ForceMode mode)
@@ -181,6 +183,8 @@ public sealed partial class RigidBody : Component
             default: PendingAngularImpulse += torque; break;
         }
         HasPending = true;
+        if (Proxy != null)
+            Proxy.Pending = true;
     }
 
     internal void ClearPending()
