@@ -142,3 +142,32 @@ public class VehicleTests
         Assert.True(Vector3.Dot(rig.Transform.Forward, Vector3.Normalize(v.Transform.Position - rig.Transform.Position)) > 0.95f);
     }
 }
+
+public class VehicleHandOverTests
+{
+    [Theory]
+    [InlineData("control off")]
+    [InlineData("disabled")]
+    [InlineData("engine stopped")]
+    public void A_rolling_truck_taken_from_the_player_brakes_to_rest_within_a_few_metres(string how)
+    {
+        using var host = new HeadlessHost();
+        PhysicsFixtures.Ground(2000f);
+        var v = VehicleTests.Truck(new Vector3(0, 1, 0));
+        v.PlayerControl = true;
+        host.Engine.Axes.Set(VehicleController.ThrottleAxis, 1f);
+        host.RunFor(8f);
+        Assert.True(v.SpeedKmh > 15f);
+        switch (how)
+        {
+            case "control off": v.PlayerControl = false; break;
+            case "disabled": v.Enabled = false; break;
+            default: v.StopEngine(); break;
+        }
+        Vector3 at = v.Transform.Position;
+        host.RunFor(3f);
+        Assert.True(v.SpeedKmh < 0.5f, $"{how}: {v.SpeedKmh} km/h");
+        Assert.True(Vector3.Distance(at, v.Transform.Position) < 8f);
+        Assert.Equal(1f, host.Engine.Axes.Get(VehicleController.ThrottleAxis));
+    }
+}
