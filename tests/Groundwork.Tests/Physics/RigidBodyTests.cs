@@ -222,3 +222,28 @@ public class CopyTests
         Assert.NotSame(original.GetComponent<RigidBody>(), copy.GetComponent<RigidBody>());
     }
 }
+
+public class SceneTests
+{
+    [Fact]
+    public void Bodies_built_with_a_scene_start_when_it_loads_and_leave_with_it()
+    {
+        using var host = new HeadlessHost();
+        GameObject? box = null;
+        host.Engine.Scenes.Register("Yard", _ =>
+        {
+            PhysicsFixtures.Ground();
+            box = PhysicsFixtures.Box("Crate", new Vector3(0, 3, 0), Vector3.One);
+            PhysicsFixtures.Zone("Gate", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2)).AddComponent<ContactLog>();
+        });
+        host.Engine.Scenes.Register("Empty", _ => { });
+        host.Engine.Scenes.LoadSceneNow("Yard");
+        host.RunFor(3f);
+        Assert.InRange(box!.Transform.Position.Y, 0.44f, 0.56f);
+        Assert.Equal(1, Objects.FindFirst<ContactLog>()!.Count("Enter:Crate"));
+        host.Engine.Scenes.LoadScene("Empty");
+        host.Frames(3);
+        Assert.Equal(0, host.Engine.Physics.BodyCount);
+        Assert.False(Groundwork.Platform.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 100f));
+    }
+}
