@@ -171,3 +171,37 @@ public class VehicleHandOverTests
         Assert.Equal(1f, host.Engine.Axes.Get(VehicleController.ThrottleAxis));
     }
 }
+
+public class WheelVisualTests
+{
+    [Fact]
+    public void Wheel_visuals_hold_the_truck_up_spin_with_the_speed_and_the_front_ones_steer()
+    {
+        using var host = new HeadlessHost();
+        PhysicsFixtures.Ground(2000f);
+        var v = VehicleTests.Truck(new Vector3(0, 1, 0));
+        var wheels = new List<Transform>();
+        foreach (var (x, z) in new[] { (-1.2f, 2f), (1.2f, 2f), (-1.2f, -2f), (1.2f, -2f) })
+        {
+            var w = new GameObject("Wheel", v.Transform);
+            w.Transform.LocalPosition = new Vector3(x, 0f, z);
+            wheels.Add(w.Transform);
+        }
+        v.Wheels = wheels;
+        v.WheelRadius = 0.5f;
+        v.PlayerControl = true;
+        host.RunFor(1.5f);
+        Assert.InRange(wheels[0].Position.Y, 0.4f, 0.6f); // wheel centres rest one radius above the ground
+        host.Engine.Axes.Set(VehicleController.ThrottleAxis, 1f);
+        host.Engine.Axes.Set(VehicleController.SteerAxis, 1f);
+        host.Frames(10);
+        Quaternion frontA = wheels[0].LocalRotation, rearA = wheels[2].LocalRotation;
+        host.Frames(5);
+        Assert.True(Quaternion.Dot(rearA, wheels[2].LocalRotation) < 0.99999f, "rear wheel spins");
+        Vector3 frontForward = Vector3.Transform(Vector3.UnitZ, wheels[0].LocalRotation);
+        Vector3 rearForward = Vector3.Transform(Vector3.UnitZ, wheels[2].LocalRotation);
+        Assert.True(frontForward.X > 0.4f, $"front wheel steered right: {frontForward}");
+        Assert.True(MathF.Abs(rearForward.X) < 1e-3f);
+        Assert.NotEqual(frontA, wheels[0].LocalRotation);
+    }
+}
