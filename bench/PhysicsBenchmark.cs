@@ -15,6 +15,8 @@ namespace Groundwork.Bench;
 /// 108 loose stones settling in a truck bed, a truck driven in a circle and a ground: stepped through the engine
 /// (whole frames, one physics step each) and, in the same run, as the same bodies in a bare Jitter2 world.
 /// The bare truck gets the same kind of per-step push so both worlds do comparable solver work.
+/// Engine steps go through the engine's physics world (drive, scene sync, step, write-back, triggers,
+/// callbacks); whole frames are timed alongside for reference. "--threads" runs both on Jitter's worker pool.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
