@@ -76,7 +76,34 @@ public static class Level4Kit
         control.handObj = p.LoadPoint.GameObject;
         control.objPosition = p.LoadPoint.GameObject;
         control.Enabled = false;
+        // The drive holds the machine up on springs at its wheel points: put them at the track rollers' axles,
+        // so the tracks stand on the ground.
+        var springs = new List<Transform>();
+        foreach (float x in new[] { -1.25f, 1.25f })
+            foreach (float z in new[] { 1.6f, -1.6f })
+                springs.Add(new GameObject("TrackSpring", p.Root.Transform) { Transform = { LocalPosition = new Vector3(x, 0.45f, z) } }.Transform);
+        p.Vehicle.Wheels = springs;
+        p.Vehicle.WheelRadius = 0.45f;
         return FindDigger(p.Root)!;
+    }
+
+    /// <summary>Makes a prefab truck stand and drive on its own wheels (their axles are its spring points).</summary>
+    public static void StandOnWheels(DumpTruckParts truck)
+    {
+        if (truck.Vehicle == null)
+            return;
+        truck.Vehicle.Wheels = new List<Transform>(truck.Wheels);
+        truck.Vehicle.WheelRadius = 0.55f;
+    }
+
+    /// <summary>Makes the prefab roller stand on its drum and rear tyres.</summary>
+    public static void StandOnDrums(RoadRollerParts roller)
+    {
+        var springs = new List<Transform>();
+        foreach ((float x, float z) in new[] { (-0.9f, 1.6f), (0.9f, 1.6f), (-0.98f, -1.7f), (0.98f, -1.7f) })
+            springs.Add(new GameObject("DrumSpring", roller.Root.Transform) { Transform = { LocalPosition = new Vector3(x, 0.72f, z) } }.Transform);
+        roller.Vehicle.Wheels = springs;
+        roller.Vehicle.WheelRadius = 0.72f;
     }
 
     /// <summary>The parts of an excavator built by <see cref="Excavator"/>, found again from its root (autopilots start from the scene).</summary>

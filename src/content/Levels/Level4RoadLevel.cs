@@ -51,6 +51,7 @@ public class Level4RoadLevel : ILevelBuilder
         truck.Root.Transform.Position = new Vector3(dump.X - bedOffset.X, 0f, dump.Z - bedOffset.Z);
         Vector3 truckAt = truck.Root.Transform.Position;
         truck.Vehicle!.PlayerControl = false;
+        StandOnWheels(truck);
         var loadPoint = new GameObject("LoadPoint", truck.Stones.Transform);
 
         HeapParts heap = Heap(root, digger);
@@ -103,6 +104,7 @@ public class Level4RoadLevel : ILevelBuilder
         // Rolling phase.
         RoadRollerParts roller = Machines.RoadRoller(new Vector3(laneX, 0f, LaneStartZ - 7f), 0f, root);
         roller.Root.Name = "Roller";
+        StandOnDrums(roller);
         var follow = roller.Root.AddComponent<Game.Machines.RoadRoller>();
         follow.wheel = roller.Wheel.GameObject;
         follow.roller = roller.Roller.GameObject;
