@@ -4,6 +4,7 @@ using Groundwork.Content;
 using Groundwork.Content.Autoplay;
 using Groundwork.Content.Levels;
 using Groundwork.Content.Scenes;
+using Groundwork.Game.Core;
 using Groundwork.Platform;
 
 namespace Groundwork.Bench;
@@ -16,20 +17,38 @@ namespace Groundwork.Bench;
 public sealed class Level5Benchmark : IBenchmark
 {
     private const int Level = 5;
-    private const int SkipPlayingFrames = 30;
+    private const int SkipPlayingFrames = 60;
     private const int MeasuredFrames = 200;
+    private const int WarmupRuns = 4;
 
     public string Name => "level5";
 
     public void Run(string[] args)
     {
         IReadOnlyList<ILevelBuilder> levels = Levels();
+        // Warm-up runs: the runtime compiles hot code again, optimised, only after it has run a while, and much
+        // of a level's work runs a few times per run; the run after them is the one measured.
+        for (int i = 0; i < WarmupRuns; i++)
+            Play(levels, out _, out _, out _, out _);
+        Play(levels, out int code, out double simulated, out double wall, out long perFrame);
+        if (code != 0)
+            throw new InvalidOperationException("the level 5 autopilot did not complete the level");
+        double ratio = simulated / wall;
+        Console.WriteLine($"simulated {simulated.ToString("0.0", CultureInfo.InvariantCulture)} s in {wall.ToString("0.000", CultureInfo.InvariantCulture)} s of wall time");
+        Console.WriteLine($"level5: {ratio.ToString("0", CultureInfo.InvariantCulture)}x realtime, {perFrame} B/frame steady");
+    }
+
+    private static void Play(IReadOnlyList<ILevelBuilder> levels, out int code, out double simulated, out double wall, out long perFrame)
+    {
         using var host = new HeadlessHost(new EngineOptions { EchoLogToConsole = false });
         Engine engine = host.Engine;
         GameContent.Register(engine.Scenes, levels);
 
-        int playing = 0;
+        // The stretch: from a second into play (the opening requests of the ad layer have gone out) for up to
+        // MeasuredFrames frames, ending early if the bucket takes the heap up (that starts the scripted moves).
+        int playing = 0, measured = 0;
         long before = 0, after = 0;
+        Transform? heap = null, bucketHolder = null;
         void Step(float dt)
         {
             engine.Step(dt);
@@ -37,29 +56,35 @@ public sealed class Level5Benchmark : IBenchmark
                 return;
             playing++;
             if (playing == SkipPlayingFrames)
+            {
+                GameManager gm = GameManager.instance!;
+                heap = gm.levelManager!.Levels[Level - 1]!.Transform.Find("StoneHeap");
+                bucketHolder = Level4Kit.FindDigger(gm.vehicle[Level - 1])?.HeapHolder.Transform;
                 before = GC.GetTotalAllocatedBytes(true);
-            else if (playing == SkipPlayingFrames + MeasuredFrames)
-                after = GC.GetTotalAllocatedBytes(true);
+            }
+            else if (playing > SkipPlayingFrames)
+            {
+                measured++;
+                if (measured == MeasuredFrames || heap == null || heap.Parent == bucketHolder)
+                    after = GC.GetTotalAllocatedBytes(true);
+            }
         }
 
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         double start = engine.Clock.Time;
         var watch = Stopwatch.StartNew();
-        int code = AutoplayRunner.Run(engine, Level, Step, levels);
+        code = AutoplayRunner.Run(engine, Level, Step, levels);
         watch.Stop();
-        double simulated = engine.Clock.Time - start;
+        simulated = engine.Clock.Time - start;
+        wall = watch.Elapsed.TotalSeconds;
 
         foreach (string line in engine.Log.Lines)
             if (line.StartsWith("Autoplay level", StringComparison.Ordinal))
                 Console.WriteLine(line);
-        if (code != 0)
-            throw new InvalidOperationException("the level 5 autopilot did not complete the level");
-        if (after == 0)
+        if (code == 0 && after == 0)
             throw new InvalidOperationException("the run ended before the measured stretch");
-
-        double ratio = simulated / watch.Elapsed.TotalSeconds;
-        long perFrame = (after - before) / MeasuredFrames;
-        Console.WriteLine($"simulated {simulated.ToString("0.0", CultureInfo.InvariantCulture)} s in {watch.Elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture)} s of wall time");
-        Console.WriteLine($"level5: {ratio.ToString("0", CultureInfo.InvariantCulture)}x realtime, {perFrame} B/frame steady");
+        perFrame = measured > 0 ? (after - before) / measured : 0;
     }
 
     /// <summary>The game's levels, or stand-ins before level 5 where the game has none yet.</summary>

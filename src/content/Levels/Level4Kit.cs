@@ -84,6 +84,14 @@ public static class Level4Kit
                 springs.Add(new GameObject("TrackSpring", p.Root.Transform) { Transform = { LocalPosition = new Vector3(x, 0.45f, z) } }.Transform);
         p.Vehicle.Wheels = springs;
         p.Vehicle.WheelRadius = 0.45f;
+        // The undercarriage box keeps a hand's breadth off the ground: the machine rides on its springs, and a
+        // box brushing the ground as it settles would report a fresh collision every few steps.
+        BoxCollider? under = p.Root.GetComponent<BoxCollider>();
+        if (under != null)
+        {
+            under.Center += new Vector3(0f, 0.1f, 0f);
+            under.Size -= new Vector3(0f, 0.2f, 0f);
+        }
         return FindDigger(p.Root)!;
     }
 

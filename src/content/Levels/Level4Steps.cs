@@ -114,6 +114,8 @@ public sealed class DriveTowardStep : AutoStep
 /// <summary>The excavator part of both excavator levels' scripts: dig the heap, carry it, swing over the dump zone.</summary>
 public static class DiggerScript
 {
+    public static readonly string[] DiggingAxes = { "ExcvatorBody", "ExcvatorArm", "ExcvatorForeArm", "ExcvatorHand" };
+
     public static Autopilot Joint(this Autopilot a, Func<DiggerParts?> d, string axis, Func<DiggerParts, GameObject> joint, Axis tested, float target, float maxSeconds = 15f) =>
         a.Add(new JointToStep(axis, () => d() is { } x ? joint(x).Transform : null, tested, target, maxSeconds));
 
@@ -126,13 +128,22 @@ public static class DiggerScript
         DiggerPose dig = Level4Kit.DigPose, carry = Level4Kit.CarryPose;
         return a
             .WaitUntil(() => d()?.Control.Enabled == true, 30f)
+            // Every digging control starts released. Touching each axis once here (within one step, so nothing
+            // moves) has the input keep its slot from the start instead of making it at the first hold.
+            .Do(ctx =>
+            {
+                foreach (string axis in DiggingAxes)
+                {
+                    ctx.Engine.Axes.Set(axis, 1f);
+                    ctx.Engine.Axes.Set(axis, 0f);
+                }
+            })
             .Joint(d, "ExcvatorBody", x => x.Body, Axis.Y, dig.Body)
             .Joint(d, "ExcvatorHand", x => x.Hand, Axis.Z, dig.Bucket)
             .Joint(d, "ExcvatorForeArm", x => x.Arm, Axis.Z, dig.Stick)
             .Joint(d, "ExcvatorArm", x => x.LBow, Axis.Z, dig.Boom)
+            // The heap then rides into the bowl over 2 s while the arm comes up.
             .WaitUntil(() => Picked(d(), heap()), 10f)
-            // The heap rides into the bowl over 2 s.
-            .Wait(2f)
             .Joint(d, "ExcvatorArm", x => x.LBow, Axis.Z, carry.Boom)
             .Joint(d, "ExcvatorForeArm", x => x.Arm, Axis.Z, carry.Stick)
             .Joint(d, "ExcvatorHand", x => x.Hand, Axis.Z, carry.Bucket)

@@ -9,9 +9,9 @@ using static Groundwork.Content.Levels.Level4Kit;
 namespace Groundwork.Content.Levels;
 
 /// <summary>
-/// Level 5, the crusher hopper: dig the stone heap and dump it into the hopper. The stones fall through the bin
-/// onto the hopper's bottom zone, which completes the level 8 s after the first stone arrives; from the 20th
-/// stone on the crushed bulk rises under the outlet.
+/// Level 5, the crusher hopper: dig the stone heap and dump it into the hopper. The stones fall into the bin
+/// onto the hopper's bottom zone, which completes the level 8 s after the first stone arrives; the crusher takes
+/// each stone in a moment after it lands, and from the 20th stone on the crushed bulk rises under the outlet.
 /// </summary>
 public class Level5QuarryLevel : ILevelBuilder
 {
@@ -43,6 +43,7 @@ public class Level5QuarryLevel : ILevelBuilder
         zone.IsTrigger = true;
         zone.Size = new Vector3(HopperSize - 0.2f, 0.8f, HopperSize - 0.2f);
         DetectStones detect = target.AddComponent<DetectStones>();
+        target.AddComponent<Level5Crusher>();
 
         // The crushed bulk waits in the ground under the outlet and rises into view once the hopper is fed.
         GameObject bulk = Bulk(root, hopper.Transform.TransformPoint(new Vector3(0f, -1.2f, 0f)));
