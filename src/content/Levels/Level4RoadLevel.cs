@@ -119,9 +119,10 @@ public class Level4RoadLevel : ILevelBuilder
 
         GameObject bajri = Gravel(root, laneX);
         bajri.SetActive(false);
-        var rubble = new GameObject("RoadRubble", root);
+        // The lane is closed by barriers until the truck has brought its stones; the hand-over takes them away.
+        var rubble = new GameObject("LaneClosed", root);
         for (int i = 0; i < 4; i++)
-            Furniture.Barrier(new Vector3(laneX, 0f, LaneStartZ - 2f + i * 0.01f), 0f, rubble.Transform, 3f).Transform.Position += new Vector3(0f, 0f, i * 14f);
+            Furniture.Barrier(new Vector3(laneX, 0f, LaneStartZ - 2f + i * 14f), 0f, rubble.Transform, 3f);
 
         GameObject barPanel = UiKit.Panel(c.Hud.Transform, "RollProgress", new Vector2(420, 70), active: false);
         RectTransform barRect = barPanel.GetComponent<RectTransform>()!;
