@@ -47,9 +47,10 @@ public sealed class PhysicsBenchmark : IBenchmark
         host.Frames(Warmup);
         bare.Run(Warmup);
 
-        // The machine may be busy with other work: time both worlds in alternating chunks and keep each
-        // world's best chunk, so a burst of outside load does not land on one side only.
-        const int Chunks = 10;
+        // The machine may be busy with other work: time both worlds in many short alternating chunks (which one
+        // goes first swaps every chunk) and keep each world's best chunk, so a burst of outside load does not land
+        // on one side only; outside load can only add time, so the best chunk is the closest to the true cost.
+        const int Chunks = 30;
         const int ChunkSteps = Steps / Chunks;
         double engineBest = double.MaxValue, bareBest = double.MaxValue;
         double frameTotal = 0;
@@ -57,6 +58,8 @@ public sealed class PhysicsBenchmark : IBenchmark
         var sw = new Stopwatch();
         for (int c = 0; c < Chunks; c++)
         {
+            if (c % 2 == 1)
+                bareBest = Math.Min(bareBest, TimeBare(bare, ChunkSteps, sw));
             long before = GC.GetTotalAllocatedBytes(true);
             sw.Restart();
             for (int i = 0; i < ChunkSteps; i++)
@@ -64,11 +67,8 @@ public sealed class PhysicsBenchmark : IBenchmark
             sw.Stop();
             bytes += GC.GetTotalAllocatedBytes(true) - before;
             engineBest = Math.Min(engineBest, sw.Elapsed.TotalMilliseconds * 1000.0 / ChunkSteps);
-
-            sw.Restart();
-            bare.Run(ChunkSteps);
-            sw.Stop();
-            bareBest = Math.Min(bareBest, sw.Elapsed.TotalMilliseconds * 1000.0 / ChunkSteps);
+            if (c % 2 == 0)
+                bareBest = Math.Min(bareBest, TimeBare(bare, ChunkSteps, sw));
 
             sw.Restart();
             host.Frames(ChunkSteps / 10);
@@ -82,6 +82,14 @@ public sealed class PhysicsBenchmark : IBenchmark
         Console.WriteLine($"{asleep} of {all.Count} bodies asleep; whole engine frame with one step: {frameTotal / Chunks:F1} us");
         double ratio = engineBest / Math.Max(bareBest, 1e-9);
         Console.WriteLine($"physics: engine {engineBest:F1}us/step, bare {bareBest:F1}us/step, overhead {ratio:F2}x, {bytes / Steps} B/step");
+    }
+
+    private static double TimeBare(BareWorld bare, int steps, Stopwatch sw)
+    {
+        sw.Restart();
+        bare.Run(steps);
+        sw.Stop();
+        return sw.Elapsed.TotalMilliseconds * 1000.0 / steps;
     }
 
     internal static Vector3 StonePosition(int i)
