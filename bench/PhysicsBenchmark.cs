@@ -50,7 +50,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         // The machine may be busy with other work: time both worlds in many short alternating chunks (which one
         // goes first swaps every chunk) and keep each world's best chunk, so a burst of outside load does not land
         // on one side only; outside load can only add time, so the best chunk is the closest to the true cost.
-        const int Chunks = 30;
+        const int Chunks = 60;
         const int ChunkSteps = Steps / Chunks;
         double engineBest = double.MaxValue, bareBest = double.MaxValue;
         double frameTotal = 0;
