@@ -43,9 +43,18 @@ public sealed class PhysicsBenchmark : IBenchmark
         // Settle both, then let the runtime finish compiling the hot paths at full optimisation before timing.
         host.Frames(Warmup);
         bare.Run(Warmup);
-        Thread.Sleep(400);
-        host.Frames(Warmup);
-        bare.Run(Warmup);
+        // The runtime recompiles hot code on a background thread, and only once no new code has been compiled
+        // for a while; on a busy machine that thread can lag well behind. Several rounds of the very loops that
+        // are timed, with pauses, let both worlds reach their final code before the clock starts.
+        for (int round = 0; round < 6; round++)
+        {
+            Thread.Sleep(200);
+            for (int i = 0; i < Warmup / 2; i++)
+                physics.Step(Dt);
+            TimeBare(bare, Warmup / 2, new Stopwatch());
+            GC.GetTotalAllocatedBytes(true);
+            host.Frames(Warmup / 10);
+        }
 
         // The machine may be busy with other work: time both worlds in many short alternating chunks (which one
         // goes first swaps every chunk) and keep each world's best chunk, so a burst of outside load does not land
