@@ -35,6 +35,9 @@ public sealed class Transform
     /// </summary>
     internal long SubtreeVersion { get; private set; }
 
+    /// <summary>Counts reparents of any transform, so that caches of the hierarchy's shape know when to look again.</summary>
+    internal static long HierarchyChanges { get; private set; }
+
     private void Changed()
     {
         Version++;
@@ -245,6 +248,7 @@ public sealed class Transform
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Changed();
+        HierarchyChanges++;
         GameObject.OnParentChanged(wasLive);
     }
 

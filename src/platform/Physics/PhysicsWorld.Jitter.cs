@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<Transform, BodyGroup> groupByRoot = new();
     private bool groupsDirty = true;
     private bool visitAll = true;
+    private long groupedHierarchy = -1;
     private bool colliderListsDirty = true;
     private bool anyNestedBodies;
     private readonly List<IPhysicsStepper> steppers = new();
@@ -463,7 +464,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        if (groupsDirty)
+        // A reparent anywhere may carry bodies into another tree or below another body.
+        if (groupsDirty || Transform.HierarchyChanges != groupedHierarchy)
             RebuildGroups();
         bool all = visitAll;
         visitAll = false;
@@ -482,9 +484,6 @@ public sealed partial class PhysicsWorld
                 // Taken out of the world earlier in this pass.
                 if (p.Index < 0)
                     continue;
-                // Carried into another tree by a reparent further up: sort the groups again before the next step.
-                if (p.T.Root != g.Root)
-                    groupsDirty = true;
                 SyncBody(p, dt, ref lastParent, ref lastParentSum);
             }
             if (g.Nested)
@@ -573,6 +572,7 @@ public sealed partial class PhysicsWorld
     private void RebuildGroups()
     {
         groupsDirty = false;
+        groupedHierarchy = Transform.HierarchyChanges;
         for (int i = 0; i < groups.Count; i++)
         {
             groups[i].Members.Clear();

@@ -95,6 +95,37 @@ public class SceneSyncTests
     }
 
     [Fact]
+    public void A_kinematic_body_moved_below_a_moving_body_of_the_same_tree_rides_with_it()
+    {
+        using var host = new HeadlessHost();
+        PhysicsFixtures.Ground(500f);
+        var level = new GameObject("Level");
+        var truck = PhysicsFixtures.Box("Truck", new Vector3(0f, 3f, 0f), new Vector3(2f, 0.5f, 4f), 8000f);
+        truck.Transform.SetParent(level.Transform, true);
+        var truckBody = truck.GetComponent<RigidBody>()!;
+        truckBody.UseGravity = false;
+        var load = new GameObject("Load", level.Transform);
+        var stone = PhysicsFixtures.Box("Stone", new Vector3(0f, 3.5f, 0f), new Vector3(0.3f, 0.3f, 0.3f), 20f);
+        stone.Transform.SetParent(load.Transform, true);
+        var stoneBody = stone.GetComponent<RigidBody>()!;
+        stoneBody.UseGravity = false;
+        stoneBody.IsKinematic = true;
+        stone.GetComponent<BoxCollider>()!.Enabled = false;
+        host.Frames(5);
+
+        // Same root before and after: only the shape of the tree changes.
+        load.Transform.SetParent(truck.Transform, true);
+        truckBody.Velocity = new Vector3(5f, 0f, 0f);
+        host.RunFor(1f);
+
+        Assert.Equal(5f, truck.Transform.Position.X, 0);
+        Assert.InRange(stoneBody.Velocity.X, 4.5f, 5.5f);
+        Vector3 local = truck.Transform.InverseTransformPoint(stone.Transform.Position);
+        Assert.Equal(0.5f, local.Y, 1);
+        Assert.Equal(0f, local.X, 1);
+    }
+
+    [Fact]
     public void Subtree_version_of_a_root_changes_with_any_move_below_and_with_leaving_it()
     {
         using var host = new HeadlessHost();
