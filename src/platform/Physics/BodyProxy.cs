@@ -258,5 +258,7 @@ internal sealed class BodyGroup
     /// looked at on the next step, so the group's version is noted when it is visited instead of after the write.
     /// </summary>
     public bool Nested;
+    /// <summary>Set while a step's scan goes through this group.</summary>
+    public bool Visit;
     public readonly List<BodyProxy> Members = new();
 }

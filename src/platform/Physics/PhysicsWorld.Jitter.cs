@@ -469,33 +469,52 @@ public sealed partial class PhysicsWorld
             RebuildGroups();
         bool all = visitAll;
         visitAll = false;
-        Transform? lastParent = null;
-        long lastParentSum = 0;
+        int visiting = 0;
+        BodyGroup? only = null;
         for (int gi = 0; gi < groups.Count; gi++)
         {
             BodyGroup g = groups[gi];
-            if (!all && !g.Hot && g.Root.SubtreeVersion == g.Seen)
+            g.Visit = all || g.Hot || g.Root.SubtreeVersion != g.Seen;
+            if (!g.Visit)
                 continue;
             g.Hot = false;
-            List<BodyProxy> members = g.Members;
-            for (int m = 0; m < members.Count; m++)
-            {
-                BodyProxy p = members[m];
-                // Taken out of the world earlier in this pass.
-                if (p.Index < 0)
-                    continue;
-                SyncBody(p, dt, ref lastParent, ref lastParentSum);
-            }
-            if (g.Nested)
-                g.Seen = g.Root.SubtreeVersion;
+            visiting++;
+            only = g;
         }
+        Transform? lastParent = null;
+        long lastParentSum = 0;
+        if (visiting == 1)
+        {
+            // Usually just the tree of a driven machine: its members, in the same order as in the full list.
+            List<BodyProxy> members = only!.Members;
+            for (int m = 0; m < members.Count; m++)
+                if (members[m].Index >= 0)
+                    SyncBody(members[m], dt, ref lastParent, ref lastParentSum);
+        }
+        else if (visiting > 1)
+        {
+            // Several trees: one pass over all bodies keeps the order in which the library is told of changes.
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                BodyProxy p = bodies[i];
+                if (p.Group is { Visit: false })
+                    continue;
+                // A scenery collider taken into a body leaves the list; the body moved into its place is next.
+                if (SyncBody(p, dt, ref lastParent, ref lastParentSum))
+                    i--;
+            }
+        }
+        for (int gi = 0; gi < groups.Count; gi++)
+            if (groups[gi].Visit && groups[gi].Nested)
+                groups[gi].Seen = groups[gi].Root.SubtreeVersion;
 
         for (int i = 0; i < joints.Count; i++)
             if (joints[i].Dirty)
                 joints[i].Rebuild(world);
     }
 
-    private void SyncBody(BodyProxy p, float dt, ref Transform? lastParent, ref long lastParentSum)
+    /// <summary>Carries one body's edits into the simulation; true if the body left the list (a collider taken into a body).</summary>
+    private bool SyncBody(BodyProxy p, float dt, ref Transform? lastParent, ref long lastParentSum)
     {
         if (p.MassDirty)
             p.RefreshMass();
@@ -511,7 +530,7 @@ public sealed partial class PhysicsWorld
                 if (c0(p) is { } only && only.GetComponentInParent<RigidBody>()?.Proxy != null)
                 {
                     Rebind(only);
-                    return;
+                    return true;
                 }
                 if (!p.Driven)
                 {
@@ -524,7 +543,7 @@ public sealed partial class PhysicsWorld
             {
                 p.KinematicMoving = DriveTo(p, dt);
             }
-            return;
+            return false;
         }
 
         if (p.Kinematic)
@@ -567,6 +586,7 @@ public sealed partial class PhysicsWorld
                 ApplyPending(p, rb);
             }
         }
+        return false;
     }
 
     private void RebuildGroups()

@@ -191,10 +191,9 @@ public class SceneSyncTests
             if (!single)
                 continue;
             Assert.Same(expected.Collider, got.Collider);
-            Assert.Equal(expected.Distance, got.Distance, 5);
-            Assert.Equal(expected.Normal.X, got.Normal.X, 5);
-            Assert.Equal(expected.Normal.Y, got.Normal.Y, 5);
-            Assert.Equal(expected.Normal.Z, got.Normal.Z, 5);
+            Assert.Equal(expected.Distance, got.Distance);
+            Assert.Equal(expected.Point, got.Point);
+            Assert.Equal(expected.Normal, got.Normal);
         }
         // A batch that was closed answers nothing.
         Assert.False(physics.RaycastInBatch(origin, direction, out _, reach));
