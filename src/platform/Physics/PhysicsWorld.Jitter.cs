@@ -48,8 +48,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Run the simulation on Jitter's worker pool instead of the calling thread. Off by default: on the
-    /// truck-bed benchmark (108 stones, a driven truck) a step took about 40 us on the calling thread and
-    /// about 55 us on the pool, and staying on one thread leaves the other cores to rendering.
+    /// truck-bed benchmark (108 stones, a driven truck) a step takes about 20 us on the calling thread and
+    /// about 35 us on the pool, and staying on one thread leaves the other cores to rendering.
     /// </summary>
     public bool MultiThreaded { get; set; }
 
