@@ -43,13 +43,23 @@ public sealed class PhysicsBenchmark : IBenchmark
         // Settle both, then let the runtime finish compiling the hot paths at full optimisation before timing.
         host.Frames(Warmup);
         bare.Run(Warmup);
-        Thread.Sleep(400);
-        host.Frames(Warmup);
-        bare.Run(Warmup);
+        // The runtime recompiles hot code on a background thread, and only once no new code has been compiled
+        // for a while; on a busy machine that thread can lag well behind. Several rounds of the very loops that
+        // are timed, with pauses, let both worlds reach their final code before the clock starts.
+        for (int round = 0; round < 6; round++)
+        {
+            Thread.Sleep(200);
+            for (int i = 0; i < Warmup / 2; i++)
+                physics.Step(Dt);
+            TimeBare(bare, Warmup / 2, new Stopwatch());
+            GC.GetTotalAllocatedBytes(true);
+            host.Frames(Warmup / 10);
+        }
 
-        // The machine may be busy with other work: time both worlds in alternating chunks and keep each
-        // world's best chunk, so a burst of outside load does not land on one side only.
-        const int Chunks = 10;
+        // The machine may be busy with other work: time both worlds in many short alternating chunks (which one
+        // goes first swaps every chunk) and keep each world's best chunk, so a burst of outside load does not land
+        // on one side only; outside load can only add time, so the best chunk is the closest to the true cost.
+        const int Chunks = 60;
         const int ChunkSteps = Steps / Chunks;
         double engineBest = double.MaxValue, bareBest = double.MaxValue;
         double frameTotal = 0;
@@ -57,6 +67,8 @@ public sealed class PhysicsBenchmark : IBenchmark
         var sw = new Stopwatch();
         for (int c = 0; c < Chunks; c++)
         {
+            if (c % 2 == 1)
+                bareBest = Math.Min(bareBest, TimeBare(bare, ChunkSteps, sw));
             long before = GC.GetTotalAllocatedBytes(true);
             sw.Restart();
             for (int i = 0; i < ChunkSteps; i++)
@@ -64,11 +76,8 @@ public sealed class PhysicsBenchmark : IBenchmark
             sw.Stop();
             bytes += GC.GetTotalAllocatedBytes(true) - before;
             engineBest = Math.Min(engineBest, sw.Elapsed.TotalMilliseconds * 1000.0 / ChunkSteps);
-
-            sw.Restart();
-            bare.Run(ChunkSteps);
-            sw.Stop();
-            bareBest = Math.Min(bareBest, sw.Elapsed.TotalMilliseconds * 1000.0 / ChunkSteps);
+            if (c % 2 == 0)
+                bareBest = Math.Min(bareBest, TimeBare(bare, ChunkSteps, sw));
 
             sw.Restart();
             host.Frames(ChunkSteps / 10);
@@ -82,6 +91,14 @@ public sealed class PhysicsBenchmark : IBenchmark
         Console.WriteLine($"{asleep} of {all.Count} bodies asleep; whole engine frame with one step: {frameTotal / Chunks:F1} us");
         double ratio = engineBest / Math.Max(bareBest, 1e-9);
         Console.WriteLine($"physics: engine {engineBest:F1}us/step, bare {bareBest:F1}us/step, overhead {ratio:F2}x, {bytes / Steps} B/step");
+    }
+
+    private static double TimeBare(BareWorld bare, int steps, Stopwatch sw)
+    {
+        sw.Restart();
+        bare.Run(steps);
+        sw.Stop();
+        return sw.Elapsed.TotalMilliseconds * 1000.0 / steps;
     }
 
     internal static Vector3 StonePosition(int i)

@@ -29,6 +29,22 @@ public sealed class Transform
     /// <summary>Bumped on every pose change of this transform (not of its parents); lets caches notice edits.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Bumped with every pose change or reparent of this transform or of anything below it. Unchanged on a root,
+    /// it tells a cache that nothing in that whole tree has moved, without visiting the tree.
+    /// </summary>
+    internal long SubtreeVersion { get; private set; }
+
+    /// <summary>Counts reparents of any transform, so that caches of the hierarchy's shape know when to look again.</summary>
+    internal static long HierarchyChanges { get; private set; }
+
+    private void Changed()
+    {
+        Version++;
+        for (Transform? t = this; t != null; t = t.Parent)
+            t.SubtreeVersion++;
+    }
+
     public Transform GetChild(int index) => children[index];
 
     public IReadOnlyList<Transform> Children => children;
@@ -39,7 +55,7 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set { localPosition = value; Changed(); }
     }
 
     public Quaternion LocalRotation
@@ -54,14 +70,14 @@ public sealed class Transform
             if (eulerHintValid && !Rotations.SameRotation(q, eulerHintRotation, 1e-6f))
                 eulerHintValid = false;
             localRotation = q;
-            Version++;
+            Changed();
         }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set { localScale = value; Changed(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -73,7 +89,7 @@ public sealed class Transform
             eulerHint = Rotations.Wrap360(value);
             eulerHintRotation = localRotation;
             eulerHintValid = true;
-            Version++;
+            Changed();
         }
     }
 
@@ -218,6 +234,9 @@ public sealed class Transform
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
+        // The tree being left learns of it as well as the one joined.
+        for (Transform? t = Parent; t != null; t = t.Parent)
+            t.SubtreeVersion++;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
@@ -228,7 +247,8 @@ public sealed class Transform
             Vector3 ps = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
-        Version++;
+        Changed();
+        HierarchyChanges++;
         GameObject.OnParentChanged(wasLive);
     }
 
@@ -297,7 +317,7 @@ public sealed class Transform
         eulerHint = src.eulerHint;
         eulerHintRotation = src.eulerHintRotation;
         eulerHintValid = src.eulerHintValid;
-        Version++;
+        Changed();
     }
 
     internal void RemoveChildInternal(Transform child) => children.Remove(child);

@@ -23,18 +23,46 @@ internal sealed class BodyProxy
     public Vector3 Com;
     public long RecordedSum = -1;
     public int Depth;
-    public bool MassDirty = true;
+    public bool MassDirty
+    {
+        get => massDirty;
+        set { massDirty = value; if (value) NeedsVisit(); }
+    }
     /// <summary>A static holder that game code has moved: it is now driven as a kinematic body.</summary>
     public bool Driven;
     /// <summary>A kinematic (or driven) body was given a velocity last step and must be checked again.</summary>
-    public bool KinematicMoving;
+    public bool KinematicMoving
+    {
+        get => kinematicMoving;
+        set { kinematicMoving = value; if (value) NeedsVisit(); }
+    }
     public int Index = -1;
 
     // Copies of the component's flags that the per-step loops read, so they touch only this object and the transform.
     public readonly Transform T;
     public bool Kinematic;
     public readonly bool IgnoreParent;
-    public bool Pending;
+    public bool Pending
+    {
+        get => pending;
+        set { pending = value; if (value) NeedsVisit(); }
+    }
+
+    private bool massDirty = true;
+    private bool kinematicMoving;
+    private bool pending;
+
+    /// <summary>The bodies under the same root transform, which the per-step scan visits or skips together.</summary>
+    public BodyGroup? Group;
+
+    // Work for the next step that a moved transform would not reveal: have the scan look at this body.
+    private void NeedsVisit()
+    {
+        if (Group != null)
+            Group.Hot = true;
+        else
+            World.VisitAllBodies();
+    }
 
     public BodyProxy(PhysicsWorld world, JBody body, RigidBody? component, GameObject obj)
     {
@@ -49,7 +77,7 @@ internal sealed class BodyProxy
     }
 
     public bool IsDynamic => Component != null && !Kinematic;
-    public int Group => Component?.CollisionGroup ?? 0;
+    public int CollisionGroup => Component?.CollisionGroup ?? 0;
     public bool IsKinematicLike => Component != null ? Component.IsKinematic : Driven;
 
     public void MarkMassDirty()
@@ -216,4 +244,21 @@ internal sealed class BodyProxy
             }
         }
     }
+}
+
+/// <summary>The bodies whose transforms share one root, with the root's subtree version when they were last in step.</summary>
+internal sealed class BodyGroup
+{
+    public Transform Root = null!;
+    public long Seen = -1;
+    /// <summary>A member has work pending (forces, a mass change, a kinematic move under way).</summary>
+    public bool Hot = true;
+    /// <summary>
+    /// A member sits below another body: the write-back of the upper one moves the lower one, which must then be
+    /// looked at on the next step, so the group's version is noted when it is visited instead of after the write.
+    /// </summary>
+    public bool Nested;
+    /// <summary>Set while a step's scan goes through this group.</summary>
+    public bool Visit;
+    public readonly List<BodyProxy> Members = new();
 }

@@ -26,6 +26,13 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> dirtyColliders = new();
     private readonly List<BodyProxy> staticHolders = new();
     private bool staticHoldersDirty = true;
+    // The bodies by root transform: a tree in which nothing has moved since the last step is passed over whole.
+    private readonly List<BodyGroup> groups = new();
+    private readonly List<BodyGroup> spareGroups = new();
+    private readonly Dictionary<Transform, BodyGroup> groupByRoot = new();
+    private bool groupsDirty = true;
+    private bool visitAll = true;
+    private long groupedHierarchy = -1;
     private bool colliderListsDirty = true;
     private bool anyNestedBodies;
     private readonly List<IPhysicsStepper> steppers = new();
@@ -41,8 +48,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Run the simulation on Jitter's worker pool instead of the calling thread. Off by default: on the
-    /// truck-bed benchmark (108 stones, a driven truck) a step took about 40 us on the calling thread and
-    /// about 55 us on the pool, and staying on one thread leaves the other cores to rendering.
+    /// truck-bed benchmark (108 stones, a driven truck) a step takes about 20 us on the calling thread and
+    /// about 35 us on the pool, and staying on one thread leaves the other cores to rendering.
     /// </summary>
     public bool MultiThreaded { get; set; }
 
@@ -122,6 +129,7 @@ public sealed partial class PhysicsWorld
         rb.Proxy = proxy;
         bodies.Add(proxy);
         staticHoldersDirty = true;
+        groupsDirty = true;
         body.BeginCollide += OnBeginCollide;
         proxy.ApplyMotionType();
         proxy.RefreshMass();
@@ -182,6 +190,7 @@ public sealed partial class PhysicsWorld
         }
         proxy.Index = -1;
         staticHoldersDirty = true;
+        groupsDirty = true;
         proxy.Body.BeginCollide -= OnBeginCollide;
         for (int k = 0; k < proxy.Colliders.Count; k++)
             UnmapShape(proxy.Colliders[k].Shape);
@@ -252,6 +261,7 @@ public sealed partial class PhysicsWorld
             owner = new BodyProxy(this, sb, null, c.GameObject) { Index = bodies.Count, MassDirty = false };
             bodies.Add(owner);
             staticHoldersDirty = true;
+            groupsDirty = true;
             sb.BeginCollide += OnBeginCollide;
             owner.PlaceAtObject();
             owner.RecordedSum = ChainSum(c.Transform, null);
@@ -454,87 +464,181 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        // A reparent anywhere may carry bodies into another tree or below another body.
+        if (groupsDirty || Transform.HierarchyChanges != groupedHierarchy)
+            RebuildGroups();
+        bool all = visitAll;
+        visitAll = false;
+        int visiting = 0;
+        BodyGroup? only = null;
+        for (int gi = 0; gi < groups.Count; gi++)
+        {
+            BodyGroup g = groups[gi];
+            g.Visit = all || g.Hot || g.Root.SubtreeVersion != g.Seen;
+            if (!g.Visit)
+                continue;
+            g.Hot = false;
+            visiting++;
+            only = g;
+        }
         Transform? lastParent = null;
         long lastParentSum = 0;
-        for (int i = 0; i < bodies.Count; i++)
+        if (visiting == 1)
         {
-            BodyProxy p = bodies[i];
-            if (p.MassDirty)
-                p.RefreshMass();
-            RigidBody? rb = p.Component;
-            if (rb == null)
+            // Usually just the tree of a driven machine: its members, in the same order as in the full list.
+            List<BodyProxy> members = only!.Members;
+            for (int m = 0; m < members.Count; m++)
+                if (members[m].Index >= 0)
+                    SyncBody(members[m], dt, ref lastParent, ref lastParentSum);
+        }
+        else if (visiting > 1)
+        {
+            // Several trees: one pass over all bodies keeps the order in which the library is told of changes.
+            for (int i = 0; i < bodies.Count; i++)
             {
-                long sum = ChainSum(p.Object.Transform, null);
-                if (sum != p.RecordedSum)
-                {
-                    p.RecordedSum = sum;
-                    // A collider of the scenery that something has moved (a tweened gate, a bucket on an arm):
-                    // it becomes driven, so it pushes what it meets instead of jumping through it.
-                    if (c0(p) is { } only && only.GetComponentInParent<RigidBody>()?.Proxy != null)
-                    {
-                        Rebind(only);
-                        i--;
-                        continue;
-                    }
-                    if (!p.Driven)
-                    {
-                        p.Driven = true;
-                        p.ApplyMotionType();
-                    }
-                    p.KinematicMoving = DriveTo(p, dt);
-                }
-                else if (p.KinematicMoving)
-                {
-                    p.KinematicMoving = DriveTo(p, dt);
-                }
-                continue;
-            }
-
-            if (p.Kinematic)
-            {
-                // Kinematic bodies go where their transform is, parents' moves included; at rest they cost a check.
-                long sum = ChainSum(p.T, null);
-                if (sum != p.RecordedSum || p.KinematicMoving)
-                {
-                    p.RecordedSum = sum;
-                    p.KinematicMoving = DriveTo(p, dt);
-                }
-            }
-            else
-            {
-                Transform bt = p.T;
-                long sum;
-                if (p.IgnoreParent)
-                {
-                    sum = bt.Version;
-                }
-                else
-                {
-                    // Siblings (a heap of stones) share their parent's part of the sum.
-                    Transform? parent = bt.Parent;
-                    if (parent != lastParent)
-                    {
-                        lastParent = parent;
-                        lastParentSum = parent == null ? 0 : ChainSum(parent, null);
-                    }
-                    sum = lastParentSum + ((long)bt.Version << 6) + 1;
-                }
-                if (sum != p.RecordedSum)
-                {
-                    p.PlaceAtObject();
-                    p.RecordedSum = sum;
-                }
-                if (p.Pending)
-                {
-                    p.Pending = false;
-                    ApplyPending(p, rb);
-                }
+                BodyProxy p = bodies[i];
+                if (p.Group is { Visit: false })
+                    continue;
+                // A scenery collider taken into a body leaves the list; the body moved into its place is next.
+                if (SyncBody(p, dt, ref lastParent, ref lastParentSum))
+                    i--;
             }
         }
+        for (int gi = 0; gi < groups.Count; gi++)
+            if (groups[gi].Visit && groups[gi].Nested)
+                groups[gi].Seen = groups[gi].Root.SubtreeVersion;
 
         for (int i = 0; i < joints.Count; i++)
             if (joints[i].Dirty)
                 joints[i].Rebuild(world);
+    }
+
+    /// <summary>Carries one body's edits into the simulation; true if the body left the list (a collider taken into a body).</summary>
+    private bool SyncBody(BodyProxy p, float dt, ref Transform? lastParent, ref long lastParentSum)
+    {
+        if (p.MassDirty)
+            p.RefreshMass();
+        RigidBody? rb = p.Component;
+        if (rb == null)
+        {
+            long sum = ChainSum(p.Object.Transform, null);
+            if (sum != p.RecordedSum)
+            {
+                p.RecordedSum = sum;
+                // A collider of the scenery that something has moved (a tweened gate, a bucket on an arm):
+                // it becomes driven, so it pushes what it meets instead of jumping through it.
+                if (c0(p) is { } only && only.GetComponentInParent<RigidBody>()?.Proxy != null)
+                {
+                    Rebind(only);
+                    return true;
+                }
+                if (!p.Driven)
+                {
+                    p.Driven = true;
+                    p.ApplyMotionType();
+                }
+                p.KinematicMoving = DriveTo(p, dt);
+            }
+            else if (p.KinematicMoving)
+            {
+                p.KinematicMoving = DriveTo(p, dt);
+            }
+            return false;
+        }
+
+        if (p.Kinematic)
+        {
+            // Kinematic bodies go where their transform is, parents' moves included; at rest they cost a check.
+            long sum = ChainSum(p.T, null);
+            if (sum != p.RecordedSum || p.KinematicMoving)
+            {
+                p.RecordedSum = sum;
+                p.KinematicMoving = DriveTo(p, dt);
+            }
+        }
+        else
+        {
+            Transform bt = p.T;
+            long sum;
+            if (p.IgnoreParent)
+            {
+                sum = bt.Version;
+            }
+            else
+            {
+                // Siblings (a heap of stones) share their parent's part of the sum.
+                Transform? parent = bt.Parent;
+                if (parent != lastParent)
+                {
+                    lastParent = parent;
+                    lastParentSum = parent == null ? 0 : ChainSum(parent, null);
+                }
+                sum = lastParentSum + ((long)bt.Version << 6) + 1;
+            }
+            if (sum != p.RecordedSum)
+            {
+                p.PlaceAtObject();
+                p.RecordedSum = sum;
+            }
+            if (p.Pending)
+            {
+                p.Pending = false;
+                ApplyPending(p, rb);
+            }
+        }
+        return false;
+    }
+
+    private void RebuildGroups()
+    {
+        groupsDirty = false;
+        groupedHierarchy = Transform.HierarchyChanges;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            groups[i].Members.Clear();
+            spareGroups.Add(groups[i]);
+        }
+        groups.Clear();
+        groupByRoot.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            BodyProxy p = bodies[i];
+            Transform root = p.T.Root;
+            if (!groupByRoot.TryGetValue(root, out BodyGroup? g))
+            {
+                if (spareGroups.Count > 0)
+                {
+                    g = spareGroups[^1];
+                    spareGroups.RemoveAt(spareGroups.Count - 1);
+                }
+                else
+                {
+                    g = new BodyGroup();
+                }
+                g.Root = root;
+                g.Seen = -1;
+                g.Hot = true;
+                g.Nested = false;
+                groups.Add(g);
+                groupByRoot.Add(root, g);
+            }
+            g.Members.Add(p);
+            p.Group = g;
+            if (!g.Nested)
+                for (Transform? t = p.T.Parent; t != null && !g.Nested; t = t.Parent)
+                    if (t.GameObject.GetComponent<RigidBody>()?.Proxy != null)
+                        g.Nested = true;
+        }
+    }
+
+    internal void VisitAllBodies() => visitAll = true;
+
+    /// <summary>After the write-back every tree is as the simulation left it; only later edits call for a visit.</summary>
+    private void RecordGroups()
+    {
+        for (int i = 0; i < groups.Count; i++)
+            if (!groups[i].Nested)
+                groups[i].Seen = groups[i].Root.SubtreeVersion;
     }
 
     private static Collider? c0(BodyProxy p) => p.Colliders.Count > 0 ? p.Colliders[0] : null;
@@ -621,6 +725,7 @@ public sealed partial class PhysicsWorld
     private void SortBodies()
     {
         structureDirty = false;
+        groupsDirty = true;
         for (int i = 0; i < bodies.Count; i++)
             bodies[i].Depth = DepthOf(bodies[i].Object.Transform);
         // Insertion sort: stable, and the list is nearly sorted after small changes.
@@ -662,6 +767,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < bodies.Count; i++)
                 if (bodies[i].IsDynamic)
                     Record(bodies[i]);
+            RecordGroups();
             return;
         }
         // No body sits below another, so order does not matter and sleeping bodies are untouched.
@@ -674,6 +780,7 @@ public sealed partial class PhysicsWorld
                 Record(p);
             }
         }
+        RecordGroups();
     }
 
     private static void Write(BodyProxy p)
@@ -767,6 +874,75 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    private readonly List<IDynamicTreeProxy> rayCandidates = new(16);
+    private bool rayBatchOpen;
+
+    /// <summary>
+    /// Gathers, with one walk of the tree, the colliders that rays lying inside the box from <paramref name="min"/>
+    /// to <paramref name="max"/> could hit; <see cref="RaycastInBatch"/> then tests rays against those only. For
+    /// several short rays close together in one step (the wheels of a machine), with the same answers as
+    /// <see cref="Raycast"/> for each.
+    /// </summary>
+    internal void BeginRayBatch(Vector3 min, Vector3 max, int layerMask, bool hitTriggers, RigidBody? ignore)
+    {
+        rayCandidates.Clear();
+        rayBatchOpen = false;
+        if (world.IsDisposed || !float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z))
+            return;
+        SyncForQueries();
+        rayLayerMask = layerMask;
+        rayTriggers = hitTriggers;
+        rayIgnore = ignore?.Proxy;
+        var box = new JBoundingBox(min.ToJ(), max.ToJ());
+        queryHits.Clear();
+        var sink = new ProxySink { List = queryHits };
+        world.DynamicTree.Query(ref sink, in box);
+        for (int k = 0; k < queryHits.Count; k++)
+            if (queryHits[k] is IRayCastable && RayPreFilter(queryHits[k]))
+                rayCandidates.Add(queryHits[k]);
+        queryHits.Clear();
+        rayIgnore = null;
+        rayBatchOpen = true;
+    }
+
+    /// <summary>Ends a batch; its candidates are not kept past the step they were gathered in.</summary>
+    internal void EndRayBatch()
+    {
+        rayCandidates.Clear();
+        rayBatchOpen = false;
+    }
+
+    /// <summary>A ray cast against the colliders gathered by <see cref="BeginRayBatch"/>; the ray must lie inside the batch's box.</summary>
+    internal bool RaycastInBatch(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!rayBatchOpen || len < 1e-9f || !float.IsFinite(len) || !(maxDistance > 0f))
+            return false;
+        Vector3 dir = direction / len;
+        float best = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        JVector o = origin.ToJ(), d = dir.ToJ();
+        IDynamicTreeProxy? found = null;
+        JVector bestNormal = JVector.Zero;
+        for (int k = 0; k < rayCandidates.Count; k++)
+        {
+            var shape = (IRayCastable)rayCandidates[k];
+            if (shape.RayCast(in o, in d, out JVector normal, out float lambda) && lambda < best)
+            {
+                best = lambda;
+                bestNormal = normal;
+                found = rayCandidates[k];
+            }
+        }
+        if (found is not IColliderShape s)
+            return false;
+        Vector3 n = bestNormal.ToN();
+        if (n.LengthSquared() < 1e-12f)
+            n = -dir;
+        hit = new RaycastHit(origin + dir * best, Vector3.Normalize(n), best, s.Collider);
+        return true;
+    }
+
     /// <summary>Filters the library's pair candidates: triggers never push, a rope's links never meet each other.</summary>
     private sealed class PairFilter : IBroadPhaseFilter
     {
@@ -776,8 +952,8 @@ public sealed partial class PhysicsWorld
                 return false;
             if (a.IsTrigger || b.IsTrigger)
                 return false;
-            int ga = a.Owner?.Group ?? 0;
-            return ga == 0 || ga != (b.Owner?.Group ?? 0);
+            int ga = a.Owner?.CollisionGroup ?? 0;
+            return ga == 0 || ga != (b.Owner?.CollisionGroup ?? 0);
         }
     }
 }

@@ -20,6 +20,7 @@ public sealed partial class VehicleController : IPhysicsStepper
     private RigidBody? body;
     private readonly List<Vector3> wheelLocal = new();
     private readonly List<Quaternion> wheelRest = new();
+    private readonly List<Vector3> wheelOrigins = new();
     private bool wheelsCaptured;
     private float spin;
     private bool registered;
@@ -110,11 +111,25 @@ public sealed partial class VehicleController : IPhysicsStepper
         float rest = 2f * travel;
         int grounded = 0;
         Vector3 groundNormal = Vector3.Zero;
+        PhysicsWorld physics = Engine.Current.Physics;
+        float reach = rest + WheelRadius;
+        wheelOrigins.Clear();
+        Vector3 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity);
         for (int i = 0; i < n; i++)
         {
             Vector3 center = t.TransformPoint(wheelLocal[i]);
             Vector3 origin = center + up * travel;
-            if (!Engine.Current.Physics.Raycast(origin, -up, out RaycastHit hit, rest + WheelRadius, Groundwork.Platform.Physics.AllLayers, false, body))
+            wheelOrigins.Add(origin);
+            Vector3 end = origin - up * reach;
+            lo = Vector3.Min(lo, Vector3.Min(origin, end));
+            hi = Vector3.Max(hi, Vector3.Max(origin, end));
+        }
+        // The wheels' rays lie close together: one walk of the world's tree finds what any of them can meet.
+        physics.BeginRayBatch(lo - new Vector3(0.01f), hi + new Vector3(0.01f), Groundwork.Platform.Physics.AllLayers, false, body);
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 origin = wheelOrigins[i];
+            if (!physics.RaycastInBatch(origin, -up, out RaycastHit hit, reach))
                 continue;
             grounded++;
             groundNormal += hit.Normal;
@@ -126,6 +141,7 @@ public sealed partial class VehicleController : IPhysicsStepper
             if (force > 0f)
                 body.AddForceAtPosition(up * MathF.Min(force, 6f * k * travel), origin);
         }
+        physics.EndRayBatch();
         IsGrounded = grounded > 0;
         if (!IsGrounded)
             return;
