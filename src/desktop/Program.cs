@@ -1,4 +1,5 @@
 using Groundwork.Content;
+using Groundwork.Content.Autoplay;
 using Groundwork.Platform;
 
 namespace Groundwork.Desktop;
@@ -7,10 +8,101 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        using var host = new HeadlessHost(new EngineOptions());
-        GameContent.Register(host.Engine.Scenes);
-        host.Engine.Scenes.LoadSceneNow(host.Engine.Scenes.BuildOrder[0].Name);
-        host.Frames(10);
+        ParseResult parsed = CommandLine.Parse(args);
+        if (!parsed.ShouldRun)
+        {
+            if (parsed.Message != null)
+                (parsed.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(parsed.Message);
+            return parsed.ExitCode;
+        }
+        return Run(parsed.Options!);
+    }
+
+    public static int Run(DesktopOptions o)
+    {
+        Func<string, string?> env = Environment.GetEnvironmentVariable;
+        string data = AppFolders.DataDir(env), state = AppFolders.StateDir(env);
+        var engineOptions = new EngineOptions
+        {
+            StorePath = Path.Combine(data, "store.txt"),
+            LogPath = Path.Combine(state, "groundwork.log"),
+            EchoLogToConsole = true,
+        };
+        using var engine = new Engine(engineOptions);
+        engine.App.UrlOpener = new SystemUrlOpener();
+        engine.App.AssetFolder = Path.Combine(AppContext.BaseDirectory, "assets");
+        GameContent.Register(engine.Scenes);
+        if (engine.Scenes.IndexOf(DemoScene.Name) < 0)
+            engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
+
+        string? start = o.Scene ?? (engine.Scenes.BuildOrder.Count > 0 ? engine.Scenes.BuildOrder[0].Name : null);
+        if (start == null || engine.Scenes.IndexOf(start) < 0)
+        {
+            var names = new List<string>();
+            foreach (SceneDefinition d in engine.Scenes.BuildOrder)
+                names.Add(d.Name);
+            Console.Error.WriteLine($"groundwork: unknown scene '{start}'; scenes: {string.Join(", ", names)}");
+            return CommandLine.UsageError;
+        }
+        engine.Scenes.LoadSceneNow(start);
+
+        if (o.Autoplay != null)
+            return RunAutoplay(engine, o);
+
+        if (o.Headless)
+        {
+            for (int i = 0; i < o.Frames!.Value && !engine.QuitRequested; i++)
+                engine.Step(1f / 60f);
+            engine.Store.Flush();
+            return 0;
+        }
+
+        using var host = new DesktopHost(engine, new DesktopHostOptions
+        {
+            Width = o.Width,
+            Height = o.Height,
+            Frames = o.Frames,
+            ScreenshotPath = o.Screenshot,
+            FixedFrameTime = o.Screenshot != null,
+            TargetFps = o.Screenshot != null ? 0 : 60,
+        });
+        if (!host.Open())
+        {
+            Console.Error.WriteLine("groundwork: could not open a window (a display with OpenGL 3.3 is needed; try --headless)");
+            return 1;
+        }
+        host.Run();
+        engine.Store.Flush();
+        if (o.Screenshot != null && !File.Exists(o.Screenshot))
+            return 1;
         return 0;
+    }
+
+    private static int RunAutoplay(Engine engine, DesktopOptions o)
+    {
+        int level = o.Autoplay!.Value;
+        if (o.Headless)
+        {
+            int code = AutoplayRunner.Run(engine, level, engine.Step);
+            engine.Store.Flush();
+            return code;
+        }
+        using var host = new DesktopHost(engine, new DesktopHostOptions
+        {
+            Width = o.Width,
+            Height = o.Height,
+            ScreenshotPath = o.Screenshot,
+            ScreenshotFrame = o.Screenshot != null ? o.Frames ?? 30 : null,
+            FrameSeconds = AutoplayRunner.FrameTime,
+            TargetFps = 50,
+        });
+        if (!host.Open())
+        {
+            Console.Error.WriteLine("groundwork: could not open a window (a display with OpenGL 3.3 is needed; try --headless)");
+            return 1;
+        }
+        int result = AutoplayRunner.Run(engine, level, _ => host.RunFrames(1));
+        engine.Store.Flush();
+        return result;
     }
 }

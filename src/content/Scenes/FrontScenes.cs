@@ -16,7 +16,7 @@ public static class FrontScenes
     /// <summary>The first scene of the build order: the ad sequencer's home and the privacy consent panel.</summary>
     public static PrivacyPolicyController BuildConsent()
     {
-        new GameObject("ZentrikSdk").AddComponent<ZentrikSdk>();
+        AdsContent.BuildSequencer();
         UiCamera();
         GameObject canvas = UiKit.Canvas("ConsentCanvas");
         UiKit.FullScreenImage(canvas.Transform, "Backdrop", new Color(0.1f, 0.12f, 0.15f));

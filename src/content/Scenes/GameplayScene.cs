@@ -91,7 +91,7 @@ public static class GameplayScene
         gm.blackscreen = black;
 
         for (int i = 0; i < 4; i++)
-            gm.PromoIcon.Add(PromoIconSlot(ui, "PromoIcon" + (i + 1), new Vector2(70 + i * 120, 140), active: false));
+            gm.PromoIcon.Add(PromoIconSlot(ui, "PromoIcon" + (i + 1), new Vector2(330 + i * 165, 100), active: false));
 
         var levelsRoot = new GameObject("Levels");
         var parts = new GameplaySceneParts
@@ -150,8 +150,7 @@ public static class GameplayScene
     /// <summary>A slot where a cross-promotion icon shows; the promotion layer fills it.</summary>
     internal static GameObject PromoIconSlot(Transform parent, string name, Vector2 position, bool active)
     {
-        var go = new GameObject(name, parent);
-        UiKit.Place(go.AddComponent<RectTransform>(), new Vector2(0, 0), position, new Vector2(100, 100));
+        GameObject go = AdsContent.BuildPromoIcon(parent, new Vector2(0, 0), position, name);
         go.SetActive(active);
         return go;
     }

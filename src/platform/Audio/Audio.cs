@@ -39,6 +39,7 @@ public sealed partial class AudioSource : Behaviour
     {
         IsPlaying = Clip != null;
         PlaybackTime = 0f;
+        PlayCount++;
     }
 
     public void Stop() => IsPlaying = false;

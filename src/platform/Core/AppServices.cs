@@ -16,15 +16,40 @@ public interface IUrlOpener
     void Open(Uri address);
 }
 
-/// <summary>Hands the address to the desktop's opener as one argument; no shell sees it.</summary>
+/// <summary>
+/// Hands the address to the desktop's opener program as one argument of its own; no shell sees it, so spaces,
+/// quotes, semicolons and the like in an address can never turn into further commands or arguments.
+/// </summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
+    private readonly string program;
+    private readonly string[] leadingArguments;
+
+    /// <summary>The platform's usual opener (xdg-open, open, explorer).</summary>
+    public SystemUrlOpener()
+        : this(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+    {
+    }
+
+    /// <summary>A given opener program; <paramref name="leadingArguments"/> go before the address.</summary>
+    public SystemUrlOpener(string program, params string[] leadingArguments)
+    {
+        this.program = program;
+        this.leadingArguments = leadingArguments;
+    }
+
+    /// <summary>Milliseconds to wait for the opener to finish (0: do not wait).</summary>
+    public int WaitMilliseconds { get; init; }
+
     public void Open(Uri address)
     {
-        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(address.AbsoluteUri);
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false };
+        foreach (string a in leadingArguments)
+            psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(AppServices.AddressText(address));
         using Process? p = Process.Start(psi);
+        if (p != null && WaitMilliseconds > 0)
+            p.WaitForExit(WaitMilliseconds);
     }
 }
 
@@ -32,7 +57,7 @@ public sealed class SystemUrlOpener : IUrlOpener
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<string> Opened { get; } = new();
-    public void Open(Uri address) => Opened.Add(address.AbsoluteUri);
+    public void Open(Uri address) => Opened.Add(AppServices.AddressText(address));
 }
 
 /// <summary>Quit, open an address, the app's identity, the platform kind and the screen sleep setting.</summary>
@@ -64,13 +89,17 @@ public sealed class AppServices
     /// <summary>Where the game's own bundled files live; file addresses are served only from inside it.</summary>
     public string AssetFolder { get; set; } = System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>Asks the host to end the application after this frame.</summary>
     public void Quit()
     {
         engine.Log.Write("Application quit requested");
         engine.QuitRequested = true;
     }
 
-    /// <summary>Opens an http or https address in the browser; anything else is refused with a log line.</summary>
+    /// <summary>
+    /// Opens an http or https address in the browser; anything else is refused with a log line. The address (less
+    /// surrounding white space) reaches the opener exactly as given.
+    /// </summary>
     public bool OpenUrl(string? address)
     {
         if (!IsWebAddress(address, out Uri? uri))
@@ -85,17 +114,27 @@ public sealed class AppServices
         }
         catch (Exception e)
         {
-            engine.Log.Write($"Could not open '{uri}': {e.Message}");
+            engine.Log.Write($"Could not open '{address}': {e.Message}");
             return false;
         }
     }
 
+    /// <summary>
+    /// Whether <paramref name="address"/> is an absolute http or https address with a host. White space around it
+    /// is dropped (feeds often wrap links in it); control characters anywhere refuse it.
+    /// </summary>
     public static bool IsWebAddress(string? address, out Uri? uri)
     {
         uri = null;
         if (string.IsNullOrWhiteSpace(address))
             return false;
-        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out Uri? parsed))
+        string text = address.Trim();
+        foreach (char c in text)
+            if (char.IsControl(c))
+                return false;
+        if (!text.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !text.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+            return false;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out Uri? parsed))
             return false;
         if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
             return false;
@@ -104,6 +143,9 @@ public sealed class AppServices
         uri = parsed;
         return true;
     }
+
+    /// <summary>The text an opener is given for a checked address: the address as the game wrote it.</summary>
+    public static string AddressText(Uri address) => address.IsAbsoluteUri ? address.OriginalString : address.ToString();
 }
 
 /// <summary>Static front of the current engine's application services.</summary>

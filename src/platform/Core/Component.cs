@@ -9,6 +9,8 @@ public abstract class Component
     public string Tag => GameObject.Tag;
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
+    // For components without the Behaviour lifecycle: whether they were last told they are active.
+    internal bool HierarchyActive;
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
@@ -43,6 +45,7 @@ public abstract class Component
         GameObject = null!;
         IsDestroyed = false;
         DestroyQueued = false;
+        HierarchyActive = false;
     }
 
     public override string ToString() => $"{GameObject?.Name}.{GetType().Name}";

@@ -2,12 +2,13 @@ namespace Groundwork.Platform;
 
 /// <summary>
 /// The diagnostic log: plain lines, no levels or prefixes. Every line goes to the console (unless muted),
-/// to the log file when one is set, and to an in-memory tail that tests read.
+/// to the log file when one is set, and to an in-memory tail that tests read. Lines have no effect on the game.
 /// </summary>
 public sealed class DiagnosticLog : IDisposable
 {
     private const int TailCapacity = 20000;
     private readonly List<string> tail = new();
+    private readonly object gate = new();
     private StreamWriter? file;
 
     public bool EchoToConsole { get; set; } = true;
@@ -15,39 +16,88 @@ public sealed class DiagnosticLog : IDisposable
     /// <summary>Raised for every line, on the thread that wrote it (always the main thread in the game).</summary>
     public event Action<string>? LineWritten;
 
+    /// <summary>The most recent lines (the oldest half is dropped when the tail is full).</summary>
     public IReadOnlyList<string> Lines => tail;
 
     public string? FilePath { get; private set; }
 
+    /// <summary>Appends to <paramref name="path"/> from now on. A file that cannot be opened is reported on the console and the log goes on without it.</summary>
     public void OpenFile(string path)
     {
-        file?.Dispose();
-        string? dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
-        file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        FilePath = path;
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+            FilePath = null;
+            try
+            {
+                string? dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir))
+                    Directory.CreateDirectory(dir);
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                FilePath = path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                Console.Error.WriteLine($"Could not open the log file '{path}': {e.Message}");
+            }
+        }
     }
 
     public void Write(string line)
     {
-        if (tail.Count >= TailCapacity)
-            tail.RemoveRange(0, TailCapacity / 2);
-        tail.Add(line);
-        if (EchoToConsole)
-            Console.WriteLine(line);
-        file?.WriteLine(line);
+        line ??= "Null";
+        lock (gate)
+        {
+            if (tail.Count >= TailCapacity)
+                tail.RemoveRange(0, TailCapacity / 2);
+            tail.Add(line);
+            if (EchoToConsole)
+                Console.WriteLine(line);
+            try
+            {
+                file?.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // A full disk must not take the game down with it.
+            }
+        }
         LineWritten?.Invoke(line);
     }
 
-    public void Clear() => tail.Clear();
+    public void Clear()
+    {
+        lock (gate)
+            tail.Clear();
+    }
 
-    public bool Contains(string line) => tail.Contains(line);
+    public bool Contains(string line)
+    {
+        lock (gate)
+            return tail.Contains(line);
+    }
+
+    /// <summary>How many lines of the tail are exactly <paramref name="line"/>.</summary>
+    public int CountOf(string line)
+    {
+        lock (gate)
+        {
+            int n = 0;
+            for (int i = 0; i < tail.Count; i++)
+                if (tail[i] == line)
+                    n++;
+            return n;
+        }
+    }
 
     public void Dispose()
     {
-        file?.Dispose();
-        file = null;
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
     }
 }
 

@@ -106,21 +106,29 @@ public sealed partial class Engine : IDisposable
         Clock.BeginFrame(unscaledDeltaTime);
         Lifecycle.RunPendingStarts();
 
+        // Whole ticks, so a frame time equal to the physics step runs exactly one step per frame, never 0 or 2.
         int steps = 0;
-        float fixedDt = Clock.FixedDeltaTime;
-        while (Clock.FixedAccumulator + 1e-7 >= fixedDt)
+        long fixedTicks = Clock.FixedDeltaTicks;
+        while (Clock.FixedAccumulatorTicks >= fixedTicks)
         {
             if (steps >= Clock.MaxFixedStepsPerFrame)
             {
-                Clock.FixedAccumulator = 0;
+                // A frame far too long (a stall) drops what it cannot catch up instead of spiralling.
+                Clock.FixedAccumulatorTicks %= fixedTicks;
                 break;
             }
-            Clock.FixedAccumulator -= fixedDt;
+            Clock.FixedAccumulatorTicks -= fixedTicks;
             Clock.InFixedStep = true;
-            Lifecycle.Lists[Lifecycle.FixedList].Run(this, FixedStep, "FixedUpdate");
-            Physics.Step(fixedDt);
-            Clock.AdvanceFixed();
-            Clock.InFixedStep = false;
+            try
+            {
+                Lifecycle.Lists[Lifecycle.FixedList].Run(this, FixedStep, "FixedUpdate");
+                Physics.Step(Clock.FixedDeltaTime);
+                Clock.AdvanceFixed();
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
             Lifecycle.RunPendingStarts();
             steps++;
         }
@@ -128,7 +136,7 @@ public sealed partial class Engine : IDisposable
         BeforeFrameStep?.Invoke();
         Lifecycle.RunPendingStarts();
         Lifecycle.Lists[Lifecycle.UpdateList].Run(this, UpdateStep, "Update");
-        Tweens.Step(Clock.FrameDeltaTime);
+        Tweens.Step();
         Scheduler.StepCoroutines();
         Scheduler.StepDelayed();
         Lifecycle.Lists[Lifecycle.LateList].Run(this, LateStep, "LateUpdate");
@@ -162,6 +170,19 @@ public sealed partial class Engine : IDisposable
         try
         {
             call();
+        }
+        catch (Exception e)
+        {
+            ReportException(e, b, step);
+        }
+    }
+
+    /// <summary>Runs a step that takes an argument (contact callbacks) under the same fault rules, without a closure.</summary>
+    internal void Guard<TArg>(Behaviour b, string step, Action<Behaviour, TArg> call, TArg arg)
+    {
+        try
+        {
+            call(b, arg);
         }
         catch (Exception e)
         {

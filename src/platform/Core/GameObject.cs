@@ -34,6 +34,8 @@ public sealed class GameObject
     public Scene Scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
+    // Set on a whole subtree while it is being torn down: it reads as inactive and cannot come back to life.
+    internal bool Destroying;
 
     public bool ActiveSelf => activeSelf;
 
@@ -41,10 +43,12 @@ public sealed class GameObject
     {
         get
         {
+            if (IsDestroyed || Destroying)
+                return false;
             for (Transform? t = Transform; t != null; t = t.Parent)
                 if (!t.GameObject.activeSelf)
                     return false;
-            return !IsDestroyed;
+            return true;
         }
     }
 
@@ -54,7 +58,7 @@ public sealed class GameObject
 
     public void SetActive(bool value)
     {
-        if (activeSelf == value || IsDestroyed)
+        if (activeSelf == value || IsDestroyed || Destroying)
             return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
@@ -81,7 +85,7 @@ public sealed class GameObject
 
     internal void AttachComponent(Component c)
     {
-        if (IsDestroyed)
+        if (IsDestroyed || Destroying)
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         c.GameObject = this;
         components.Add(c);
@@ -91,8 +95,8 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (Component c in components)
-            if (c is T t && !c.IsDestroyed)
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed)
                 return t;
         return null;
     }
@@ -105,8 +109,8 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (Component c in components)
-            if (c is T t && !c.IsDestroyed)
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed)
                 results.Add(t);
     }
 
@@ -122,12 +126,24 @@ public sealed class GameObject
     {
         if (!includeInactive && !ActiveInHierarchy)
             return null;
+        return FindInSubtree<T>(includeInactive);
+    }
+
+    // Below the first call activity is decided by each object's own flag, so the parent chain is walked once.
+    private T? FindInSubtree<T>(bool includeInactive) where T : class
+    {
+        if (IsDestroyed)
+            return null;
         T? own = GetComponent<T>();
         if (own != null)
             return own;
-        foreach (Transform child in Transform.Children)
+        List<Transform> children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            GameObject child = children[i].GameObject;
+            if (!includeInactive && !child.activeSelf)
+                continue;
+            T? found = child.FindInSubtree<T>(includeInactive);
             if (found != null)
                 return found;
         }
@@ -138,9 +154,21 @@ public sealed class GameObject
     {
         if (!includeInactive && !ActiveInHierarchy)
             return;
+        CollectInSubtree(results, includeInactive);
+    }
+
+    private void CollectInSubtree<T>(List<T> results, bool includeInactive) where T : class
+    {
+        if (IsDestroyed)
+            return;
         GetComponents(results);
-        foreach (Transform child in Transform.Children)
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+        List<Transform> children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i].GameObject;
+            if (includeInactive || child.activeSelf)
+                child.CollectInSubtree(results, includeInactive);
+        }
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -154,7 +182,7 @@ public sealed class GameObject
         return null;
     }
 
-    internal void OnParentChanged()
+    internal void OnParentChanged(bool wasLive)
     {
         if (Transform.Parent != null)
         {
@@ -167,14 +195,15 @@ public sealed class GameObject
         {
             Scene.AddRoot(this);
         }
-        Engine.Current.Lifecycle.ParentChanged(this);
+        Engine.Current.Lifecycle.ParentChanged(this, wasLive);
     }
 
     internal void SetSceneRecursive(Scene scene)
     {
         Scene = scene;
-        foreach (Transform c in Transform.Children)
-            c.GameObject.SetSceneRecursive(scene);
+        List<Transform> children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            children[i].GameObject.SetSceneRecursive(scene);
     }
 
     /// <summary>The first active object with this name in the loaded scenes.</summary>

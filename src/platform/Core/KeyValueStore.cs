@@ -1,13 +1,19 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Groundwork.Platform;
 
 /// <summary>
 /// The persistent store: integers under case-sensitive string keys, in one file. Writes stay in memory until
-/// <see cref="Flush"/>, which replaces the file atomically (temporary file, fsync, rename), so a crash leaves
-/// either the old or the new file, never half of one. A file that cannot be read is logged, moved aside (kept for
-/// inspection) and the store starts empty.
+/// <see cref="Flush"/>, which replaces the file atomically (temporary file in the same folder, fsync, rename,
+/// fsync of the folder), so a crash or a kill leaves either the old or the new file, never half of one. A file
+/// that cannot be read or does not check out is logged, moved aside (kept for inspection) and the store starts
+/// empty; it is never overwritten in place.
+///
+/// File format (UTF-8, '\n' line ends): the header line, one "key TAB value" line per entry (tab, newline and
+/// backslash in keys escaped), and a last line "end COUNT CHECKSUM" where the checksum is FNV-1a over every
+/// byte before that line. A cut-off or damaged file fails one of these checks.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -19,14 +25,17 @@ public sealed class KeyValueStore
 
     public KeyValueStore(string? path, DiagnosticLog log)
     {
-        Path = path;
+        Path = path == null ? null : System.IO.Path.GetFullPath(path);
         this.log = log;
-        if (path != null)
-            Load(path);
+        if (Path != null)
+            Load(Path);
     }
 
     /// <summary>The file behind the store, or null for a store that lives in memory only.</summary>
     public string? Path { get; }
+
+    /// <summary>Where the last unreadable file was moved to, if one was found when the store opened.</summary>
+    public string? MovedAsidePath { get; private set; }
 
     public int Count => values.Count;
 
@@ -46,51 +55,76 @@ public sealed class KeyValueStore
 
     public void DeleteAll() => values.Clear();
 
+    /// <summary>Whether the last <see cref="Flush"/> reached the file (true for a store in memory only).</summary>
+    public bool LastFlushSucceeded { get; private set; } = true;
+
     /// <summary>Writes the whole store to its file. Failures are logged; the values stay in memory.</summary>
     public void Flush()
     {
+        LastFlushSucceeded = TryFlush();
+    }
+
+    private bool TryFlush()
+    {
         if (Path == null)
-            return;
+            return true;
         string tmp = Path + ".tmp";
         try
         {
             string? dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
-            var sb = new StringBuilder();
-            sb.Append(Header).Append('\n');
-            foreach (KeyValuePair<string, int> kv in values)
-                sb.Append(Escape(kv.Key)).Append('\t').Append(kv.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
-            sb.Append(Footer).Append(values.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
-            byte[] bytes = Encoding.UTF8.GetBytes(sb.ToString());
+            byte[] bytes = Serialize(values);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, Path, overwrite: true);
+            if (!string.IsNullOrEmpty(dir))
+                SyncDirectory(dir);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             log.Write($"Could not save the store to '{Path}': {e.Message}");
+            TryDelete(tmp);
+            return false;
         }
+    }
+
+    internal static byte[] Serialize(IReadOnlyDictionary<string, int> entries)
+    {
+        var sb = new StringBuilder();
+        sb.Append(Header).Append('\n');
+        foreach (KeyValuePair<string, int> kv in entries)
+            sb.Append(Escape(kv.Key)).Append('\t').Append(kv.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        byte[] body = Encoding.UTF8.GetBytes(sb.ToString());
+        string footer = Footer + entries.Count.ToString(CultureInfo.InvariantCulture) + " " + Checksum(body).ToString("x8", CultureInfo.InvariantCulture) + "\n";
+        byte[] tail = Encoding.UTF8.GetBytes(footer);
+        var all = new byte[body.Length + tail.Length];
+        body.CopyTo(all, 0);
+        tail.CopyTo(all, body.Length);
+        return all;
     }
 
     private void Load(string path)
     {
+        // A temporary file is what a write cut short left behind; the real file is still the last whole one.
+        TryDelete(path + ".tmp");
         if (!File.Exists(path))
             return;
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             MoveAside(path, e.Message);
             return;
         }
-        string? problem = Parse(text, values);
+        string? problem = Parse(bytes, values);
         if (problem != null)
         {
             values.Clear();
@@ -99,44 +133,131 @@ public sealed class KeyValueStore
     }
 
     /// <summary>Parses a store file into <paramref name="into"/>; returns what is wrong with it, or null.</summary>
-    internal static string? Parse(string text, Dictionary<string, int> into)
+    internal static string? Parse(byte[] bytes, Dictionary<string, int> into)
     {
-        string[] lines = text.Split('\n');
-        if (lines.Length < 2 || lines[0] != Header)
+        if (bytes.Length == 0)
+            return "it is empty";
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            return "it is not text";
+        }
+        if (!text.StartsWith(Header + "\n", StringComparison.Ordinal))
             return "it does not start with the store header";
-        int i = 1;
-        for (; i < lines.Length; i++)
+        if (!text.EndsWith('\n'))
+            return "it ends in the middle of a line (a cut-off write)";
+        int footerStart = text.LastIndexOf('\n', text.Length - 2) + 1;
+        string footer = text[footerStart..^1];
+        if (!footer.StartsWith(Footer, StringComparison.Ordinal) || footer.Contains('\t'))
+            return "it ends before its last line (a cut-off write)";
+        string[] parts = footer[Footer.Length..].Split(' ');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int count)
+            || !uint.TryParse(parts[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint sum))
+            return "its last line is damaged";
+        int bodyBytes = Encoding.UTF8.GetByteCount(text.AsSpan(0, footerStart));
+        if (Checksum(bytes.AsSpan(0, bodyBytes)) != sum)
+            return "its checksum does not match (a damaged file)";
+
+        var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
+        string[] lines = text[(Header.Length + 1)..footerStart].Split('\n');
+        // The body ends with '\n', so the last split piece is empty.
+        for (int i = 0; i < lines.Length - 1; i++)
         {
             string line = lines[i];
-            if (line.StartsWith(Footer, StringComparison.Ordinal))
-                break;
             int tab = line.LastIndexOf('\t');
             if (tab < 0)
-                return $"line {i + 1} is not a key and a value";
+                return $"line {i + 2} is not a key and a value";
             string key = Unescape(line[..tab]);
             if (!int.TryParse(line[(tab + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
-                return $"line {i + 1} holds no integer";
-            into[key] = v;
+                return $"line {i + 2} holds no integer";
+            if (!parsed.TryAdd(key, v))
+                return $"line {i + 2} repeats the key '{key}'";
         }
-        if (i >= lines.Length)
-            return "it ends before its last line (a cut-off write)";
-        if (!int.TryParse(lines[i][Footer.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count != into.Count)
+        if (parsed.Count != count)
             return "its entry count does not match";
+        foreach (KeyValuePair<string, int> kv in parsed)
+            into[kv.Key] = kv.Value;
         return null;
+    }
+
+    /// <summary>Parses store text (for tools and tests); see the byte overload.</summary>
+    internal static string? Parse(string text, Dictionary<string, int> into) => Parse(Encoding.UTF8.GetBytes(text), into);
+
+    private static uint Checksum(ReadOnlySpan<byte> data)
+    {
+        uint h = 2166136261;
+        foreach (byte b in data)
+        {
+            h ^= b;
+            h *= 16777619;
+        }
+        return h;
     }
 
     private void MoveAside(string path, string reason)
     {
-        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = path + ".corrupt-" + stamp;
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, aside, overwrite: true);
+            File.Move(path, aside);
+            MovedAsidePath = aside;
             log.Write($"The store file '{path}' could not be read ({reason}); it was moved to '{aside}' and the game starts with an empty store.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write($"The store file '{path}' could not be read ({reason}) nor moved aside ({e.Message}); the game starts with an empty store.");
         }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            if (File.Exists(file))
+                File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    // The rename is only durable once the folder entry itself reaches the disk.
+    private static void SyncDirectory(string dir)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+            return;
+        try
+        {
+            int fd = NativeIo.Open(dir, 0);
+            if (fd >= 0)
+            {
+                NativeIo.FSync(fd);
+                NativeIo.Close(fd);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    private static class NativeIo
+    {
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        public static extern int FSync(int fd);
+
+        [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+        public static extern int Close(int fd);
     }
 
     private static string Escape(string key) => key.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n").Replace("\r", "\\r");
@@ -170,6 +291,7 @@ public static class Store
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Flush() => S.Flush();
 }

@@ -17,13 +17,18 @@ internal sealed class Lifecycle
     private readonly Engine engine;
     internal readonly BehaviourList[] Lists = { new(FixedList), new(UpdateList), new(LateList), new(GuiList) };
     private readonly List<Behaviour> startQueue = new();
+    // Components destroyed while a walk is going over their object's list leave the list after the walk, so
+    // that the walk's index never skips a neighbour.
+    private readonly List<Component> leaveAfterWalk = new();
+    private int walkDepth;
     internal int Suspended;
 
     public Lifecycle(Engine engine) => this.engine = engine;
 
     public int LiveCount { get; private set; }
 
-    private bool IsLive(GameObject go) => Suspended == 0 && go.Scene.IsLive && go.ActiveInHierarchy && !go.IsDestroyed;
+    /// <summary>Whether components of <paramref name="go"/> should be running now.</summary>
+    internal bool IsLive(GameObject go) => Suspended == 0 && go.Scene.IsLive && go.ActiveInHierarchy;
 
     public void ComponentAdded(Component c)
     {
@@ -41,53 +46,89 @@ internal sealed class Lifecycle
             Disable(b);
     }
 
+    /// <summary>The object's own flag changed and with it the activity of its subtree.</summary>
     public void HierarchyActiveChanged(GameObject root, bool active)
     {
         if (Suspended > 0 || !root.Scene.IsLive)
             return;
-        // The root's own flag has already changed; only its descendants' flags decide how far the walk goes.
-        Walk(root, active, isRoot: true);
+        Walk(root, active);
+    }
+
+    /// <summary>Switches a live subtree off for teardown (its flags stay as they are).</summary>
+    public void DeactivateTree(GameObject root)
+    {
+        if (Suspended == 0)
+            Walk(root, false);
     }
 
     /// <summary>Brings a freshly built tree (scene activation, copies) to life.</summary>
     public void ActivateTree(GameObject root)
     {
-        if (root.ActiveInHierarchy && root.Scene.IsLive)
+        if (IsLive(root))
             Walk(root, true);
     }
 
-    public void ParentChanged(GameObject go)
+    /// <summary>
+    /// After a reparent or a move between scenes: the subtree may have gone from running to not running (moved
+    /// under a switched-off parent, into a scene that is not live) or back, exactly as if it had been switched.
+    /// </summary>
+    public void PlaceChanged(GameObject go, bool wasLive)
     {
-        foreach (Component c in go.components)
-            c.OnParentChanged();
-        if (Suspended > 0 || !go.Scene.IsLive)
+        if (Suspended > 0)
             return;
-        // Moving under an inactive parent (or out of one) changes activity just like SetActive.
-        bool active = go.ActiveInHierarchy;
-        bool anyLive = AnyRegisteredOrAwake(go);
-        if (active)
-            Walk(go, true);
-        else if (anyLive)
-            Walk(go, false);
+        bool nowLive = IsLive(go);
+        if (wasLive != nowLive)
+            Walk(go, nowLive);
     }
 
-    private static bool AnyRegisteredOrAwake(GameObject go)
+    public void ParentChanged(GameObject go, bool wasLive)
     {
-        foreach (Component c in go.components)
-            if (c is Behaviour b && b.Registered)
-                return true;
-        return false;
+        for (int i = 0; i < go.components.Count; i++)
+            go.components[i].OnParentChanged();
+        PlaceChanged(go, wasLive);
     }
 
-    private void Walk(GameObject go, bool active, bool isRoot = false)
+    // The root's own flag is the one that just changed (or does not matter); below it, a switched-off object
+    // keeps its subtree out of the walk, since its activity does not change.
+    private void Walk(GameObject go, bool active, bool isRoot = true)
+    {
+        walkDepth++;
+        try
+        {
+            WalkInner(go, active, isRoot);
+        }
+        finally
+        {
+            if (--walkDepth == 0 && leaveAfterWalk.Count > 0)
+            {
+                for (int i = 0; i < leaveAfterWalk.Count; i++)
+                    leaveAfterWalk[i].GameObject.components.Remove(leaveAfterWalk[i]);
+                leaveAfterWalk.Clear();
+            }
+        }
+    }
+
+    /// <summary>Takes a destroyed component off its object's list, now or once the walk in progress is over.</summary>
+    internal void RemoveFromObject(Component c)
+    {
+        if (walkDepth > 0)
+            leaveAfterWalk.Add(c);
+        else
+            c.GameObject.components.Remove(c);
+    }
+
+    private void WalkInner(GameObject go, bool active, bool isRoot)
     {
         if ((!isRoot && !go.ActiveSelf) || go.IsDestroyed)
             return;
         if (active)
         {
-            // Copy: an Awake may add components to its own object.
+            if (go.Destroying)
+                return;
+            // Index loop: an Awake may add components to its own object (they activate on their own when added).
             for (int i = 0; i < go.components.Count; i++)
             {
+                // An Awake or OnEnable may switch this object or an ancestor off; the rest then stays asleep.
                 if (!go.ActiveInHierarchy)
                     return;
                 Activate(go.components[i]);
@@ -99,10 +140,13 @@ internal sealed class Lifecycle
             for (int i = 0; i < go.components.Count; i++)
                 Deactivate(go.components[i]);
         }
-        // Index loop over a list an Awake may grow; children added there are activated by their own creation.
-        IReadOnlyList<Transform> children = go.Transform.Children;
+        List<Transform> children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
-            Walk(children[i].GameObject, active);
+        {
+            if (active && !go.ActiveInHierarchy)
+                return;
+            WalkInner(children[i].GameObject, active, isRoot: false);
+        }
     }
 
     private void Activate(Component c)
@@ -111,14 +155,18 @@ internal sealed class Lifecycle
             return;
         if (c is not Behaviour b)
         {
-            c.OnHierarchyActiveChanged(true);
+            if (!c.HierarchyActive)
+            {
+                c.HierarchyActive = true;
+                c.OnHierarchyActiveChanged(true);
+            }
             return;
         }
         if (!b.Awoken)
         {
             b.Awoken = true;
             engine.Guard(b, "Awake", static x => x.CallAwake());
-            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy)
+            if (b.IsDestroyed || !IsLive(b.GameObject))
                 return;
         }
         if (b.Enabled && !b.Registered)
@@ -132,8 +180,9 @@ internal sealed class Lifecycle
             if (b.Registered)
                 Disable(b);
         }
-        else
+        else if (c.HierarchyActive)
         {
+            c.HierarchyActive = false;
             c.OnHierarchyActiveChanged(false);
         }
     }
@@ -146,9 +195,12 @@ internal sealed class Lifecycle
         for (int i = 0; i < Lists.Length; i++)
             if (overrides[i])
                 Lists[i].Add(b);
-        engine.Guard(b, "OnEnable", static x => x.CallOnEnable());
-        if (!b.Started)
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
             startQueue.Add(b);
+        }
+        engine.Guard(b, "OnEnable", static x => x.CallOnEnable());
     }
 
     private void Disable(Behaviour b)
@@ -163,16 +215,31 @@ internal sealed class Lifecycle
     /// <summary>Runs the Starts that are due. Called before physics steps and before the frame step.</summary>
     public void RunPendingStarts()
     {
+        if (startQueue.Count == 0)
+            return;
         // A Start may enable further components; they join the queue and start in this same pass.
-        for (int i = 0; i < startQueue.Count; i++)
+        int i = 0;
+        try
         {
-            Behaviour b = startQueue[i];
-            if (b.Started || !b.Registered || b.IsDestroyed)
-                continue;
-            b.Started = true;
-            engine.Guard(b, "Start", static x => x.CallStart());
+            for (; i < startQueue.Count; i++)
+            {
+                Behaviour b = startQueue[i];
+                b.StartQueued = false;
+                // Disabled or switched off before its turn: it is queued again when it comes back.
+                if (b.Started || !b.Registered || b.IsDestroyed)
+                    continue;
+                b.Started = true;
+                engine.Guard(b, "Start", static x => x.CallStart());
+            }
         }
-        startQueue.Clear();
+        finally
+        {
+            // After a rethrown fault keep the ones not reached yet.
+            if (i >= startQueue.Count)
+                startQueue.Clear();
+            else
+                startQueue.RemoveRange(0, i + 1);
+        }
     }
 
     public void Destroyed(Component c)
@@ -181,12 +248,15 @@ internal sealed class Lifecycle
         {
             if (b.Registered)
                 Disable(b);
+            engine.Scheduler.Forget(b);
             if (b.Awoken)
                 engine.Guard(b, "OnDestroy", static x => x.CallOnDestroy());
+            // OnDestroy may have started something of its own; it ends with the component.
             engine.Scheduler.Forget(b);
         }
-        else
+        else if (c.HierarchyActive)
         {
+            c.HierarchyActive = false;
             c.OnHierarchyActiveChanged(false);
         }
     }
@@ -210,7 +280,8 @@ internal sealed class Lifecycle
 }
 
 /// <summary>
-/// A list that can lose members while it is being walked: removal leaves a hole that the next walk closes.
+/// A list that can gain and lose members while it is being walked: removal leaves a hole that is closed after
+/// the walk, and members added during a walk wait for the next one.
 /// </summary>
 internal sealed class BehaviourList
 {
@@ -218,6 +289,7 @@ internal sealed class BehaviourList
     private Behaviour?[] items = new Behaviour?[64];
     private int count;
     private bool holes;
+    private bool walking;
 
     public BehaviourList(int slot) => this.slot = slot;
 
@@ -227,7 +299,9 @@ internal sealed class BehaviourList
     {
         if (count == items.Length)
         {
-            Compact();
+            // Closing holes moves members, which a walk in progress must not see.
+            if (holes && !walking)
+                Compact();
             if (count == items.Length)
                 Array.Resize(ref items, items.Length * 2);
         }
@@ -245,18 +319,27 @@ internal sealed class BehaviourList
         holes = true;
     }
 
-    // PERF: the per-frame and per-physics-step walk. Members added during the walk wait for the next one.
+    // PERF: the per-frame and per-physics-step walk. No allocation: the step is a cached static delegate.
     public void Run(Engine engine, Action<Behaviour> step, string stepName)
     {
         int n = count;
-        for (int i = 0; i < n; i++)
+        walking = true;
+        try
         {
-            Behaviour? b = items[i];
-            if (b != null)
-                engine.Guard(b, stepName, step);
+            for (int i = 0; i < n; i++)
+            {
+                Behaviour? b = items[i];
+                // A member enabled during this frame waits for its Start before its first step.
+                if (b != null && b.Started)
+                    engine.Guard(b, stepName, step);
+            }
         }
-        if (holes)
-            Compact();
+        finally
+        {
+            walking = false;
+            if (holes)
+                Compact();
+        }
     }
 
     private void Compact()

@@ -37,66 +37,93 @@ public static class Objects
 
     public static void DestroyImmediate(GameObject? go)
     {
-        if (go == null || go.IsDestroyed)
+        if (go == null || go.IsDestroyed || go.Destroying)
             return;
         DestroyObjectNow(E, go);
     }
 
-    /// <summary>Keeps the root object of <paramref name="go"/> alive across scene loads.</summary>
+    /// <summary>
+    /// Keeps <paramref name="go"/> alive across scene loads. An object that has a parent is first taken out to
+    /// the top level (its world pose stays), so that only the object asked for survives and not the whole tree
+    /// it happens to hang in.
+    /// </summary>
     public static void DontDestroyOnLoad(GameObject go)
     {
-        GameObject root = go.Transform.Root.GameObject;
-        E.Scenes.MoveToPersistent(root);
+        if (go.IsDestroyed || go.Destroying)
+            return;
+        if (go.Transform.Parent != null)
+            go.Transform.SetParent(null, true);
+        E.Scenes.MoveToPersistent(go);
     }
+
+    public static void DontDestroyOnLoad(Component c) => DontDestroyOnLoad(c.GameObject);
 
     /// <summary>The first component of type T on an active object in the loaded scenes, or null.</summary>
     public static T? FindFirst<T>(bool includeInactive = false) where T : class => E.Scenes.FindFirst<T>(includeInactive);
 
     public static void FindAll<T>(List<T> results, bool includeInactive = false) where T : class => E.Scenes.FindAll(results, includeInactive);
 
+    /// <summary>
+    /// A copy of the tree. Without a parent it is a new top-level object with the original's world pose; with a
+    /// parent it keeps the original's local pose under it, or its world pose when <paramref name="worldPositionStays"/>.
+    /// </summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false)
     {
-        return Clone(original, parent, worldPositionStays, null, null);
+        return Clone(original, parent, worldPositionStays, null, null, out _);
     }
 
+    /// <summary>A copy placed at a world position and rotation, optionally under a parent.</summary>
     public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        return Clone(original, parent, false, position, rotation);
+        return Clone(original, parent, false, position, rotation, out _);
     }
 
+    /// <summary>Copies the whole object of <paramref name="original"/> and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        GameObject copy = Instantiate(original.GameObject, parent);
-        int index = original.GameObject.components.IndexOf(original);
-        return (T)copy.components[index];
+        Clone(original.GameObject, parent, false, null, null, out Dictionary<object, object> map);
+        return (T)map[original];
     }
 
     /// <summary>
     /// Deep copy of an object tree with its components. Fields that point into the copied tree (objects,
-    /// transforms, components, and lists or arrays of them) are remapped to the copy; fields pointing outside
-    /// stay as they are; lists and arrays are never shared. Awake and the rest of the lifecycle run once the
-    /// whole copy exists.
+    /// transforms, components, delegates bound to them, and arrays, lists, dictionaries and sets of them, also
+    /// inside struct fields) are remapped to the copy; fields pointing outside stay as they are (meshes,
+    /// materials, other objects of the scene); collections are never shared between original and copy. Other
+    /// plain objects are shared. Awake and the rest of the lifecycle run once the whole copy exists.
     /// </summary>
-    private static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
+    private static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation, out Dictionary<object, object> map)
     {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed)
+            throw new ArgumentException($"'{original.Name}' is destroyed and cannot be copied.", nameof(original));
         Engine e = E;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = new List<(Component original, Component copy)>();
         e.Lifecycle.Suspended++;
         GameObject root;
         try
         {
             root = CopyTree(original, null, map, copies);
-            if (parent != null)
+            if ((parent == null || worldPositionStays) && !position.HasValue)
             {
-                root.Transform.SetParent(parent, worldPositionStays);
+                // Top level: where the original stands in the world, not its offsets inside its own parent.
+                root.Transform.Position = original.Transform.Position;
+                if (original.Transform.Parent != null)
+                {
+                    root.Transform.Rotation = original.Transform.Rotation;
+                    root.Transform.LocalScale = original.Transform.LossyScale;
+                }
             }
+            if (parent != null)
+                root.Transform.SetParent(parent, worldPositionStays);
             if (position.HasValue)
                 root.Transform.Position = position.Value;
             if (rotation.HasValue)
                 root.Transform.Rotation = rotation.Value;
-            foreach ((Component orig, Component copy) in copies)
-                RemapFields(copy, map);
+            var remapper = new Remapper(map);
+            foreach ((Component _, Component copy) in copies)
+                remapper.RemapFields(copy);
             foreach ((Component orig, Component copy) in copies)
                 copy.OnCloned(orig);
         }
@@ -116,8 +143,9 @@ public static class Objects
         go.Transform.CopyLocalPose(src.Transform);
         map[src] = go;
         map[src.Transform] = go.Transform;
-        foreach (Component c in src.components)
+        for (int i = 0; i < src.components.Count; i++)
         {
+            Component c = src.components[i];
             if (c.IsDestroyed)
                 continue;
             Component copy = c.ShallowCopy();
@@ -126,73 +154,193 @@ public static class Objects
             copies.Add((c, copy));
             go.AttachComponent(copy);
         }
-        foreach (Transform child in src.Transform.Children)
-            CopyTree(child.GameObject, go.Transform, map, copies);
+        List<Transform> children = src.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].GameObject.IsDestroyed)
+                CopyTree(children[i].GameObject, go.Transform, map, copies);
         return go;
     }
 
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
-
-    private static FieldInfo[] FieldsOf(Type t)
+    /// <summary>Rewrites references of a fresh copy so they point into the copied tree.</summary>
+    private sealed class Remapper
     {
-        lock (FieldCache)
+        private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+        private static readonly Dictionary<Type, bool> WalkCache = new();
+
+        private readonly Dictionary<object, object> map;
+
+        public Remapper(Dictionary<object, object> map) => this.map = map;
+
+        public void RemapFields(Component copy)
         {
-            if (FieldCache.TryGetValue(t, out FieldInfo[]? fields))
+            foreach (FieldInfo f in FieldsOf(copy.GetType(), stopAtEngineBase: true))
+            {
+                object? value = f.GetValue(copy);
+                if (value == null)
+                    continue;
+                object? remapped = Remap(value, f.FieldType);
+                if (!ReferenceEquals(remapped, value))
+                    f.SetValue(copy, remapped);
+            }
+        }
+
+        private static FieldInfo[] FieldsOf(Type t, bool stopAtEngineBase)
+        {
+            lock (FieldCache)
+            {
+                if (FieldCache.TryGetValue(t, out FieldInfo[]? fields))
+                    return fields;
+                var list = new List<FieldInfo>();
+                for (Type? x = t; x != null && x != typeof(object) && x != typeof(ValueType); x = x.BaseType)
+                {
+                    // The engine's own bookkeeping (owner, lifecycle flags) is reset by the copy itself.
+                    if (stopAtEngineBase && (x == typeof(Component) || x == typeof(Behaviour)))
+                        break;
+                    foreach (FieldInfo f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                        if (NeedsWalk(f.FieldType))
+                            list.Add(f);
+                }
+                fields = list.ToArray();
+                FieldCache[t] = fields;
                 return fields;
-            var list = new List<FieldInfo>();
-            for (Type? x = t; x != null && x != typeof(Component) && x != typeof(Behaviour); x = x.BaseType)
-                foreach (FieldInfo f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.FieldType.IsValueType && !f.IsInitOnly)
-                        list.Add(f);
-            fields = list.ToArray();
-            FieldCache[t] = fields;
-            return fields;
+            }
         }
-    }
 
-    private static void RemapFields(Component copy, Dictionary<object, object> map)
-    {
-        foreach (FieldInfo f in FieldsOf(copy.GetType()))
+        /// <summary>Whether a value of this type can hold a reference worth remapping.</summary>
+        private static bool NeedsWalk(Type t)
         {
-            object? value = f.GetValue(copy);
-            if (value == null)
-                continue;
-            object? remapped = Remap(value, map);
-            if (!ReferenceEquals(remapped, value))
-                f.SetValue(copy, remapped);
+            if (!t.IsValueType)
+                return t != typeof(string);
+            if (t.IsPrimitive || t.IsEnum || t.IsPointer)
+                return false;
+            lock (WalkCache)
+            {
+                if (WalkCache.TryGetValue(t, out bool known))
+                    return known;
+                WalkCache[t] = false; // breaks cycles through generic struct nesting
+                bool any = false;
+                foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                    if (f.FieldType != t && NeedsWalk(f.FieldType))
+                        any = true;
+                WalkCache[t] = any;
+                return any;
+            }
         }
-    }
 
-    private static object? Remap(object value, Dictionary<object, object> map)
-    {
-        if (map.TryGetValue(value, out object? mapped))
-            return mapped;
-        if (value is string || value is Delegate)
+        private object? Remap(object? value, Type declared)
+        {
+            if (value == null)
+                return null;
+            Type t = value.GetType();
+            if (t.IsValueType)
+                return NeedsWalk(t) ? RemapStruct(value, t) : value;
+            if (map.TryGetValue(value, out object? mapped))
+                return mapped;
+            if (value is string)
+                return value;
+            if (value is Delegate d)
+                return RemapDelegate(d);
+            if (value is Array arr)
+                return CopyArray(arr, t);
+            if (t.IsGenericType)
+            {
+                Type def = t.GetGenericTypeDefinition();
+                if (def == typeof(List<>))
+                    return CopyList((IList)value, t);
+                if (def == typeof(Dictionary<,>))
+                    return CopyDictionary((IDictionary)value, t);
+                if (def == typeof(HashSet<>))
+                    return CopySet(value, t);
+            }
             return value;
-        Type t = value.GetType();
-        if (t.IsArray && value is Array arr)
+        }
+
+        // Works on a fresh box, so the caller always gets a different object back and writes it into place,
+        // and a box the original still holds is never touched.
+        private object RemapStruct(object boxed, Type t)
+        {
+            object copy = System.Runtime.CompilerServices.RuntimeHelpers.GetObjectValue(boxed)!;
+            foreach (FieldInfo f in FieldsOf(t, stopAtEngineBase: false))
+            {
+                object? v = f.GetValue(copy);
+                object? r = Remap(v, f.FieldType);
+                if (!ReferenceEquals(r, v))
+                    f.SetValue(copy, r);
+            }
+            return copy;
+        }
+
+        private Delegate? RemapDelegate(Delegate d)
+        {
+            Delegate[] parts = d.GetInvocationList();
+            bool changed = false;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                Delegate p = parts[i];
+                if (p.Target != null && map.TryGetValue(p.Target, out object? target))
+                {
+                    parts[i] = Delegate.CreateDelegate(p.GetType(), target, p.Method);
+                    changed = true;
+                }
+            }
+            return changed ? Delegate.Combine(parts) : d;
+        }
+
+        private Array CopyArray(Array arr, Type t)
         {
             var copy = (Array)arr.Clone();
-            if (!t.GetElementType()!.IsValueType)
+            map[arr] = copy;
+            Type element = t.GetElementType()!;
+            if (arr.Rank == 1 && NeedsWalk(element))
                 for (int i = 0; i < copy.Length; i++)
-                    if (copy.GetValue(i) is { } item)
-                        copy.SetValue(Remap(item, map), i);
+                    copy.SetValue(Remap(copy.GetValue(i), element), i);
             return copy;
         }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && value is IList list)
+
+        private IList CopyList(IList list, Type t)
         {
             var copy = (IList)Activator.CreateInstance(t, list.Count)!;
-            bool refs = !t.GetGenericArguments()[0].IsValueType;
-            foreach (object? item in list)
-                copy.Add(refs && item != null ? Remap(item, map) : item);
+            map[list] = copy;
+            Type element = t.GetGenericArguments()[0];
+            bool walk = NeedsWalk(element);
+            for (int i = 0; i < list.Count; i++)
+                copy.Add(walk ? Remap(list[i], element) : list[i]);
             return copy;
         }
-        return value;
+
+        private IDictionary CopyDictionary(IDictionary dict, Type t)
+        {
+            object? comparer = t.GetProperty("Comparer")!.GetValue(dict);
+            Type keyType = t.GetGenericArguments()[0];
+            var copy = (IDictionary)Activator.CreateInstance(t, comparer)!;
+            map[dict] = copy;
+            Type valueType = t.GetGenericArguments()[1];
+            foreach (DictionaryEntry kv in dict)
+                copy[Remap(kv.Key, keyType)!] = Remap(kv.Value, valueType);
+            return copy;
+        }
+
+        private object CopySet(object set, Type t)
+        {
+            object? comparer = t.GetProperty("Comparer")!.GetValue(set);
+            object copy = Activator.CreateInstance(t, comparer)!;
+            map[set] = copy;
+            Type element = t.GetGenericArguments()[0];
+            MethodInfo add = t.GetMethod("Add")!;
+            var one = new object?[1];
+            foreach (object? item in (IEnumerable)set)
+            {
+                one[0] = Remap(item, element);
+                add.Invoke(copy, one);
+            }
+            return copy;
+        }
     }
 
     internal static void FlushDestroyed(Engine e)
     {
         SceneManager s = e.Scenes;
+        // Index loops with a fresh count: an OnDestroy may queue further destroys, which go in this same pass.
         for (int i = 0; i < s.ComponentDestroyQueue.Count; i++)
         {
             Component c = s.ComponentDestroyQueue[i];
@@ -203,7 +351,7 @@ public static class Objects
         for (int i = 0; i < s.DestroyQueue.Count; i++)
         {
             GameObject go = s.DestroyQueue[i];
-            if (!go.IsDestroyed)
+            if (!go.IsDestroyed && !go.Destroying)
                 DestroyObjectNow(e, go);
         }
         s.DestroyQueue.Clear();
@@ -214,14 +362,19 @@ public static class Objects
         e.Lifecycle.Destroyed(c);
         c.IsDestroyed = true;
         c.OnDetached();
-        c.GameObject.components.Remove(c);
+        e.Lifecycle.RemoveFromObject(c);
     }
 
+    /// <summary>
+    /// Tears a subtree down: first every OnDisable while the tree is still whole (and already reads as inactive,
+    /// so nothing can start a sequence or wake up again), then OnDestroy deepest first, then it leaves its parent.
+    /// </summary>
     internal static void DestroyObjectNow(Engine e, GameObject go)
     {
-        // Switch the subtree off first so every OnDisable runs while the tree is still whole.
-        if (go.ActiveInHierarchy && go.Scene.IsLive)
-            e.Lifecycle.HierarchyActiveChanged(go, false);
+        bool wasLive = e.Lifecycle.IsLive(go);
+        MarkDestroying(go);
+        if (wasLive)
+            e.Lifecycle.DeactivateTree(go);
         DestroySubtree(e, go);
         Transform? parent = go.Transform.Parent;
         if (parent != null)
@@ -230,13 +383,30 @@ public static class Objects
             go.Scene.RemoveRoot(go);
     }
 
+    private static void MarkDestroying(GameObject go)
+    {
+        go.Destroying = true;
+        List<Transform> children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            MarkDestroying(children[i].GameObject);
+    }
+
     private static void DestroySubtree(Engine e, GameObject go)
     {
-        IReadOnlyList<Transform> children = go.Transform.Children;
+        List<Transform> children = go.Transform.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
-            DestroySubtree(e, children[i].GameObject);
+        {
+            // An OnDestroy may have moved children away.
+            if (i >= children.Count)
+                continue;
+            GameObject child = children[i].GameObject;
+            if (!child.IsDestroyed)
+                DestroySubtree(e, child);
+        }
         for (int i = go.components.Count - 1; i >= 0; i--)
         {
+            if (i >= go.components.Count)
+                continue;
             Component c = go.components[i];
             if (c.IsDestroyed)
                 continue;

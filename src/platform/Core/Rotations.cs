@@ -64,8 +64,8 @@ public static class Rotations
         float r = degrees % 360f;
         if (r < 0f) r += 360f;
         if (r >= 360f) r -= 360f;
-        // -0.00001 % 360 + 360 can round to exactly 360 in single precision
-        return r >= 360f ? 0f : r;
+        // -0.00001 % 360 + 360 can round to exactly 360 in single precision; -0 reads back as 0
+        return r >= 360f || r == 0f ? 0f : r;
     }
 
     public static Vector3 Wrap360(Vector3 degrees) => new(Wrap360(degrees.X), Wrap360(degrees.Y), Wrap360(degrees.Z));
@@ -123,6 +123,33 @@ public static class Rotations
             q = new Quaternion((m02 + m20) / s, (m12 + m21) / s, 0.25f * s, (m10 - m01) / s);
         }
         return Quaternion.Normalize(q);
+    }
+
+    /// <summary>Whether two unit quaternions turn the same way (q and -q are the same rotation).</summary>
+    public static bool SameRotation(Quaternion a, Quaternion b, float tolerance)
+    {
+        if (Quaternion.Dot(a, b) < 0f)
+            b = Quaternion.Negate(b);
+        return MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance
+            && MathF.Abs(a.Z - b.Z) <= tolerance && MathF.Abs(a.W - b.W) <= tolerance;
+    }
+
+    /// <summary>Spherical interpolation the short way round; <paramref name="t"/> outside 0..1 carries on past the ends.</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t)
+    {
+        float cos = Quaternion.Dot(a, b);
+        if (cos < 0f)
+        {
+            b = Quaternion.Negate(b);
+            cos = -cos;
+        }
+        if (cos > 0.9995f)
+            return Quaternion.Normalize(Quaternion.Lerp(a, b, t));
+        float angle = MathF.Acos(Math.Clamp(cos, -1f, 1f));
+        float sin = MathF.Sin(angle);
+        float wa = MathF.Sin((1f - t) * angle) / sin;
+        float wb = MathF.Sin(t * angle) / sin;
+        return Quaternion.Normalize(new Quaternion(a.X * wa + b.X * wb, a.Y * wa + b.Y * wb, a.Z * wa + b.Z * wb, a.W * wa + b.W * wb));
     }
 
     /// <summary>Normalised linear interpolation of quaternions (takes the short way round).</summary>

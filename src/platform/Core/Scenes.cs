@@ -29,13 +29,25 @@ public sealed class Scene
 
     internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
 
+    internal void MoveRoot(GameObject go, int index)
+    {
+        if (!roots.Remove(go))
+            return;
+        roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+    }
+
     public override string ToString() => Name;
 }
 
 /// <summary>A scene of the build order: its name and the code that builds its object tree.</summary>
 public sealed record SceneDefinition(string Name, Action<Scene> Build);
 
-/// <summary>A background scene load. Progress stops at 0.9 until activation is allowed.</summary>
+/// <summary>
+/// A background scene load. <see cref="Progress"/> climbs to 0.9f while the scene is being prepared and stays
+/// there (exactly 0.9f) while <see cref="AllowSceneActivation"/> is false; the switch happens between frames once
+/// it is allowed, after which progress is 1 and the load is done. A load replaced by a newer request before it
+/// switched is abandoned: it never switches and stops being waited on.
+/// </summary>
 public sealed class AsyncOperation : IYieldInstruction
 {
     internal AsyncOperation(SceneDefinition definition, int buildIndex, float loadSeconds)
@@ -51,19 +63,23 @@ public sealed class AsyncOperation : IYieldInstruction
     internal float Elapsed;
     internal Scene? Built;
 
+    public string SceneName => Definition.Name;
     public bool AllowSceneActivation { get; set; } = true;
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
-    public bool KeepWaiting => !IsDone;
+    public bool IsAbandoned { get; internal set; }
+    public bool KeepWaiting => !IsDone && !IsAbandoned;
 }
 
 /// <summary>
 /// The build order and the loaded scenes. A load replaces the active scene between frames; objects marked to
-/// survive loads live in a scene of their own that is never unloaded.
+/// survive loads live in a scene of their own that is never unloaded. Of several load requests before the
+/// switch, the last one wins.
 /// </summary>
 public sealed class SceneManager
 {
     public const string PersistentSceneName = "DontDestroyOnLoad";
+    private const int TeardownLimit = 1_000_000;
 
     private readonly Engine engine;
     private readonly List<SceneDefinition> buildOrder = new();
@@ -93,6 +109,12 @@ public sealed class SceneManager
 
     public IReadOnlyList<SceneDefinition> BuildOrder => buildOrder;
 
+    /// <summary>The background load in progress, if any.</summary>
+    public AsyncOperation? PendingAsyncLoad => asyncLoad;
+
+    /// <summary>The name of the scene a plain load will switch to at the end of this frame, if any.</summary>
+    public string? PendingSceneName => pendingLoad?.Name;
+
     public event Action<Scene>? SceneLoaded;
 
     internal Scene SceneForNewObjects => constructing ?? Active;
@@ -109,7 +131,7 @@ public sealed class SceneManager
     public int IndexOf(string name)
     {
         for (int i = 0; i < buildOrder.Count; i++)
-            if (buildOrder[i].Name == name)
+            if (string.Equals(buildOrder[i].Name, name, StringComparison.Ordinal))
                 return i;
         return -1;
     }
@@ -120,7 +142,7 @@ public sealed class SceneManager
         int index = IndexOf(name);
         if (index < 0)
         {
-            engine.Log.Write($"Scene '{name}' couldn't be loaded because it is not in the build order.");
+            LogUnknown(name);
             return;
         }
         LoadScene(index);
@@ -133,6 +155,8 @@ public sealed class SceneManager
             engine.Log.Write($"Scene with build index {buildIndex} couldn't be loaded: the build order holds {buildOrder.Count} scenes.");
             return;
         }
+        if (asyncLoad != null)
+            Abandon(asyncLoad, buildOrder[buildIndex].Name);
         pendingLoad = buildOrder[buildIndex];
         pendingIndex = buildIndex;
     }
@@ -150,11 +174,41 @@ public sealed class SceneManager
         int index = IndexOf(name);
         if (index < 0)
         {
-            engine.Log.Write($"Scene '{name}' couldn't be loaded because it is not in the build order.");
+            LogUnknown(name);
             return null;
         }
-        asyncLoad = new AsyncOperation(buildOrder[index], index, BackgroundLoadSeconds);
+        return LoadSceneAsync(index);
+    }
+
+    public AsyncOperation? LoadSceneAsync(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= buildOrder.Count)
+        {
+            engine.Log.Write($"Scene with build index {buildIndex} couldn't be loaded: the build order holds {buildOrder.Count} scenes.");
+            return null;
+        }
+        SceneDefinition def = buildOrder[buildIndex];
+        if (asyncLoad != null)
+            Abandon(asyncLoad, def.Name);
+        pendingLoad = null;
+        asyncLoad = new AsyncOperation(def, buildIndex, BackgroundLoadSeconds);
         return asyncLoad;
+    }
+
+    private void LogUnknown(string name) =>
+        engine.Log.Write($"Scene '{name}' couldn't be loaded because it is not in the build order.");
+
+    private void Abandon(AsyncOperation op, string replacement)
+    {
+        if (asyncLoad == op)
+            asyncLoad = null;
+        op.IsAbandoned = true;
+        if (op.Built != null)
+        {
+            TearDown(op.Built);
+            op.Built = null;
+        }
+        engine.Log.Write($"Background load of '{op.SceneName}' was abandoned for a load of '{replacement}'.");
     }
 
     internal void ProcessPending()
@@ -165,9 +219,9 @@ public sealed class SceneManager
         {
             SceneDefinition def = pendingLoad;
             pendingLoad = null;
-            asyncLoad = null;
-            Scene built = Build(def, pendingIndex);
-            SwitchTo(built);
+            Scene? built = Build(def, pendingIndex);
+            if (built != null)
+                SwitchTo(built);
         }
     }
 
@@ -176,20 +230,27 @@ public sealed class SceneManager
         if (op.Built == null)
         {
             op.Built = Build(op.Definition, op.BuildIndex);
+            if (op.Built == null)
+            {
+                asyncLoad = null;
+                op.IsAbandoned = true;
+                return;
+            }
         }
         op.Elapsed += engine.Clock.UnscaledDeltaTime;
         float fraction = op.LoadSeconds <= 0f ? 1f : Math.Clamp(op.Elapsed / op.LoadSeconds, 0f, 1f);
-        op.Progress = 0.9f * fraction;
+        op.Progress = fraction >= 1f ? 0.9f : 0.9f * fraction;
         if (fraction >= 1f && op.AllowSceneActivation)
         {
             asyncLoad = null;
-            SwitchTo(op.Built);
+            Scene built = op.Built;
             op.Progress = 1f;
             op.IsDone = true;
+            SwitchTo(built);
         }
     }
 
-    private Scene Build(SceneDefinition def, int index)
+    private Scene? Build(SceneDefinition def, int index)
     {
         var scene = new Scene(def.Name, index);
         Scene? outer = constructing;
@@ -198,6 +259,15 @@ public sealed class SceneManager
         {
             def.Build(scene);
         }
+        catch (Exception e)
+        {
+            constructing = outer;
+            engine.Log.Write($"Scene '{def.Name}' couldn't be loaded: building it failed with {e.GetType().Name}: {e.Message}");
+            TearDown(scene);
+            if (engine.Options.ThrowOnComponentException)
+                throw;
+            return null;
+        }
         finally
         {
             constructing = outer;
@@ -205,18 +275,35 @@ public sealed class SceneManager
         return scene;
     }
 
+    private void TearDown(Scene scene)
+    {
+        // An OnDisable or OnDestroy may create objects in the scene that is going; they go with it.
+        int guard = 0;
+        while (scene.RootObjects.Count > 0 && guard++ < TeardownLimit)
+        {
+            GameObject go = scene.RootObjects[^1];
+            if (go.IsDestroyed)
+                scene.RemoveRoot(go);
+            else
+                Objects.DestroyObjectNow(engine, go);
+        }
+        scene.IsLive = false;
+    }
+
     private void SwitchTo(Scene next)
     {
-        Scene old = Active;
-        // Everything of the old scene ends with it: OnDisable/OnDestroy, sequences, delayed calls.
-        for (int i = old.RootObjects.Count - 1; i >= 0; i--)
-            Objects.DestroyObjectNow(engine, old.RootObjects[i]);
+        // Everything of the old scene ends with it: OnDisable/OnDestroy, sequences, delayed calls, tweens.
+        TearDown(Active);
         engine.Tweens.KillDestroyedTargets();
-        old.IsLive = false;
         Active = next;
         next.IsLive = true;
-        for (int i = 0; i < next.RootObjects.Count; i++)
-            engine.Lifecycle.ActivateTree(next.RootObjects[i]);
+        // A copy of the roots: an Awake may move objects to the persistent scene or create new roots.
+        GameObject[] roots = new GameObject[next.RootObjects.Count];
+        for (int i = 0; i < roots.Length; i++)
+            roots[i] = next.RootObjects[i];
+        foreach (GameObject root in roots)
+            if (!root.IsDestroyed && root.Transform.Parent == null)
+                engine.Lifecycle.ActivateTree(root);
         engine.Log.Write($"Scene loaded: {next.Name}");
         SceneLoaded?.Invoke(next);
     }
@@ -225,22 +312,21 @@ public sealed class SceneManager
     {
         if (root.Scene == Persistent)
             return;
+        bool wasLive = engine.Lifecycle.IsLive(root);
         root.Scene.RemoveRoot(root);
         root.SetSceneRecursive(Persistent);
         Persistent.AddRoot(root);
+        engine.Lifecycle.PlaceChanged(root, wasLive);
     }
 
-    internal GameObject? FindObject(string name)
-    {
-        GameObject? found = FindIn(Active, name) ?? FindIn(Persistent, name);
-        return found;
-    }
+    internal GameObject? FindObject(string name) => FindIn(Active, name) ?? FindIn(Persistent, name);
 
     private static GameObject? FindIn(Scene scene, string name)
     {
-        foreach (GameObject root in scene.RootObjects)
+        IReadOnlyList<GameObject> roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
         {
-            GameObject? g = FindDeep(root, name);
+            GameObject? g = FindDeep(roots[i], name);
             if (g != null)
                 return g;
         }
@@ -249,42 +335,45 @@ public sealed class SceneManager
 
     private static GameObject? FindDeep(GameObject go, string name)
     {
-        if (!go.ActiveSelf)
+        if (!go.ActiveSelf || go.IsDestroyed || go.Destroying)
             return null;
-        if (go.Name == name)
+        if (string.Equals(go.Name, name, StringComparison.Ordinal))
             return go;
-        foreach (Transform c in go.Transform.Children)
+        List<Transform> children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            GameObject? g = FindDeep(c.GameObject, name);
+            GameObject? g = FindDeep(children[i].GameObject, name);
             if (g != null)
                 return g;
         }
         return null;
     }
 
-    internal T? FindFirst<T>(bool includeInactive) where T : class
+    internal T? FindFirst<T>(bool includeInactive) where T : class => FindFirstIn<T>(Active, includeInactive) ?? FindFirstIn<T>(Persistent, includeInactive);
+
+    private static T? FindFirstIn<T>(Scene s, bool includeInactive) where T : class
     {
-        foreach (Scene s in LoadedScenes())
-            foreach (GameObject root in s.RootObjects)
-            {
-                T? c = root.GetComponentInChildren<T>(includeInactive);
-                if (c != null)
-                    return c;
-            }
+        IReadOnlyList<GameObject> roots = s.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            T? c = roots[i].GetComponentInChildren<T>(includeInactive);
+            if (c != null)
+                return c;
+        }
         return null;
     }
 
     internal void FindAll<T>(List<T> results, bool includeInactive) where T : class
     {
-        foreach (Scene s in LoadedScenes())
-            foreach (GameObject root in s.RootObjects)
-                root.GetComponentsInChildren(results, includeInactive);
+        FindAllIn(Active, results, includeInactive);
+        FindAllIn(Persistent, results, includeInactive);
     }
 
-    private IEnumerable<Scene> LoadedScenes()
+    private static void FindAllIn<T>(Scene s, List<T> results, bool includeInactive) where T : class
     {
-        yield return Active;
-        yield return Persistent;
+        IReadOnlyList<GameObject> roots = s.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            roots[i].GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>Visits every object of the loaded scenes (active or not), depth first. For hosts: drawing, overlays.</summary>
@@ -302,8 +391,10 @@ public sealed class SceneManager
 
     private static void VisitDeep(GameObject go, Action<GameObject> visit)
     {
+        if (go.IsDestroyed)
+            return;
         visit(go);
-        IReadOnlyList<Transform> ch = go.Transform.Children;
+        List<Transform> ch = go.Transform.ChildList;
         for (int i = 0; i < ch.Count; i++)
             VisitDeep(ch[i].GameObject, visit);
     }

@@ -11,31 +11,42 @@ public interface IYieldInstruction
 /// <summary>Waits the given seconds of game time; stands still at time scale 0. Instances may be reused.</summary>
 public sealed class WaitForSeconds
 {
-    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public WaitForSeconds(float seconds)
+    {
+        Seconds = seconds;
+        Ticks = GameClock.ToTicks(seconds);
+    }
+
     public float Seconds { get; }
+    internal long Ticks { get; }
 }
 
 public sealed class WaitUntil : IYieldInstruction
 {
     private readonly Func<bool> condition;
-    public WaitUntil(Func<bool> condition) => this.condition = condition;
+    public WaitUntil(Func<bool> condition) => this.condition = condition ?? throw new ArgumentNullException(nameof(condition));
     public bool KeepWaiting => !condition();
 }
 
 public sealed class WaitWhile : IYieldInstruction
 {
     private readonly Func<bool> condition;
-    public WaitWhile(Func<bool> condition) => this.condition = condition;
+    public WaitWhile(Func<bool> condition) => this.condition = condition ?? throw new ArgumentNullException(nameof(condition));
     public bool KeepWaiting => condition();
 }
 
-/// <summary>A running timed sequence.</summary>
+/// <summary>A running timed sequence. Yielding it from another sequence waits until it ends.</summary>
 public sealed class Coroutine : IYieldInstruction
 {
     internal readonly Behaviour Owner;
     internal readonly Stack<IEnumerator> Frames = new();
     internal object? Waiting;
-    internal double ResumeAt;
+    internal long ResumeAtTicks;
+    // The frame in which it last ran: a sequence runs at most once per frame, so "wait one frame" is one frame
+    // even for a sequence started earlier in the same frame.
+    internal int LastFrame;
+    // The sequence waiting for this one to end; it goes on at once when this one finishes.
+    internal Coroutine? Waiter;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
@@ -43,29 +54,43 @@ public sealed class Coroutine : IYieldInstruction
         Frames.Push(routine);
     }
 
-    public bool IsRunning { get; private set; } = true;
+    public bool IsRunning { get; private set; }
 
     public bool KeepWaiting => IsRunning;
 
+    internal void MarkRunning()
+    {
+        IsRunning = true;
+        Owner.RunningCoroutines++;
+    }
+
     public void Stop()
     {
+        if (!IsRunning)
+            return;
         IsRunning = false;
+        Owner.RunningCoroutines--;
         Frames.Clear();
         Waiting = null;
     }
 }
 
-/// <summary>Steps timed sequences and delayed calls, once per frame, in game time.</summary>
+/// <summary>
+/// Steps timed sequences and delayed calls, once per frame, in game time (whole clock ticks, so waits land on
+/// the exact frame). A sequence stops for good when its owner's object or an ancestor is switched off or the
+/// owner is destroyed; delayed calls keep going while the object is off and end only with the owner.
+/// </summary>
 public sealed class Scheduler
 {
-    private const double Epsilon = 1e-5;
+    // A repeating call that fell this many periods behind in one frame skips the rest instead of stalling it.
+    private const int MaxCatchUpCalls = 100;
 
     private struct Delayed
     {
         public Behaviour Owner;
         public Action Action;
-        public double Due;
-        public float Rate;
+        public long Due;
+        public long Rate;
         public bool Cancelled;
     }
 
@@ -75,60 +100,103 @@ public sealed class Scheduler
 
     internal Scheduler(Engine engine) => this.engine = engine;
 
-    public int RunningCount => coroutines.Count;
+    /// <summary>Sequences still running (finished ones leave the count at once).</summary>
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < coroutines.Count; i++)
+                if (coroutines[i].IsRunning)
+                    n++;
+            return n;
+        }
+    }
+
+    /// <summary>Delayed and repeating calls still pending.</summary>
+    public int PendingInvokeCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < delayed.Count; i++)
+                if (!delayed[i].Cancelled)
+                    n++;
+            return n;
+        }
+    }
 
     internal Coroutine Start(Behaviour owner, IEnumerator routine)
     {
+        ArgumentNullException.ThrowIfNull(routine);
         var co = new Coroutine(owner, routine);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
-            engine.Log.Write($"Coroutine couldn't be started because the game object '{owner.GameObject.Name}' is inactive!");
-            co.Stop();
+            engine.Log.Write($"Coroutine couldn't be started because the game object '{owner.GameObject?.Name}' is inactive!");
             return co;
         }
+        co.MarkRunning();
+        co.LastFrame = engine.Clock.FrameCount;
+        coroutines.Add(co);
         Advance(co);
-        if (co.IsRunning)
-            coroutines.Add(co);
         return co;
     }
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (Coroutine co in coroutines)
-            if (co.Owner == owner)
-                co.Stop();
+        if (owner.RunningCoroutines == 0)
+            return;
+        for (int i = 0; i < coroutines.Count; i++)
+            if (coroutines[i].Owner == owner)
+                coroutines[i].Stop();
     }
 
     internal void StopAllOn(GameObject go)
     {
-        foreach (Coroutine co in coroutines)
-            if (co.Owner.GameObject == go)
-                co.Stop();
+        bool any = false;
+        for (int i = 0; i < go.components.Count; i++)
+            if (go.components[i] is Behaviour b && b.RunningCoroutines > 0)
+                any = true;
+        if (!any)
+            return;
+        for (int i = 0; i < coroutines.Count; i++)
+            if (coroutines[i].Owner.GameObject == go)
+                coroutines[i].Stop();
     }
 
     internal void Invoke(Behaviour owner, Action action, float delay, float rate)
     {
-        delayed.Add(new Delayed { Owner = owner, Action = action, Due = engine.Clock.Time + Math.Max(0f, delay), Rate = rate });
+        ArgumentNullException.ThrowIfNull(action);
+        owner.UsedInvoke = true;
+        long rateTicks = rate < 0f ? -1 : Math.Max(1, GameClock.ToTicks(rate));
+        delayed.Add(new Delayed { Owner = owner, Action = action, Due = engine.Clock.TimeTicks + GameClock.ToTicks(delay), Rate = rateTicks });
     }
 
-    internal void CancelInvokes(Behaviour owner)
+    internal void CancelInvokes(Behaviour owner, Action? action = null)
     {
+        if (!owner.UsedInvoke)
+            return;
         for (int i = 0; i < delayed.Count; i++)
         {
-            if (delayed[i].Owner == owner)
+            Delayed d = delayed[i];
+            if (d.Owner == owner && !d.Cancelled && (action == null || d.Action.Equals(action)))
             {
-                Delayed d = delayed[i];
                 d.Cancelled = true;
                 delayed[i] = d;
             }
         }
     }
 
-    internal bool HasInvokes(Behaviour owner)
+    internal bool HasInvokes(Behaviour owner, Action? action = null)
     {
-        foreach (Delayed d in delayed)
-            if (d.Owner == owner && !d.Cancelled)
+        if (!owner.UsedInvoke)
+            return false;
+        for (int i = 0; i < delayed.Count; i++)
+        {
+            Delayed d = delayed[i];
+            if (d.Owner == owner && !d.Cancelled && (action == null || d.Action.Equals(action)))
                 return true;
+        }
         return false;
     }
 
@@ -139,60 +207,80 @@ public sealed class Scheduler
         CancelInvokes(owner);
     }
 
-    // PERF: runs every frame; index loops, no allocation.
+    // PERF: runs every frame; index loops, static predicates, no allocation.
     internal void StepCoroutines()
     {
+        int frame = engine.Clock.FrameCount;
+        long now = engine.Clock.TimeTicks;
+        // Sequences started during this pass are at the end, beyond the count, and wait for the next frame.
         int count = coroutines.Count;
+        bool anyStopped = false;
         for (int i = 0; i < count; i++)
         {
             Coroutine co = coroutines[i];
             if (!co.IsRunning)
+            {
+                anyStopped = true;
                 continue;
-            if (IsStillWaiting(co))
+            }
+            if (co.LastFrame == frame || IsStillWaiting(co, now))
                 continue;
+            co.LastFrame = frame;
             Advance(co);
+            if (!co.IsRunning)
+                anyStopped = true;
         }
-        coroutines.RemoveAll(static c => !c.IsRunning);
+        if (anyStopped)
+            coroutines.RemoveAll(static c => !c.IsRunning);
     }
 
+    // PERF: runs every frame; the list holds structs and is walked by index.
     internal void StepDelayed()
     {
-        double now = engine.Clock.Time;
-        // Delayed calls added while running wait for the next frame.
+        long now = engine.Clock.TimeTicks;
+        // Calls added while this runs wait for the next frame; a call may cancel any call, its own included.
         int count = delayed.Count;
+        bool anyCancelled = false;
         for (int i = 0; i < count; i++)
         {
             Delayed d = delayed[i];
-            while (!d.Cancelled && d.Due <= now + Epsilon)
+            int calls = 0;
+            while (!d.Cancelled && d.Due <= now)
             {
                 if (d.Owner.IsDestroyed)
                 {
                     d.Cancelled = true;
+                    delayed[i] = d;
                     break;
                 }
-                if (d.Rate < 0f)
+                if (d.Rate < 0)
                     d.Cancelled = true;
                 else
                     d.Due += d.Rate;
                 delayed[i] = d;
                 engine.Guard(d.Owner, "Invoke", d.Action);
-                // the call may have cancelled its own owner's invokes
-                if (delayed[i].Cancelled)
-                    d.Cancelled = true;
+                d = delayed[i];
+                if (++calls >= MaxCatchUpCalls && !d.Cancelled && d.Due <= now)
+                {
+                    d.Due += ((now - d.Due) / d.Rate + 1) * d.Rate;
+                    delayed[i] = d;
+                }
             }
-            delayed[i] = d;
+            if (d.Cancelled)
+                anyCancelled = true;
         }
-        delayed.RemoveAll(static d => d.Cancelled);
+        if (anyCancelled)
+            delayed.RemoveAll(static d => d.Cancelled);
     }
 
-    private bool IsStillWaiting(Coroutine co)
+    private static bool IsStillWaiting(Coroutine co, long now)
     {
         switch (co.Waiting)
         {
             case null:
                 return false;
             case WaitForSeconds:
-                return engine.Clock.Time + Epsilon < co.ResumeAt;
+                return now < co.ResumeAtTicks;
             case IYieldInstruction yi:
                 return yi.KeepWaiting;
             default:
@@ -228,7 +316,7 @@ public sealed class Scheduler
                 co.Frames.Pop();
                 if (co.Frames.Count == 0)
                 {
-                    co.Stop();
+                    Finish(co);
                     return;
                 }
                 continue;
@@ -236,19 +324,40 @@ public sealed class Scheduler
             object? y = top.Current;
             switch (y)
             {
+                case null:
+                    co.Waiting = null;
+                    return;
                 case IEnumerator nested:
+                    // Runs at once, up to its own first wait.
                     co.Frames.Push(nested);
                     continue;
                 case WaitForSeconds w:
                     co.Waiting = w;
-                    co.ResumeAt = engine.Clock.Time + w.Seconds;
-                    if (w.Seconds <= 0f)
-                        co.Waiting = null;
+                    co.ResumeAtTicks = engine.Clock.TimeTicks + w.Ticks;
+                    return;
+                case Coroutine other:
+                    if (!other.IsRunning)
+                        continue;
+                    other.Waiter = co;
+                    co.Waiting = other;
                     return;
                 default:
                     co.Waiting = y;
                     return;
             }
+        }
+    }
+
+    private void Finish(Coroutine co)
+    {
+        co.Stop();
+        Coroutine? waiter = co.Waiter;
+        co.Waiter = null;
+        if (waiter != null && waiter.IsRunning && ReferenceEquals(waiter.Waiting, co))
+        {
+            waiter.Waiting = null;
+            waiter.LastFrame = engine.Clock.FrameCount;
+            Advance(waiter);
         }
     }
 }

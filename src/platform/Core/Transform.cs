@@ -16,6 +16,7 @@ public sealed class Transform
     // The Euler angles last assigned, so that a set-then-read returns what was set (wrapped to [0, 360))
     // instead of an equivalent triple decoded from the quaternion.
     private Vector3 eulerHint;
+    private Quaternion eulerHintRotation;
     private bool eulerHintValid;
 
     internal Transform(GameObject owner) => GameObject = owner;
@@ -32,6 +33,9 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => children;
 
+    // Index loops over the concrete list do not box an enumerator.
+    internal List<Transform> ChildList => children;
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -41,7 +45,17 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); eulerHintValid = false; Version++; }
+        set
+        {
+            Quaternion q = Quaternion.Normalize(value);
+            // Writing back the rotation the Euler angles stand for (a reparent under an unrotated parent, a copy)
+            // keeps them; any real turn drops them. Compared with the rotation of the angles, not the last value,
+            // so that many tiny turns cannot creep away under a stale triple.
+            if (eulerHintValid && !Rotations.SameRotation(q, eulerHintRotation, 1e-6f))
+                eulerHintValid = false;
+            localRotation = q;
+            Version++;
+        }
     }
 
     public Vector3 LocalScale
@@ -57,6 +71,7 @@ public sealed class Transform
         {
             localRotation = Rotations.FromEuler(value);
             eulerHint = Rotations.Wrap360(value);
+            eulerHintRotation = localRotation;
             eulerHintValid = true;
             Version++;
         }
@@ -74,14 +89,23 @@ public sealed class Transform
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
+    /// <summary>World rotation as Euler angles in [0, 360); under unrotated parents it reads back as set.</summary>
     public Vector3 EulerAngles
     {
-        get => Parent == null ? LocalEulerAngles : Rotations.ToEuler(Rotation);
+        get => ParentsUnrotated() ? LocalEulerAngles : Rotations.ToEuler(Rotation);
         set
         {
-            if (Parent == null) LocalEulerAngles = value;
+            if (ParentsUnrotated()) LocalEulerAngles = value;
             else Rotation = Rotations.FromEuler(value);
         }
+    }
+
+    private bool ParentsUnrotated()
+    {
+        for (Transform? p = Parent; p != null; p = p.Parent)
+            if (!Rotations.SameRotation(p.localRotation, Quaternion.Identity, 1e-7f))
+                return false;
+        return true;
     }
 
     /// <summary>World scale, ignoring shear from rotated non-uniform parents.</summary>
@@ -118,6 +142,13 @@ public sealed class Transform
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    public Vector3 InverseTransformVector(Vector3 world)
+    {
+        Vector3 v = Parent == null ? world : Parent.InverseTransformVector(world);
+        v = Vector3.Transform(v, Quaternion.Inverse(localRotation));
+        return new Vector3(Div(v.X, localScale.X), Div(v.Y, localScale.Y), Div(v.Z, localScale.Z));
+    }
+
     /// <summary>Local to world for a vector, with scale and rotation but no translation.</summary>
     public Vector3 TransformVector(Vector3 local)
     {
@@ -137,6 +168,17 @@ public sealed class Transform
 
     /// <summary>Turns about one of this object's own axes.</summary>
     public void Rotate(Vector3 localAxis, float degrees) => LocalRotation = localRotation * Rotations.AngleAxis(degrees, localAxis);
+
+    /// <summary>Turns about an axis given in world space, through the object's own position.</summary>
+    public void RotateWorld(Vector3 worldAxis, float degrees) => Rotation = Rotations.AngleAxis(degrees, worldAxis) * Rotation;
+
+    /// <summary>Turns about a world axis through a world point; position and rotation both follow.</summary>
+    public void RotateAround(Vector3 worldPoint, Vector3 worldAxis, float degrees)
+    {
+        Quaternion q = Rotations.AngleAxis(degrees, worldAxis);
+        Position = worldPoint + Vector3.Transform(Position - worldPoint, q);
+        Rotation = q * Rotation;
+    }
 
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
 
@@ -164,10 +206,15 @@ public sealed class Transform
     {
         if (parent == Parent)
             return;
+        if (GameObject.IsDestroyed || GameObject.Destroying)
+            return;
+        if (parent != null && (parent.GameObject.IsDestroyed || parent.GameObject.Destroying))
+            throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of destroyed object '{parent.GameObject.Name}'.");
         for (Transform? p = parent; p != null; p = p.Parent)
             if (p == this)
                 throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant '{parent!.GameObject.Name}'.");
 
+        bool wasLive = Engine.HasCurrent && Engine.Current.Lifecycle.IsLive(GameObject);
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
@@ -182,30 +229,55 @@ public sealed class Transform
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Version++;
-        GameObject.OnParentChanged();
+        GameObject.OnParentChanged(wasLive);
     }
 
     /// <summary>The first direct child with this name, or a descendant by a path such as "Body/Arm/Bucket".</summary>
     public Transform? Find(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         Transform? current = this;
-        foreach (string part in path.Split('/'))
+        ReadOnlySpan<char> rest = path.AsSpan();
+        while (true)
         {
-            if (current == null)
-                return null;
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (Transform c in current.children)
+            List<Transform> list = current.children;
+            for (int i = 0; i < list.Count; i++)
             {
-                if (c.GameObject.Name == part)
+                GameObject child = list[i].GameObject;
+                if (!child.IsDestroyed && part.SequenceEqual(child.Name.AsSpan()))
                 {
-                    next = c;
+                    next = list[i];
                     break;
                 }
             }
+            if (next == null)
+                return null;
             current = next;
+            if (slash < 0)
+                return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
+
+    /// <summary>The place of this object among its siblings (or among the roots of its scene).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null)
+        {
+            GameObject.Scene.MoveRoot(GameObject, index);
+            return;
+        }
+        List<Transform> list = Parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     public bool IsChildOf(Transform other)
     {
@@ -223,6 +295,7 @@ public sealed class Transform
         localRotation = src.localRotation;
         localScale = src.localScale;
         eulerHint = src.eulerHint;
+        eulerHintRotation = src.eulerHintRotation;
         eulerHintValid = src.eulerHintValid;
         Version++;
     }

@@ -3,11 +3,14 @@ namespace Groundwork.Platform;
 /// <summary>
 /// Runs engine frames at a fixed frame time with no window: the host of every test and of headless runs.
 /// Frame time defaults to one physics step (0.02 s), so each frame runs exactly one physics step at time scale 1.
+/// By default component faults are rethrown and the log is not echoed to the console.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(EngineOptions? options = null, float frameTime = 0.02f)
     {
+        if (float.IsNaN(frameTime) || frameTime <= 0f)
+            throw new ArgumentOutOfRangeException(nameof(frameTime), "A frame must take some time.");
         Engine = new Engine(options ?? new EngineOptions { ThrowOnComponentException = true, EchoLogToConsole = false });
         FrameTime = frameTime;
     }
@@ -15,12 +18,19 @@ public sealed class HeadlessHost : IDisposable
     public Engine Engine { get; }
     public float FrameTime { get; set; }
 
-    public void Frame() => Engine.Step(FrameTime);
+    /// <summary>Frames run by this host so far.</summary>
+    public int FramesRun { get; private set; }
+
+    public void Frame()
+    {
+        Engine.Step(FrameTime);
+        FramesRun++;
+    }
 
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++)
-            Engine.Step(FrameTime);
+            Frame();
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of frame time (unscaled) have passed.</summary>
@@ -38,11 +48,25 @@ public sealed class HeadlessHost : IDisposable
         {
             if (condition())
                 return true;
-            Engine.Step(FrameTime);
+            Frame();
             if (Engine.QuitRequested)
                 return condition();
         }
         return condition();
+    }
+
+    /// <summary>Like <see cref="RunUntil"/> but returns the number of frames it took, or -1.</summary>
+    public int FramesUntil(Func<bool> condition, float maxSeconds)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i <= frames; i++)
+        {
+            if (condition())
+                return i;
+            if (i < frames)
+                Frame();
+        }
+        return -1;
     }
 
     public void Dispose() => Engine.Dispose();

@@ -4,19 +4,23 @@ namespace Groundwork.Platform;
 /// A value animated over a duration in game time. Start values are taken when the tween begins, after its delay,
 /// so a tween chained behind another starts from where the first one left the part. Tweens do not care whether
 /// their target is active; a tween whose target object is destroyed ends quietly without its callback.
+///
+/// The value is worked out from the game time since the tween was added (in whole clock ticks), not summed
+/// frame by frame, so a 1 s tween at 0.02 s frames is exactly half way at frame 25 and done at frame 50.
 /// </summary>
 public abstract class Tween : IYieldInstruction
 {
-    private float delayLeft;
-    private float elapsed;
-    private int loopsDone;
+    private long durationTicks;
+    private long delayTicks;
+    private long addedAtTicks;
     private bool begun;
     private Action? onComplete;
 
     protected Tween(object target, float duration)
     {
-        Target = target;
-        Duration = MathF.Max(0f, duration);
+        Target = target ?? throw new ArgumentNullException(nameof(target));
+        Duration = float.IsNaN(duration) ? 0f : MathF.Max(0f, duration);
+        durationTicks = GameClock.ToTicks(Duration);
     }
 
     public object Target { get; }
@@ -33,10 +37,15 @@ public abstract class Tween : IYieldInstruction
 
     public bool KeepWaiting => IsActive;
 
+    /// <summary>Set while the value being written is the exact end of a forward pass (lets a tween land on its target exactly).</summary>
+    protected bool IsAtEnd { get; private set; }
+
+    internal bool Queued;
+
     public Tween SetDelay(float seconds)
     {
-        Delay = MathF.Max(0f, seconds);
-        delayLeft = Delay;
+        Delay = float.IsNaN(seconds) ? 0f : MathF.Max(0f, seconds);
+        delayTicks = GameClock.ToTicks(Delay);
         return this;
     }
 
@@ -46,10 +55,10 @@ public abstract class Tween : IYieldInstruction
         return this;
     }
 
-    /// <summary>Number of loops; -1 loops for ever (and never completes).</summary>
+    /// <summary>Number of loops; -1 (or any negative) loops for ever and never completes. 0 counts as 1.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
     {
-        Loops = loops == 0 ? 1 : loops;
+        Loops = loops == 0 ? 1 : loops < 0 ? -1 : loops;
         LoopType = type;
         return this;
     }
@@ -72,19 +81,24 @@ public abstract class Tween : IYieldInstruction
         {
             if (!begun)
                 Begin();
-            Apply(Easing.Evaluate(Ease, EndFraction()));
-            IsActive = false;
-            IsComplete = true;
-            onComplete?.Invoke();
+            bool back = EndsBackwards();
+            Write(back ? 0f : 1f, atEnd: !back);
+            Finish();
             return;
         }
         IsActive = false;
     }
 
-    private float EndFraction() => LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0 ? 0f : 1f;
+    internal void MarkAdded(long nowTicks)
+    {
+        addedAtTicks = nowTicks;
+        Queued = true;
+    }
 
-    /// <summary>Advances by <paramref name="dt"/> seconds of game time. Returns false once finished.</summary>
-    internal bool Step(float dt)
+    private bool EndsBackwards() => LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0;
+
+    /// <summary>Brings the target to its value at game time <paramref name="nowTicks"/>. Returns false once finished.</summary>
+    internal bool Step(long nowTicks)
     {
         if (!IsActive)
             return false;
@@ -93,45 +107,49 @@ public abstract class Tween : IYieldInstruction
             IsActive = false;
             return false;
         }
-        if (delayLeft > 0f)
-        {
-            delayLeft -= dt;
-            if (delayLeft > 0f)
-                return true;
-            dt = -delayLeft;
-            delayLeft = 0f;
-        }
+        long startAt = addedAtTicks + delayTicks;
+        if (nowTicks < startAt)
+            return true;
         if (!begun)
             Begin();
+        long elapsed = nowTicks - startAt;
 
-        elapsed += dt;
-        while (true)
+        if (durationTicks <= 0 || (Loops > 0 && elapsed >= durationTicks * Loops))
         {
-            if (Duration <= 0f || elapsed >= Duration)
+            if (Loops < 0)
             {
-                bool backwards = LoopType == LoopType.Yoyo && loopsDone % 2 == 1;
-                Apply(Easing.Evaluate(Ease, backwards ? 0f : 1f));
-                loopsDone++;
-                if (Loops > 0 && loopsDone >= Loops)
-                {
-                    IsActive = false;
-                    IsComplete = true;
-                    onComplete?.Invoke();
-                    return false;
-                }
-                elapsed = Duration <= 0f ? 0f : elapsed - Duration;
-                if (LoopType == LoopType.Restart)
-                    Restart();
-                if (Duration <= 0f)
-                    return true;
-                continue;
+                // An endless tween of no length just sits at its end.
+                Write(1f, atEnd: true);
+                return true;
             }
-            float f = elapsed / Duration;
-            if (LoopType == LoopType.Yoyo && loopsDone % 2 == 1)
-                f = 1f - f;
-            Apply(Easing.Evaluate(Ease, f));
-            return true;
+            bool back = EndsBackwards();
+            Write(back ? 0f : 1f, atEnd: !back);
+            Finish();
+            return false;
         }
+
+        long loop = elapsed / durationTicks;
+        long within = elapsed - loop * durationTicks;
+        float t = (float)((double)within / durationTicks);
+        bool backwards = LoopType == LoopType.Yoyo && (loop & 1) == 1;
+        if (backwards)
+            t = 1f - t;
+        Write(t, atEnd: false);
+        return true;
+    }
+
+    private void Write(float t, bool atEnd)
+    {
+        IsAtEnd = atEnd;
+        Apply(Easing.Evaluate(Ease, t));
+        IsAtEnd = false;
+    }
+
+    private void Finish()
+    {
+        IsActive = false;
+        IsComplete = true;
+        onComplete?.Invoke();
     }
 
     private void Begin()
@@ -141,6 +159,15 @@ public abstract class Tween : IYieldInstruction
     }
 
     internal bool TargetAlive => IsTargetAlive();
+
+    /// <summary>Whether this tween animates <paramref name="go"/>, its transform or one of its components.</summary>
+    internal bool TargetsObject(GameObject go) => Target switch
+    {
+        GameObject g => g == go,
+        Transform t => t.GameObject == go,
+        Component c => c.GameObject == go,
+        _ => false,
+    };
 
     protected virtual bool IsTargetAlive() => Target switch
     {
@@ -156,7 +183,7 @@ public abstract class Tween : IYieldInstruction
     /// <summary>Writes the value at eased fraction <paramref name="f"/> (0 start, 1 end; may overshoot for back eases).</summary>
     protected abstract void Apply(float f);
 
-    /// <summary>A restarting loop goes back to the start value it captured.</summary>
+    /// <summary>Kept for subclasses: a restarting loop needs nothing more than the start value captured once.</summary>
     protected virtual void Restart() { }
 }
 
@@ -166,18 +193,39 @@ public sealed class TweenEngine
     private readonly Engine engine;
     private readonly List<Tween> running = new();
     private readonly List<Tween> added = new();
+    private bool stepping;
+    private bool dirty;
 
     internal TweenEngine(Engine engine) => this.engine = engine;
 
-    public int RunningCount => running.Count + added.Count;
+    /// <summary>Tweens queued or running that have not ended.</summary>
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < running.Count; i++)
+                if (running[i].IsActive)
+                    n++;
+            for (int i = 0; i < added.Count; i++)
+                if (added[i].IsActive)
+                    n++;
+            return n;
+        }
+    }
 
+    /// <summary>Starts running <paramref name="tween"/>; its time counts from now.</summary>
     public T Add<T>(T tween) where T : Tween
     {
+        ArgumentNullException.ThrowIfNull(tween);
+        if (tween.Queued)
+            return tween;
+        tween.MarkAdded(engine.Clock.TimeTicks);
         added.Add(tween);
         return tween;
     }
 
-    /// <summary>Kills every tween whose target is <paramref name="target"/>.</summary>
+    /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>
     public int Kill(object target, bool complete = false)
     {
         int n = 0;
@@ -185,57 +233,92 @@ public sealed class TweenEngine
             if (running[i].IsActive && ReferenceEquals(running[i].Target, target)) { running[i].Kill(complete); n++; }
         for (int i = 0; i < added.Count; i++)
             if (added[i].IsActive && ReferenceEquals(added[i].Target, target)) { added[i].Kill(complete); n++; }
+        if (n > 0)
+            dirty = true;
+        return n;
+    }
+
+    /// <summary>Kills every tween on the object, its transform or any of its components.</summary>
+    public int KillOn(GameObject go, bool complete = false)
+    {
+        int n = 0;
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].IsActive && running[i].TargetsObject(go)) { running[i].Kill(complete); n++; }
+        for (int i = 0; i < added.Count; i++)
+            if (added[i].IsActive && added[i].TargetsObject(go)) { added[i].Kill(complete); n++; }
+        if (n > 0)
+            dirty = true;
         return n;
     }
 
     public void KillAll()
     {
-        foreach (Tween t in running) t.Kill();
-        foreach (Tween t in added) t.Kill();
+        for (int i = 0; i < running.Count; i++) running[i].Kill();
+        for (int i = 0; i < added.Count; i++) added[i].Kill();
+        dirty = true;
     }
 
     internal void KillDestroyedTargets()
     {
-        foreach (Tween t in running)
-            if (!t.TargetAlive)
-                t.Kill();
-        foreach (Tween t in added)
-            if (!t.TargetAlive)
-                t.Kill();
+        for (int i = 0; i < running.Count; i++)
+            if (!running[i].TargetAlive)
+                running[i].Kill();
+        for (int i = 0; i < added.Count; i++)
+            if (!added[i].TargetAlive)
+                added[i].Kill();
+        dirty = true;
+        if (!stepping)
+            Sweep();
+    }
+
+    private void Sweep()
+    {
         running.RemoveAll(static t => !t.IsActive);
         added.RemoveAll(static t => !t.IsActive);
+        dirty = false;
     }
 
     // PERF: once per frame over every running tween; no allocation.
-    internal void Step(float dt)
+    internal void Step()
     {
+        if (stepping)
+            return;
         if (added.Count > 0)
         {
-            running.AddRange(added);
+            // Index copy rather than AddRange: no enumerator, and a tween added by a callback below waits for the next frame.
+            for (int i = 0; i < added.Count; i++)
+                running.Add(added[i]);
             added.Clear();
         }
-        if (dt <= 0f)
-            return;
+        long now = engine.Clock.TimeTicks;
         bool anyDone = false;
         int n = running.Count;
-        for (int i = 0; i < n; i++)
+        stepping = true;
+        try
         {
-            Tween t = running[i];
-            try
+            for (int i = 0; i < n; i++)
             {
-                if (!t.Step(dt))
+                Tween t = running[i];
+                try
+                {
+                    if (!t.Step(now))
+                        anyDone = true;
+                }
+                catch (Exception e)
+                {
+                    t.Kill();
                     anyDone = true;
-            }
-            catch (Exception e)
-            {
-                t.Kill();
-                anyDone = true;
-                engine.Log.Write($"{e.GetType().Name} in a tween callback: {e.Message}");
-                if (engine.Options.ThrowOnComponentException)
-                    throw;
+                    engine.Log.Write($"{e.GetType().Name} in a tween callback: {e.Message}");
+                    if (engine.Options.ThrowOnComponentException)
+                        throw;
+                }
             }
         }
-        if (anyDone)
-            running.RemoveAll(static t => !t.IsActive);
+        finally
+        {
+            stepping = false;
+            if (anyDone || dirty)
+                Sweep();
+        }
     }
 }

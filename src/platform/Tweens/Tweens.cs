@@ -56,6 +56,9 @@ public static class Tweens
 
     public static int KillTweens(this Component c, bool complete = false) => Engine.Kill(c, complete);
 
+    /// <summary>Kills every tween on the object, its transform or any of its components.</summary>
+    public static int KillAllTweens(this GameObject go, bool complete = false) => Engine.KillOn(go, complete);
+
     private static float Get(Vector3 v, Axis a) => a switch { Axis.X => v.X, Axis.Y => v.Y, _ => v.Z };
 
     private static Vector3 With(Vector3 v, Axis a, float x) => a switch
@@ -117,7 +120,7 @@ internal sealed class QuaternionTween : Tween
     }
 
     protected override void Capture() => start = get();
-    protected override void Apply(float f) => set(Quaternion.Slerp(start, end, f));
+    protected override void Apply(float f) => set(IsAtEnd ? end : Rotations.Slerp(start, end, f));
 }
 
 /// <summary>Turns the local rotation to an Euler target by the shortest way; at the end the target angles read back as given.</summary>
@@ -139,9 +142,9 @@ internal sealed class LocalRotateTween : Tween
 
     protected override void Apply(float f)
     {
-        if (f >= 1f)
+        if (IsAtEnd)
             t.LocalEulerAngles = endEuler;
         else
-            t.LocalRotation = Quaternion.Slerp(start, end, f);
+            t.LocalRotation = Rotations.Slerp(start, end, f);
     }
 }

@@ -20,6 +20,8 @@ public class ContentLintTests
         ["Texttyping"] = new[] { "m_label" },
         ["UvScroll"] = new[] { "rend" },
         ["Petrol"] = new[] { "FuelNeedle" },
+        ["CrossPromo"] = new[] { "thisCanv", "www" },
+        ["ZentrikSdk"] = new[] { "crossPromo" },
     };
 
     // Manager fields that belong to one level's set-up; they are needed only when that level is built.
@@ -114,7 +116,7 @@ public class ContentLintTests
         public int Level { get; }
         public int Priority { get; }
         public void Build(LevelContext context) { }
-        public Content.Autoplay.Autopilot CreateAutopilot() => new();
+        public Groundwork.Content.Autoplay.Autopilot CreateAutopilot() => new();
     }
 
     [Fact]

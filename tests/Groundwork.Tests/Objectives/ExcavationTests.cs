@@ -155,14 +155,14 @@ public class ExcavationTests
         using var host = new HeadlessHost();
         var site = new DumpSite(108);
         Zones.Stay(site.Zone, Zones.Body("bucket trigger", "ExcavatorHand"));
-        host.RunFor(2.02f);
+        host.RunFor(2f);
         AssertEuler(new Vector3(0f, 25f, 0f), site.Body);
         AssertEuler(new Vector3(0f, 0f, 20f), site.Stick.Transform.Parent!.GameObject);
         host.RunFor(5.9f);
         AssertEuler(new Vector3(0f, 0f, -2.63f), site.Boom);
         AssertEuler(new Vector3(0f, 0f, 3.39f), site.Stick);
         Assert.Equal(0, site.Released());
-        // each link starts on the frame after the previous one ends
+        // each link starts the moment the previous one ends, so the stones go at 8 s
         host.RunFor(0.2f);
         Assert.Equal(108, site.Released());
     }

@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Text;
+
+namespace Groundwork.Desktop;
+
+/// <summary>What the command line asked for. None of it reaches the game's logic.</summary>
+public sealed record DesktopOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Scene { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Plays this level with its autopilot and exits 0 when it is completed, 1 otherwise.</summary>
+    public int? Autoplay { get; init; }
+}
+
+/// <summary>One command-line option: its name, the name of its value (null for a switch), its help and how it sets the record.</summary>
+public sealed record OptionSpec(string Name, string? ValueName, string Help, Func<DesktopOptions, string, DesktopOptions> Apply);
+
+/// <summary>The outcome of parsing: options to run with, or an exit code with the text to print.</summary>
+public sealed record ParseResult(DesktopOptions? Options, int ExitCode, string? Message)
+{
+    public bool ShouldRun => Options != null;
+}
+
+/// <summary>
+/// The command line. Options live in <see cref="Table"/>; adding one is a new row there and a property on
+/// <see cref="DesktopOptions"/>. Accepts "--name value" and "--name=value".
+/// </summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+
+    public static readonly OptionSpec[] Table =
+    {
+        new("--width", "PIXELS", "window width (default 1280)", (o, v) => o with { Width = Size(v, "--width") }),
+        new("--height", "PIXELS", "window height (default 720)", (o, v) => o with { Height = Size(v, "--height") }),
+        new("--headless", null, "run without a window or sound, 1/60 s per frame (needs --frames)", (o, _) => o with { Headless = true }),
+        new("--frames", "N", "stop after N frames", (o, v) => o with { Frames = Count(v, "--frames") }),
+        new("--screenshot", "FILE", "write a PNG of the window after --frames frames (default 30), then exit", (o, v) => o with { Screenshot = v }),
+        new("--scene", "NAME", "start in this scene instead of the first of the build order", (o, v) => o with { Scene = v }),
+        new("--autoplay", "LEVEL", "play level LEVEL with its autopilot; exit 0 once it is completed, 1 if it fails (also with --headless)", (o, v) => o with { Autoplay = Count(v, "--autoplay") }),
+        new("--help", null, "print this help", (o, _) => o with { Help = true }),
+    };
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            if (name is "-h")
+                name = "--help";
+            OptionSpec? spec = Find(name);
+            if (spec == null)
+                return Error($"unknown option '{Shown(arg)}' (try --help)");
+            string value = "";
+            if (spec.ValueName != null)
+            {
+                if (inline != null)
+                    value = inline;
+                else if (i + 1 < args.Count)
+                    value = args[++i];
+                else
+                    return Error($"option {spec.Name} needs a value ({spec.ValueName})");
+            }
+            else if (inline != null)
+                return Error($"option {spec.Name} takes no value");
+            try
+            {
+                o = spec.Apply(o, value);
+            }
+            catch (FormatException e)
+            {
+                return Error(e.Message);
+            }
+        }
+        if (o.Help)
+            return new ParseResult(null, 0, HelpText());
+        if (o.Headless && o.Screenshot != null)
+            return Error("--headless and --screenshot cannot be combined: a screenshot needs a window");
+        if (o.Headless && o.Frames == null && o.Autoplay == null)
+            return Error("--headless needs --frames N (or --autoplay LEVEL)");
+        if (o.Autoplay != null && o.Scene != null)
+            return Error("--autoplay and --scene cannot be combined: autoplay goes through the loading screen itself");
+        if (o.Scene != null && o.Scene.Length == 0)
+            return Error("--scene needs a scene name");
+        if (o.Screenshot != null && o.Screenshot.Length == 0)
+            return Error("--screenshot needs a file name");
+        if (o.Screenshot != null && o.Frames == null)
+            o = o with { Frames = 30 };
+        return new ParseResult(o, 0, null);
+    }
+
+    private static OptionSpec? Find(string name)
+    {
+        foreach (OptionSpec s in Table)
+            if (s.Name == name)
+                return s;
+        return null;
+    }
+
+    private static ParseResult Error(string message) => new(null, UsageError, "groundwork: " + message);
+
+    // Keeps a hostile argument from writing control characters to the terminal.
+    private static string Shown(string s)
+    {
+        var sb = new StringBuilder(Math.Min(s.Length, 64));
+        foreach (char c in s)
+        {
+            if (sb.Length >= 64) { sb.Append('…'); break; }
+            sb.Append(char.IsControl(c) ? '?' : c);
+        }
+        return sb.ToString();
+    }
+
+    private static int Size(string v, string option)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 160 || n > 16384)
+            throw new FormatException($"{option} must be a whole number of pixels from 160 to 16384, not '{Shown(v)}'");
+        return n;
+    }
+
+    private static int Count(string v, string option)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+            throw new FormatException($"{option} must be a whole number of at least 1, not '{Shown(v)}'");
+        return n;
+    }
+
+    public static string HelpText()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("usage: groundwork [options]");
+        sb.AppendLine();
+        foreach (OptionSpec s in Table)
+        {
+            string left = s.ValueName == null ? s.Name : s.Name + " " + s.ValueName;
+            sb.Append("  ").Append(left.PadRight(20)).AppendLine(s.Help);
+        }
+        sb.AppendLine();
+        sb.AppendLine("F11 toggles fullscreen, F1 the debug overlay. Saves go to $XDG_DATA_HOME/groundwork");
+        sb.Append("(~/.local/share/groundwork), the log to $XDG_STATE_HOME/groundwork (~/.local/state/groundwork).");
+        return sb.ToString();
+    }
+}
+
+/// <summary>Where saves and logs live: the XDG base directories, each with a "groundwork" folder.</summary>
+public static class AppFolders
+{
+    public const string Folder = "groundwork";
+
+    public static string DataDir(Func<string, string?> env) => Path.Combine(Base(env, "XDG_DATA_HOME", ".local/share"), Folder);
+
+    public static string StateDir(Func<string, string?> env) => Path.Combine(Base(env, "XDG_STATE_HOME", ".local/state"), Folder);
+
+    private static string Base(Func<string, string?> env, string variable, string fallback)
+    {
+        string? v = env(variable);
+        // The base directory rules say a relative value is to be ignored.
+        if (!string.IsNullOrEmpty(v) && Path.IsPathRooted(v))
+            return v;
+        string home = env("HOME") is { Length: > 0 } h && Path.IsPathRooted(h) ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, fallback);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Collections;
+using Groundwork.Platform;
+
+namespace Groundwork.Game.Promo;
+
+/// <summary>
+/// What the promo banner and the promo icon share: hidden until the picked game's image has fully arrived, a
+/// tap opens its store link and loads the next game. The two differ only in names, texts and feed defaults,
+/// so each keeps its own fields and hands them to this routine.
+/// </summary>
+public abstract class PromoWidget : Behaviour, IPromoPick
+{
+    private int selfMatchesInRow;
+
+    protected abstract string ErrorPrefix { get; }
+    protected abstract string SelfMatchLine { get; }
+    protected abstract PickCounter Pick { get; }
+    protected abstract string FeedAddress { get; }
+    protected abstract int RotationSize { get; set; }
+    protected abstract string PickedText { get; set; }
+    protected abstract string PickedThumb { get; set; }
+    protected abstract string PickedLink { get; set; }
+    protected abstract Label? TextWidget { get; }
+    protected abstract RawImage? ImageWidget { get; }
+
+    protected override void Start() => StartCoroutine(LoadRoutine());
+
+    private IEnumerator LoadRoutine()
+    {
+        SetAlpha(0f);
+        Download feed = Download.FetchText(FeedAddress);
+        yield return feed;
+        if (feed.Error != null)
+        {
+            Log.Write(ErrorPrefix + feed.Error);
+            yield break;
+        }
+        XmlFeed? doc = GamesFeed.Read(feed, ErrorPrefix);
+        if (doc == null)
+            yield break;
+        try
+        {
+            ProcessGamesCount(doc.Select("games/count"));
+            ProcessGames(doc.Select("games/game"));
+        }
+        catch (GamesFeedException e)
+        {
+            Log.Write(ErrorPrefix + e.Message);
+        }
+    }
+
+    public void ProcessGamesCount(List<XmlFeedElement> counts) => RotationSize = GamesFeed.CountFrom(counts, RotationSize);
+
+    public void ProcessGames(List<XmlFeedElement> games) => GamesFeed.PickRotating(games, Pick, RotationSize, this);
+
+    string IPromoPick.PromoText { set => PickedText = value; }
+    string IPromoPick.ThumbURL { set => PickedThumb = value; }
+    string IPromoPick.Link { get => PickedLink; set => PickedLink = value; }
+
+    void IPromoPick.SelfMatched()
+    {
+        Log.Write(SelfMatchLine);
+        // A feed whose every reachable entry is this app would reload for ever; one full rotation is enough.
+        if (selfMatchesInRow >= Math.Max(1, RotationSize))
+        {
+            Log.Write(ErrorPrefix + "every game in the rotation is this app, stopped reloading");
+            selfMatchesInRow = 0;
+            return;
+        }
+        selfMatchesInRow++;
+        StartCoroutine(LoadRoutine());
+    }
+
+    void IPromoPick.StartImageStep()
+    {
+        selfMatchesInRow = 0;
+        Log.Write("starting thumb setting : " + PickedThumb);
+        StartCoroutine(ImageStep(PickedThumb));
+    }
+
+    private IEnumerator ImageStep(string url)
+    {
+        Download image = Download.FetchImage(url);
+        yield return image;
+        if (image.Progress != 1f)
+            yield break;
+        if (ImageWidget != null)
+            ImageWidget.Texture = image.Texture;
+        if (TextWidget != null)
+            TextWidget.Text = PickedText;
+        SetAlpha(1f);
+    }
+
+    public void goPromoGame()
+    {
+        Application.OpenUrl(PickedLink);
+        StartCoroutine(LoadRoutine());
+    }
+
+    /// <summary>Visible to the player: the canvas group is fully opaque.</summary>
+    public bool IsVisible => GetComponent<CanvasGroup>()?.Alpha == 1f;
+
+    private void SetAlpha(float alpha)
+    {
+        CanvasGroup? group = GetComponent<CanvasGroup>();
+        if (group != null)
+            group.Alpha = alpha;
+    }
+}

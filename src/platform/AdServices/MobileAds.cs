@@ -1,0 +1,445 @@
+using System.Numerics;
+
+namespace Groundwork.Platform.AdServices;
+
+/// <summary>An ad request. Requests carry nothing: no keywords, devices or targeting.</summary>
+public sealed class AdRequest
+{
+    private AdRequest() { }
+
+    public sealed class Builder
+    {
+        public AdRequest Build() => new();
+    }
+}
+
+/// <summary>Predefined banner sizes in density-independent units; the smart banner spans the screen width.</summary>
+public sealed class AdSize
+{
+    public AdSize(int width, int height, string name = "Custom")
+    {
+        Width = width;
+        Height = height;
+        Name = name;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public string Name { get; }
+
+    public static readonly AdSize Banner = new(320, 50, "Banner");
+    public static readonly AdSize MediumRectangle = new(300, 250, "MediumRectangle");
+    public static readonly AdSize IABBanner = new(468, 60, "IABBanner");
+    public static readonly AdSize Leaderboard = new(728, 90, "Leaderboard");
+    public static readonly AdSize SmartBanner = new(-1, 50, "SmartBanner");
+
+    public override string ToString() => Name;
+}
+
+public enum AdPosition
+{
+    Top = 0,
+    Bottom = 1,
+    TopLeft = 2,
+    TopRight = 3,
+    BottomLeft = 4,
+    BottomRight = 5,
+    Center = 6,
+}
+
+public sealed class AdFailedToLoadEventArgs : EventArgs
+{
+    public AdFailedToLoadEventArgs(string message) => Message = message;
+    public string Message { get; }
+}
+
+public sealed class Reward : EventArgs
+{
+    public Reward(string type, double amount)
+    {
+        Type = type;
+        Amount = amount;
+    }
+
+    public string Type { get; }
+    public double Amount { get; }
+}
+
+/// <summary>Start-up of the mobile ads service.</summary>
+public static class MobileAds
+{
+    public static string? AppId { get; private set; }
+    public static int InitializeCount { get; private set; }
+    private static int generation;
+
+    public static void Initialize(string appId)
+    {
+        if (generation != Engine.Current.Generation)
+        {
+            generation = Engine.Current.Generation;
+            InitializeCount = 0;
+        }
+        AppId = appId;
+        InitializeCount++;
+    }
+}
+
+/// <summary>What banner and native express views share: a strip of the screen showing a house creative.</summary>
+public abstract class AdView
+{
+    private readonly AdPlatform platform;
+    private GameObject? strip;
+    private bool visible = true;
+
+    protected AdView(string adUnitId, AdSize adSize, AdPosition adPosition)
+    {
+        platform = AdPlatform.Current;
+        AdUnitId = adUnitId;
+        Size = adSize;
+        Position = adPosition;
+    }
+
+    public string AdUnitId { get; }
+    public AdSize Size { get; }
+    public AdPosition Position { get; }
+    public bool IsLoaded { get; private set; }
+    public bool IsDestroyed { get; private set; }
+    public int LoadCount { get; private set; }
+    public HouseCreative? Creative { get; private set; }
+
+    /// <summary>Shown unless hidden; a view draws nothing until an ad has loaded.</summary>
+    public bool IsVisible => visible && IsLoaded && !IsDestroyed;
+
+    public event EventHandler<EventArgs>? OnAdLoaded;
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+    public event EventHandler<EventArgs>? OnAdOpening;
+    public event EventHandler<EventArgs>? OnAdClosed;
+    public event EventHandler<EventArgs>? OnAdLeavingApplication;
+
+    public void LoadAd(AdRequest request)
+    {
+        if (IsDestroyed)
+            return;
+        LoadCount++;
+        platform.RequestFill(c =>
+        {
+            if (IsDestroyed)
+                return;
+            Creative = c;
+            IsLoaded = true;
+            Refresh();
+            OnAdLoaded?.Invoke(this, EventArgs.Empty);
+        }, message =>
+        {
+            if (!IsDestroyed)
+                OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+        });
+    }
+
+    public void Show()
+    {
+        visible = true;
+        Refresh();
+    }
+
+    public void Hide()
+    {
+        visible = false;
+        Refresh();
+    }
+
+    public void Destroy()
+    {
+        IsDestroyed = true;
+        Refresh();
+    }
+
+    /// <summary>The player taps the view: the ad opens its page and the app is left.</summary>
+    public void Click()
+    {
+        if (!IsVisible)
+            return;
+        OnAdOpening?.Invoke(this, EventArgs.Empty);
+        if (Creative?.Link != null)
+            Application.OpenUrl(Creative.Link);
+        OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
+        OnAdClosed?.Invoke(this, EventArgs.Empty);
+    }
+
+    private void Refresh()
+    {
+        if (!IsVisible)
+        {
+            if (strip != null && !strip.IsDestroyed)
+                strip.SetActive(false);
+            if (IsDestroyed && strip != null)
+                Objects.Destroy(strip);
+            return;
+        }
+        if (strip == null || strip.IsDestroyed)
+            strip = BuildStrip();
+        strip.SetActive(true);
+    }
+
+    private GameObject BuildStrip()
+    {
+        var go = new GameObject(GetType().Name, platform.Host.Transform);
+        (Vector2 anchor, Vector2 offset) = Anchor(Position);
+        float w = Size.Width < 0 ? 1280 : Size.Width * 2f;
+        float h = Size.Height * 2f;
+        AdPlatform.AddRect(go, anchor, anchor, offset, new Vector2(w, h));
+        // Pivot on the anchor so the strip sits inside the screen edge it is pinned to.
+        go.GetComponent<RectTransform>()!.Pivot = anchor;
+        go.AddComponent<Canvas>().SortingOrder = platform.Settings.OverlaySortingOrder - 1;
+        var picture = go.AddComponent<RawImage>();
+        picture.Texture = Creative?.Image;
+        go.AddComponent<Button>().OnClick.AddListener(Click);
+        return go;
+    }
+
+    private static (Vector2, Vector2) Anchor(AdPosition p) => p switch
+    {
+        AdPosition.Bottom => (new Vector2(0.5f, 1f), Vector2.Zero),
+        AdPosition.TopLeft => (new Vector2(0f, 0f), Vector2.Zero),
+        AdPosition.TopRight => (new Vector2(1f, 0f), Vector2.Zero),
+        AdPosition.BottomLeft => (new Vector2(0f, 1f), Vector2.Zero),
+        AdPosition.BottomRight => (new Vector2(1f, 1f), Vector2.Zero),
+        AdPosition.Center => (new Vector2(0.5f, 0.5f), Vector2.Zero),
+        _ => (new Vector2(0.5f, 0f), Vector2.Zero),
+    };
+}
+
+public sealed class BannerView : AdView
+{
+    public BannerView(string adUnitId, AdSize adSize, AdPosition adPosition) : base(adUnitId, adSize, adPosition) { }
+}
+
+public sealed class NativeExpressAdView : AdView
+{
+    public NativeExpressAdView(string adUnitId, AdSize adSize, AdPosition adPosition) : base(adUnitId, adSize, adPosition) { }
+}
+
+/// <summary>A full-screen ad that is loaded once and shown once.</summary>
+public sealed class InterstitialAd
+{
+    private readonly AdPlatform platform;
+    private HouseCreative? creative;
+
+    public InterstitialAd(string adUnitId)
+    {
+        platform = AdPlatform.Current;
+        AdUnitId = adUnitId;
+    }
+
+    public string AdUnitId { get; }
+    public bool IsDestroyed { get; private set; }
+    public bool HasBeenShown { get; private set; }
+    public AdOverlay? Overlay { get; private set; }
+
+    public event EventHandler<EventArgs>? OnAdLoaded;
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+    public event EventHandler<EventArgs>? OnAdOpening;
+    public event EventHandler<EventArgs>? OnAdClosed;
+    public event EventHandler<EventArgs>? OnAdLeavingApplication;
+
+    public void LoadAd(AdRequest request)
+    {
+        platform.RequestFill(c =>
+        {
+            if (IsDestroyed)
+                return;
+            creative = c;
+            OnAdLoaded?.Invoke(this, EventArgs.Empty);
+        }, message =>
+        {
+            if (!IsDestroyed)
+                OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+        });
+    }
+
+    public bool IsLoaded() => creative != null && !HasBeenShown && !IsDestroyed;
+
+    public void Show()
+    {
+        if (!IsLoaded())
+            return;
+        HasBeenShown = true;
+        OnAdOpening?.Invoke(this, EventArgs.Empty);
+        Overlay = platform.ShowOverlay(creative!, () => OnAdClosed?.Invoke(this, EventArgs.Empty),
+            () => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
+    }
+
+    public void Destroy() => IsDestroyed = true;
+}
+
+/// <summary>The one rewarded-video object of the run; everybody who asks gets the same.</summary>
+public sealed class RewardBasedVideoAd
+{
+    private readonly AdPlatform platform;
+    private HouseCreative? creative;
+    private bool loading;
+
+    private RewardBasedVideoAd(AdPlatform platform) => this.platform = platform;
+
+    public static RewardBasedVideoAd Instance
+    {
+        get
+        {
+            AdPlatform p = AdPlatform.Current;
+            return p.Rewarded ??= new RewardBasedVideoAd(p);
+        }
+    }
+
+    /// <summary>Reward granted for a watched video.</summary>
+    public Reward Reward { get; set; } = new("coins", 10);
+
+    public string? AdUnitId { get; private set; }
+    public int LoadCount { get; private set; }
+    public AdOverlay? Overlay { get; private set; }
+
+    public event EventHandler<EventArgs>? OnAdLoaded;
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+    public event EventHandler<EventArgs>? OnAdOpening;
+    public event EventHandler<EventArgs>? OnAdStarted;
+    public event EventHandler<Reward>? OnAdRewarded;
+    public event EventHandler<EventArgs>? OnAdClosed;
+    public event EventHandler<EventArgs>? OnAdLeavingApplication;
+
+    public void LoadAd(AdRequest request, string adUnitId)
+    {
+        AdUnitId = adUnitId;
+        LoadCount++;
+        if (loading || creative != null)
+            return;
+        loading = true;
+        platform.RequestFill(c =>
+        {
+            loading = false;
+            creative = c;
+            OnAdLoaded?.Invoke(this, EventArgs.Empty);
+        }, message =>
+        {
+            loading = false;
+            OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+        });
+    }
+
+    public bool IsLoaded() => creative != null;
+
+    public void Show()
+    {
+        if (creative == null)
+            return;
+        HouseCreative c = creative;
+        creative = null;
+        OnAdOpening?.Invoke(this, EventArgs.Empty);
+        OnAdStarted?.Invoke(this, EventArgs.Empty);
+        Overlay = platform.ShowOverlay(c, () =>
+        {
+            OnAdRewarded?.Invoke(this, Reward);
+            OnAdClosed?.Invoke(this, EventArgs.Empty);
+        }, () => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
+    }
+}
+
+public sealed class CustomNativeEventArgs : EventArgs
+{
+    public CustomNativeEventArgs(CustomNativeTemplateAd nativeAd) => NativeAd = nativeAd;
+    public CustomNativeTemplateAd NativeAd { get; }
+}
+
+/// <summary>A loaded custom native ad: named image and text assets of one template.</summary>
+public sealed class CustomNativeTemplateAd
+{
+    private readonly Dictionary<string, Texture?> images = new();
+    private readonly Dictionary<string, string> texts = new();
+    private readonly List<string> assetNames = new();
+    private readonly string templateId;
+    private readonly string? link;
+
+    internal CustomNativeTemplateAd(string templateId, HouseCreative creative)
+    {
+        this.templateId = templateId;
+        link = creative.Link;
+        AddText("Headline", creative.Title);
+        AddImage("MainImage", creative.Image);
+        AddImage("Image2", creative.Image);
+    }
+
+    private void AddText(string name, string value)
+    {
+        texts[name] = value;
+        assetNames.Add(name);
+    }
+
+    private void AddImage(string name, Texture? value)
+    {
+        images[name] = value;
+        assetNames.Add(name);
+    }
+
+    public List<string> ClickedAssets { get; } = new();
+    public int Impressions { get; private set; }
+
+    public Texture? GetTexture2D(string key) => images.TryGetValue(key, out Texture? t) ? t : null;
+
+    public string? GetText(string key) => texts.TryGetValue(key, out string? s) ? s : null;
+
+    public string GetCustomTemplateId() => templateId;
+
+    public List<string> GetAvailableAssetNames() => new(assetNames);
+
+    public void PerformClick(string assetName)
+    {
+        ClickedAssets.Add(assetName);
+        if (link != null)
+            Application.OpenUrl(link);
+    }
+
+    public void RecordImpression() => Impressions++;
+}
+
+/// <summary>Loads custom native template ads for one ad unit.</summary>
+public sealed class AdLoader
+{
+    private readonly AdPlatform platform;
+    private readonly string templateId;
+
+    private AdLoader(string adUnitId, string templateId)
+    {
+        platform = AdPlatform.Current;
+        AdUnitId = adUnitId;
+        this.templateId = templateId;
+    }
+
+    public string AdUnitId { get; }
+
+    public event EventHandler<CustomNativeEventArgs>? OnCustomNativeTemplateAdLoaded;
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+
+    public void LoadAd(AdRequest request)
+    {
+        platform.RequestFill(c =>
+        {
+            string id = platform.Settings.NativeTemplateIdOverride ?? templateId;
+            OnCustomNativeTemplateAdLoaded?.Invoke(this, new CustomNativeEventArgs(new CustomNativeTemplateAd(id, c)));
+        }, message => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message)));
+    }
+
+    public sealed class Builder
+    {
+        private readonly string adUnitId;
+        private string templateId = "";
+
+        public Builder(string adUnitId) => this.adUnitId = adUnitId;
+
+        /// <summary>The template to load; a click handler is optional and not kept.</summary>
+        public Builder ForCustomNativeAd(string templateId, Action<CustomNativeTemplateAd, string>? onClick = null)
+        {
+            this.templateId = templateId;
+            return this;
+        }
+
+        public AdLoader Build() => new(adUnitId, templateId);
+    }
+}

@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Groundwork.Platform;
+
+/// <summary>How the desktop window runs.</summary>
+public sealed class DesktopHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Groundwork";
+
+    /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write a PNG of the last frame here before stopping.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Each frame counts as exactly 1/60 s instead of the measured time (screenshots and benchmarks repeat).</summary>
+    public bool FixedFrameTime { get; init; }
+
+    /// <summary>When set, every frame advances the game by exactly this many seconds (scripted runs).</summary>
+    public float? FrameSeconds { get; init; }
+
+    /// <summary>When set, the screenshot is taken at this frame instead of the last one.</summary>
+    public int? ScreenshotFrame { get; init; }
+
+    public bool Audio { get; init; } = true;
+    public int TargetFps { get; init; } = 60;
+}
+
+/// <summary>
+/// The window host: opens a resizable raylib window, feeds keyboard, gamepad and pointer, runs the engine's frame
+/// (simulation, then the 3D scene, the canvases and the immediate-mode pass inside the drawing, then the
+/// between-frame step) and closes cleanly. The only place that creates the renderer and opens the sound device.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly Engine engine;
+    private readonly DesktopHostOptions options;
+    private readonly List<Canvas> canvases = new();
+    private readonly UiDrawList uiList = new();
+    private readonly UiPointerRouter router = new();
+    private readonly RaylibKeys keys = new();
+    private readonly RaylibGamepad pad = new();
+    private readonly DebugOverlay overlay = new();
+    private GpuTextures? textures;
+    private SceneRenderer? renderer;
+    private UiRenderer? ui;
+    private bool open;
+
+    public DesktopHost(Engine engine, DesktopHostOptions options)
+    {
+        this.engine = engine;
+        this.options = options;
+    }
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Draw calls of the last frame (3D meshes and batches).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Opens the window; returns false when no window can be made (no display, no OpenGL 3.3).</summary>
+    public bool Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            return false;
+        open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.TargetFps > 0)
+            Raylib.SetTargetFPS(options.TargetFps);
+        textures = new GpuTextures();
+        renderer = new SceneRenderer(textures);
+        ui = new UiRenderer(textures);
+        if (options.Audio && !engine.Audio.OpenDevice())
+            engine.Log.Write("No sound device; the game runs silently");
+        return true;
+    }
+
+    /// <summary>Runs exactly this many more frames (or fewer if the window closes or the game quits).</summary>
+    public void RunFrames(int count)
+    {
+        int before = FramesRun;
+        int? limit = limitOverride;
+        limitOverride = before + count;
+        try
+        {
+            Run();
+        }
+        finally
+        {
+            limitOverride = limit;
+        }
+    }
+
+    private int? limitOverride;
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame count is reached.</summary>
+    public void Run()
+    {
+        if (!open && !Open())
+            throw new InvalidOperationException("The window could not be opened.");
+        var watch = new Stopwatch();
+        float frameMs = 0f, simMs = 0f, drawMs = 0f;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            long frameStart = Stopwatch.GetTimestamp();
+            float dt = options.FrameSeconds ?? (options.FixedFrameTime ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F1))
+                overlay.Visible = !overlay.Visible;
+
+            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            UiLayout.Prepare(engine.Scenes, screen, canvases);
+            router.Update(canvases, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+            router.UpdateKeys(canvases, keys);
+            engine.FeedKeys(keys);
+            engine.FeedGamepad(pad);
+
+            watch.Restart();
+            engine.Simulate(dt);
+            simMs = (float)watch.Elapsed.TotalMilliseconds;
+
+            int? limit = limitOverride ?? options.Frames;
+            bool last = limit != null && FramesRun + 1 >= limit.Value;
+            watch.Restart();
+            Raylib.BeginDrawing();
+            DrawFrame(screen);
+            engine.RunGuiPass();
+            drawMs = (float)watch.Elapsed.TotalMilliseconds;
+            overlay.Draw(engine, frameMs, simMs, drawMs, renderer!.Stats, ui!.Commands, dt);
+            bool shotFrame = options.ScreenshotFrame != null ? FramesRun + 1 == options.ScreenshotFrame.Value : last;
+            if (shotFrame && options.ScreenshotPath != null)
+                SaveScreenshot(options.ScreenshotPath);
+            Raylib.EndDrawing();
+
+            engine.Audio.SyncDevice();
+            engine.EndFrame();
+            FramesRun++;
+            frameMs = (float)Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            if (last)
+                break;
+        }
+    }
+
+    /// <summary>The 3D scene and then the canvases, for the current window size. Call between BeginDrawing and EndDrawing.</summary>
+    internal void DrawFrame(Vector2 screen)
+    {
+        renderer!.Draw(engine.Scenes, (int)screen.X, (int)screen.Y);
+        // Simulation may have built or moved widgets; lay out again so this frame shows them where they are now.
+        UiLayout.Prepare(engine.Scenes, screen, canvases);
+        uiList.Build(canvases);
+        ui!.Draw(uiList);
+        LastDrawCalls = renderer.Stats.DrawCalls;
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image img = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        engine.Log.Write(ok ? $"Screenshot written to {full}" : $"Could not write the screenshot to {full}");
+    }
+
+    public void Dispose()
+    {
+        if (!open)
+            return;
+        engine.Audio.Dispose();
+        renderer?.Dispose();
+        textures?.Dispose();
+        Raylib.CloseWindow();
+        open = false;
+    }
+}

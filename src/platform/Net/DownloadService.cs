@@ -1,0 +1,261 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Groundwork.Platform;
+
+/// <summary>Limits every download obeys.</summary>
+public sealed class DownloadSettings
+{
+    /// <summary>Wall-clock limit for one whole fetch, redirects and body included.</summary>
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Largest text body accepted (feeds are a few kilobytes).</summary>
+    public long MaxTextBytes { get; set; } = 256 * 1024;
+
+    /// <summary>Largest image body accepted.</summary>
+    public long MaxImageBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>Largest image side accepted, checked from the header before decoding.</summary>
+    public int MaxImageDimension { get; set; } = 2048;
+
+    public int MaxRedirects { get; set; } = 5;
+
+    /// <summary>
+    /// How long the frame loop may wait, between frames, for downloads in flight to finish. Zero in the game,
+    /// which never blocks; tests set it so that a local server's answers arrive on a known frame.
+    /// </summary>
+    public TimeSpan FrameWait { get; set; } = TimeSpan.Zero;
+}
+
+/// <summary>
+/// Runs the downloads of one engine. Fetches happen on pool threads; results are handed to the main thread
+/// through a queue drained before each frame step, so completion is seen by sequences like any other wait.
+/// </summary>
+public sealed class DownloadService
+{
+    private static DownloadService? current;
+
+    private static readonly HttpClient Http = CreateClient();
+
+    private readonly Engine engine;
+    private readonly ConcurrentQueue<Action> finished = new();
+    private readonly AutoResetEvent finishedSignal = new(false);
+    private int inFlight;
+
+    private DownloadService(Engine engine)
+    {
+        this.engine = engine;
+        engine.BeforeFrameStep += Deliver;
+    }
+
+    public DownloadSettings Settings { get; } = new();
+
+    /// <summary>Downloads started and not yet handed back to the main thread.</summary>
+    public int InFlight => Volatile.Read(ref inFlight) + finished.Count;
+
+    /// <summary>The service of <paramref name="engine"/>, made on first use.</summary>
+    public static DownloadService For(Engine engine)
+    {
+        DownloadService? s = current;
+        if (s == null || s.engine != engine)
+        {
+            s = new DownloadService(engine);
+            current = s;
+        }
+        return s;
+    }
+
+    public static DownloadService Current => For(Engine.Current);
+
+    internal Download Start(string address, DownloadKind kind)
+    {
+        var d = new Download(address, kind);
+        Interlocked.Increment(ref inFlight);
+        var settings = new Snapshot(Settings, engine.App.AssetFolder);
+        _ = Task.Run(() => Run(d, settings));
+        return d;
+    }
+
+    private readonly record struct Snapshot(TimeSpan Timeout, long MaxText, long MaxImage, int MaxDimension, int MaxRedirects, string AssetFolder)
+    {
+        public Snapshot(DownloadSettings s, string assetFolder)
+            : this(s.Timeout, s.MaxTextBytes, s.MaxImageBytes, s.MaxImageDimension, s.MaxRedirects, assetFolder) { }
+    }
+
+    private async Task Run(Download d, Snapshot s)
+    {
+        byte[]? body = null;
+        string? error;
+        Texture? texture = null;
+        string text = "";
+        try
+        {
+            long cap = d.Kind == DownloadKind.Image ? s.MaxImage : s.MaxText;
+            (body, error) = IsFileAddress(d.Address)
+                ? ReadAssetFile(d, s.AssetFolder, cap)
+                : await FetchHttp(d, s, cap).ConfigureAwait(false);
+            if (error == null && body != null)
+            {
+                if (d.Kind == DownloadKind.Image)
+                    error = ImageDecoder.TryDecode(body, s.MaxDimension, out texture);
+                else
+                    text = DecodeText(body);
+            }
+        }
+        catch (Exception e)
+        {
+            error = e.Message;
+        }
+        byte[] okBody = body ?? Array.Empty<byte>();
+        string? failure = error;
+        finished.Enqueue(() =>
+        {
+            if (failure != null)
+                d.CompleteFailed(failure);
+            else
+                d.CompleteOk(okBody, text, texture);
+        });
+        Interlocked.Decrement(ref inFlight);
+        finishedSignal.Set();
+    }
+
+    private void Deliver()
+    {
+        if (Settings.FrameWait > TimeSpan.Zero && Volatile.Read(ref inFlight) > 0)
+        {
+            var watch = Stopwatch.StartNew();
+            while (Volatile.Read(ref inFlight) > 0)
+            {
+                TimeSpan left = Settings.FrameWait - watch.Elapsed;
+                if (left <= TimeSpan.Zero)
+                    break;
+                finishedSignal.WaitOne(left);
+            }
+        }
+        while (finished.TryDequeue(out Action? complete))
+            complete();
+    }
+
+    /// <summary>Blocks until nothing is in flight, then hands the results over; for hosts shutting down and tests.</summary>
+    public bool WaitForAll(TimeSpan limit)
+    {
+        var watch = Stopwatch.StartNew();
+        while (Volatile.Read(ref inFlight) > 0)
+        {
+            TimeSpan left = limit - watch.Elapsed;
+            if (left <= TimeSpan.Zero)
+                return false;
+            finishedSignal.WaitOne(left);
+        }
+        return true;
+    }
+
+    private static string DecodeText(byte[] body)
+    {
+        if (body.Length >= 3 && body[0] == 0xEF && body[1] == 0xBB && body[2] == 0xBF)
+            return Encoding.UTF8.GetString(body, 3, body.Length - 3);
+        return Encoding.UTF8.GetString(body);
+    }
+
+    internal static bool IsFileAddress(string address) => address.StartsWith("file:", StringComparison.OrdinalIgnoreCase);
+
+    // ---- bundled files ----
+
+    private static (byte[]?, string?) ReadAssetFile(Download d, string assetFolder, long cap)
+    {
+        string? path = AssetPaths.Resolve(d.Address, assetFolder, out string? refusal);
+        if (path == null)
+            return (null, refusal);
+        var info = new FileInfo(path);
+        if (!info.Exists)
+            return (null, "File not found: " + d.Address);
+        if (info.Length > cap)
+            return (null, $"Body too large: {info.Length} bytes, the limit is {cap}");
+        byte[] bytes = File.ReadAllBytes(path);
+        if (bytes.LongLength > cap)
+            return (null, $"Body too large: more than {cap} bytes");
+        d.ReportProgress(bytes.Length, bytes.Length);
+        return (bytes, null);
+    }
+
+    // ---- http(s) ----
+
+    private static HttpClient CreateClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = false,
+            AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            ConnectTimeout = TimeSpan.FromSeconds(10),
+            UseCookies = false,
+        };
+        var client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Groundwork", "1.0"));
+        return client;
+    }
+
+    private static async Task<(byte[]?, string?)> FetchHttp(Download d, Snapshot s, long cap)
+    {
+        if (!AppServices.IsWebAddress(d.Address, out Uri? uri))
+            return (null, "Unsupported address: " + d.Address);
+        using var cts = new CancellationTokenSource(s.Timeout);
+        try
+        {
+            for (int hop = 0; ; hop++)
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+                using HttpResponseMessage response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                if (status is 301 or 302 or 303 or 307 or 308)
+                {
+                    if (hop >= s.MaxRedirects)
+                        return (null, "Too many redirects");
+                    Uri? location = response.Headers.Location;
+                    if (location == null)
+                        return (null, $"HTTP/1.1 {status} redirect without a location");
+                    Uri next = location.IsAbsoluteUri ? location : new Uri(uri!, location);
+                    if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                        return (null, "Redirect to a refused address: " + next.Scheme);
+                    if (uri!.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                        return (null, "Redirect from https to http refused");
+                    uri = next;
+                    continue;
+                }
+                if (status < 200 || status > 299)
+                    return (null, $"HTTP/1.1 {status} {response.ReasonPhrase}".TrimEnd());
+                long? declared = response.Content.Headers.ContentLength;
+                if (declared > cap)
+                    return (null, $"Body too large: {declared} bytes, the limit is {cap}");
+                using Stream stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+                var buffer = new MemoryStream();
+                var chunk = new byte[16 * 1024];
+                long total = declared ?? -1;
+                while (true)
+                {
+                    int n = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false);
+                    if (n == 0)
+                        break;
+                    if (buffer.Length + n > cap)
+                        return (null, $"Body too large: more than {cap} bytes");
+                    buffer.Write(chunk, 0, n);
+                    d.ReportProgress(buffer.Length, total);
+                }
+                if (declared.HasValue && buffer.Length != declared.Value)
+                    return (null, "Body ended early");
+                return (buffer.ToArray(), null);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return (null, "Request timed out");
+        }
+        catch (HttpRequestException e)
+        {
+            return (null, e.Message);
+        }
+    }
+}

@@ -1,0 +1,432 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RCamera = Raylib_cs.Camera3D;
+using RMaterial = Raylib_cs.Material;
+
+namespace Groundwork.Platform;
+
+/// <summary>Counts of the last frame drawn.</summary>
+public struct RenderStats
+{
+    public int DrawCalls;
+    public int Renderers;
+    public int Culled;
+    public int StaticBatches;
+    public int Particles;
+}
+
+/// <summary>
+/// Draws the 3D scene graph with raylib. Poses are in our left-handed convention and GPU space is right-handed,
+/// so every pose handed over is mirrored in Z: meshes are uploaded mirrored (with reversed winding), model
+/// matrices become S*M*S with S = diag(1, 1, -1), and the camera's position, target and up are mirrored.
+/// Static renderers are merged per material and 40 m ground cell into a few big meshes; moving renderers that
+/// share a mesh and a material are drawn instanced; everything is culled against the camera's view first.
+/// Built and used only by the desktop host, never headless.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const float CellSize = 40f;
+
+    private struct Item
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 World;
+    }
+
+    private sealed class Group
+    {
+        public GpuMesh Gpu = null!;
+        public Material Material = null!;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+        public bool Used;
+    }
+
+    private sealed class StaticChunk
+    {
+        public Material Material = null!;
+        public GpuMesh Gpu = null!;
+    }
+
+    private readonly LitShader shader;
+    private RMaterial material;
+    private readonly GpuTextures textures;
+    private readonly List<Mesh> uploadedMeshes = new();
+    private readonly List<Item> dynamicItems = new(1024);
+    private readonly List<Item> staticItems = new(1024);
+    private readonly List<Camera> cameras = new();
+    private readonly List<ParticleEmitter> emitters = new();
+    private DirectionalLight? light;
+    private readonly Dictionary<(Mesh, Material), Group> groups = new();
+    private readonly List<Group> usedGroups = new();
+    private readonly List<StaticChunk> chunks = new();
+    private int staticSignature;
+    private bool staticBuilt;
+    private Matrix4x4[] particleTransforms = new Matrix4x4[256];
+    private readonly Material particleMaterial = new(Color.White);
+
+    // The view of the frame, in our convention.
+    private Vector3 camPos, camFwd, camRight, camUp;
+    private float near, far;
+    private ViewVolume view;
+
+    public RenderStats Stats;
+
+    public SceneRenderer(GpuTextures textures)
+    {
+        this.textures = textures;
+        shader = new LitShader();
+        material = Raylib.LoadMaterialDefault();
+    }
+
+    public Camera? ActiveCamera { get; private set; }
+
+    public void Draw(SceneManager scenes, int width, int height)
+    {
+        Stats = default;
+        Collect(scenes);
+        ActiveCamera = PickCamera();
+        SetView(ActiveCamera, width / (float)Math.Max(1, height));
+        Color clear = ActiveCamera?.ClearColor ?? new Color(0.53f, 0.75f, 0.92f);
+        Raylib.ClearBackground(ToRl(clear));
+
+        int sig = Signature();
+        if (!staticBuilt || sig != staticSignature)
+            RebuildStatic(sig);
+
+        var cam = new RCamera
+        {
+            Position = Mirror(camPos),
+            Target = Mirror(camPos + camFwd),
+            Up = Mirror(camUp),
+            FovY = ActiveCamera?.FieldOfView ?? 60f,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(cam);
+
+        Vector3 lightDir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        Color lc = light?.Color ?? Color.White;
+        float li = light?.Intensity ?? 1f;
+        Color amb = light?.Ambient ?? new Color(0.45f, 0.47f, 0.52f);
+        Color fog = light?.FogColor ?? clear;
+        shader.SetFrame(Mirror(lightDir), new Vector3(lc.R, lc.G, lc.B) * li, new Vector3(amb.R, amb.G, amb.B),
+            new Vector3(fog.R, fog.G, fog.B), light?.FogDensity ?? 0f, Mirror(camPos));
+
+        DrawStatic(false);
+        DrawDynamic(false);
+        DrawParticles();
+        DrawStatic(true);
+        DrawDynamic(true);
+
+        Raylib.EndMode3D();
+        Rlgl.SetClipPlanes(0.01, 1000.0);
+    }
+
+    private void Collect(SceneManager scenes)
+    {
+        dynamicItems.Clear();
+        staticItems.Clear();
+        cameras.Clear();
+        emitters.Clear();
+        light = null;
+        CollectScene(scenes.Active);
+        CollectScene(scenes.Persistent);
+    }
+
+    private void CollectScene(Scene s)
+    {
+        IReadOnlyList<GameObject> roots = s.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            CollectDeep(roots[i], Matrix4x4.Identity, true);
+    }
+
+    private void CollectDeep(GameObject go, Matrix4x4 parent, bool isRoot)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return;
+        Transform t = go.Transform;
+        Matrix4x4 local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        Matrix4x4 world = isRoot ? local : local * parent;
+        IReadOnlyList<Component> comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (c.IsDestroyed)
+                continue;
+            switch (c)
+            {
+                case MeshRenderer r when r.Enabled && r.Mesh != null && r.Mesh.Indices.Length > 0:
+                    (r.IsStatic ? staticItems : dynamicItems).Add(new Item { Renderer = r, World = world });
+                    break;
+                case Camera cam when cam.Enabled:
+                    cameras.Add(cam);
+                    break;
+                case DirectionalLight l when l.Enabled && light == null:
+                    light = l;
+                    break;
+                case ParticleEmitter e when e.Enabled:
+                    emitters.Add(e);
+                    break;
+            }
+        }
+        IReadOnlyList<Transform> ch = t.Children;
+        for (int i = 0; i < ch.Count; i++)
+            CollectDeep(ch[i].GameObject, world, false);
+    }
+
+    private Camera? PickCamera()
+    {
+        Camera? best = null;
+        for (int i = 0; i < cameras.Count; i++)
+            if (best == null || cameras[i].Priority > best.Priority)
+                best = cameras[i];
+        return best;
+    }
+
+    private void SetView(Camera? cam, float aspect)
+    {
+        if (cam != null)
+        {
+            Transform t = cam.Transform;
+            camPos = t.Position;
+            camFwd = t.Forward;
+            camRight = t.Right;
+            camUp = t.Up;
+            near = MathF.Max(0.01f, cam.NearClip);
+            far = MathF.Max(near + 0.1f, cam.FarClip);
+        }
+        else
+        {
+            camPos = new Vector3(0, 6, -12);
+            camFwd = Vector3.Normalize(-camPos);
+            camRight = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, camFwd));
+            camUp = Vector3.Cross(camFwd, camRight);
+            near = 0.1f;
+            far = 1000f;
+        }
+        view = new ViewVolume(camPos, camFwd, camRight, camUp, cam?.FieldOfView ?? 60f, aspect, near, far);
+    }
+
+    private bool InView(Vector3 centre, float radius) => view.Contains(centre, radius);
+
+    private static void Sphere(Bounds b, Matrix4x4 world, out Vector3 centre, out float radius)
+    {
+        centre = Vector3.Transform(b.Center, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        Vector3 e = b.Extents * new Vector3(sx, sy, sz);
+        radius = e.Length();
+    }
+
+    private int Signature()
+    {
+        var h = new HashCode();
+        h.Add(staticItems.Count);
+        for (int i = 0; i < staticItems.Count; i++)
+        {
+            MeshRenderer r = staticItems[i].Renderer;
+            h.Add(RuntimeHelpers.GetHashCode(r));
+            h.Add(RuntimeHelpers.GetHashCode(r.Mesh));
+            h.Add(RuntimeHelpers.GetHashCode(r.Material));
+        }
+        return h.ToHashCode();
+    }
+
+    private void RebuildStatic(int signature)
+    {
+        foreach (StaticChunk c in chunks)
+            c.Gpu.Unload();
+        chunks.Clear();
+        var builders = new Dictionary<(Material, int, int), GpuMeshBuilder>();
+        foreach (Item it in staticItems)
+        {
+            Material m = it.Renderer.Material ?? particleMaterial;
+            Sphere(it.Renderer.Mesh!.Bounds, it.World, out Vector3 c, out _);
+            var key = (m, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+            if (!builders.TryGetValue(key, out GpuMeshBuilder? b))
+                builders[key] = b = new GpuMeshBuilder();
+            b.Append(it.Renderer.Mesh!, it.World);
+        }
+        foreach (KeyValuePair<(Material, int, int), GpuMeshBuilder> kv in builders)
+            chunks.Add(new StaticChunk { Material = kv.Key.Item1, Gpu = kv.Value.Finish() });
+        staticSignature = signature;
+        staticBuilt = true;
+    }
+
+    private static bool IsTransparent(Material m) => m.Color.A < 0.999f;
+
+    private void DrawStatic(bool transparent)
+    {
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            StaticChunk c = chunks[i];
+            if (IsTransparent(c.Material) != transparent)
+                continue;
+            Bounds b = c.Gpu.Bounds;
+            if (!InView(b.Center, b.Extents.Length()))
+                continue;
+            Apply(c.Material, false);
+            for (int p = 0; p < c.Gpu.Parts.Count; p++)
+            {
+                Raylib.DrawMesh(c.Gpu.Parts[p], material, Matrix4x4.Identity);
+                Stats.DrawCalls++;
+            }
+            Stats.StaticBatches++;
+        }
+    }
+
+    private void DrawDynamic(bool transparent)
+    {
+        if (!transparent)
+        {
+            for (int i = 0; i < usedGroups.Count; i++)
+            {
+                usedGroups[i].Count = 0;
+                usedGroups[i].Used = false;
+            }
+            usedGroups.Clear();
+            for (int i = 0; i < dynamicItems.Count; i++)
+            {
+                Item it = dynamicItems[i];
+                Mesh mesh = it.Renderer.Mesh!;
+                Sphere(mesh.Bounds, it.World, out Vector3 centre, out float radius);
+                Stats.Renderers++;
+                if (!InView(centre, radius))
+                {
+                    Stats.Culled++;
+                    continue;
+                }
+                Material mat = it.Renderer.Material ?? particleMaterial;
+                var key = (mesh, mat);
+                if (!groups.TryGetValue(key, out Group? g))
+                {
+                    // Materials of scenes left behind would pile up; the GPU meshes stay with their meshes.
+                    if (groups.Count > 4096 && usedGroups.Count == 0)
+                        groups.Clear();
+                    g = new Group { Gpu = Upload(mesh), Material = mat };
+                    groups[key] = g;
+                }
+                if (!g.Used)
+                {
+                    g.Used = true;
+                    usedGroups.Add(g);
+                }
+                if (g.Count == g.Transforms.Length)
+                    Array.Resize(ref g.Transforms, g.Count * 2);
+                g.Transforms[g.Count++] = Matrix4x4.Transpose(ToGpu(it.World));
+            }
+        }
+        for (int i = 0; i < usedGroups.Count; i++)
+        {
+            Group g = usedGroups[i];
+            if (IsTransparent(g.Material) != transparent)
+                continue;
+            DrawGroup(g.Gpu, g.Material, g.Transforms, g.Count);
+        }
+    }
+
+    private void DrawGroup(GpuMesh gpu, Material mat, Matrix4x4[] transforms, int count)
+    {
+        if (count == 1)
+        {
+            Apply(mat, false);
+            for (int p = 0; p < gpu.Parts.Count; p++)
+            {
+                Raylib.DrawMesh(gpu.Parts[p], material, transforms[0]);
+                Stats.DrawCalls++;
+            }
+            return;
+        }
+        Apply(mat, true);
+        for (int p = 0; p < gpu.Parts.Count; p++)
+        {
+            Raylib.DrawMeshInstanced(gpu.Parts[p], material, transforms, count);
+            Stats.DrawCalls++;
+        }
+    }
+
+    private void DrawParticles()
+    {
+        GpuMesh cube = Upload(Primitives.Box);
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            ParticleEmitter e = emitters[i];
+            int n = ParticleDrawing.Reader(e, out Particle[]? ps);
+            if (n <= 0 || ps == null)
+                continue;
+            n = Math.Min(n, ps.Length);
+            if (particleTransforms.Length < n)
+                particleTransforms = new Matrix4x4[Math.Max(n, particleTransforms.Length * 2)];
+            float size = MathF.Max(0.005f, e.StartSize);
+            int k = 0;
+            for (int j = 0; j < n; j++)
+            {
+                Vector3 p = ps[j].Position;
+                if (!InView(p, size))
+                    continue;
+                Matrix4x4 w = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p);
+                particleTransforms[k++] = Matrix4x4.Transpose(ToGpu(w));
+            }
+            if (k == 0)
+                continue;
+            particleMaterial.Color = e.Color;
+            DrawGroup(cube, particleMaterial, particleTransforms, k);
+            Stats.Particles += k;
+        }
+    }
+
+    private unsafe void Apply(Material m, bool instanced)
+    {
+        material.Shader = instanced ? shader.Instanced : shader.Plain;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.MainTexture != null ? textures.Get(m.MainTexture) : GpuTextures.White;
+        Vector2 off = m.MainTextureOffset, sc = m.MainTextureScale;
+        shader.SetMaterial(instanced, new Vector4(sc.X, sc.Y, off.X, off.Y), m.Unlit);
+    }
+
+    private GpuMesh Upload(Mesh mesh)
+    {
+        if (mesh.GpuHandle is GpuMesh g)
+            return g;
+        var b = new GpuMeshBuilder();
+        b.Append(mesh, Matrix4x4.Identity);
+        g = b.Finish();
+        mesh.GpuHandle = g;
+        uploadedMeshes.Add(mesh);
+        return g;
+    }
+
+    /// <summary>A world matrix of ours as the GPU sees it: S*M*S.</summary>
+    public static Matrix4x4 ToGpu(Matrix4x4 m)
+    {
+        m.M13 = -m.M13; m.M23 = -m.M23; m.M43 = -m.M43;
+        m.M31 = -m.M31; m.M32 = -m.M32; m.M34 = -m.M34;
+        return m;
+    }
+
+    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    internal static Raylib_cs.Color ToRl(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    public unsafe void Dispose()
+    {
+        foreach (StaticChunk c in chunks)
+            c.Gpu.Unload();
+        chunks.Clear();
+        foreach (Mesh m in uploadedMeshes)
+        {
+            (m.GpuHandle as GpuMesh)?.Unload();
+            m.GpuHandle = null;
+        }
+        uploadedMeshes.Clear();
+        groups.Clear();
+        shader.Unload();
+        // The default material's shader and texture belong to raylib; only its map array is ours.
+        Raylib.MemFree(material.Maps);
+    }
+}

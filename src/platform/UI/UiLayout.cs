@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace Groundwork.Platform;
+
+/// <summary>
+/// Places UI objects on the screen. A canvas covers the whole window; its content is laid out in reference pixels
+/// (1280x720 by default) scaled by s = min(width / 1280, height / 720), so a fixed-size widget keeps its
+/// proportions and never leaves the window, while the canvas itself measures width / s by height / s reference
+/// pixels: on a wider window the extra room goes to the sides, and widgets anchored to an edge or corner stay on
+/// it. An object without a <see cref="RectTransform"/> passes its parent's rectangle on to its children.
+/// Nested canvases are laid out and drawn as part of the canvas above them.
+/// </summary>
+public static class UiLayout
+{
+    public static readonly Vector2 Reference = new(1280, 720);
+
+    /// <summary>The reference-to-screen scale of a canvas on a screen of the given size.</summary>
+    public static float ScaleFor(Vector2 screen, Vector2 reference)
+    {
+        if (reference.X <= 0f || reference.Y <= 0f)
+            reference = Reference;
+        return MathF.Max(1e-4f, MathF.Min(screen.X / reference.X, screen.Y / reference.Y));
+    }
+
+    public static float ScaleFor(Canvas canvas, Vector2 screen) => ScaleFor(screen, canvas.ReferenceResolution);
+
+    /// <summary>The screen rectangle (x, y, width, height; y down) of a rect inside its parent's screen rectangle.</summary>
+    public static Vector4 Place(RectTransform rt, Vector4 parent, float scale)
+    {
+        Axis(rt.AnchorMin.X, rt.AnchorMax.X, rt.Pivot.X, rt.Position.X, rt.Size.X, parent.X, parent.Z, scale, out float x, out float w);
+        Axis(rt.AnchorMin.Y, rt.AnchorMax.Y, rt.Pivot.Y, rt.Position.Y, rt.Size.Y, parent.Y, parent.W, scale, out float y, out float h);
+        return new Vector4(x, y, w, h);
+    }
+
+    private static void Axis(float aMin, float aMax, float pivot, float pos, float size, float pStart, float pLength, float s, out float start, out float length)
+    {
+        float lo = pStart + aMin * pLength;
+        if (aMin == aMax)
+        {
+            length = MathF.Max(0f, size * s);
+            start = lo + pos * s - pivot * length;
+        }
+        else
+        {
+            // Stretching: Position holds the (left, top) insets and Size the (right, bottom) insets.
+            float hi = pStart + aMax * pLength;
+            start = lo + pos * s;
+            length = MathF.Max(0f, hi - size * s - start);
+        }
+    }
+
+    /// <summary>Lays out a canvas and everything below it for a screen of the given size.</summary>
+    public static void Layout(Canvas canvas, Vector2 screen)
+    {
+        float s = ScaleFor(canvas, screen);
+        var full = new Vector4(0, 0, screen.X, screen.Y);
+        GameObject root = canvas.GameObject;
+        RectTransform? rt = root.GetComponent<RectTransform>();
+        if (rt != null)
+            rt.ScreenRect = full;
+        IReadOnlyList<Transform> ch = root.Transform.Children;
+        for (int i = 0; i < ch.Count; i++)
+            LayoutDeep(ch[i].GameObject, full, s);
+    }
+
+    private static void LayoutDeep(GameObject go, Vector4 parent, float s)
+    {
+        Vector4 rect = parent;
+        RectTransform? rt = go.GetComponent<RectTransform>();
+        if (rt != null)
+        {
+            rect = Place(rt, parent, s);
+            rt.ScreenRect = rect;
+        }
+        IReadOnlyList<Transform> ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++)
+            LayoutDeep(ch[i].GameObject, rect, s);
+    }
+
+    /// <summary>
+    /// The canvases to draw, bottom first: every enabled canvas on an active object that has no canvas above it,
+    /// in ascending sorting order; canvases of equal order keep the order of the object tree (later on top).
+    /// </summary>
+    public static void CollectCanvases(SceneManager scenes, List<Canvas> into)
+    {
+        into.Clear();
+        Collect(scenes.Active, into);
+        Collect(scenes.Persistent, into);
+        // Insertion sort: stable, and the list is short.
+        for (int i = 1; i < into.Count; i++)
+        {
+            Canvas c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].SortingOrder > c.SortingOrder)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = c;
+        }
+    }
+
+    private static void Collect(Scene scene, List<Canvas> into)
+    {
+        IReadOnlyList<GameObject> roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            CollectDeep(roots[i], into);
+    }
+
+    private static void CollectDeep(GameObject go, List<Canvas> into)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return;
+        Canvas? c = go.GetComponent<Canvas>();
+        if (c != null)
+        {
+            if (c.Enabled)
+                into.Add(c);
+            return;
+        }
+        IReadOnlyList<Transform> ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++)
+            CollectDeep(ch[i].GameObject, into);
+    }
+
+    /// <summary>Collects and lays out every canvas for the screen size; the canvases come back bottom first.</summary>
+    public static void Prepare(SceneManager scenes, Vector2 screen, List<Canvas> canvases)
+    {
+        CollectCanvases(scenes, canvases);
+        for (int i = 0; i < canvases.Count; i++)
+            Layout(canvases[i], screen);
+    }
+
+    /// <summary>
+    /// The alpha everything on <paramref name="go"/> is drawn with: the product of the enabled canvas groups on it
+    /// and above it.
+    /// </summary>
+    public static float EffectiveAlpha(GameObject go)
+    {
+        float a = 1f;
+        for (Transform? t = go.Transform; t != null; t = t.Parent)
+        {
+            CanvasGroup? g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g != null && g.Enabled)
+                a *= g.Alpha;
+        }
+        return a;
+    }
+
+    internal static bool Contains(Vector4 r, Vector2 p) => p.X >= r.X && p.Y >= r.Y && p.X < r.X + r.Z && p.Y < r.Y + r.W;
+}

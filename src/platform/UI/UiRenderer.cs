@@ -1,0 +1,216 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Groundwork.Platform;
+
+/// <summary>Draws a <see cref="UiDrawList"/> with raylib's batched 2D calls and its default font. Desktop only.</summary>
+internal sealed class UiRenderer
+{
+    private sealed class Wrapped
+    {
+        public string Text = "";
+        public float Width, Size;
+        public readonly List<string> Lines = new();
+    }
+
+    private readonly GpuTextures textures;
+    private readonly Dictionary<Label, Wrapped> wraps = new();
+    private readonly List<string> single = new(1);
+    private Font font;
+
+    public UiRenderer(GpuTextures textures)
+    {
+        this.textures = textures;
+        font = Raylib.GetFontDefault();
+    }
+
+    public int Commands { get; private set; }
+
+    public void Draw(UiDrawList list)
+    {
+        Commands = list.Count;
+        IReadOnlyList<UiCommand> cmds = list.Commands;
+        for (int i = 0; i < cmds.Count; i++)
+        {
+            UiCommand c = cmds[i];
+            switch (c.Kind)
+            {
+                case UiCommandKind.Rect:
+                case UiCommandKind.Texture:
+                    DrawImage(c);
+                    break;
+                case UiCommandKind.Text:
+                    DrawLabel(c);
+                    break;
+                case UiCommandKind.Slider:
+                    DrawSlider(c);
+                    break;
+                case UiCommandKind.Toggle:
+                    DrawToggle(c);
+                    break;
+                case UiCommandKind.KeyHint:
+                    DrawKeyHint(c);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(UiCommand c)
+    {
+        RColor col = SceneRenderer.ToRl(c.Color);
+        if (col.A == 0)
+            return;
+        Texture2D tex = c.Texture != null ? textures.Get(c.Texture) : GpuTextures.White;
+        float tw = c.Texture?.Width ?? 1, th = c.Texture?.Height ?? 1;
+        if (c.Fill == FillMethod.Radial360)
+        {
+            DrawRadial(c.Rect, tex, c.Amount, col);
+            return;
+        }
+        Vector4 r = UiDrawList.FilledRect(c.Rect, c.Fill, c.Amount);
+        if (r.Z <= 0f || r.W <= 0f)
+            return;
+        // The source rectangle shrinks with the fill, so a filled sprite is cut, not squeezed.
+        float u0 = (r.X - c.Rect.X) / c.Rect.Z, v0 = (r.Y - c.Rect.Y) / c.Rect.W;
+        var src = new Rectangle(u0 * tw, v0 * th, r.Z / c.Rect.Z * tw, r.W / c.Rect.W * th);
+        Raylib.DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.Z, r.W), Vector2.Zero, 0f, col);
+    }
+
+    // A clockwise pie from the top, as a fan whose rim runs along the rectangle's edge.
+    private static void DrawRadial(Vector4 r, Texture2D tex, float amount, RColor col)
+    {
+        if (amount <= 0f)
+            return;
+        Vector2 centre = new(r.X + r.Z / 2f, r.Y + r.W / 2f);
+        int steps = Math.Max(1, (int)MathF.Ceiling(amount * 72f));
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Vector2 prev = Rim(r, centre, 0f);
+        for (int i = 1; i <= steps; i++)
+        {
+            Vector2 next = Rim(r, centre, amount * i / steps);
+            Vert(r, centre);
+            Vert(r, next);
+            Vert(r, prev);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vert(Vector4 r, Vector2 p)
+    {
+        Rlgl.TexCoord2f((p.X - r.X) / r.Z, (p.Y - r.Y) / r.W);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static Vector2 Rim(Vector4 r, Vector2 c, float turn)
+    {
+        float a = turn * MathF.Tau;
+        Vector2 d = new(MathF.Sin(a), -MathF.Cos(a));
+        float hx = r.Z / 2f, hy = r.W / 2f;
+        float t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hx / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hy / MathF.Abs(d.Y) : float.MaxValue);
+        return c + d * t;
+    }
+
+    private void DrawLabel(UiCommand c)
+    {
+        if (c.Text == null || c.Color.A <= 0f)
+            return;
+        float size = MathF.Max(6f, c.FontSize);
+        float spacing = size / 10f;
+        List<string> lines = c.Wrap && c.Source is Label l ? WrapFor(l, c.Text, c.Rect.Z, size, spacing) : SingleLine(c.Text);
+        float lineH = size * 1.15f;
+        float total = lines.Count * lineH;
+        int col = (int)c.Alignment % 3, row = (int)c.Alignment / 3;
+        float y = row == 0 ? c.Rect.Y : row == 1 ? c.Rect.Y + (c.Rect.W - total) / 2f : c.Rect.Y + c.Rect.W - total;
+        RColor rc = SceneRenderer.ToRl(c.Color);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float x = c.Rect.X;
+            if (col != 0)
+            {
+                float w = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
+                x = col == 1 ? c.Rect.X + (c.Rect.Z - w) / 2f : c.Rect.X + c.Rect.Z - w;
+            }
+            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(y + i * lineH)), size, spacing, rc);
+        }
+    }
+
+    private List<string> SingleLine(string text)
+    {
+        single.Clear();
+        single.Add(text);
+        return single;
+    }
+
+    private List<string> WrapFor(Label label, string text, float width, float size, float spacing)
+    {
+        if (!wraps.TryGetValue(label, out Wrapped? w))
+        {
+            // Labels of scenes left behind would pile up otherwise; the live ones rebuild their lines once.
+            if (wraps.Count > 1024)
+                wraps.Clear();
+            wraps[label] = w = new Wrapped();
+        }
+        if (ReferenceEquals(w.Text, text) && w.Width == width && w.Size == size)
+            return w.Lines;
+        w.Text = text;
+        w.Width = width;
+        w.Size = size;
+        w.Lines.Clear();
+        foreach (string para in text.Split('\n'))
+        {
+            string line = "";
+            foreach (string word in para.Split(' '))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+                {
+                    w.Lines.Add(line);
+                    line = word;
+                }
+                else
+                    line = candidate;
+            }
+            w.Lines.Add(line);
+        }
+        return w.Lines;
+    }
+
+    private static void DrawSlider(UiCommand c)
+    {
+        Vector4 r = c.Rect;
+        float a = c.Color.A;
+        float cy = r.Y + r.W / 2f, h = MathF.Max(4f, r.W * 0.25f);
+        Raylib.DrawRectangleRec(new Rectangle(r.X, cy - h / 2f, r.Z, h), SceneRenderer.ToRl(new Color(0.15f, 0.15f, 0.18f, 0.8f * a)));
+        Raylib.DrawRectangleRec(new Rectangle(r.X, cy - h / 2f, r.Z * c.Amount, h), SceneRenderer.ToRl(new Color(0.95f, 0.7f, 0.1f, a) * c.Color.WithAlpha(1f)));
+        float hx = r.X + r.Z * c.Amount;
+        Raylib.DrawCircleV(new Vector2(hx, cy), MathF.Max(6f, r.W * 0.45f), SceneRenderer.ToRl(c.Color));
+    }
+
+    private static void DrawToggle(UiCommand c)
+    {
+        Vector4 r = c.Rect;
+        float s = MathF.Min(r.W, r.Z);
+        var box = new Rectangle(r.X, r.Y + (r.W - s) / 2f, s, s);
+        Raylib.DrawRectangleRec(box, SceneRenderer.ToRl(new Color(0.1f, 0.1f, 0.12f, 0.8f * c.Color.A)));
+        Raylib.DrawRectangleLinesEx(box, MathF.Max(1f, s * 0.08f), SceneRenderer.ToRl(c.Color));
+        if (c.Amount > 0.5f)
+            Raylib.DrawRectangleRec(new Rectangle(box.X + s * 0.25f, box.Y + s * 0.25f, s * 0.5f, s * 0.5f), SceneRenderer.ToRl(new Color(0.95f, 0.7f, 0.1f, c.Color.A)));
+    }
+
+    private void DrawKeyHint(UiCommand c)
+    {
+        if (c.Text == null)
+            return;
+        float size = MathF.Max(10f, c.FontSize);
+        Vector2 m = Raylib.MeasureTextEx(font, c.Text, size, 1f);
+        float pad = size * 0.25f;
+        var box = new Rectangle(c.Rect.X + c.Rect.Z - m.X - pad * 2f - 2f, c.Rect.Y + 2f, m.X + pad * 2f, m.Y + pad);
+        Raylib.DrawRectangleRec(box, SceneRenderer.ToRl(new Color(0f, 0f, 0f, 0.55f * c.Color.A)));
+        Raylib.DrawTextEx(font, c.Text, new Vector2(box.X + pad, box.Y + pad / 2f), size, 1f, SceneRenderer.ToRl(c.Color));
+    }
+}

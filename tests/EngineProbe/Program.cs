@@ -1,0 +1,63 @@
+using Groundwork.Platform;
+
+namespace Groundwork.EngineProbe;
+
+/// <summary>
+/// A child process for engine tests that need a real second process: a store read back after the writer has
+/// exited, a writer killed half way, and an opener program that reports the arguments it was given.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine("usage: store-set PATH KEY VALUE | store-get PATH KEY | store-hammer PATH | args OUTFILE ARGS...");
+            return 2;
+        }
+        switch (args[0])
+        {
+            case "store-set" when args.Length == 4:
+            {
+                var store = new KeyValueStore(args[1], QuietLog());
+                store.SetInt(args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
+                store.Flush();
+                Console.WriteLine(store.LastFlushSucceeded ? "ok" : "failed");
+                return store.LastFlushSucceeded ? 0 : 1;
+            }
+            case "store-get" when args.Length == 3:
+            {
+                var store = new KeyValueStore(args[1], QuietLog());
+                Console.WriteLine(store.HasKey(args[2]) ? store.GetInt(args[2]).ToString(System.Globalization.CultureInfo.InvariantCulture) : "absent");
+                return 0;
+            }
+            case "store-hammer" when args.Length == 2:
+            {
+                // Rewrites a store of many keys as fast as it can until it is killed. Every key holds the round
+                // number, so a reader can tell a whole file from a mixed one.
+                var store = new KeyValueStore(args[1], QuietLog());
+                for (int round = 1; ; round++)
+                {
+                    for (int k = 0; k < 200; k++)
+                        store.SetInt("key" + k, round);
+                    store.SetInt("round", round);
+                    store.Flush();
+                    if (round == 1)
+                        Console.WriteLine("started");
+                }
+            }
+            case "args" when args.Length >= 2:
+            {
+                var lines = new List<string> { (args.Length - 2).ToString(System.Globalization.CultureInfo.InvariantCulture) };
+                lines.AddRange(args[2..]);
+                File.WriteAllLines(args[1], lines);
+                return 0;
+            }
+            default:
+                Console.Error.WriteLine($"unknown command '{args[0]}'");
+                return 2;
+        }
+    }
+
+    private static DiagnosticLog QuietLog() => new() { EchoToConsole = false };
+}

@@ -1,0 +1,119 @@
+using Groundwork.Desktop;
+using Xunit;
+
+namespace Groundwork.Tests.Rendering;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("", 1280, 720, false, null, null, null)]
+    [InlineData("--width 1600 --height 900", 1600, 900, false, null, null, null)]
+    [InlineData("--width=800 --height=600", 800, 600, false, null, null, null)]
+    [InlineData("--headless --frames 120", 1280, 720, true, 120, null, null)]
+    [InlineData("--screenshot out.png", 1280, 720, false, 30, "out.png", null)]
+    [InlineData("--screenshot out.png --frames 5 --scene __demo", 1280, 720, false, 5, "out.png", "__demo")]
+    [InlineData("--scene MainMenu", 1280, 720, false, null, null, "MainMenu")]
+    public void Good_command_lines_set_the_options(string line, int w, int h, bool headless, int? frames, string? shot, string? scene)
+    {
+        ParseResult r = CommandLine.Parse(Split(line));
+        Assert.True(r.ShouldRun, r.Message);
+        DesktopOptions o = r.Options!;
+        Assert.Equal(w, o.Width);
+        Assert.Equal(h, o.Height);
+        Assert.Equal(headless, o.Headless);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(shot, o.Screenshot);
+        Assert.Equal(scene, o.Scene);
+    }
+
+    [Theory]
+    [InlineData("--autoplay 3", false, 3)]
+    [InlineData("--headless --autoplay 1", true, 1)]
+    [InlineData("--autoplay=5 --headless", true, 5)]
+    public void Autoplay_takes_a_level_and_needs_no_frame_count(string line, bool headless, int level)
+    {
+        ParseResult r = CommandLine.Parse(Split(line));
+        Assert.True(r.ShouldRun, r.Message);
+        Assert.Equal(headless, r.Options!.Headless);
+        Assert.Equal(level, r.Options.Autoplay);
+        Assert.Null(r.Options.Frames);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("-x", "unknown option '-x'")]
+    [InlineData("stray", "unknown option 'stray'")]
+    [InlineData("--width", "needs a value")]
+    [InlineData("--width abc", "--width must be")]
+    [InlineData("--width 10", "--width must be")]
+    [InlineData("--height -720", "--height must be")]
+    [InlineData("--frames 0", "--frames must be")]
+    [InlineData("--headless", "--headless needs --frames")]
+    [InlineData("--headless --frames 3 --screenshot a.png", "cannot be combined")]
+    [InlineData("--headless=yes --frames 3", "takes no value")]
+    [InlineData("--scene=", "--scene needs a scene name")]
+    [InlineData("--autoplay 0", "--autoplay must be")]
+    [InlineData("--autoplay two", "--autoplay must be")]
+    [InlineData("--autoplay 2 --scene MainMenu", "cannot be combined")]
+    public void Bad_command_lines_are_a_one_line_error_with_exit_code_2(string line, string fragment)
+    {
+        ParseResult r = CommandLine.Parse(Split(line));
+        Assert.False(r.ShouldRun);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(fragment, r.Message);
+        Assert.DoesNotContain('\n', r.Message!);
+        Assert.StartsWith("groundwork: ", r.Message);
+    }
+
+    [Fact]
+    public void Control_characters_of_an_unknown_option_are_not_echoed()
+    {
+        ParseResult r = CommandLine.Parse(new[] { "--x\u001b[2J" });
+        Assert.Equal(2, r.ExitCode);
+        Assert.DoesNotContain('\u001b', r.Message!);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--width 800 --help")]
+    public void Help_lists_every_option_and_exits_0(string line)
+    {
+        ParseResult r = CommandLine.Parse(Split(line));
+        Assert.False(r.ShouldRun);
+        Assert.Equal(0, r.ExitCode);
+        foreach (OptionSpec s in CommandLine.Table)
+            Assert.Contains(s.Name, r.Message);
+    }
+
+    [Fact]
+    public void Main_returns_2_for_an_unknown_option_and_0_for_help()
+    {
+        TextWriter err = Console.Error, outw = Console.Out;
+        try
+        {
+            Console.SetError(new StringWriter());
+            Console.SetOut(new StringWriter());
+            Assert.Equal(2, Program.Main(new[] { "--nope" }));
+            Assert.Equal(0, Program.Main(new[] { "--help" }));
+        }
+        finally
+        {
+            Console.SetError(err);
+            Console.SetOut(outw);
+        }
+    }
+
+    [Theory]
+    [InlineData("/x/data", "/x/state", "/home/u", "/x/data/groundwork", "/x/state/groundwork")]
+    [InlineData(null, null, "/home/u", "/home/u/.local/share/groundwork", "/home/u/.local/state/groundwork")]
+    [InlineData("relative/data", "", "/home/u", "/home/u/.local/share/groundwork", "/home/u/.local/state/groundwork")]
+    public void Saves_and_logs_go_to_the_base_directories(string? data, string? state, string home, string expectData, string expectState)
+    {
+        string? Env(string name) => name switch { "XDG_DATA_HOME" => data, "XDG_STATE_HOME" => state, "HOME" => home, _ => null };
+        Assert.Equal(expectData, AppFolders.DataDir(Env));
+        Assert.Equal(expectState, AppFolders.StateDir(Env));
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using StbImageSharp;
+using Xunit;
+
+namespace Groundwork.Tests.Rendering;
+
+/// <summary>Runs the built desktop app as a child process: headless runs, and one windowed run under a virtual screen.</summary>
+public sealed class DesktopAppTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "groundwork-app-" + Guid.NewGuid().ToString("N"));
+
+    private static string AppDll => Path.Combine(AppContext.BaseDirectory, "groundwork.dll");
+
+    private (int code, string stdout, string stderr) Run(string file, IEnumerable<string> args, int timeoutSeconds)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args)
+            psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(root, "data");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(root, "state");
+        using Process p = Process.Start(psi)!;
+        Task<string> o = p.StandardOutput.ReadToEndAsync(), e = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"'{file} {string.Join(' ', args)}' did not finish within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, o.Result, e.Result);
+    }
+
+    private (int code, string stdout, string stderr) App(params string[] args) => Run("dotnet", new[] { AppDll }.Concat(args), 120);
+
+    [Fact]
+    public void An_unknown_scene_is_a_clear_error_with_exit_code_2()
+    {
+        var (code, _, err) = App("--headless", "--frames", "1", "--scene", "NoSuchScene");
+        Assert.Equal(2, code);
+        Assert.Contains("unknown scene 'NoSuchScene'", err);
+        Assert.Contains("__demo", err);
+    }
+
+    [Fact]
+    public void An_unknown_option_exits_2_and_help_exits_0()
+    {
+        Assert.Equal(2, App("--fly").code);
+        var (code, outText, _) = App("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--screenshot", outText);
+    }
+
+    [Fact]
+    public void A_headless_run_keeps_its_log_under_the_state_directory_given()
+    {
+        var (code, outText, err) = App("--headless", "--frames", "10", "--scene", "__demo");
+        Assert.True(code == 0, err);
+        Assert.Contains("Scene loaded: __demo", outText);
+        string log = Path.Combine(root, "state", "groundwork", "groundwork.log");
+        Assert.True(File.Exists(log));
+        Assert.Contains("Scene loaded: __demo", File.ReadAllText(log));
+    }
+
+    [Fact]
+    public void The_window_shows_the_demo_scene_in_a_screenshot()
+    {
+        Assert.True(File.Exists("/usr/bin/xvfb-run") || File.Exists("/bin/xvfb-run"), "xvfb-run is needed (apt-get install -y xvfb xauth)");
+        string shot = Path.Combine(root, "shot.png");
+        var (code, _, err) = Run("xvfb-run", new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll, "--scene", "__demo", "--screenshot", shot, "--frames", "30" }, 180);
+        Assert.True(code == 0, err);
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        string log = File.ReadAllText(Path.Combine(root, "state", "groundwork", "groundwork.log"));
+        Assert.Contains("Immediate-mode passes: 30", log);
+        Assert.DoesNotContain("Immediate-mode pass missed", log);
+        ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal(1280, img.Width);
+        Assert.Equal(720, img.Height);
+        var colours = new HashSet<int>();
+        for (int i = 0; i < img.Data.Length; i += 3 * 97)
+            colours.Add(img.Data[i] | img.Data[i + 1] << 8 | img.Data[i + 2] << 16);
+        Assert.True(colours.Count > 50, $"the screenshot has only {colours.Count} colours");
+        // Sky at the top centre, ground at the bottom corners: the 3D scene, not just a cleared window.
+        int Pixel(int x, int y) => (y * img.Width + x) * 3;
+        int sky = Pixel(640, 150), ground = Pixel(100, 500);
+        Assert.True(img.Data[sky + 2] > img.Data[sky], "the sky is not blue");
+        Assert.True(img.Data[ground + 1] > img.Data[ground + 2], "the ground is not green");
+        // The red box stands at -X and the blue sphere at +X: seen from behind (+Z forward) red must be on the left.
+        int red = Pixel(490, 385), blue = Pixel(787, 372);
+        Assert.True(img.Data[red] > 150 && img.Data[red + 2] < 100, "no red box on the left");
+        Assert.True(img.Data[blue + 2] > 120 && img.Data[blue] < 100, "no blue sphere on the right");
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Groundwork.Platform;
+using Xunit;
+
+namespace Groundwork.Tests.Rendering;
+
+public class UiPointerTests
+{
+    private static readonly Vector2 Screen = new(1280, 720);
+    private static readonly Vector2 Centre = new(640, 360);
+
+    private static Button CentreButton(Canvas c, string name, List<string> clicks)
+    {
+        Button b = UiBuild.Button(name, c.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100), name);
+        b.OnClick.AddListener(() => clicks.Add(name));
+        return b;
+    }
+
+    private static List<Canvas> Prepare(HeadlessHost host)
+    {
+        var list = new List<Canvas>();
+        UiLayout.Prepare(host.Engine.Scenes, Screen, list);
+        return list;
+    }
+
+    private static void Tap(UiPointerRouter router, List<Canvas> canvases, Vector2 at)
+    {
+        router.Update(canvases, at, true, true, false);
+        router.Update(canvases, at, false, false, true);
+    }
+
+    [Theory]
+    // sorting orders of the canvas made first and the one made second; which gets the click
+    [InlineData(0, 1, "second")]
+    [InlineData(1, 0, "first")]
+    [InlineData(3, 3, "second")]
+    [InlineData(-5, -6, "first")]
+    public void A_click_goes_to_the_top_most_canvas(int firstOrder, int secondOrder, string expected)
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        CentreButton(UiBuild.Canvas("c1", firstOrder), "first", clicks);
+        CentreButton(UiBuild.Canvas("c2", secondOrder), "second", clicks);
+        var router = new UiPointerRouter();
+        Tap(router, Prepare(host), Centre);
+        Assert.Equal(new[] { expected }, clicks);
+    }
+
+    [Theory]
+    [InlineData("disabled component")]
+    [InlineData("not interactable")]
+    [InlineData("group not interactable")]
+    public void A_button_that_cannot_react_takes_no_click_and_shields_what_lies_below(string how)
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        CentreButton(UiBuild.Canvas("low", 0), "low", clicks);
+        Button top = CentreButton(UiBuild.Canvas("high", 1), "top", clicks);
+        var presses = 0;
+        top.OnPress.AddListener(() => presses++);
+        switch (how)
+        {
+            case "disabled component": top.Enabled = false; top.GameObject.GetComponent<Image>()!.RaycastTarget = true; break;
+            case "not interactable": top.Interactable = false; break;
+            case "group not interactable": top.GameObject.AddComponent<CanvasGroup>().Interactable = false; break;
+        }
+        var router = new UiPointerRouter();
+        List<Canvas> canvases = Prepare(host);
+        UiHit hit = UiPointer.Pick(canvases, Centre);
+        Assert.True(hit.Blocked);
+        Assert.Null(hit.Button);
+        Tap(router, canvases, Centre);
+        Assert.Empty(clicks);
+        Assert.Equal(0, presses);
+    }
+
+    [Theory]
+    [InlineData("inactive")]
+    [InlineData("group alpha 0")]
+    [InlineData("group does not block")]
+    [InlineData("canvas disabled")]
+    public void An_invisible_widget_on_top_lets_the_click_through(string how)
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        CentreButton(UiBuild.Canvas("low", 0), "low", clicks);
+        Canvas high = UiBuild.Canvas("high", 1);
+        Button top = CentreButton(high, "top", clicks);
+        switch (how)
+        {
+            case "inactive": top.GameObject.SetActive(false); break;
+            case "group alpha 0": top.GameObject.AddComponent<CanvasGroup>().Alpha = 0f; break;
+            case "group does not block": top.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
+            case "canvas disabled": high.Enabled = false; break;
+        }
+        Tap(new UiPointerRouter(), Prepare(host), Centre);
+        Assert.Equal(new[] { "low" }, clicks);
+    }
+
+    [Fact]
+    public void Later_siblings_lie_on_top_and_a_child_caption_hands_the_click_to_its_button()
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        Canvas c = UiBuild.Canvas("c");
+        CentreButton(c, "earlier", clicks);
+        Button later = CentreButton(c, "later", clicks);
+        later.GetComponentInChildren<Label>()!.RaycastTarget = true;
+        List<Canvas> canvases = Prepare(host);
+        UiHit hit = UiPointer.Pick(canvases, Centre);
+        Assert.Equal("later caption", hit.Target!.Name);
+        Assert.Same(later, hit.Button);
+        Tap(new UiPointerRouter(), canvases, Centre);
+        Assert.Equal(new[] { "later" }, clicks);
+    }
+
+    [Fact]
+    public void A_press_released_away_from_the_button_is_no_click_but_still_a_release()
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        Button b = CentreButton(UiBuild.Canvas("c"), "b", clicks);
+        var events = new List<string>();
+        b.OnPress.AddListener(() => events.Add("press"));
+        b.OnRelease.AddListener(() => events.Add("release"));
+        var router = new UiPointerRouter();
+        List<Canvas> canvases = Prepare(host);
+        router.Update(canvases, Centre, true, true, false);
+        Assert.True(b.IsPressed);
+        router.Update(canvases, new Vector2(5, 5), true, false, false);
+        router.Update(canvases, new Vector2(5, 5), false, false, true);
+        Assert.Equal(new[] { "press", "release" }, events);
+        Assert.Empty(clicks);
+        Assert.False(b.IsPressed);
+    }
+
+    [Fact]
+    public void Nothing_under_the_pointer_is_no_hit()
+    {
+        using var host = new HeadlessHost();
+        CentreButton(UiBuild.Canvas("c"), "b", new List<string>());
+        Assert.False(UiPointer.Pick(Prepare(host), new Vector2(5, 5)).Blocked);
+    }
+
+    [Fact]
+    public void A_slider_follows_the_drag_and_a_toggle_flips_on_tap()
+    {
+        using var host = new HeadlessHost();
+        Canvas c = UiBuild.Canvas("c");
+        Slider s = UiBuild.Rect("slider", c.Transform, new Vector2(0, 0), new Vector2(200, 100), new Vector2(200, 40)).GameObject.AddComponent<Slider>();
+        Toggle t = UiBuild.Rect("toggle", c.Transform, new Vector2(0, 0), new Vector2(200, 300), new Vector2(40, 40)).GameObject.AddComponent<Toggle>();
+        var router = new UiPointerRouter();
+        List<Canvas> canvases = Prepare(host);
+        router.Update(canvases, new Vector2(150, 100), true, true, false);
+        Assert.Equal(0.25f, s.Value, 4);
+        router.Update(canvases, new Vector2(400, 100), true, false, false);
+        Assert.Equal(1f, s.Value);
+        router.Update(canvases, new Vector2(400, 100), false, false, true);
+        router.Update(canvases, new Vector2(10, 100), false, false, false);
+        Assert.Equal(1f, s.Value);
+        Tap(router, canvases, new Vector2(200, 300));
+        Assert.True(t.IsOn);
+        Tap(router, canvases, new Vector2(200, 300));
+        Assert.False(t.IsOn);
+    }
+
+    [Fact]
+    public void A_key_hint_presses_the_button_while_held_and_clicks_on_release_unless_it_is_hidden()
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        Canvas c = UiBuild.Canvas("c");
+        Button b = CentreButton(c, "pause", clicks);
+        b.KeyHint = "P";
+        var router = new UiPointerRouter();
+        var keys = new KeySet(Key.P);
+        List<Canvas> canvases = Prepare(host);
+        router.UpdateKeys(canvases, keys);
+        Assert.True(b.IsPressed);
+        router.UpdateKeys(canvases, keys);
+        Assert.Empty(clicks);
+        keys.Release(Key.P);
+        router.UpdateKeys(canvases, keys);
+        Assert.Equal(new[] { "pause" }, clicks);
+
+        b.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        keys.Press(Key.P);
+        router.UpdateKeys(canvases, keys);
+        keys.Release(Key.P);
+        router.UpdateKeys(canvases, keys);
+        Assert.Single(clicks);
+    }
+}
