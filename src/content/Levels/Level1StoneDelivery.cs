@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Content.Autoplay;
+using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
 using Groundwork.Content.Ui;
 using Groundwork.Game.Core;
@@ -61,8 +62,8 @@ public class Level1StoneDelivery : ILevelBuilder
 
     private static void Ground(Transform root)
     {
-        Block(root, "Ground", new Vector3(30, -0.5f, 40), new Vector3(260, 1, 260), Grass, collider: true);
-        Block(root, "Yard", new Vector3(-4, 0.005f, 0), new Vector3(30, 0.01f, 26), Dirt);
+        Furniture.Ground(new Vector3(30, 0, 40), 260f, root);
+        Block(root, "Yard", new Vector3(-4, 0.005f, 0), new Vector3(30, 0.01f, 26), Palette.Dirt);
         var roads = new GameObject("HaulRoad", root);
         for (int i = 0; i + 1 < Route.Length; i++)
         {
@@ -71,32 +72,26 @@ public class Level1StoneDelivery : ILevelBuilder
             float yaw = MathF.Atan2(d.X, d.Y) * Rotations.Rad2Deg;
             Vector2 mid = (a + b) * 0.5f;
             // Segments overlap at the bends; alternate heights keep the overlaps from flickering.
-            float y = 0.012f + (i % 2) * 0.004f;
-            GameObject seg = Block(roads.Transform, "Road" + i, new Vector3(mid.X, y, mid.Y), new Vector3(7.5f, 0.01f, d.Length() + 6f), Asphalt, euler: new Vector3(0, yaw, 0));
-            Block(seg.Transform, "CentreLine", new Vector3(0, 0.008f, 0), new Vector3(0.15f, 0.01f, d.Length()), RoadLine);
+            Furniture.Road(new Vector3(mid.X, (i % 2) * 0.004f, mid.Y), yaw, d.Length() + 6f, roads.Transform, width: 7.5f);
         }
-        // The public road the foreman comes in on, and trees along the haul road.
         var trees = new GameObject("Trees", root);
-        for (int i = 0; i < 14; i++)
+        Vector2[] treeSpots =
         {
-            float z = -20 + i * 9;
-            float x = i % 2 == 0 ? -14f : 13f + (z > 55 ? -30f : 0f);
-            if (z > 60)
-                (x, z) = (i * 6 - 40, i % 2 == 0 ? 96f : 68f);
-            Block(trees.Transform, "Trunk" + i, new Vector3(x, 1.2f, z), new Vector3(0.5f, 2.4f, 0.5f), Wood, mesh: Primitives.Cylinder);
-            Block(trees.Transform, "Crown" + i, new Vector3(x, 3.6f, z), new Vector3(3f, 3.4f, 3f), Leaves, mesh: Primitives.Cone);
-        }
-        // Site office and fence posts at the yard.
-        GameObject office = Block(root, "SiteOffice", new Vector3(-13, 1.4f, -4), new Vector3(3.2f, 2.8f, 7f), CabWhite, collider: true);
-        Block(office.Transform, "Door", new Vector3(1.62f, -0.35f, 1.5f), new Vector3(0.05f, 2f, 0.9f), SafetyOrange);
-        Block(office.Transform, "Window", new Vector3(1.62f, 0.3f, -1.2f), new Vector3(0.05f, 0.8f, 2f), Glass);
-        Block(office.Transform, "Sign", new Vector3(0, 1.7f, 0), new Vector3(3.4f, 0.6f, 0.1f), DumpYellow, euler: new Vector3(0, 90, 0));
-        for (int i = 0; i < 6; i++)
-            Block(root, "FencePost" + i, new Vector3(-17, 0.6f, -12 + i * 5), new Vector3(0.15f, 1.2f, 0.15f), SafetyOrange);
+            new(-10, 18), new(-9, 30), new(-10, 44), new(8, 24), new(9, 36), new(-6, 60), new(4, 74), new(18, 86),
+            new(34, 90), new(50, 93), new(28, 64), new(42, 70), new(58, 72), new(86, 96), new(96, 70), new(-22, 8),
+        };
+        for (int i = 0; i < treeSpots.Length; i++)
+            Furniture.Tree(new Vector3(treeSpots[i].X, 0, treeSpots[i].Y), trees.Transform, seed: i + 3, fir: i % 3 == 0);
+        Furniture.SiteOffice(new Vector3(-13, 0, -4), 0f, root);
+        Furniture.Container(new Vector3(-13, 0, 6), 0f, root, orange: true);
+        Furniture.Container(new Vector3(-8, 0, -12), 90f, root);
+        Furniture.Fence(new Vector3(-18, 0, -14), 270f, root, panels: 10);
         // The repair pit beyond the bay: the dug-out stretch of broken road the stones are for.
-        GameObject pit = Block(root, "RepairPit", new Vector3(BayCentre.X + 11f, 0.02f, BayCentre.Z), new Vector3(9f, 0.02f, 7.5f), new Color(0.3f, 0.24f, 0.18f));
+        Vector3 pitCentre = BayCentre + new Vector3(11f, 0, 0);
+        Block(root, "RepairPit", pitCentre + new Vector3(0, 0.03f, 0), new Vector3(9f, 0.02f, 7.5f), new Color(0.3f, 0.24f, 0.18f));
         for (int i = 0; i < 4; i++)
-            Block(pit.Transform, "Cone" + i, new Vector3(i < 2 ? -4.5f : 4.5f, 0.35f, i % 2 == 0 ? -3.9f : 3.9f), new Vector3(0.4f, 0.7f, 0.4f), SafetyOrange, mesh: Primitives.Cone);
+            Furniture.TrafficCone(pitCentre + new Vector3(i < 2 ? -4.5f : 4.5f, 0, i % 2 == 0 ? -4.2f : 4.2f), root, fixedInPlace: true);
+        Furniture.Barrier(pitCentre + new Vector3(5.5f, 0, 0), 90f, root, length: 8f);
     }
 
     // ---------------------------------------------------------------- the player's truck
@@ -105,24 +100,11 @@ public class Level1StoneDelivery : ILevelBuilder
     {
         c.Spawn.Transform.Position = Vector3.Zero;
         c.Spawn.Transform.Rotation = Quaternion.Identity;
-        GameObject truck = TruckBody(c.Root, "StoneTruck", DumpYellow, out _);
-        truck.Transform.Position = c.Spawn.Transform.Position;
-        RigidBody body = truck.AddComponent<RigidBody>();
-        body.Mass = 6000f;
-        body.CenterOfMass = new Vector3(0, 0.9f, 0);
-        VehicleController vc = truck.AddComponent<VehicleController>();
-        vc.MotorForce = 18000f;
-        vc.BrakeForce = 30000f;
-        vc.TopSpeedKmh = 38f;
-        vc.MaxSteerAngle = 32f;
-        // The part destinations recognise: a direct child of the truck's root.
-        var loader = new GameObject("LoaderCollider", truck.Transform) { Tag = "Loader" };
-        loader.Transform.LocalPosition = new Vector3(0, 1.1f, -0.1f);
-        loader.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 1.3f, 7f);
-        GameObject bed = BedBox(truck.Transform, "Bed", new Vector3(0, 1.15f, -1.05f), DumpYellow, colliders: true);
-        StoneLoad(bed.Transform, "Stones", new Vector3(0, 0.2f, -0.2f), StonesPerLoad);
-        c.SetVehicle(truck);
-        return truck;
+        DumpTruckParts parts = Machines.DumpTruck(c.Spawn.Transform.Position, 0f, c.Root, StonesPerLoad);
+        parts.Root.Name = "StoneTruck";
+        parts.Stones.AddComponent<StonesHandling>().noOfStones = parts.StoneCount;
+        c.SetVehicle(parts.Root);
+        return parts.Root;
     }
 
     // ---------------------------------------------------------------- the unloading bay
@@ -132,64 +114,52 @@ public class Level1StoneDelivery : ILevelBuilder
     private static Bay UnloadBay(LevelContext c, GameObject truck)
     {
         Transform root = c.Root;
-        var zone = new GameObject("UnloadZone", root);
-        zone.Transform.Position = BayCentre + new Vector3(0, 1.5f, 0);
-        BoxCollider trigger = zone.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(8f, 3f, 7f);
-        GameObject marker = Block(zone.Transform, "Marker", new Vector3(0, -1.47f, 0), new Vector3(8f, 0.02f, 7f), ZoneGreen);
-        for (int i = 0; i < 2; i++)
-            Block(marker.Transform, "Post" + i, new Vector3(-4f, 1.2f, i == 0 ? -3.5f : 3.5f), new Vector3(0.25f, 2.4f, 0.25f), SafetyOrange, mesh: Primitives.Cylinder);
-        Block(marker.Transform, "Banner", new Vector3(-4f, 2.3f, 0), new Vector3(0.15f, 0.5f, 7f), DumpYellow);
+        // Along +x, the way the haul road arrives.
+        ZoneParts zoneParts = Furniture.TriggerZone("UnloadZone", BayCentre, 90f, new Vector3(7f, 3f, 8f), root);
+        GameObject zone = zoneParts.Root;
         DestinationPoint point = zone.AddComponent<DestinationPoint>();
 
         // The scripted truck, backed into the bay with its tail over the pit.
-        GameObject animated = TruckBody(root, "UnloadTruck", DumpYellow, out _);
-        animated.Transform.Position = BayCentre;
-        animated.Transform.LocalEulerAngles = new Vector3(0, 270, 0);
-        var hinge = new GameObject("TippingBody", animated.Transform);
-        hinge.Transform.LocalPosition = new Vector3(0, 1.15f, -3.25f);
-        // Kinematic so its walls carry the load while the animation tips it.
-        hinge.AddComponent<RigidBody>().IsKinematic = true;
-        GameObject tipBed = BedBox(hinge.Transform, "Bed", new Vector3(0, 0, 2.2f), DumpYellow, colliders: true);
-        AnimationController tip = hinge.AddComponent<AnimationController>();
-        tip.Clip = new PoseClip("tip", false, new PoseTrack("",
-            new PoseKey(0f, hinge.Transform.LocalPosition, Vector3.Zero, Vector3.One),
-            new PoseKey(4f, hinge.Transform.LocalPosition, new Vector3(-50f, 0, 0), Vector3.One)));
-        tip.Enabled = false;
-        GameObject gate = Block(hinge.Transform, "Tailgate", new Vector3(0, 0.75f, -0.05f), new Vector3(2.5f, 1.1f, 0.12f), DumpYellow, collider: true);
-        gate.AddComponent<RigidBody>().IsKinematic = true;
+        DumpTruckParts scripted = Machines.AnimatedDumpTruck(BayCentre, 270f, root, StonesPerLoad, seed: 8);
+        GameObject animated = scripted.Root;
+        animated.Name = "UnloadTruck";
+        Transform hinge = scripted.Tipper;
+        // A body of its own, so the bed walls go with the tipping animation and carry the load.
+        hinge.GameObject.AddComponent<RigidBody>().IsKinematic = true;
+        // The tailgate swings up off the tail once the body is on its way.
+        var gate = new GameObject("Tailgate", hinge);
+        gate.Transform.LocalPosition = new Vector3(0, 0.15f, 0.02f);
+        Block(gate.Transform, "Plate", new Vector3(0, 0.55f, 0), new Vector3(2.4f, 1.1f, 0.08f), Palette.TruckOrange);
         AnimationController gateAnim = gate.AddComponent<AnimationController>();
         gateAnim.Clip = new PoseClip("open", false, new PoseTrack("",
             new PoseKey(0f, gate.Transform.LocalPosition, Vector3.Zero, Vector3.One),
-            new PoseKey(1.2f, gate.Transform.LocalPosition + new Vector3(0, 0.7f, -0.5f), new Vector3(-80f, 0, 0), Vector3.One)));
+            new PoseKey(1.2f, gate.Transform.LocalPosition + new Vector3(0, 1.1f, -0.1f), new Vector3(-100f, 0, 0), Vector3.One)));
         gateAnim.Enabled = false;
-        GameObject load = StoneLoad(tipBed.Transform, "Stones", new Vector3(0, 0.2f, -0.2f), StonesPerLoad);
+        GameObject load = scripted.Stones;
+        load.AddComponent<StonesHandling>().noOfStones = scripted.StoneCount;
         animated.SetActive(false);
 
-        GameObject parked = TruckBody(root, "ParkedTruck", Steel, out _);
-        parked.Transform.Position = BayCentre + new Vector3(0, 0, 10f);
-        parked.Transform.LocalEulerAngles = new Vector3(0, 270, 0);
-        BedBox(parked.Transform, "Bed", new Vector3(0, 1.15f, -1.05f), Steel, colliders: false);
+        DumpTruckParts parked = Machines.AnimatedDumpTruck(BayCentre + new Vector3(2f, 0, 11f), 270f, root, 0);
+        parked.Root.Name = "ParkedTruck";
 
-        GameObject unloadCam = CameraAt(root, "UnloadCamera", BayCentre + new Vector3(-5f, 5.5f, -13f), BayCentre + new Vector3(4f, 1f, 0), 12, active: false);
+        Camera unloadCam = Furniture.SiteCamera("UnloadCamera", BayCentre + new Vector3(-6f, 5.5f, -13f), BayCentre + new Vector3(4f, 1f, 0), root, priority: 12);
 
         Button unload = UiKit.Button(c.Hud.Transform, "UnloadButton", "UNLOAD", new Vector2(-150, -300), new Vector2(240, 110), point.Unload, anchor: new Vector2(1, 1), keyHint: "U");
         unload.GameObject.SetActive(false);
         Label message = UiKit.Text(c.Hud.Transform, "UnloadMessage", "In the bay! Press UNLOAD to tip the stones", new Vector2(0, 130), new Vector2(900, 60), 36f, new Vector2(0.5f, 0));
         message.GameObject.SetActive(false);
 
-        point.UnloadBody = hinge;
+        point.UnloadBody = hinge.GameObject;
         point.UnloadButton = unload.GameObject;
         point.stones = load;
         point.animatedTruck = animated;
         point.unloadANimator = gate;
         point.origCam = c.CameraRig;
-        point.ANimCam = unloadCam;
+        point.ANimCam = unloadCam.GameObject;
         point.Level = c.Group;
         point.message = message.GameObject;
-        point.origTruck = parked;
-        return new Bay(zone, point, marker.Transform, unload.GameObject);
+        point.origTruck = parked.Root;
+        return new Bay(zone, point, zoneParts.Marker.Transform, unload.GameObject);
     }
 
     // ---------------------------------------------------------------- route guide, clock and fuel
@@ -253,9 +223,7 @@ public class Level1StoneDelivery : ILevelBuilder
         // The arrival ring is wider than the zone, so the gauge knows the truck is home before the swap.
         var ring = new GameObject("ArrivalRing", c.Root);
         ring.Transform.Position = bay.Zone.Transform.Position;
-        BoxCollider ringTrigger = ring.AddComponent<BoxCollider>();
-        ringTrigger.IsTrigger = true;
-        ringTrigger.Size = new Vector3(16f, 4f, 12f);
+        Prefabs.Build.BoxCollider(ring, new Vector3(0, 2f, 0), new Vector3(16f, 4f, 12f), isTrigger: true);
         OnTriggerAndCollision arrival = ring.AddComponent<OnTriggerAndCollision>();
         arrival.useTag = true;
         arrival.otherTag = "Loader";
@@ -311,7 +279,8 @@ public class Level1StoneDelivery : ILevelBuilder
         stop.Transform.Position = TruckCabFront;
         Vector3 walk = TruckCabFront - from;
         stop.Transform.LocalEulerAngles = new Vector3(0, MathF.Atan2(walk.X, walk.Z) * Rotations.Rad2Deg, 0);
-        GameObject b1 = Worker(root, "b1", from, HiVis, CabWhite);
+        GameObject b1 = People.Worker(from, 0f, root, GameObject.Untagged, yellowVest: true, seed: 2).Root;
+        b1.Name = "b1";
         b1.Transform.Rotation = stop.Transform.Rotation;
         b1.AddComponent<movetoward>().target = stop.Transform;
         b1.SetActive(false);
@@ -398,15 +367,14 @@ public class Level1StoneDelivery : ILevelBuilder
         // The working plant: crusher belt, settling pond, cement mixer and a worker on his round.
         var live = new GameObject("LiveSite", root);
         Transform l = live.Transform;
-        GameObject crusher = Block(l, "Crusher", new Vector3(12, 2f, -6), new Vector3(4, 4, 4), Steel, collider: true);
-        Block(crusher.Transform, "Hopper", new Vector3(0, 2.6f, 0), new Vector3(4.4f, 1.2f, 4.4f), DumpYellow, mesh: Primitives.Cone, meshEuler: new Vector3(180, 0, 0));
-        GameObject belt = Block(l, "Conveyor", new Vector3(12, 2.2f, 3), new Vector3(1.4f, 0.15f, 10f), Color.White, euler: new Vector3(-18, 0, 0));
-        MeshRenderer beltRenderer = RendererOf(belt);
-        beltRenderer.Material = new Material(Color.White, BeltTexture(), "belt") { MainTextureScale = new Vector2(1f, 6f) };
-        beltRenderer.GameObject.AddComponent<UvScroll>().scrollSpeed_u = 0f;
-        beltRenderer.GameObject.GetComponent<UvScroll>()!.scrollSpeed_v = 0.6f;
+        GameObject crusher = Block(l, "Crusher", new Vector3(12, 2f, -8), new Vector3(4, 4, 4), Palette.Steel, collider: true);
+        Block(crusher.Transform, "Hopper", new Vector3(0, 2.6f, 0), new Vector3(4.4f, 1.2f, 4.4f), Palette.ExcavatorYellow, mesh: Primitives.Cone, meshEuler: new Vector3(180, 0, 0));
+        ConveyorParts conveyor = Furniture.Conveyor(new Vector3(12, 0, 1), 180f, l, length: 10f, width: 1.2f, rise: 2.5f);
+        UvScroll belt = conveyor.Belt.GameObject.AddComponent<UvScroll>();
+        belt.scrollSpeed_u = 0f;
+        belt.scrollSpeed_v = 0.8f;
         Block(l, "StonePile", new Vector3(12, 1.2f, 10), new Vector3(5, 2.4f, 5), Stone, mesh: Primitives.Cone);
-        GameObject pond = Block(l, "SettlingPond", new Vector3(-12, 0.03f, 22), new Vector3(10, 0.02f, 8), Water);
+        GameObject pond = Block(l, "SettlingPond", new Vector3(-26, 0.03f, 22), new Vector3(10, 0.02f, 8), Water);
         MeshRenderer pondRenderer = RendererOf(pond);
         pondRenderer.Material = new Material(Water, RippleTexture(), "pond") { MainTextureScale = new Vector2(3f, 3f) };
         UvScroll ripple = pondRenderer.GameObject.AddComponent<UvScroll>();
@@ -417,10 +385,13 @@ public class Level1StoneDelivery : ILevelBuilder
         WheelMover spin = drum.AddComponent<WheelMover>();
         spin.Z = true;
         spin.turnSpeed = 3f;
-        GameObject walker = Worker(l, "YardWorker", new Vector3(6, 0, -8), SafetyOrange, DumpYellow);
+        WorkerParts walker = People.Worker(new Vector3(-16.5f, 0, -12), 0f, l, GameObject.Untagged, seed: 4);
+        walker.Root.Name = "YardWorker";
+        walker.Animation.Enabled = true;
+        // His round along the fence takes most of a minute at walking pace.
         var round = new GameObject("WorkerRoundEnd", l);
-        round.Transform.Position = new Vector3(6, 0, 14);
-        walker.AddComponent<movetoward>().target = round.Transform;
+        round.Transform.Position = new Vector3(-16.5f, 0, 14);
+        walker.Root.AddComponent<movetoward>().target = round.Transform;
 
         var rubble = new GameObject("LooseRubble", root);
         for (int i = 0; i < 5; i++)
@@ -437,9 +408,12 @@ public class Level1StoneDelivery : ILevelBuilder
         sink.Clip = new PoseClip("sink", false, new PoseTrack("",
             new PoseKey(0f, slab.Transform.LocalPosition, Vector3.Zero, Vector3.One),
             new PoseKey(6f, slab.Transform.LocalPosition - new Vector3(0, 0.5f, 0), new Vector3(7, 0, 5), Vector3.One)));
-        GameObject breaker = Worker(set.Transform, "DrillWorker", new Vector3(BayCentre.X + 6, 0, BayCentre.Z + 4), HiVis, SafetyOrange);
-        Block(breaker.Transform, "Jackhammer", new Vector3(0, 0.6f, 0.45f), new Vector3(0.15f, 1.2f, 0.15f), DarkSteel);
-        AnimationController shake = breaker.AddComponent<AnimationController>();
+        WorkerParts breakerParts = People.Worker(new Vector3(BayCentre.X + 6, 0, BayCentre.Z + 4), 200f, set.Transform, GameObject.Untagged, yellowVest: true, seed: 5);
+        GameObject breaker = breakerParts.Root;
+        breaker.Name = "DrillWorker";
+        Block(breaker.Transform, "Jackhammer", new Vector3(0, 0.6f, 0.45f), new Vector3(0.15f, 1.2f, 0.15f), Palette.DarkSteel);
+        AnimationController shake = breakerParts.Animation;
+        shake.Enabled = true;
         Vector3 bp = breaker.Transform.LocalPosition;
         shake.Clip = new PoseClip("hammer", true, new PoseTrack("",
             new PoseKey(0f, bp, new Vector3(0, 200, 0), Vector3.One),
