@@ -244,7 +244,7 @@ public class Level1StoneDelivery : ILevelBuilder
 
     // ---------------------------------------------------------------- the opening
 
-    private static readonly Vector3 TruckCabFront = new(-1.8f, 0f, 4.4f);
+    private static readonly Vector3 TruckCabFront = new(-2.0f, 0f, 4.8f);
 
     private static void Opening(LevelContext c, GameObject truck, GameObject path)
     {

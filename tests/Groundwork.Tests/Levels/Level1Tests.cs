@@ -193,6 +193,8 @@ public class Level1Tests
         double start = p.Host.Engine.Clock.Time;
         void RunTo(double t) => p.Host.RunUntil(() => p.Host.Engine.Clock.Time - start >= t - 1e-4, (float)t + 1f);
 
+        RunTo(2);
+        Assert.Same(gm.tp1, p.ShownCamera().Transform.Parent!.GameObject);
         RunTo(4.4);
         Assert.True(gm.Car1.ActiveSelf);
         Assert.False(gm.Car2!.ActiveSelf);
