@@ -38,7 +38,7 @@ public class Level1StoneDelivery : ILevelBuilder
 
     public const int TimerSeconds = 240;
     public const float FuelFactor = 0.0025f;
-    public const int StonesPerLoad = 8;
+    public const int StonesPerLoad = 30;
 
     public const string Briefing =
         "The quarry road has broken up. Drive the loaded dump truck along the arrows to the unloading bay, " +
@@ -87,7 +87,7 @@ public class Level1StoneDelivery : ILevelBuilder
         Furniture.Container(new Vector3(-8, 0, -12), 90f, root);
         Furniture.Fence(new Vector3(-18, 0, -14), 270f, root, panels: 10);
         // The repair pit beyond the bay: the dug-out stretch of broken road the stones are for.
-        Vector3 pitCentre = BayCentre + new Vector3(11f, 0, 0);
+        Vector3 pitCentre = BayCentre + new Vector3(8.5f, 0, 0);
         Block(root, "RepairPit", pitCentre + new Vector3(0, 0.03f, 0), new Vector3(9f, 0.02f, 7.5f), new Color(0.3f, 0.24f, 0.18f));
         for (int i = 0; i < 4; i++)
             Furniture.TrafficCone(pitCentre + new Vector3(i < 2 ? -4.5f : 4.5f, 0, i % 2 == 0 ? -4.2f : 4.2f), root, fixedInPlace: true);
@@ -103,6 +103,10 @@ public class Level1StoneDelivery : ILevelBuilder
         DumpTruckParts parts = Machines.DumpTruck(c.Spawn.Transform.Position, 0f, c.Root, StonesPerLoad);
         parts.Root.Name = "StoneTruck";
         parts.Stones.AddComponent<StonesHandling>().noOfStones = parts.StoneCount;
+        VehicleController vc = parts.Vehicle!;
+        vc.Wheels.Clear();
+        vc.Wheels.AddRange(parts.Wheels);
+        vc.WheelRadius = 0.55f;
         c.SetVehicle(parts.Root);
         return parts.Root;
     }
@@ -126,10 +130,12 @@ public class Level1StoneDelivery : ILevelBuilder
         Transform hinge = scripted.Tipper;
         // A body of its own, so the bed walls go with the tipping animation and carry the load.
         hinge.GameObject.AddComponent<RigidBody>().IsKinematic = true;
-        // The tailgate swings up off the tail once the body is on its way.
+        // The tailgate holds the load in place of the fixed lip and swings up off the tail once the body is on its way.
+        hinge.Find("BedColliders/TailLipCollider")!.GameObject.SetActive(false);
         var gate = new GameObject("Tailgate", hinge);
-        gate.Transform.LocalPosition = new Vector3(0, 0.15f, 0.02f);
-        Block(gate.Transform, "Plate", new Vector3(0, 0.55f, 0), new Vector3(2.4f, 1.1f, 0.08f), Palette.TruckOrange);
+        gate.Transform.LocalPosition = new Vector3(0, 0.15f, -0.02f);
+        gate.AddComponent<RigidBody>().IsKinematic = true;
+        Block(gate.Transform, "Plate", new Vector3(0, 0.55f, 0), new Vector3(2.4f, 1.1f, 0.08f), Palette.TruckOrange, collider: true);
         AnimationController gateAnim = gate.AddComponent<AnimationController>();
         gateAnim.Clip = new PoseClip("open", false, new PoseTrack("",
             new PoseKey(0f, gate.Transform.LocalPosition, Vector3.Zero, Vector3.One),
@@ -403,7 +409,7 @@ public class Level1StoneDelivery : ILevelBuilder
         patches.SetActive(false);
 
         var set = new GameObject("Cutscene2", root);
-        GameObject slab = Block(set.Transform, "SinkingSlab", new Vector3(BayCentre.X + 11, 0.1f, BayCentre.Z), new Vector3(5, 0.25f, 4), Asphalt);
+        GameObject slab = Block(set.Transform, "SinkingSlab", new Vector3(BayCentre.X + 10, 0.1f, BayCentre.Z), new Vector3(5, 0.25f, 4), Asphalt);
         AnimationController sink = slab.AddComponent<AnimationController>();
         sink.Clip = new PoseClip("sink", false, new PoseTrack("",
             new PoseKey(0f, slab.Transform.LocalPosition, Vector3.Zero, Vector3.One),

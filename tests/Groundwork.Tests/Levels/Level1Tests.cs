@@ -330,5 +330,34 @@ public class Level1Tests
         string last = host.Engine.Log.Lines.Last(l => l.StartsWith("Autoplay level", StringComparison.Ordinal));
         Assert.True(code == 0, last);
         Assert.Equal(2, Preferences.Instance.LevelUnlock);
+
+        GameManager gm = GameManager.instance!;
+        Assert.False(gm.isOver);
+        // The truck was driven into the bay (the zone took it there), its load frozen on the bed all the way.
+        GameObject truck = gm.vehicle[0]!;
+        Assert.False(truck.ActiveSelf);
+        Vector3 end = truck.Transform.Position;
+        Assert.InRange(end.X, Level1StoneDelivery.BayCentre.X - 12f, Level1StoneDelivery.BayCentre.X);
+        Assert.InRange(end.Z, Level1StoneDelivery.BayCentre.Z - 3f, Level1StoneDelivery.BayCentre.Z + 3f);
+        StonesHandling load = truck.GetComponentInChildren<StonesHandling>(true)!;
+        for (int i = 0; i < load.noOfStones; i++)
+        {
+            Transform stone = load.Transform.GetChild(i);
+            Assert.True(stone.GameObject.GetComponent<RigidBody>()!.IsKinematic);
+            Vector3 local = stone.LocalPosition;
+            Assert.True(MathF.Abs(local.X) < 1.2f && local.Y > -0.05f && local.Y < 1.3f && local.Z > -0.1f && local.Z < 5.2f, $"stone {i} left the bed: {local}");
+        }
+        // The tipped load lies on the ground behind the scripted truck.
+        DestinationPoint point = Objects.FindFirst<DestinationPoint>(true)!;
+        Transform tipped = point.stones!.Transform;
+        int down = 0;
+        for (int i = 0; i < tipped.ChildCount; i++)
+        {
+            Vector3 at = tipped.GetChild(i).Position;
+            if (at.Y < 0.6f && at.X > Level1StoneDelivery.BayCentre.X + 2f)
+                down++;
+        }
+        Assert.True(down * 3 >= tipped.ChildCount * 2, $"only {down} of {tipped.ChildCount} stones came out");
+        Assert.False(gm.path!.GetComponentInChildren<Petrol>(true)!.fuelEmpty);
     }
 }
