@@ -152,7 +152,7 @@ public class Level1StoneDelivery : ILevelBuilder
 
         Button unload = UiKit.Button(c.Hud.Transform, "UnloadButton", "UNLOAD", new Vector2(-150, -300), new Vector2(240, 110), point.Unload, anchor: new Vector2(1, 1), keyHint: "U");
         unload.GameObject.SetActive(false);
-        Label message = UiKit.Text(c.Hud.Transform, "UnloadMessage", "In the bay! Press UNLOAD to tip the stones", new Vector2(0, 130), new Vector2(900, 60), 36f, new Vector2(0.5f, 0));
+        Label message = UiKit.Text(c.Hud.Transform, "UnloadMessage", "In the bay! Press UNLOAD to tip the stones", new Vector2(0, -250), new Vector2(760, 60), 32f, new Vector2(0.5f, 1));
         message.GameObject.SetActive(false);
 
         point.UnloadBody = hinge.GameObject;
@@ -206,25 +206,34 @@ public class Level1StoneDelivery : ILevelBuilder
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = TimerSeconds;
         timer.Level = c.Group;
-        GameObject clockPanel = UiKit.Panel(hud, "ClockPanel", new Vector2(200, 80));
-        clockPanel.GetComponent<RectTransform>()!.AnchorMin = clockPanel.GetComponent<RectTransform>()!.AnchorMax = new Vector2(0.5f, 0);
-        clockPanel.GetComponent<RectTransform>()!.Position = new Vector2(0, 55);
-        timer.timerText = UiKit.Text(clockPanel.Transform, "TimerText", TimerSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(200, 70), 46f);
+        // Top left, clear of the promotion strip and the pause buttons; the fuel gauge sits under it.
+        GameObject clockPanel = UiKit.Panel(hud, "ClockPanel", new Vector2(150, 70));
+        RectTransform clockRect = clockPanel.GetComponent<RectTransform>()!;
+        clockRect.AnchorMin = clockRect.AnchorMax = new Vector2(0, 0);
+        clockRect.Position = new Vector2(110, 150);
+        timer.timerText = UiKit.Text(clockPanel.Transform, "TimerText", TimerSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(150, 64), 44f);
 
         var gauge = new GameObject("FuelGauge", hud);
-        UiKit.Place(gauge.AddComponent<RectTransform>(), new Vector2(0, 0), new Vector2(110, 290), new Vector2(150, 150));
+        UiKit.Place(gauge.AddComponent<RectTransform>(), new Vector2(0, 0), new Vector2(110, 275), new Vector2(150, 150));
         gauge.AddComponent<Image>().Color = UiKit.PanelColor;
-        UiKit.Text(gauge.Transform, "FuelCaption", "FUEL", new Vector2(0, 45), new Vector2(140, 30), 22f);
-        UiKit.Picture(gauge.Transform, "FullMark", null, new Vector2(-40, -5), new Vector2(22, 6), new Color(0.3f, 0.85f, 0.35f));
-        UiKit.Picture(gauge.Transform, "EmptyMark", null, new Vector2(40, -5), new Vector2(22, 6), UiKit.DangerButtonColor);
-        Image needle = UiKit.Picture(gauge.Transform, "Needle", null, new Vector2(0, -20), new Vector2(8, 64), UiKit.DangerButtonColor);
+        UiKit.Text(gauge.Transform, "FuelCaption", "FUEL", new Vector2(0, 50), new Vector2(140, 30), 22f);
+        UiKit.Picture(gauge.Transform, "FullMark", null, new Vector2(-45, 10), new Vector2(16, 6), new Color(0.3f, 0.85f, 0.35f));
+        UiKit.Picture(gauge.Transform, "EmptyMark", null, new Vector2(45, 10), new Vector2(16, 6), UiKit.DangerButtonColor);
+        Image needle = UiKit.Picture(gauge.Transform, "Needle", null, new Vector2(0, -10), new Vector2(6, 56), UiKit.TextColor);
+        UiKit.Picture(gauge.Transform, "TankBack", null, new Vector2(0, 32), new Vector2(120, 14), new Color(0f, 0f, 0f, 0.6f));
+        Image tank = UiKit.Picture(gauge.Transform, "Tank", null, new Vector2(0, 32), new Vector2(120, 14), new Color(0.3f, 0.85f, 0.35f));
+        tank.FillMethod = FillMethod.Horizontal;
+        tank.FillAmount = 1f;
         Petrol petrol = clock.AddComponent<Petrol>();
         petrol.FuelNeedle = needle.GameObject;
         petrol.car = truck.GetComponent<RigidBody>();
         petrol.rcc = truck.GetComponent<VehicleController>();
         // Fuel use is per metre driven: about 0.14 degrees a metre, so the haul road takes a quarter of a tank.
         petrol.factor = FuelFactor;
-        petrol.time = UiKit.Text(hud, "ElapsedText", "00:00:00", new Vector2(110, 385), new Vector2(200, 40), 26f, new Vector2(0, 0));
+        petrol.time = UiKit.Text(hud, "ElapsedText", "00:00:00", new Vector2(110, 370), new Vector2(200, 40), 26f, new Vector2(0, 0));
+        Level1FuelBar level = gauge.AddComponent<Level1FuelBar>();
+        level.needle = needle.GameObject;
+        level.bar = tank;
 
         // The arrival ring is wider than the zone, so the gauge knows the truck is home before the swap.
         var ring = new GameObject("ArrivalRing", c.Root);
@@ -308,7 +317,7 @@ public class Level1StoneDelivery : ILevelBuilder
         b2.SetActive(false);
 
         // Captions during the first stages, then the driving hint.
-        Label caption = UiKit.Text(c.Hud.Transform, "Caption", "", new Vector2(0, -60), new Vector2(1000, 50), 30f, new Vector2(0.5f, 1f));
+        Label caption = UiKit.Text(c.Hud.Transform, "Caption", "", new Vector2(0, -250), new Vector2(1000, 50), 30f, new Vector2(0.5f, 1f));
         var captions = new GameObject("OpeningCaptions", root);
         AutoType typer = captions.AddComponent<AutoType>();
         typer.letterPause = 0.04f;
@@ -454,7 +463,13 @@ public class Level1StoneDelivery : ILevelBuilder
         VehicleController? vc = null;
         return new Autopilot()
             .Do(ctx => vc = ctx.Manager.vehicle[0]?.GetComponent<VehicleController>())
-            .WaitUntil(() => vc?.PlayerControl == true, 60f)
+            // Watching the opening; like a player, close the full-screen ad that comes up as play starts.
+            .WaitUntil(ctx =>
+            {
+                if (ctx.Find("Close")?.GetComponent<Button>() is { CanReact: true } close)
+                    close.Click();
+                return vc?.PlayerControl == true;
+            }, 60f)
             .Add(new Level1DriveStep(Waypoints, 200f))
             .Press("UnloadButton", 10f)
             .WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 30f);

@@ -358,6 +358,33 @@ public class Level1Tests
                 down++;
         }
         Assert.True(down * 3 >= tipped.ChildCount * 2, $"only {down} of {tipped.ChildCount} stones came out");
-        Assert.False(gm.path!.GetComponentInChildren<Petrol>(true)!.fuelEmpty);
+        Petrol petrol = gm.path!.GetComponentInChildren<Petrol>(true)!;
+        Assert.False(petrol.fuelEmpty);
+        // Driving used fuel, and the bar shows it, with most of the tank still there.
+        float used = petrol.FuelNeedle!.Transform.EulerAngles.Z;
+        Assert.InRange(used, 5f, 40f);
+        Image tank = Objects.FindFirst<Level1FuelBar>(true)!.bar!;
+        Assert.InRange(tank.FillAmount, 0.5f, 0.95f);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, false)]
+    [InlineData(40f, 0.5f, false)]
+    [InlineData(70f, 0.125f, true)]
+    [InlineData(95f, 0f, true)]
+    [InlineData(359.5f, 1f, false)]
+    public void The_tank_bar_reads_the_needle(float needleZ, float fill, bool warning)
+    {
+        using var host = GameTestKit.Host();
+        var gauge = new GameObject("Gauge");
+        var needle = new GameObject("Needle", gauge.Transform);
+        needle.Transform.EulerAngles = new Vector3(0, 0, needleZ);
+        Image bar = new GameObject("Bar", gauge.Transform).AddComponent<Image>();
+        Level1FuelBar shown = gauge.AddComponent<Level1FuelBar>();
+        shown.needle = needle;
+        shown.bar = bar;
+        host.Frame();
+        Assert.Equal(fill, bar.FillAmount, 3);
+        Assert.Equal(warning ? shown.low : shown.full, bar.Color);
     }
 }
