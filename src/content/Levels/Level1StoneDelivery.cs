@@ -216,12 +216,12 @@ public class Level1StoneDelivery : ILevelBuilder
         var gauge = new GameObject("FuelGauge", hud);
         UiKit.Place(gauge.AddComponent<RectTransform>(), new Vector2(0, 0), new Vector2(110, 275), new Vector2(150, 150));
         gauge.AddComponent<Image>().Color = UiKit.PanelColor;
-        UiKit.Text(gauge.Transform, "FuelCaption", "FUEL", new Vector2(0, 50), new Vector2(140, 30), 22f);
-        UiKit.Picture(gauge.Transform, "FullMark", null, new Vector2(-45, 10), new Vector2(16, 6), new Color(0.3f, 0.85f, 0.35f));
-        UiKit.Picture(gauge.Transform, "EmptyMark", null, new Vector2(45, 10), new Vector2(16, 6), UiKit.DangerButtonColor);
-        Image needle = UiKit.Picture(gauge.Transform, "Needle", null, new Vector2(0, -10), new Vector2(6, 56), UiKit.TextColor);
-        UiKit.Picture(gauge.Transform, "TankBack", null, new Vector2(0, 32), new Vector2(120, 14), new Color(0f, 0f, 0f, 0.6f));
-        Image tank = UiKit.Picture(gauge.Transform, "Tank", null, new Vector2(0, 32), new Vector2(120, 14), new Color(0.3f, 0.85f, 0.35f));
+        UiKit.Text(gauge.Transform, "FuelCaption", "FUEL", new Vector2(0, 58), new Vector2(140, 30), 22f);
+        UiKit.Picture(gauge.Transform, "FullMark", null, new Vector2(-45, -12), new Vector2(16, 6), new Color(0.3f, 0.85f, 0.35f));
+        UiKit.Picture(gauge.Transform, "EmptyMark", null, new Vector2(45, -12), new Vector2(16, 6), UiKit.DangerButtonColor);
+        Image needle = UiKit.Picture(gauge.Transform, "Needle", null, new Vector2(0, -20), new Vector2(6, 50), UiKit.TextColor);
+        UiKit.Picture(gauge.Transform, "TankBack", null, new Vector2(0, 26), new Vector2(120, 14), new Color(0f, 0f, 0f, 0.6f));
+        Image tank = UiKit.Picture(gauge.Transform, "Tank", null, new Vector2(0, 26), new Vector2(120, 14), new Color(0.3f, 0.85f, 0.35f));
         tank.FillMethod = FillMethod.Horizontal;
         tank.FillAmount = 1f;
         Petrol petrol = clock.AddComponent<Petrol>();
