@@ -37,10 +37,21 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Number of steps taken so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Wall-clock milliseconds spent in physics steps during the latest frame (diagnostics only).</summary>
+    public double FrameStepMilliseconds => timedFrame == engine.Clock.FrameCount ? frameStepMs : 0.0;
+
+    private double frameStepMs;
+    private int timedFrame = -1;
+
     internal void Step(float dt)
     {
         StepCount++;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         StepWorld(dt);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        int frame = engine.Clock.FrameCount;
+        frameStepMs = frame == timedFrame ? frameStepMs + ms : ms;
+        timedFrame = frame;
     }
 
     partial void StepWorld(float dt);
