@@ -294,7 +294,8 @@ public class Level1StoneDelivery : ILevelBuilder
         stop.Transform.Position = TruckCabFront;
         Vector3 walk = TruckCabFront - from;
         stop.Transform.LocalEulerAngles = new Vector3(0, MathF.Atan2(walk.X, walk.Z) * Rotations.Rad2Deg, 0);
-        GameObject b1 = People.Worker(from, 0f, root, GameObject.Untagged, yellowVest: true, seed: 2).Root;
+        // Part of the opening view, so he is gone from the truck's way once the drive begins.
+        GameObject b1 = People.Worker(from, 0f, overview.Transform, GameObject.Untagged, yellowVest: true, seed: 2).Root;
         b1.Name = "b1";
         b1.Transform.Rotation = stop.Transform.Rotation;
         b1.AddComponent<movetoward>().target = stop.Transform;

@@ -142,6 +142,27 @@ public class Level1Tests
         Assert.True(DistanceToRoad(new Vector2(p.Truck.Transform.Position.X, p.Truck.Transform.Position.Z)) < 1f);
     }
 
+    [Fact]
+    public void Nothing_solid_stands_on_the_haul_road_before_the_bay()
+    {
+        using var p = new Play();
+        var colliders = new List<Collider>();
+        p.Group.GetComponentsInChildren(colliders, includeInactive: true);
+        int checkedSolid = 0;
+        foreach (Collider col in colliders)
+        {
+            Transform t = col.Transform;
+            if (col.IsTrigger || t.IsChildOf(p.Truck.Transform) || t.IsChildOf(p.Gm.tp1!.Transform) || t.IsChildOf(p.Gm.tp2!.Transform) || t.GameObject.Name == "Ground")
+                continue;
+            Vector3 at = t.TransformPoint(col.Center);
+            if (at.X > Level1StoneDelivery.BayCentre.X - 6f && MathF.Abs(at.Z - Level1StoneDelivery.BayCentre.Z) < 12f)
+                continue;
+            checkedSolid++;
+            Assert.True(DistanceToRoad(new Vector2(at.X, at.Z)) > 4.5f, $"{t.GameObject.Name} at {at} is in the way");
+        }
+        Assert.True(checkedSolid > 10);
+    }
+
     private static float DistanceToRoad(Vector2 q)
     {
         float best = float.MaxValue;
