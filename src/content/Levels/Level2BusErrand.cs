@@ -319,8 +319,8 @@ public class Level2BusErrand : ILevelBuilder
         Furniture.SiteOffice(new Vector3(90f, 0f, 97f), 0f, root);
         Block(root, "BrickStack", new Vector3(72, 0.5f, 92), new Vector3(3, 1, 2), new Color(0.7f, 0.3f, 0.2f), true);
         Block(root, "SandHeap", new Vector3(82, 0.8f, 88), new Vector3(5, 1.6f, 5), Palette.Sand, false, Primitives.Sphere);
-        Furniture.Fence(new Vector3(52f, 0f, 115.5f), 90f, root, panels: 6);
-        Furniture.Fence(new Vector3(52f, 0f, 89f), 90f, root, panels: 6);
+        Furniture.Fence(new Vector3(52f, 0f, 115.5f), -90f, root, panels: 6);
+        Furniture.Fence(new Vector3(52f, 0f, 104.5f), 90f, root, panels: 6);
         for (int i = 0; i < 10; i++)
         {
             float side = i % 2 == 0 ? -9f : 9f;

@@ -8,7 +8,7 @@ namespace Groundwork.Content.Levels;
 /// <summary>
 /// Lets the pallet jack's forks carry a pallet. A free pallet whose deck the forks come up under while they rise is
 /// taken onto them and rides with them; lowered over the trailer bed down to its floor it is strapped into a free
-/// place of the bed; lowered anywhere else it is set down when it reaches the ground. Pallets rest on kinematic
+/// place of the bed; lowered anywhere else it is set down when it reaches the ground or the height it was taken at. Pallets rest on kinematic
 /// bodies with trigger shapes, so the load never fights the machine's physics.
 /// </summary>
 public class ForkCradle : Behaviour
@@ -26,6 +26,7 @@ public class ForkCradle : Behaviour
 
     private float lastY;
     private bool started;
+    private float takenAt;
 
     public GameObject? Carried { get; private set; }
 
@@ -68,6 +69,7 @@ public class ForkCradle : Behaviour
                 continue;
             p.Transform.SetParent(lifter!.Transform, true);
             Carried = p;
+            takenAt = lifter.Transform.LocalPosition.Y;
             Log.Write("Pallet on the forks: " + p.Name);
             return;
         }
@@ -83,7 +85,8 @@ public class ForkCradle : Behaviour
                 Carried = null;
             return;
         }
-        if (bottom > groundY + 0.01f)
+        // Back at the height it was taken at, it stands on the ground again (however the machine bobs on its springs).
+        if (bottom > groundY + 0.03f && lifter!.Transform.LocalPosition.Y > takenAt)
             return;
         p.Transform.SetParent(yard?.Transform, true);
         Vector3 at = p.Transform.Position;
