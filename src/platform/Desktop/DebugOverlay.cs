@@ -33,7 +33,8 @@ internal sealed class DebugOverlay
         int rows = Math.Max(1, (h - 80) / 14);
         scroll = Math.Min(scroll, Math.Max(0, lines.Count - rows));
         Raylib.DrawRectangle(0, 0, 620, h, new Raylib_cs.Color(0, 0, 0, 170));
-        string head = $"frame {frameMs:0.00} ms  sim+physics {simMs:0.00} ms  draw {drawMs:0.00} ms  fps {Raylib.GetFPS()}";
+        double physicsMs = engine.Physics.FrameStepMilliseconds;
+        string head = $"frame {frameMs:0.00} ms  sim {simMs - physicsMs:0.00} ms  physics {physicsMs:0.00} ms  draw {drawMs:0.00} ms  fps {Raylib.GetFPS()}";
         string head2 = $"draw calls {stats.DrawCalls}  renderers {stats.Renderers} (culled {stats.Culled})  static batches {stats.StaticBatches}  particles {stats.Particles}  ui {uiCommands}";
         Raylib.DrawText(head, 8, 8, 14, Raylib_cs.Color.Yellow);
         Raylib.DrawText(head2, 8, 26, 14, Raylib_cs.Color.Yellow);

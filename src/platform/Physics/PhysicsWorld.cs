@@ -5,27 +5,64 @@ namespace Groundwork.Platform;
 /// <summary>
 /// The rigid-body world of one engine. Stepped once per fixed step after every FixedUpdate; contact callbacks
 /// (trigger enter/stay/leave, collision enter, particle hits) are raised on the main thread from inside the step.
+///
+/// Order within one step: vehicles and ropes apply their drive; transforms moved by game code are carried into
+/// the simulation (dynamic bodies jump there, kinematic bodies and moved static colliders are driven there);
+/// the simulation steps; dynamic bodies write their pose back to their transforms (parents before children);
+/// trigger overlaps are tested; then enter, stay, leave and collision-enter callbacks run.
+///
+/// Triggers: every enabled trigger collider is tested against every other enabled collider that does not belong
+/// to the same body, whether or not either has a body. Stay is raised on each step after the entering one.
+/// A collider switched off, disabled or destroyed while inside raises leave on the next step (to the side
+/// that is still active); switched on again it enters again.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Engine engine;
 
-    internal PhysicsWorld(Engine engine) => this.engine = engine;
+    internal PhysicsWorld(Engine engine)
+    {
+        this.engine = engine;
+        InitWorld();
+    }
 
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set { gravity = value; ApplyGravity(); }
+    }
+
+    private Vector3 gravity = new(0f, -9.81f, 0f);
 
     /// <summary>Number of steps taken so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Wall-clock milliseconds spent in physics steps during the latest frame (diagnostics only).</summary>
+    public double FrameStepMilliseconds => timedFrame == engine.Clock.FrameCount ? frameStepMs : 0.0;
+
+    private double frameStepMs;
+    private int timedFrame = -1;
+
     internal void Step(float dt)
     {
         StepCount++;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         StepWorld(dt);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        int frame = engine.Clock.FrameCount;
+        frameStepMs = frame == timedFrame ? frameStepMs + ms : ms;
+        timedFrame = frame;
     }
 
     partial void StepWorld(float dt);
 
-    public void Dispose() { }
+    partial void InitWorld();
+
+    partial void ApplyGravity();
+
+    partial void DisposeWorld();
+
+    public void Dispose() => DisposeWorld();
 }
 
 /// <summary>What a ray hit.</summary>
@@ -33,6 +70,7 @@ public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Di
 {
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
+    public RigidBody? RigidBody => Collider.Owner?.Component;
 }
 
 /// <summary>A solid contact reported to both objects.</summary>
@@ -53,4 +91,28 @@ public sealed class Collision
     public Vector3 Point { get; }
     public Vector3 Normal { get; }
     public Vector3 RelativeVelocity { get; }
+    public RigidBody? RigidBody => Collider.Owner?.Component;
+}
+
+/// <summary>Ray casts against the current engine's physics world.</summary>
+public static class Physics
+{
+    public const int AllLayers = ~0;
+
+    /// <summary>
+    /// The nearest collider along the ray within <paramref name="maxDistance"/>. Trigger colliders are skipped
+    /// unless <paramref name="hitTriggers"/>; <paramref name="layerMask"/> selects object layers by bit.
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, bool hitTriggers = false)
+        => Engine.Current.Physics.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers, null);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+        => Engine.Current.Physics.Raycast(origin, direction, out _, maxDistance, layerMask, false, null);
+
+    public static Vector3 Gravity
+    {
+        get => Engine.Current.Physics.Gravity;
+        set => Engine.Current.Physics.Gravity = value;
+    }
 }

@@ -354,10 +354,10 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < emitters.Count; i++)
         {
             ParticleEmitter e = emitters[i];
-            int n = ParticleDrawing.Reader(e, out Particle[]? ps);
-            if (n <= 0 || ps == null)
+            ReadOnlySpan<Particle> ps = e.Particles;
+            int n = ps.Length;
+            if (n == 0)
                 continue;
-            n = Math.Min(n, ps.Length);
             if (particleTransforms.Length < n)
                 particleTransforms = new Matrix4x4[Math.Max(n, particleTransforms.Length * 2)];
             float size = MathF.Max(0.005f, e.StartSize);

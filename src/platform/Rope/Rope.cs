@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Groundwork.Platform;
 
 /// <summary>One physical link of a rope.</summary>
@@ -11,6 +13,7 @@ public sealed class RopeLink
 
     public GameObject GameObject { get; }
     public RigidBody Body { get; }
+    public Transform Transform => GameObject.Transform;
 }
 
 /// <summary>
@@ -32,6 +35,6 @@ public sealed partial class Rope : Behaviour
     public float Acceleration { get; set; } = 1f;
     public float Damping { get; set; } = 1f;
 
-    /// <summary>Current reeling velocity in links... per second along the rope (scene units per second).</summary>
+    /// <summary>Current reeling velocity along the rope, in scene units per second (positive pays out).</summary>
     public float Velocity { get; internal set; }
 }

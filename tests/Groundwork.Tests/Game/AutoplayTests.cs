@@ -218,7 +218,8 @@ public class AutoplayTests
             Assert.Equal(level == 1 ? 2 : 1, Preferences.Instance.LevelUnlock);
             string line = host.Engine.Log.Lines.Last(l => l.StartsWith("Autoplay level", StringComparison.Ordinal));
             double seconds = double.Parse(line.Split(' ')[^5], System.Globalization.CultureInfo.InvariantCulture);
-            Assert.InRange(seconds, about - 1, about + 1.5);
+            // The truck drives for real now, so only the scripted parts (opening, unloading) bound it from below.
+            Assert.InRange(seconds, about - 9, about + 1.5);
         }
     }
 }

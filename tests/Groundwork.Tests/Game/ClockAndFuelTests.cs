@@ -62,8 +62,9 @@ public class ClockAndFuelTests
 
         public Gauge(float speedKmh, float startAngle = 0f, bool needle = true)
         {
+            // No body under the car: the drive would measure the body's real speed every step, and these
+            // cases need the speed they set.
             var carObject = new GameObject("Car");
-            RigidBody body = carObject.AddComponent<RigidBody>();
             Car = carObject.AddComponent<VehicleController>();
             Car.SpeedKmh = speedKmh;
             Body = new GameObject("GaugeBody");
@@ -74,7 +75,7 @@ public class ClockAndFuelTests
             Petrol = host.AddComponent<Petrol>();
             Petrol.FuelNeedle = needle ? n : null;
             Petrol.time = new GameObject("time").AddComponent<Label>();
-            Petrol.car = body;
+            Petrol.rcc = Car;
             Petrol.onFuelEnd.AddListener(() => FuelEnds++);
             host.SetActive(true);
         }

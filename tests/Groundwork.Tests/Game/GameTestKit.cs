@@ -19,7 +19,8 @@ internal static class GameTestKit
     public static (GameObject vehicle, Collider collider) Vehicle(string tag, string name = "Vehicle")
     {
         var root = new GameObject(name);
-        root.AddComponent<RigidBody>();
+        // Floats where it is put: these cases are about the zones, not about a vehicle falling off a missing ground.
+        root.AddComponent<RigidBody>().UseGravity = false;
         root.AddComponent<VehicleController>().PlayerControl = true;
         var child = new GameObject("Part", root.Transform) { Tag = tag };
         return (root, child.AddComponent<BoxCollider>());

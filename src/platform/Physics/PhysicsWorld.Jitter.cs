@@ -1,0 +1,790 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Groundwork.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    // Two substeps keep each solver step at 0.01 s (the library wants no more than 1/60 s) and hold stacked
+    // stones and rope links steady.
+    private const int Substeps = 2;
+    private const float TeleportDistance = 4f;
+
+    private JWorld world = null!;
+    private readonly List<BodyProxy> bodies = new();
+    private readonly List<Collider> colliders = new();
+    // Working subsets of the colliders, rebuilt when colliders come, go or change owner.
+    private readonly List<Collider> childColliders = new();
+    private readonly List<Collider> triggerColliders = new();
+    private readonly List<Collider> dirtyColliders = new();
+    private readonly List<BodyProxy> staticHolders = new();
+    private bool staticHoldersDirty = true;
+    private bool colliderListsDirty = true;
+    private bool anyNestedBodies;
+    private readonly List<IPhysicsStepper> steppers = new();
+    private readonly List<CharacterJoint> joints = new();
+    private readonly List<ParticleEmitter> collidingEmitters = new();
+    private bool structureDirty;
+    private bool queriesFresh;
+    private int nextColliderId;
+    private bool stepping;
+
+    /// <summary>Seconds of one physics step.</summary>
+    internal float StepSeconds => engine.Clock.FixedDeltaTime;
+
+    /// <summary>
+    /// Run the simulation on Jitter's worker pool instead of the calling thread. Off by default: on the
+    /// truck-bed benchmark (108 stones, a driven truck) a step took about 40 us on the calling thread and
+    /// about 55 us on the pool, and staying on one thread leaves the other cores to rendering.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
+
+    internal int BodyCount => bodies.Count;
+
+    /// <summary>
+    /// Solver substeps per physics step (at least 1). Two keep piles of stones and ropes with a heavy load
+    /// steady at the 0.02 s step; raise it for taller stacks or stiffer chains.
+    /// </summary>
+    public int SubstepCount
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = Math.Max(1, value);
+    }
+
+    partial void InitWorld()
+    {
+        world = new JWorld { SubstepCount = Substeps, AllowDeactivation = true };
+        world.BroadPhaseFilter = new PairFilter();
+        ApplyGravity();
+        rayPre = RayPreFilter;
+        engine.BeforeFrameStep += () => queriesFresh = false;
+    }
+
+    partial void ApplyGravity()
+    {
+        if (world != null)
+            world.Gravity = gravity.ToJ();
+    }
+
+    partial void DisposeWorld()
+    {
+        if (!world.IsDisposed)
+            world.Dispose();
+    }
+
+    internal void MarkQueriesStale() => queriesFresh = false;
+
+    internal void MarkShapeDirty(Collider c)
+    {
+        queriesFresh = false;
+        dirtyColliders.Add(c);
+    }
+
+    private void RebuildColliderLists()
+    {
+        colliderListsDirty = false;
+        childColliders.Clear();
+        triggerColliders.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            BodyProxy? o = c.Owner;
+            if (o != null && o.Component != null && c.GameObject != o.Object)
+                childColliders.Add(c);
+            if (c.Info is { IsTrigger: true })
+                triggerColliders.Add(c);
+        }
+    }
+
+    internal void StructureChanged()
+    {
+        structureDirty = true;
+        queriesFresh = false;
+        for (int i = 0; i < colliders.Count; i++)
+            colliders[i].ChainSum = -1;
+    }
+
+    // ---- registration -------------------------------------------------------------------------------------
+
+    internal void Register(RigidBody rb)
+    {
+        if (world.IsDisposed || rb.Proxy != null)
+            return;
+        JBody body = world.CreateRigidBody();
+        var proxy = new BodyProxy(this, body, rb, rb.GameObject) { Index = bodies.Count, Pending = rb.HasPending };
+        rb.Proxy = proxy;
+        bodies.Add(proxy);
+        staticHoldersDirty = true;
+        body.BeginCollide += OnBeginCollide;
+        proxy.ApplyMotionType();
+        proxy.RefreshMass();
+        proxy.PlaceAtObject();
+        body.Velocity = rb.IsKinematic ? JVector.Zero : VelocityOf(rb);
+        StructureChanged();
+        // Colliders below this body now belong to it instead of to the world or an outer body.
+        scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(scratchColliders);
+        for (int i = 0; i < scratchColliders.Count; i++)
+            if (scratchColliders[i].InWorld)
+                Rebind(scratchColliders[i]);
+        scratchColliders.Clear();
+        proxy.RefreshMass();
+        proxy.PlaceAtObject();
+        proxy.RecordedSum = ChainSum(rb.Transform, null);
+        ReconnectJoints();
+    }
+
+    private static JVector VelocityOf(RigidBody rb) => rb.Velocity.ToJ();
+
+    internal void Unregister(RigidBody rb)
+    {
+        BodyProxy? proxy = rb.Proxy;
+        if (proxy == null)
+            return;
+        // Keep the motion so a body switched back on goes on as it was.
+        Vector3 v = proxy.GetVelocity();
+        Vector3 w = proxy.GetAngularVelocity();
+        rb.Proxy = null;
+        rb.Velocity = v;
+        rb.AngularVelocity = w;
+        rb.ClearPending();
+        RemoveProxy(proxy);
+        for (int i = proxy.Colliders.Count - 1; i >= 0; i--)
+        {
+            Collider c = proxy.Colliders[i];
+            c.Owner = null;
+            c.Shape = null;
+            c.NeedsShape = true;
+            if (c.InWorld)
+                Rebind(c);
+        }
+        proxy.Colliders.Clear();
+        StructureChanged();
+        ReconnectJoints();
+    }
+
+    private void RemoveProxy(BodyProxy proxy)
+    {
+        int i = proxy.Index;
+        if (i >= 0 && i < bodies.Count && bodies[i] == proxy)
+        {
+            int last = bodies.Count - 1;
+            bodies[i] = bodies[last];
+            bodies[i].Index = i;
+            bodies.RemoveAt(last);
+        }
+        proxy.Index = -1;
+        staticHoldersDirty = true;
+        proxy.Body.BeginCollide -= OnBeginCollide;
+        for (int k = 0; k < proxy.Colliders.Count; k++)
+            UnmapShape(proxy.Colliders[k].Shape);
+        if (!world.IsDisposed && proxy.Body.IsValid)
+            world.Remove(proxy.Body);
+    }
+
+    internal void Register(Collider c)
+    {
+        if (world.IsDisposed || c.InWorld)
+            return;
+        c.InWorld = true;
+        c.RegistrationId = ++nextColliderId;
+        c.WorldIndex = colliders.Count;
+        c.NeedsShape = true;
+        c.ChainSum = -1;
+        colliders.Add(c);
+        colliderListsDirty = true;
+        Rebind(c);
+        queriesFresh = false;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.InWorld)
+            return;
+        Detach(c);
+        c.InWorld = false;
+        int i = c.WorldIndex;
+        if (i >= 0 && i < colliders.Count && colliders[i] == c)
+        {
+            int last = colliders.Count - 1;
+            colliders[i] = colliders[last];
+            colliders[i].WorldIndex = i;
+            colliders.RemoveAt(last);
+        }
+        c.WorldIndex = -1;
+        colliderListsDirty = true;
+        queriesFresh = false;
+    }
+
+    /// <summary>Finds the collider's owner (nearest simulated body above it, else a static holder) and builds its shape there.</summary>
+    private void Rebind(Collider c)
+    {
+        RigidBody? rb = null;
+        for (Transform? t = c.Transform; t != null; t = t.Parent)
+        {
+            RigidBody? found = t.GameObject.GetComponent<RigidBody>();
+            if (found != null && found.Proxy != null)
+            {
+                rb = found;
+                break;
+            }
+        }
+        BodyProxy? wanted = rb?.Proxy;
+        if (c.Owner != null && c.Owner == wanted && !c.NeedsShape)
+            return;
+        Detach(c);
+        BodyProxy owner;
+        if (wanted != null)
+        {
+            owner = wanted;
+        }
+        else
+        {
+            JBody sb = world.CreateRigidBody();
+            sb.MotionType = MotionType.Static;
+            owner = new BodyProxy(this, sb, null, c.GameObject) { Index = bodies.Count, MassDirty = false };
+            bodies.Add(owner);
+            staticHoldersDirty = true;
+            sb.BeginCollide += OnBeginCollide;
+            owner.PlaceAtObject();
+            owner.RecordedSum = ChainSum(c.Transform, null);
+            structureDirty = true;
+        }
+        c.Owner = owner;
+        owner.Colliders.Add(c);
+        BuildShape(c);
+        if (owner.Component != null)
+            owner.MassDirty = true;
+    }
+
+    /// <summary>Takes the collider's shape off its owner; a static holder goes with it.</summary>
+    private void Detach(Collider c)
+    {
+        BodyProxy? owner = c.Owner;
+        if (owner == null)
+            return;
+        if (c.Shape != null)
+        {
+            UnmapShape(c.Shape);
+            if (owner.Body.IsValid && c.Shape.RigidBody == owner.Body)
+                owner.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.Shape = null;
+        }
+        owner.Colliders.Remove(c);
+        c.Owner = null;
+        c.NeedsShape = true;
+        colliderListsDirty = true;
+        if (owner.Component == null)
+            RemoveProxy(owner);
+        else
+            owner.MassDirty = true;
+    }
+
+    internal void RebuildShape(Collider c) => BuildShape(c);
+
+    private void BuildShape(Collider c)
+    {
+        BodyProxy owner = c.Owner!;
+        if (c.Shape != null)
+        {
+            UnmapShape(c.Shape);
+            if (owner.Body.IsValid && c.Shape.RigidBody == owner.Body)
+                owner.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.Shape = null;
+        }
+        c.NeedsShape = false;
+        colliderListsDirty = true;
+        c.ChainSum = ChainSum(c.Transform, owner.Object.Transform);
+        ShapeFactory.PrimitiveMatrix(c, out Matrix4x4 prim);
+        Matrix4x4 local = LocalMatrix(c, owner, prim);
+        RigidBodyShape? shape = ShapeFactory.Create(c, local);
+        if (shape == null)
+            return;
+        ((IColliderShape)shape).Owner = owner;
+        c.Shape = shape;
+        shapeMap[shape.ShapeId] = shape;
+        owner.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        owner.Body.Friction = c.Friction;
+        if (owner.Body.MotionType != MotionType.Static)
+            owner.Body.SetActivationState(true);
+    }
+
+    private void UnmapShape(RigidBodyShape? s)
+    {
+        if (s != null)
+            shapeMap.Remove(s.ShapeId);
+    }
+
+    /// <summary>The collider's primitive in the owner's frame (owner position and rotation, relative to the centre of mass).</summary>
+    private static Matrix4x4 LocalMatrix(Collider c, BodyProxy owner, in Matrix4x4 primitiveToCollider)
+    {
+        Matrix4x4 colliderWorld = c.Transform.LocalToWorldMatrix;
+        owner.ObjectPose(out Vector3 p, out Quaternion q);
+        Matrix4x4 frame = Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+        Matrix4x4.Invert(frame, out Matrix4x4 inv);
+        return primitiveToCollider * colliderWorld * inv * Matrix4x4.CreateTranslation(-owner.Com);
+    }
+
+    /// <summary>Sum of pose versions from <paramref name="t"/> up to (not including) <paramref name="stop"/>: any edit on the way changes it.</summary>
+    private static long ChainSum(Transform t, Transform? stop)
+    {
+        long sum = 0;
+        int depth = 0;
+        for (Transform? x = t; x != null && x != stop; x = x.Parent)
+        {
+            sum += x.Version;
+            depth++;
+        }
+        return (sum << 6) + depth;
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (Transform? x = t.Parent; x != null; x = x.Parent)
+            d++;
+        return d;
+    }
+
+    internal void AddStepper(IPhysicsStepper s)
+    {
+        if (!steppers.Contains(s))
+            steppers.Add(s);
+    }
+
+    internal void RemoveStepper(IPhysicsStepper s) => steppers.Remove(s);
+
+    internal void AddJoint(CharacterJoint j)
+    {
+        if (!joints.Contains(j))
+            joints.Add(j);
+        j.Dirty = true;
+    }
+
+    internal void RemoveJoint(CharacterJoint j)
+    {
+        joints.Remove(j);
+        j.DropConstraint(world);
+    }
+
+    private void ReconnectJoints()
+    {
+        for (int i = 0; i < joints.Count; i++)
+            joints[i].Dirty = true;
+    }
+
+    internal void AddCollidingEmitter(ParticleEmitter e)
+    {
+        if (!collidingEmitters.Contains(e))
+            collidingEmitters.Add(e);
+    }
+
+    internal void RemoveCollidingEmitter(ParticleEmitter e) => collidingEmitters.Remove(e);
+
+    internal JWorld JitterWorld => world;
+
+    // ---- stepping ------------------------------------------------------------------------------------------
+
+    partial void StepWorld(float dt)
+    {
+        if (world.IsDisposed || stepping)
+            return;
+        stepping = true;
+        try
+        {
+            for (int i = 0; i < steppers.Count; i++)
+                steppers[i].BeforePhysicsStep(dt);
+            SyncFromScene(dt);
+            world.Step(dt, MultiThreaded);
+            WriteBack();
+            queriesFresh = true;
+            FindTriggerPairs();
+            DrainCollisions();
+        }
+        finally
+        {
+            stepping = false;
+        }
+        Dispatch();
+        for (int i = 0; i < steppers.Count; i++)
+            steppers[i].AfterPhysicsStep(dt);
+    }
+
+    /// <summary>Carries game-code edits (moves, reparenting, shape and joint changes) into the simulation.</summary>
+    internal void SyncFromScene(float dt)
+    {
+        if (structureDirty)
+            SortBodies();
+        for (int i = 0; i < dirtyColliders.Count; i++)
+        {
+            Collider c = dirtyColliders[i];
+            if (!c.InWorld || !c.NeedsShape)
+                continue;
+            BodyProxy? owner = c.Owner;
+            if (owner == null || owner.Component == null)
+                Rebind(c);
+            else
+                BuildShape(c);
+        }
+        dirtyColliders.Clear();
+        if (colliderListsDirty)
+            RebuildColliderLists();
+        for (int i = 0; i < childColliders.Count; i++)
+        {
+            Collider c = childColliders[i];
+            BodyProxy? owner = c.Owner;
+            if (owner == null || owner.Component == null || !c.InWorld)
+                continue;
+            long sum = ChainSum(c.Transform, owner.Object.Transform);
+            if (sum != c.ChainSum || c.NeedsShape)
+            {
+                if (!c.Transform.IsChildOf(owner.Object.Transform) || c.GetComponentInParent<RigidBody>()?.Proxy != owner)
+                    Rebind(c);
+                else if (c.NeedsShape)
+                    BuildShape(c);
+                else
+                    RefreshShapePose(c);
+            }
+        }
+
+        Transform? lastParent = null;
+        long lastParentSum = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            BodyProxy p = bodies[i];
+            if (p.MassDirty)
+                p.RefreshMass();
+            RigidBody? rb = p.Component;
+            if (rb == null)
+            {
+                long sum = ChainSum(p.Object.Transform, null);
+                if (sum != p.RecordedSum)
+                {
+                    p.RecordedSum = sum;
+                    // A collider of the scenery that something has moved (a tweened gate, a bucket on an arm):
+                    // it becomes driven, so it pushes what it meets instead of jumping through it.
+                    if (c0(p) is { } only && only.GetComponentInParent<RigidBody>()?.Proxy != null)
+                    {
+                        Rebind(only);
+                        i--;
+                        continue;
+                    }
+                    if (!p.Driven)
+                    {
+                        p.Driven = true;
+                        p.ApplyMotionType();
+                    }
+                    p.KinematicMoving = DriveTo(p, dt);
+                }
+                else if (p.KinematicMoving)
+                {
+                    p.KinematicMoving = DriveTo(p, dt);
+                }
+                continue;
+            }
+
+            if (p.Kinematic)
+            {
+                // Kinematic bodies go where their transform is, parents' moves included; at rest they cost a check.
+                long sum = ChainSum(p.T, null);
+                if (sum != p.RecordedSum || p.KinematicMoving)
+                {
+                    p.RecordedSum = sum;
+                    p.KinematicMoving = DriveTo(p, dt);
+                }
+            }
+            else
+            {
+                Transform bt = p.T;
+                long sum;
+                if (p.IgnoreParent)
+                {
+                    sum = bt.Version;
+                }
+                else
+                {
+                    // Siblings (a heap of stones) share their parent's part of the sum.
+                    Transform? parent = bt.Parent;
+                    if (parent != lastParent)
+                    {
+                        lastParent = parent;
+                        lastParentSum = parent == null ? 0 : ChainSum(parent, null);
+                    }
+                    sum = lastParentSum + ((long)bt.Version << 6) + 1;
+                }
+                if (sum != p.RecordedSum)
+                {
+                    p.PlaceAtObject();
+                    p.RecordedSum = sum;
+                }
+                if (p.Pending)
+                {
+                    p.Pending = false;
+                    ApplyPending(p, rb);
+                }
+            }
+        }
+
+        for (int i = 0; i < joints.Count; i++)
+            if (joints[i].Dirty)
+                joints[i].Rebuild(world);
+    }
+
+    private static Collider? c0(BodyProxy p) => p.Colliders.Count > 0 ? p.Colliders[0] : null;
+
+    private static void ApplyPending(BodyProxy p, RigidBody rb)
+    {
+        JBody b = p.Body;
+        if (b.MotionType == MotionType.Dynamic)
+        {
+            JVector v = b.Velocity;
+            v += rb.PendingLinear.ToJ();
+            if (rb.PendingAngularForce != Vector3.Zero || rb.PendingAngularImpulse != Vector3.Zero)
+            {
+                JVector t = rb.PendingAngularForce.ToJ();
+                JSymmetricMatrix inv = b.Data.InverseInertiaWorld;
+                JVector dw = JVector.Transform(in t, in inv);
+                b.AngularVelocity = b.AngularVelocity + dw + rb.PendingAngularImpulse.ToJ();
+            }
+            b.Velocity = v;
+            b.SetActivationState(true);
+        }
+        rb.ClearPending();
+    }
+
+    /// <summary>Sets a kinematic body's velocities so that the step carries it to its transform's pose; false once it is there.</summary>
+    private static bool DriveTo(BodyProxy p, float dt)
+    {
+        p.ObjectPose(out Vector3 pos, out Quaternion rot);
+        JBody b = p.Body;
+        Vector3 target = pos + Vector3.Transform(p.Com, rot);
+        Vector3 current = b.Position.ToN();
+        Vector3 delta = target - current;
+        Quaternion cur = b.Orientation.ToN();
+        Quaternion dq = rot * Quaternion.Conjugate(cur);
+        if (dq.W < 0f)
+            dq = -dq;
+        float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+        float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance || angle > 1.2f)
+        {
+            b.Position = target.ToJ();
+            b.Orientation = rot.ToJ();
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            return false;
+        }
+        Vector3 v = delta.LengthSquared() < 1e-12f ? Vector3.Zero : delta / dt;
+        Vector3 w = sinHalf < 1e-7f ? Vector3.Zero : new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
+        if (v == Vector3.Zero && w == Vector3.Zero)
+        {
+            if (b.Velocity.LengthSquared() != 0f || b.AngularVelocity.LengthSquared() != 0f)
+            {
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+            }
+            return false;
+        }
+        b.Velocity = v.ToJ();
+        b.AngularVelocity = w.ToJ();
+        return true;
+    }
+
+    private void RefreshShapePose(Collider c)
+    {
+        BodyProxy owner = c.Owner!;
+        c.ChainSum = ChainSum(c.Transform, owner.Object.Transform);
+        if (c.Shape is ColliderShape s)
+        {
+            ShapeFactory.PrimitiveMatrix(c, out Matrix4x4 prim);
+            JitterConvert.Split(LocalMatrix(c, owner, prim), out JMatrix linear, out JVector translation);
+            s.Transformation = linear;
+            s.Translation = translation;
+            s.UpdateWorldBoundingBox();
+        }
+        else
+        {
+            BuildShape(c);
+        }
+        owner.MassDirty = true;
+        if (owner.Body.MotionType != MotionType.Static)
+            owner.Body.SetActivationState(true);
+    }
+
+    private void SortBodies()
+    {
+        structureDirty = false;
+        for (int i = 0; i < bodies.Count; i++)
+            bodies[i].Depth = DepthOf(bodies[i].Object.Transform);
+        // Insertion sort: stable, and the list is nearly sorted after small changes.
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            BodyProxy x = bodies[i];
+            int j = i - 1;
+            while (j >= 0 && bodies[j].Depth > x.Depth)
+            {
+                bodies[j + 1] = bodies[j];
+                j--;
+            }
+            bodies[j + 1] = x;
+        }
+        anyNestedBodies = false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            BodyProxy p = bodies[i];
+            p.Index = i;
+            if (p.Component == null)
+                continue;
+            for (Transform? t = p.Object.Transform.Parent; t != null && !anyNestedBodies; t = t.Parent)
+                if (t.GameObject.GetComponent<RigidBody>()?.Proxy != null)
+                    anyNestedBodies = true;
+        }
+    }
+
+    /// <summary>Dynamic bodies write their pose to their transforms, parents before children.</summary>
+    private void WriteBack()
+    {
+        if (anyNestedBodies)
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                BodyProxy p = bodies[i];
+                if (!p.Kinematic && p.Component != null && p.Body.IsActive)
+                    Write(p);
+            }
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].IsDynamic)
+                    Record(bodies[i]);
+            return;
+        }
+        // No body sits below another, so order does not matter and sleeping bodies are untouched.
+        ReadOnlySpan<JBody> active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is BodyProxy p && p.IsDynamic)
+            {
+                Write(p);
+                Record(p);
+            }
+        }
+    }
+
+    private static void Write(BodyProxy p)
+    {
+        Quaternion q = p.Body.Orientation.ToN();
+        Vector3 pos = p.Body.Position.ToN() - Vector3.Transform(p.Com, q);
+        Transform t = p.Object.Transform;
+        t.Rotation = q;
+        t.Position = pos;
+    }
+
+    private static void Record(BodyProxy p) =>
+        p.RecordedSum = p.IgnoreParent ? p.T.Version : ChainSum(p.T, null);
+
+    /// <summary>Brings the simulation up to date with the scene before a query made between steps.</summary>
+    internal void SyncForQueries()
+    {
+        if (queriesFresh || stepping || world.IsDisposed)
+            return;
+        queriesFresh = true;
+        SyncColliderShapesOnly();
+    }
+
+    private void SyncColliderShapesOnly()
+    {
+        if (structureDirty)
+            SortBodies();
+        for (int i = 0; i < dirtyColliders.Count; i++)
+        {
+            Collider c = dirtyColliders[i];
+            if (c.InWorld && (c.Owner == null || c.NeedsShape))
+                Rebind(c);
+        }
+        dirtyColliders.Clear();
+        if (staticHoldersDirty)
+        {
+            staticHoldersDirty = false;
+            staticHolders.Clear();
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].Component == null)
+                    staticHolders.Add(bodies[i]);
+        }
+        // Scenery moved by game code is placed for the query; bodies are carried over in the next step.
+        for (int i = 0; i < staticHolders.Count; i++)
+        {
+            BodyProxy p = staticHolders[i];
+            if (p.Index >= 0 && !p.Driven && ChainSum(p.Object.Transform, null) != p.RecordedSum)
+                p.PlaceAtObject();
+        }
+    }
+
+    // ---- ray casts ------------------------------------------------------------------------------------------
+
+    private DynamicTree.RayCastFilterPre rayPre = null!;
+    private int rayLayerMask;
+    private bool rayTriggers;
+    private BodyProxy? rayIgnore;
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape s)
+            return false;
+        if (s.IsTrigger && !rayTriggers)
+            return false;
+        if (rayIgnore != null && s.Owner == rayIgnore)
+            return false;
+        int layer = s.Collider.GameObject.Layer;
+        return layer < 0 || layer > 31 || (rayLayerMask & (1 << layer)) != 0;
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers, RigidBody? ignore)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-9f || !float.IsFinite(len) || world.IsDisposed || !(maxDistance > 0f))
+            return false;
+        SyncForQueries();
+        Vector3 dir = direction / len;
+        rayLayerMask = layerMask;
+        rayTriggers = hitTriggers;
+        rayIgnore = ignore?.Proxy;
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        bool found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        rayIgnore = null;
+        if (!found || proxy is not IColliderShape s)
+            return false;
+        Vector3 n = normal.ToN();
+        if (n.LengthSquared() < 1e-12f)
+            n = -dir;
+        hit = new RaycastHit(origin + dir * lambda, Vector3.Normalize(n), lambda, s.Collider);
+        return true;
+    }
+
+    /// <summary>Filters the library's pair candidates: triggers never push, a rope's links never meet each other.</summary>
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+                return false;
+            if (a.IsTrigger || b.IsTrigger)
+                return false;
+            int ga = a.Owner?.Group ?? 0;
+            return ga == 0 || ga != (b.Owner?.Group ?? 0);
+        }
+    }
+}
+
+/// <summary>Engine parts that act on bodies just before and after each physics step (vehicles, ropes).</summary>
+internal interface IPhysicsStepper
+{
+    void BeforePhysicsStep(float dt);
+    void AfterPhysicsStep(float dt);
+}
