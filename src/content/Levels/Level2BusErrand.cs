@@ -52,7 +52,9 @@ public class Level2BusErrand : ILevelBuilder
         Scenery(root);
 
         c.Spawn.Transform.Position = BusStart;
-        GameObject bus = Machines.Bus(BusStart, 0f, root).Root;
+        BusParts busParts = Machines.Bus(BusStart, 0f, root);
+        GameObject bus = busParts.Root;
+        RideOnWheels(busParts);
         c.SetVehicle(bus);
 
         // Cameras of the errand: the follow rig is the scene's; the boarding view looks at the bus door.
@@ -234,6 +236,22 @@ public class Level2BusErrand : ILevelBuilder
             new PoseKey(0.6f, shoulder, new Vector3(-110f, 0f, 30f), Vector3.One),
             new PoseKey(1.2f, shoulder, new Vector3(-40f, 0f, 10f), Vector3.One)));
         anim.Enabled = true;
+    }
+
+    /// <summary>
+    /// The bus rides on its own four wheels, whose hubs sit a wheel radius up, so it stands on its tyres; the body's
+    /// box starts above the road so it never drags on it.
+    /// </summary>
+    private static void RideOnWheels(BusParts bus)
+    {
+        VehicleController vc = bus.Vehicle;
+        Transform wheels = bus.Root.Transform.Find("Wheels")!;
+        for (int i = 0; i < wheels.ChildCount; i++)
+            vc.Wheels.Add(wheels.GetChild(i));
+        vc.WheelRadius = 0.5f;
+        vc.MaxSteerAngle = 32f;
+        bus.BodyCollider.Center = new Vector3(0f, 1.75f, 0f);
+        bus.BodyCollider.Size = new Vector3(2.5f, 2.5f, 10.5f);
     }
 
     private static void AddStopTrigger(GameObject zone)

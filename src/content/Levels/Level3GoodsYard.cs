@@ -48,7 +48,9 @@ public class Level3GoodsYard : ILevelBuilder
         // The tractor and its tipping trailer, parked with its left side to the yard.
         TippingTrailerParts rig = Machines.TippingTrailer(Vector3.Zero, 0f, root);
         GameObject tractor = rig.Root;
-        PrefabBuild.ColliderChild("LoadCollider", tractor.Transform, new Vector3(0f, 0.75f, -3.6f), new Vector3(2.3f, 1.4f, 4.4f), tag: "Loader");
+        PrefabBuild.ColliderChild("LoadCollider", tractor.Transform, new Vector3(0f, 0.95f, -3.6f), new Vector3(2.3f, 1.1f, 4.4f), tag: "Loader");
+        RideOnSprings(rig.Vehicle, new[] { new Vector3(-0.85f, 0.5f, 2.7f), new Vector3(0.85f, 0.5f, 2.7f), new Vector3(-1f, 0.5f, -3.6f), new Vector3(1f, 0.5f, -3.6f) }, 0.5f, 38f);
+        RaiseColliders(tractor, 0.3f);
         rig.Body.Find("SandLoad")?.GameObject.SetActive(false);
         Loader loader = tractor.AddComponent<Loader>();
         loader.sandParticles = rig.SandParticles;
@@ -81,6 +83,9 @@ public class Level3GoodsYard : ILevelBuilder
         PalletJackParts jackParts = Machines.PalletJack(new Vector3(JackStartX, 0f, Lanes[0]), 90f, root);
         GameObject jack = jackParts.Root;
         jackParts.Lifter.LocalPosition = new Vector3(0f, -0.2f, 0f);
+        // Short springs at the drive unit and just ahead of the mast, so the jack turns in a yard and never rides on the trailer.
+        RideOnSprings(jackParts.Vehicle, new[] { new Vector3(-0.3f, 0.12f, 0.3f), new Vector3(0.3f, 0.12f, 0.3f), new Vector3(-0.3f, 0.12f, -0.75f), new Vector3(0.3f, 0.12f, -0.75f) }, 0.12f, 40f);
+        RaiseColliders(jack, 0.1f);
         PalletJack lift = jack.AddComponent<PalletJack>();
         lift.lifter = jackParts.Lifter.GameObject;
         lift.moveSpeed = 1.2f;
@@ -194,6 +199,31 @@ public class Level3GoodsYard : ILevelBuilder
         PrefabBuild.Box("Strap", p.Transform, Palette.Chassis, new Vector3(0f, 0.45f, 0f), new Vector3(0.78f, 0.7f, 0.04f));
         PrefabBuild.BoxCollider(p, new Vector3(0f, 0.45f, 0f), new Vector3(0.8f, 0.9f, 1.2f), isTrigger: true);
         return p;
+    }
+
+    /// <summary>Spring points of the drive (empty nodes), hub height equal to the wheel radius so the machine stands on them.</summary>
+    private static void RideOnSprings(VehicleController vc, Vector3[] points, float radius, float steer)
+    {
+        for (int i = 0; i < points.Length; i++)
+        {
+            var spring = new GameObject("Spring" + i, vc.Transform);
+            spring.Transform.LocalPosition = points[i];
+            vc.Wheels.Add(spring.Transform);
+        }
+        vc.WheelRadius = radius;
+        vc.MaxSteerAngle = steer;
+    }
+
+    /// <summary>Lifts the bottom of the machine's own boxes off the ground, keeping their tops.</summary>
+    private static void RaiseColliders(GameObject machine, float clearance)
+    {
+        foreach (Component c in machine.Components)
+            if (c is BoxCollider box && !box.IsTrigger && box.Center.Y - box.Size.Y / 2f < clearance)
+            {
+                float top = box.Center.Y + box.Size.Y / 2f;
+                box.Size = new Vector3(box.Size.X, top - clearance, box.Size.Z);
+                box.Center = new Vector3(box.Center.X, (top + clearance) / 2f, box.Center.Z);
+            }
     }
 
     private static void HoldButton(Transform parent, string name, string caption, Vector2 position, Action down, Action up, string key)
