@@ -250,6 +250,14 @@ public class Level2BusErrand : ILevelBuilder
             vc.Wheels.Add(wheels.GetChild(i));
         vc.WheelRadius = 0.5f;
         vc.MaxSteerAngle = 32f;
+        // Level on equal springs: the mass centred between the axles.
+        float front = wheels.GetChild(0).LocalPosition.Z, rear = front;
+        for (int i = 1; i < wheels.ChildCount; i++)
+        {
+            front = MathF.Max(front, wheels.GetChild(i).LocalPosition.Z);
+            rear = MathF.Min(rear, wheels.GetChild(i).LocalPosition.Z);
+        }
+        bus.RigidBody.CenterOfMass = new Vector3(0f, bus.RigidBody.CenterOfMass.Y, (front + rear) / 2f);
         bus.BodyCollider.Center = new Vector3(0f, 1.75f, 0f);
         bus.BodyCollider.Size = new Vector3(2.5f, 2.5f, 10.5f);
     }

@@ -34,6 +34,8 @@ public class Level3GoodsYard : ILevelBuilder
     public static readonly Vector3 TipSpotAt = new(0f, 0f, 36f);
     public static readonly Vector3 BayAt = new(22f, 0f, 60f);
     public const float LiftHeight = 1.95f;
+    /// <summary>Height of the trailer's bed floor above the ground.</summary>
+    public const float BedFloor = 1.1f;
 
     public void Build(LevelContext c)
     {
@@ -48,9 +50,13 @@ public class Level3GoodsYard : ILevelBuilder
         // The tractor and its tipping trailer, parked with its left side to the yard.
         TippingTrailerParts rig = Machines.TippingTrailer(Vector3.Zero, 0f, root);
         GameObject tractor = rig.Root;
-        PrefabBuild.ColliderChild("LoadCollider", tractor.Transform, new Vector3(0f, 0.95f, -3.6f), new Vector3(2.3f, 1.1f, 4.4f), tag: "Loader");
+        PrefabBuild.ColliderChild("LoadCollider", tractor.Transform, new Vector3(0f, 0.7f, -3.6f), new Vector3(2.3f, 0.8f, 4.4f), tag: "Loader");
         RideOnSprings(rig.Vehicle, new[] { new Vector3(-0.85f, 0.5f, 2.7f), new Vector3(0.85f, 0.5f, 2.7f), new Vector3(-1f, 0.5f, -3.6f), new Vector3(1f, 0.5f, -3.6f) }, 0.5f, 38f);
         RaiseColliders(tractor, 0.3f);
+        // The trailer's box ends at the bed floor, so forks reaching over the side come down on the floor, not above it.
+        foreach (Component part in tractor.Components)
+            if (part is BoxCollider box && box.Center.Z < 0f)
+                SetTop(box, BedFloor);
         rig.Body.Find("SandLoad")?.GameObject.SetActive(false);
         Loader loader = tractor.AddComponent<Loader>();
         loader.sandParticles = rig.SandParticles;
@@ -212,6 +218,22 @@ public class Level3GoodsYard : ILevelBuilder
         }
         vc.WheelRadius = radius;
         vc.MaxSteerAngle = steer;
+        // Equal springs carry a level machine only with the mass centred between them.
+        RigidBody rb = vc.GameObject.GetComponent<RigidBody>()!;
+        float front = float.MinValue, rear = float.MaxValue;
+        for (int i = 0; i < points.Length; i++)
+        {
+            front = MathF.Max(front, points[i].Z);
+            rear = MathF.Min(rear, points[i].Z);
+        }
+        rb.CenterOfMass = new Vector3(0f, rb.CenterOfMass.Y, (front + rear) / 2f);
+    }
+
+    private static void SetTop(BoxCollider box, float top)
+    {
+        float bottom = box.Center.Y - box.Size.Y / 2f;
+        box.Size = new Vector3(box.Size.X, top - bottom, box.Size.Z);
+        box.Center = new Vector3(box.Center.X, (top + bottom) / 2f, box.Center.Z);
     }
 
     /// <summary>Lifts the bottom of the machine's own boxes off the ground, keeping their tops.</summary>
@@ -300,10 +322,11 @@ public class Level3GoodsYard : ILevelBuilder
             int loaded = i + 1;
             if (i > 0)
             {
-                // Back away from the trailer and swing over to the next lane.
+                // Back the forks out of the bed before lowering them, then swing over to the next lane.
                 float from = Lanes[i - 1];
-                pilot.HoldUntil("PalletHand", -1f, () => LifterY() <= -0.15f, 10f)
-                    .Add(new RouteDriver(Jack, new[] { new Vector2(-4.5f, from), new Vector2(-10f, lane), new Vector2(-13f, lane) }, 1f, reverse: true, maxSeconds: 60f, passRadius: 1f, maxSteerDegrees: 40f));
+                pilot.Add(new RouteDriver(Jack, new[] { new Vector2(UnloadX - 1.6f, from) }, 0.8f, reverse: true, maxSeconds: 20f, maxSteerDegrees: 40f))
+                    .HoldUntil("PalletHand", -1f, () => LifterY() <= -0.15f, 10f)
+                    .Add(new RouteDriver(Jack, new[] { new Vector2(-5f, from), new Vector2(-10f, lane), new Vector2(-13f, lane) }, 1f, reverse: true, maxSeconds: 60f, passRadius: 1f, maxSteerDegrees: 40f));
             }
             pilot.Add(new RouteDriver(Jack, new[] { new Vector2(PalletX - 2.5f, lane), new Vector2(PalletX - 0.6f, lane) }, 1.5f, maxSeconds: 40f, passRadius: 0.8f, maxSteerDegrees: 40f))
                 .HoldUntil("PalletHand", 1f, () => LifterY() >= LiftHeight, 10f)
