@@ -107,9 +107,20 @@ public class Level2BusErrand : ILevelBuilder
         pp.labour = BoardingWorkers(root);
         pp.total = Workers;
 
-        SiteGate(root);
+        Label routeText = UiKit.Text(c.Hud.Transform, "RouteText", "Workers are boarding... then follow the yellow arrows through the site gate.",
+            new Vector2(0, -120), new Vector2(1000, 60), 30f, new Vector2(0.5f, 1));
+        routeText.GameObject.SetActive(false);
+        SiteGate(root, routeText.GameObject);
         ForemanScene(c, root);
-        Opening(c, root, pick);
+        Label opening = Opening(c, root, pick);
+
+        // The bus at the stop: the opening's hint gives way to the way on.
+        OnTriggerAndCollision atStop = pick.AddComponent<OnTriggerAndCollision>();
+        atStop.useTag = true;
+        atStop.otherTag = "Player";
+        atStop.onTrigger = CaseTrigger.Enter;
+        atStop.On_Trigger.AddListener(() => opening.GameObject.SetActive(false));
+        atStop.On_Trigger.AddListener(() => routeText.GameObject.SetActive(true));
 
         var clock = new GameObject("LevelTimer", root);
         Timer timer = clock.AddComponent<Timer>();
@@ -119,7 +130,7 @@ public class Level2BusErrand : ILevelBuilder
     }
 
     /// <summary>The 13 s look at the waiting workers; the pick-up stop and the follow camera appear after it.</summary>
-    private static void Opening(LevelContext c, Transform root, GameObject pick)
+    private static Label Opening(LevelContext c, Transform root, GameObject pick)
     {
         var holder = new GameObject("Level2Cutscene", root);
         Level2Cutscene cut = holder.AddComponent<Level2Cutscene>();
@@ -133,10 +144,11 @@ public class Level2BusErrand : ILevelBuilder
         cut.Destination = pick;
         cut.CameraRig = c.CameraRig;
         cut.labour2Text = text.GameObject;
+        return text;
     }
 
     /// <summary>The site gate: passing it fades to black while the barrier is lifted behind the black.</summary>
-    private static void SiteGate(Transform root)
+    private static void SiteGate(Transform root, GameObject routeText)
     {
         var gate = new GameObject("SiteGate", root);
         gate.Transform.Position = Gate;
@@ -160,6 +172,7 @@ public class Level2BusErrand : ILevelBuilder
         fade.onTrigger = CaseTrigger.Enter;
         fade.On_Trigger.AddListener(() => closed.SetActive(false));
         fade.On_Trigger.AddListener(() => open.SetActive(true));
+        fade.On_Trigger.AddListener(() => routeText.SetActive(false));
         fade.On_Trigger.AddListener(() => Log.Write("Site gate open"));
     }
 
@@ -183,7 +196,7 @@ public class Level2BusErrand : ILevelBuilder
 
         GameObject panel = UiKit.Panel(c.Hud.Transform, "ForemanSays", new Vector2(520, 110));
         RectTransform rt = panel.GetComponent<RectTransform>()!;
-        UiKit.Place(rt, new Vector2(0, 1), new Vector2(290, -200), new Vector2(520, 110));
+        UiKit.Place(rt, new Vector2(0, 1), new Vector2(290, -290), new Vector2(520, 110));
         UiKit.Text(panel.Transform, "Text", "Foreman: \"The cart with the tools is on its way. Bring my crew to the site!\"", Vector2.Zero, new Vector2(500, 100), 24f);
 
         talk.talking = posed;

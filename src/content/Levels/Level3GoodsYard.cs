@@ -250,7 +250,7 @@ public class Level3GoodsYard : ILevelBuilder
 
     private static void HoldButton(Transform parent, string name, string caption, Vector2 position, Action down, Action up, string key)
     {
-        Button b = UiKit.Button(parent, name, caption, position, new Vector2(130, 110), null, new Color(1f, 1f, 1f, 0.4f), new Vector2(1, 0.5f), key);
+        Button b = UiKit.Button(parent, name, caption, position, new Vector2(130, 110), null, new Color(1f, 1f, 1f, 0.4f), new Vector2(1, 1), key);
         b.OnPress.AddListener(down);
         b.OnRelease.AddListener(up);
     }

@@ -147,7 +147,12 @@ public class Level2BusErrandTests
         pickpoint stop = Objects.FindFirst<pickpoint>(true)!;
         droppoint drop = Objects.FindFirst<droppoint>(true)!;
 
-        GameTestKit.Trigger(stop, player);
+        Label hint = Objects.FindFirst<Level2Cutscene>(true)!.labour2Text!.GetComponent<Label>()!;
+        Assert.True(hint.GameObject.ActiveSelf);
+        foreach (Behaviour zone in stop.GameObject.Components.OfType<Behaviour>())
+            GameTestKit.Trigger(zone, player);
+        Assert.False(hint.GameObject.ActiveSelf);
+        Assert.True(GameObject.Find("RouteText") != null);
         Assert.False(vc.Enabled);
         Assert.Equal(BodyConstraints.FreezeAll, bus.GetComponent<RigidBody>()!.Constraints);
         Assert.Equal(stop.Transform.Position, bus.Transform.Position);
@@ -183,7 +188,11 @@ public class Level2BusErrandTests
     {
         using HeadlessHost host = LevelHost.Start(2);
         GameManager gm = GameManager.instance!;
-        OnTriggerAndCollision gate = Objects.FindFirst<OnTriggerAndCollision>(true)!;
+        OnTriggerAndCollision gate = GameObject.Find("GateZone")!.GetComponent<OnTriggerAndCollision>()!;
+        var labels = new List<Label>();
+        Objects.FindAll(labels, true);
+        GameObject route = labels.First(l => l.GameObject.Name == "RouteText").GameObject;
+        route.SetActive(true);
         Assert.True(gate.useTag && gate.usefade);
         Assert.Equal("Player", gate.otherTag);
         GameObject closed = GameObject.Find("BarrierClosed")!;
@@ -196,6 +205,7 @@ public class Level2BusErrandTests
         Assert.True(closed.ActiveSelf);
         host.RunFor(0.2f);
         Assert.False(closed.ActiveSelf);
+        Assert.False(route.ActiveSelf);
         Assert.True(black.Color.A > 0.95f);
         host.RunFor(1.5f);
         Assert.True(black.Color.A < 0.05f);
