@@ -73,25 +73,7 @@ public class TavrinServerAds : Behaviour
 
     private IEnumerator LoadRoutine()
     {
-        Download feed = Download.FetchText(GamesFeed.ChooseAddress(crossPromoXMLUrlIOS, crossPromoXMLUrlWeb, crossPromoXMLUrlAndroid));
-        yield return feed;
-        if (feed.Error != null)
-        {
-            Log.Write(ErrorPrefix + feed.Error);
-            yield break;
-        }
-        XmlFeed? doc = GamesFeed.Read(feed, ErrorPrefix);
-        if (doc == null)
-            yield break;
-        try
-        {
-            ProcessGamesCount(doc.Select("games/count"));
-            ProcessGames(doc.Select("games/game"));
-        }
-        catch (GamesFeedException e)
-        {
-            Log.Write(ErrorPrefix + e.Message);
-        }
+        yield return GamesFeed.Load(GamesFeed.ChooseAddress(crossPromoXMLUrlIOS, crossPromoXMLUrlWeb, crossPromoXMLUrlAndroid), ErrorPrefix, ProcessGamesCount, ProcessGames);
     }
 
     public void ProcessGamesCount(List<XmlFeedElement> counts) => countAds = GamesFeed.CountFrom(counts, countAds);

@@ -22,13 +22,14 @@ public class l8script : Behaviour
         Transform.ScaleAxisTo(Axis.Y, 0.01f, 0.1f).OnComplete(Flattened);
     }
 
-    private void Flattened()
+    private void Flattened() => Piles.Flattened(this, isReplaceTexture, charcoalMat, ShowLevel4Extras);
+
+    private void ShowLevel4Extras()
     {
         if (Preferences.Instance.Level == 4)
         {
             pe?.SetActive(true);
             mesh?.SetActive(true);
         }
-        Piles.Flattened(this, isReplaceTexture, charcoalMat);
     }
 }

@@ -59,27 +59,7 @@ public class CrossPromo : Behaviour, IPromoPick
         thisCanv.Enabled = false;
         SetAlpha(0f);
 
-        Download feed = Download.FetchText(GamesFeed.ChooseAddress(crossPromoXMLUrlIOS, crossPromoXMLUrlWeb, crossPromoXMLUrlAndroid));
-        yield return feed;
-        if (feed.Error != null)
-        {
-            Log.Write(ErrorPrefix + feed.Error);
-            yield break;
-        }
-        XmlFeed? doc = GamesFeed.Read(feed, ErrorPrefix);
-        if (doc == null)
-            yield break;
-        try
-        {
-            ProcessGamesCount(doc.Select("games/count"));
-            ProcessGames(doc.Select("games/game"));
-        }
-        catch (GamesFeedException e)
-        {
-            Log.Write(ErrorPrefix + e.Message);
-            yield break;
-        }
-        network = true;
+        yield return GamesFeed.Load(GamesFeed.ChooseAddress(crossPromoXMLUrlIOS, crossPromoXMLUrlWeb, crossPromoXMLUrlAndroid), ErrorPrefix, ProcessGamesCount, ProcessGames, () => network = true);
     }
 
     public void ProcessGamesCount(List<XmlFeedElement> counts) => countAds = GamesFeed.CountFrom(counts, countAds);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Groundwork.Platform;
 
@@ -108,6 +109,37 @@ public static class GamesFeed
     }
 
     /// <summary>Every <c>count</c> sets the rotation size; the last one wins, none keeps it.</summary>
+    /// <summary>
+    /// The load routine every consumer shares: fetch the feed from <paramref name="address"/>, log a download or
+    /// processing failure with the consumer's prefix, otherwise run its count and game steps and then
+    /// <paramref name="completed"/> (which a failure skips).
+    /// </summary>
+    public static IEnumerator Load(string address, string errorPrefix, Action<List<XmlFeedElement>> processCount,
+        Action<List<XmlFeedElement>> processGames, Action? completed = null)
+    {
+        Download feed = Download.FetchText(address);
+        yield return feed;
+        if (feed.Error != null)
+        {
+            Log.Write(errorPrefix + feed.Error);
+            yield break;
+        }
+        XmlFeed? doc = Read(feed, errorPrefix);
+        if (doc == null)
+            yield break;
+        try
+        {
+            processCount(doc.Select("games/count"));
+            processGames(doc.Select("games/game"));
+        }
+        catch (GamesFeedException e)
+        {
+            Log.Write(errorPrefix + e.Message);
+            yield break;
+        }
+        completed?.Invoke();
+    }
+
     public static int CountFrom(List<XmlFeedElement> counts, int countAds)
     {
         foreach (XmlFeedElement c in counts)

@@ -28,25 +28,7 @@ public abstract class PromoWidget : Behaviour, IPromoPick
     private IEnumerator LoadRoutine()
     {
         SetAlpha(0f);
-        Download feed = Download.FetchText(FeedAddress);
-        yield return feed;
-        if (feed.Error != null)
-        {
-            Log.Write(ErrorPrefix + feed.Error);
-            yield break;
-        }
-        XmlFeed? doc = GamesFeed.Read(feed, ErrorPrefix);
-        if (doc == null)
-            yield break;
-        try
-        {
-            ProcessGamesCount(doc.Select("games/count"));
-            ProcessGames(doc.Select("games/game"));
-        }
-        catch (GamesFeedException e)
-        {
-            Log.Write(ErrorPrefix + e.Message);
-        }
+        yield return GamesFeed.Load(FeedAddress, ErrorPrefix, ProcessGamesCount, ProcessGames);
     }
 
     public void ProcessGamesCount(List<XmlFeedElement> counts) => RotationSize = GamesFeed.CountFrom(counts, RotationSize);
