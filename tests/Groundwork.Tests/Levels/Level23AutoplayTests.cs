@@ -1,7 +1,10 @@
+using System.Numerics;
 using Groundwork.Content;
+using Groundwork.Content.Levels;
 using Groundwork.Content.Autoplay;
 using Groundwork.Content.Scenes;
 using Groundwork.Game.Core;
+using Groundwork.Game.Objectives;
 using Groundwork.Platform;
 using Groundwork.Tests.Game;
 using Xunit;
@@ -26,5 +29,18 @@ public class Level23AutoplayTests
         Assert.Equal(Math.Min(level + 1, LevelBuilders.All.Count), Preferences.Instance.LevelUnlock);
         Assert.True(GameManager.instance!.isCompleted);
         Assert.False(GameManager.instance.isOver);
+        if (level == 2)
+        {
+            // Everyone rode along: the whole crew boarded at the camp.
+            pickpoint stop = Objects.FindFirst<pickpoint>(true)!;
+            Assert.Equal(stop.total, stop.count);
+        }
+        if (level == 3)
+        {
+            // The goods were tipped at the spot, not merely carried away.
+            foreach (GameObject? p in Objects.FindFirst<ForkCradle>(true)!.pallets)
+                Assert.True(Vector3.Distance(p!.Transform.Position, Level3GoodsYard.TipSpotAt) < 6f, p.Transform.Position.ToString());
+            Assert.Equal(0, Objects.FindFirst<LoadingObjects>(true)!.no);
+        }
     }
 }
