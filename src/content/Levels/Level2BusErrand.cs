@@ -108,7 +108,7 @@ public class Level2BusErrand : ILevelBuilder
         pp.total = Workers;
 
         Label routeText = UiKit.Text(c.Hud.Transform, "RouteText", "Workers are boarding... then follow the yellow arrows through the site gate.",
-            new Vector2(0, -120), new Vector2(1000, 60), 30f, new Vector2(0.5f, 1));
+            new Vector2(0, 235), new Vector2(1000, 60), 30f, new Vector2(0.5f, 0));
         routeText.GameObject.SetActive(false);
         SiteGate(root, routeText.GameObject);
         ForemanScene(c, root);
@@ -121,12 +121,20 @@ public class Level2BusErrand : ILevelBuilder
         atStop.onTrigger = CaseTrigger.Enter;
         atStop.On_Trigger.AddListener(() => opening.GameObject.SetActive(false));
         atStop.On_Trigger.AddListener(() => routeText.GameObject.SetActive(true));
+        // The crew waits under the shelter until the bus comes; the walkers then set off from the same places.
+        var waiting = new GameObject("WaitingCrew", root);
+        foreach (GameObject? w in pp.labour)
+        {
+            WorkerParts stand = People.Worker(w!.Transform.Position, -90f, waiting.Transform, GameObject.Untagged, seed: 11);
+            stand.Collider.IsTrigger = true;
+        }
+        atStop.On_Trigger.AddListener(() => waiting.SetActive(false));
 
         var clock = new GameObject("LevelTimer", root);
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = 420;
         timer.Level = c.Group;
-        timer.timerText = UiKit.Text(c.Hud.Transform, "TimerText", "", new Vector2(0, 50), new Vector2(200, 60), 44f, new Vector2(0.5f, 0));
+        timer.timerText = UiKit.Text(c.Hud.Transform, "TimerText", "", new Vector2(-330, 140), new Vector2(160, 60), 44f, new Vector2(1, 0));
     }
 
     /// <summary>The 13 s look at the waiting workers; the pick-up stop and the follow camera appear after it.</summary>
@@ -140,7 +148,7 @@ public class Level2BusErrand : ILevelBuilder
         introCam.Transform.LookAt(PickUp + new Vector3(9f, 1f, 6f));
         introCam.AddComponent<Camera>().Priority = 3;
         Label text = UiKit.Text(c.Hud.Transform, "Labour2Text", "The workers are waiting at the camp - pick them up at the green stop!",
-            new Vector2(0, -120), new Vector2(1000, 60), 32f, new Vector2(0.5f, 1));
+            new Vector2(0, 235), new Vector2(1000, 60), 32f, new Vector2(0.5f, 0));
         cut.Destination = pick;
         cut.CameraRig = c.CameraRig;
         cut.labour2Text = text.GameObject;

@@ -131,8 +131,8 @@ public class Level3GoodsYard : ILevelBuilder
         HoldButton(liftButtons.Transform, "LiftDown", "DOWN", new Vector2(-260, -300), lift.DownPointerDown, lift.DownPointerUp, "F");
         Button tip = UiKit.Button(hud, "TipButton", "TIP", new Vector2(-130, -300), new Vector2(200, 100), loader.ToggleTip, anchor: new Vector2(1, 1), keyHint: "T");
         tip.GameObject.SetActive(false);
-        Label message = UiKit.Text(hud, "YardMessage", "Lift a pallet and put it on the trailer.", new Vector2(0, -120), new Vector2(1000, 60), 30f, new Vector2(0.5f, 1));
-        Label count = UiKit.Text(hud, "PalletCount", "", new Vector2(170, 140), new Vector2(320, 40), 26f, new Vector2(0, 0));
+        Label message = UiKit.Text(hud, "YardMessage", "Lift a pallet and put it on the trailer.", new Vector2(0, 235), new Vector2(1000, 60), 30f, new Vector2(0.5f, 0));
+        Label count = UiKit.Text(hud, "PalletCount", "", new Vector2(-250, 195), new Vector2(420, 40), 26f, new Vector2(1, 0));
 
         // The tipping spot on the site, and the parking bay that appears once the goods are down.
         GameObject toSpot = Arrows(root, "PathToTipSpot", new[] { new Vector3(0, 0, 8), new Vector3(0, 0, 18), new Vector3(0, 0, 27) }, 0f);
@@ -183,7 +183,7 @@ public class Level3GoodsYard : ILevelBuilder
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = 480;
         timer.Level = c.Group;
-        timer.timerText = UiKit.Text(hud, "TimerText", "", new Vector2(0, 50), new Vector2(200, 60), 44f, new Vector2(0.5f, 0));
+        timer.timerText = UiKit.Text(hud, "TimerText", "", new Vector2(-330, 140), new Vector2(160, 60), 44f, new Vector2(1, 0));
     }
 
     /// <summary>
@@ -266,10 +266,10 @@ public class Level3GoodsYard : ILevelBuilder
         Furniture.Container(new Vector3(-12f, 0f, -11f), 90f, root);
         Furniture.Container(new Vector3(-12f, 2.59f, -11f), 90f, root, orange: true);
         Furniture.Container(new Vector3(-19f, 0f, 4f), 0f, root, orange: true);
-        Furniture.SiteOffice(new Vector3(-18f, 0f, -6f), 90f, root);
+        Furniture.SiteOffice(new Vector3(-21f, 0f, 10f), 90f, root);
         // Stacked empty pallets and the warehouse wall behind the yard.
         Block(root, "Warehouse", new Vector3(-6f, 3f, -15f), new Vector3(26f, 6f, 4f), new Color(0.72f, 0.7f, 0.64f), true);
-        Block(root, "EmptyPallets", new Vector3(-15f, 0.4f, -3.6f), new Vector3(1.2f, 0.8f, 0.8f), Palette.Wood, true);
+        Block(root, "EmptyPallets", new Vector3(-17f, 0.4f, -9f), new Vector3(1.2f, 0.8f, 0.8f), Palette.Wood, true);
         // The building site at the tipping spot.
         Block(root, "Foundation", new Vector3(9f, 0.2f, 38f), new Vector3(8f, 0.4f, 10f), new Color(0.6f, 0.6f, 0.58f), true);
         for (int i = 0; i < 4; i++)

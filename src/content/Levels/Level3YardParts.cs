@@ -285,7 +285,7 @@ public class MachineSwap : Behaviour
             if (view != null)
             {
                 view.target = tractor.Transform;
-                view.offset = new Vector3(-11f, 12f, -15f);
+                view.offset = new Vector3(-9f, 13f, -15f);
             }
         }
         liftButtons?.SetActive(false);
@@ -300,7 +300,7 @@ public class MachineSwap : Behaviour
 public class YardCamera : Behaviour
 {
     public Transform? target;
-    public Vector3 offset = new(-6f, 8f, -9f);
+    public Vector3 offset = new(-2.5f, 10f, -9f);
     public float lookHeight = 0.8f;
     public float smoothing = 3f;
 

@@ -149,10 +149,12 @@ public class Level2BusErrandTests
 
         Label hint = Objects.FindFirst<Level2Cutscene>(true)!.labour2Text!.GetComponent<Label>()!;
         Assert.True(hint.GameObject.ActiveSelf);
+        Assert.NotNull(GameObject.Find("WaitingCrew"));
         foreach (Behaviour zone in stop.GameObject.Components.OfType<Behaviour>())
             GameTestKit.Trigger(zone, player);
         Assert.False(hint.GameObject.ActiveSelf);
         Assert.True(GameObject.Find("RouteText") != null);
+        Assert.Null(GameObject.Find("WaitingCrew"));
         Assert.False(vc.Enabled);
         Assert.Equal(BodyConstraints.FreezeAll, bus.GetComponent<RigidBody>()!.Constraints);
         Assert.Equal(stop.Transform.Position, bus.Transform.Position);
