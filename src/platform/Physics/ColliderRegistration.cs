@@ -60,7 +60,9 @@ internal sealed class DirectCapsule : CapsuleShape, IColliderShape
 
 internal sealed class DirectCloud : PointCloudShape, IColliderShape
 {
-    public DirectCloud(Collider c, JVector[] points) : base(points) { Collider = c; IsTrigger = c.IsTrigger; Id = c.RegistrationId; }
+    // Built on a support map of the points rather than the points themselves: the library then skips building
+    // the hull, which costs far more than the shape's lifetime of support queries on a few dozen points.
+    public DirectCloud(Collider c, JVector[] points) : base(new VertexSupportMap(points)) { Collider = c; IsTrigger = c.IsTrigger; Id = c.RegistrationId; }
     public Collider Collider { get; }
     public bool IsTrigger { get; }
     public int Id { get; }

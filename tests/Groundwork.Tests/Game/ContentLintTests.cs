@@ -22,6 +22,8 @@ public class ContentLintTests
         ["Petrol"] = new[] { "FuelNeedle" },
         ["CrossPromo"] = new[] { "thisCanv", "www" },
         ["ZentrikSdk"] = new[] { "crossPromo" },
+        // the projector pair may be empty, and the pick-up routine is bound to nothing
+        ["ExcavatorControl"] = new[] { "projector", "pos", "pickParent", "pickObject" },
     };
 
     // Manager fields that belong to one level's set-up; they are needed only when that level is built.

@@ -1,0 +1,31 @@
+using Groundwork.Content;
+using Groundwork.Content.Autoplay;
+using Groundwork.Content.Scenes;
+using Groundwork.Game.Core;
+using Groundwork.Platform;
+using Groundwork.Tests.Game;
+using Xunit;
+
+namespace Groundwork.Tests.Levels;
+
+public class Level45AutoplayTests
+{
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_script_wins_the_level_with_the_real_physics_and_unlocks_the_next(int level)
+    {
+        using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
+        ILevelBuilder[] levels = ExcavatorLevelsScene.Levels();
+        GameContent.Register(host.Engine.Scenes, levels);
+        Preferences.Instance.LevelUnlock = level;
+
+        int code = AutoplayRunner.Run(host.Engine, level, dt => host.Engine.Step(dt), levels);
+
+        string report = host.Engine.Log.Lines.LastOrDefault(l => l.StartsWith("Autoplay level", StringComparison.Ordinal)) ?? "(no report)";
+        Assert.True(code == 0, report);
+        Assert.Equal(level + 1, Preferences.Instance.LevelUnlock);
+        Assert.Contains("Level Complete", host.Engine.Log.Lines);
+        Assert.DoesNotContain("Game Over Fun", host.Engine.Log.Lines);
+    }
+}
