@@ -81,7 +81,8 @@ public class ForkCradle : Behaviour
         float bottom = p.Transform.Position.Y;
         if (trailer != null && trailer.Over(p))
         {
-            if (bottom <= trailer.FloorHeight + 0.05f && trailer.Strap(p))
+            // Strapped a hand's breadth above the floor, so the forks never come to rest on the trailer.
+            if (bottom <= trailer.FloorHeight + 0.12f && trailer.Strap(p))
                 Carried = null;
             return;
         }

@@ -220,8 +220,22 @@ public class Level3GoodsYardTests
         Assert.Equal(1, y.Straps.Loaded);
         Assert.True(y.Straps.Holds(y.Cradle.pallets[0]!));
         Assert.False(y.Swap.Done);
-        Load(host, y, 1);
+        // The second one is lowered with the DOWN button, held on through the hand-over.
+        GameObject second = y.Cradle.pallets[1]!;
+        y.Forks.LocalPosition = new Vector3(0f, -0.2f, 0f);
+        host.Frame();
+        y.JackUnder(second);
+        host.Engine.Axes.Set("PalletHand", 1f);
+        Assert.True(host.RunUntil(() => y.Forks.LocalPosition.Y >= Level3GoodsYard.LiftHeight, 5f));
+        host.Engine.Axes.Set("PalletHand", 0f);
+        Vector3 j = y.Jack.Transform.Position;
+        y.Jack.Transform.Position = new Vector3(Level3GoodsYard.UnloadX, j.Y, Level3GoodsYard.Lanes[1]);
+        Assert.True(GameObject.Find("LiftDown")!.GetComponent<Button>()!.Press());
+        Assert.True(host.RunUntil(() => y.Cradle.Carried == null, 5f));
         Assert.Equal(2, y.Straps.Loaded);
+        float strappedAt = y.Forks.LocalPosition.Y;
+        host.RunFor(0.5f);
+        Assert.Equal(strappedAt, y.Forks.LocalPosition.Y, 3);
         // Each pallet took its own place on the bed.
         Assert.NotEqual(y.Cradle.pallets[0]!.Transform.Parent, y.Cradle.pallets[1]!.Transform.Parent);
         host.Frame();
