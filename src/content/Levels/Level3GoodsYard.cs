@@ -263,8 +263,8 @@ public class Level3GoodsYard : ILevelBuilder
         Block(root, "PalletBayInner", new Vector3(PalletX, 0.03f, -3.6f), new Vector3(2f, 0.01f, 4.2f), new Color(0.62f, 0.62f, 0.6f), false);
         Furniture.Road(new Vector3(0f, 0f, 22f), 0f, 40f, root, width: 7f);
         Furniture.Road(new Vector3(10f, 0.004f, 60f), 90f, 30f, root, width: 7f);
-        Furniture.Container(new Vector3(-12f, 0f, -11f), 90f, root);
-        Furniture.Container(new Vector3(-12f, 2.59f, -11f), 90f, root, orange: true);
+        Furniture.Container(new Vector3(-24f, 0f, -4f), 0f, root);
+        Furniture.Container(new Vector3(-24f, 2.59f, -4f), 0f, root, orange: true);
         Furniture.Container(new Vector3(-19f, 0f, 4f), 0f, root, orange: true);
         Furniture.SiteOffice(new Vector3(-21f, 0f, 10f), 90f, root);
         // Stacked empty pallets and the warehouse wall behind the yard.
