@@ -1,0 +1,348 @@
+using System.Numerics;
+using Groundwork.Content.Autoplay;
+using Groundwork.Content.Prefabs;
+using Groundwork.Content.Scenes;
+using Groundwork.Content.Ui;
+using Groundwork.Game.Core;
+using Groundwork.Game.Machines;
+using Groundwork.Game.Objectives;
+using Groundwork.Platform;
+using PrefabBuild = Groundwork.Content.Prefabs.Build;
+using Timer = Groundwork.Game.Core.Timer;
+
+namespace Groundwork.Content.Levels;
+
+/// <summary>
+/// The goods yard: lift the two pallets of cement bags with the pallet jack and put them on the tipping trailer
+/// from its side; the tractor then takes over: tip the goods at the marked spot of the building site and park in
+/// the bay.
+/// </summary>
+public class Level3GoodsYard : ILevelBuilder
+{
+    public int Level => 3;
+    public int Priority => 10;
+
+    public const int PalletCount = 2;
+    public const string PalletName = "Pallet";
+
+    /// <summary>The lines along which the jack brings each pallet to the trailer's side (world z).</summary>
+    public static readonly float[] Lanes = { -2.5f, -4.7f };
+    public const float PalletX = -8f;
+    public const float JackStartX = -14f;
+    /// <summary>Where the jack stands to reach over the trailer's side (world x of its root).</summary>
+    public const float UnloadX = -1.9f;
+    public static readonly Vector3 TipSpotAt = new(0f, 0f, 36f);
+    public static readonly Vector3 BayAt = new(22f, 0f, 60f);
+    public const float LiftHeight = 1.95f;
+    /// <summary>Height of the trailer's bed floor above the ground.</summary>
+    public const float BedFloor = 1.1f;
+
+    public void Build(LevelContext c)
+    {
+        Transform root = c.Root;
+        GameManager gm = c.Manager;
+        c.Briefing = "Two pallets of cement bags wait in the goods yard. Drive the pallet jack under a pallet, lift it high "
+            + "with UP, reach over the trailer's side and lower it with DOWN. With both on board the tractor takes over: "
+            + "tip the goods at the yellow spot on the site, then park in the bay.";
+
+        Scenery(root);
+
+        // The tractor and its tipping trailer, parked with its left side to the yard.
+        TippingTrailerParts rig = Machines.TippingTrailer(Vector3.Zero, 0f, root);
+        GameObject tractor = rig.Root;
+        PrefabBuild.ColliderChild("LoadCollider", tractor.Transform, new Vector3(0f, 0.7f, -3.6f), new Vector3(2.3f, 0.8f, 4.4f), tag: "Loader");
+        RideOnSprings(rig.Vehicle, new[] { new Vector3(-0.85f, 0.5f, 2.7f), new Vector3(0.85f, 0.5f, 2.7f), new Vector3(-1f, 0.5f, -3.6f), new Vector3(1f, 0.5f, -3.6f) }, 0.5f, 38f);
+        RaiseColliders(tractor, 0.3f);
+        // The trailer's box ends at the bed floor, so forks reaching over the side come down on the floor, not above it.
+        foreach (Component part in tractor.Components)
+            if (part is BoxCollider box && box.Center.Z < 0f)
+                SetTop(box, BedFloor);
+        rig.Body.Find("SandLoad")?.GameObject.SetActive(false);
+        Loader loader = tractor.AddComponent<Loader>();
+        loader.sandParticles = rig.SandParticles;
+        loader.minBody = -40f;
+        loader.maxBody = rig.MaxBody;
+        loader.body = rig.Body.GameObject;
+        loader.door = rig.Door.GameObject;
+
+        var placeA = new GameObject("PlaceFront", rig.Body);
+        placeA.Transform.LocalPosition = new Vector3(-3.3f, 0.12f, 0f);
+        var placeB = new GameObject("PlaceRear", rig.Body);
+        placeB.Transform.LocalPosition = new Vector3(-1.1f, 0.12f, 0f);
+        TrailerStraps straps = tractor.AddComponent<TrailerStraps>();
+        straps.loader = loader;
+        straps.body = rig.Body.GameObject;
+        straps.places.Add(placeA.Transform);
+        straps.places.Add(placeB.Transform);
+        straps.yard = c.Group;
+
+        var loadZone = new GameObject("LoadZone", tractor.Transform);
+        loadZone.Transform.LocalPosition = new Vector3(0f, 1.9f, -3.6f);
+        BoxCollider zoneBox = loadZone.AddComponent<BoxCollider>();
+        zoneBox.IsTrigger = true;
+        zoneBox.Size = new Vector3(2.3f, 1.8f, 4.4f);
+        LoadingObjects counter = loadZone.AddComponent<LoadingObjects>();
+        counter.objectName = PalletName;
+
+        // The pallet jack, in the yard facing the trailer; its operator's chassis is the level's machine entry.
+        c.Spawn.Transform.Position = new Vector3(JackStartX, 0f, Lanes[0]);
+        PalletJackParts jackParts = Machines.PalletJack(new Vector3(JackStartX, 0f, Lanes[0]), 90f, root);
+        GameObject jack = jackParts.Root;
+        jackParts.Lifter.LocalPosition = new Vector3(0f, -0.2f, 0f);
+        // Short springs at the drive unit and just ahead of the mast, so the jack turns in a yard and never rides on the trailer.
+        RideOnSprings(jackParts.Vehicle, new[] { new Vector3(-0.3f, 0.12f, 0.3f), new Vector3(0.3f, 0.12f, 0.3f), new Vector3(-0.3f, 0.12f, -0.75f), new Vector3(0.3f, 0.12f, -0.75f) }, 0.12f, 40f);
+        RaiseColliders(jack, 0.1f);
+        PalletJack lift = jack.AddComponent<PalletJack>();
+        lift.lifter = jackParts.Lifter.GameObject;
+        lift.moveSpeed = 1.2f;
+        lift.minHand = jackParts.MinHand;
+        lift.maxHand = 2.1f;
+        c.SetVehicle(jack.Transform.Find("Chassis")!.GameObject);
+
+        // The goods: off until the level's set-up switches them on.
+        var goods = new GameObject("Goods", root);
+        var pallets = new List<GameObject?>();
+        for (int i = 0; i < PalletCount; i++)
+            pallets.Add(Pallet(goods.Transform, new Vector3(PalletX, 0f, Lanes[i]), 90f, i));
+        goods.SetActive(false);
+        gm.saman = goods;
+
+        ForkCradle cradle = jack.AddComponent<ForkCradle>();
+        cradle.lifter = jackParts.Lifter.GameObject;
+        cradle.pallets = pallets;
+        cradle.trailer = straps;
+        cradle.yard = c.Group;
+        cradle.forkTop = Machines.ForkBase + Machines.ForkThickness;
+        cradle.forkLength = Machines.ForkLength;
+
+        var view = new GameObject("YardCamera", root);
+        Camera cam = view.AddComponent<Camera>();
+        cam.Priority = 6;
+        cam.FieldOfView = 55f;
+        YardCamera follow = view.AddComponent<YardCamera>();
+        follow.target = jack.Transform;
+        view.SetActive(false);
+        gm.l3cam = view;
+
+        // Controls of the level: the forks' buttons, the tip button, and what to do next.
+        Transform hud = c.Hud.Transform;
+        GameObject liftButtons = UiKit.Group(hud, "LiftButtons");
+        HoldButton(liftButtons.Transform, "LiftUp", "UP", new Vector2(-110, -300), lift.UpPointerDown, lift.UpPointerUp, "R");
+        HoldButton(liftButtons.Transform, "LiftDown", "DOWN", new Vector2(-260, -300), lift.DownPointerDown, lift.DownPointerUp, "F");
+        Button tip = UiKit.Button(hud, "TipButton", "TIP", new Vector2(-130, -300), new Vector2(200, 100), loader.ToggleTip, anchor: new Vector2(1, 1), keyHint: "T");
+        tip.GameObject.SetActive(false);
+        Label message = UiKit.Text(hud, "YardMessage", "Lift a pallet and put it on the trailer.", new Vector2(0, 235), new Vector2(1000, 60), 30f, new Vector2(0.5f, 0));
+        Label count = UiKit.Text(hud, "PalletCount", "", new Vector2(-250, 195), new Vector2(420, 40), 26f, new Vector2(1, 0));
+
+        // The tipping spot on the site, and the parking bay that appears once the goods are down.
+        GameObject toSpot = Arrows(root, "PathToTipSpot", new[] { new Vector3(0, 0, 8), new Vector3(0, 0, 18), new Vector3(0, 0, 27) }, 0f);
+        toSpot.SetActive(false);
+        GameObject toBay = Arrows(root, "PathToBay", new[] { new Vector3(0, 0, 48), new Vector3(6, 0, 58), new Vector3(14, 0, 60) }, 0f, eastFrom: 4f);
+        toBay.SetActive(false);
+
+        var spot = new GameObject("TipSpot", root);
+        spot.Transform.Position = TipSpotAt;
+        Block(spot.Transform, "Paint", new Vector3(0, 0.02f, 0), new Vector3(5f, 0.02f, 5f), Palette.LineYellow, false);
+        for (int i = 0; i < 4; i++)
+        {
+            GameObject hatch = Block(spot.Transform, "Hatch" + i, new Vector3(-1.5f + i, 0.03f, 0), new Vector3(0.35f, 0.02f, 5.2f), Palette.Chassis, false);
+            hatch.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
+        }
+        Furniture.PointingArrow(new Vector3(0f, 3f, 0f), 0f, spot.Transform, Palette.LineYellow);
+        TipSpot tipSpot = spot.AddComponent<TipSpot>();
+
+        ZoneParts bay = Furniture.TriggerZone("ParkingBay", BayAt, 90f, new Vector3(4f, 3f, 9f), root);
+        Furniture.ParkingBay(Vector3.Zero, 0f, bay.Root.Transform, width: 4.4f, length: 10f);
+        Destination destination = bay.Root.AddComponent<Destination>();
+        destination.Level = c.Group;
+        bay.Root.SetActive(false);
+
+        tipSpot.tail = rig.Body.Parent!;
+        tipSpot.trailer = straps;
+        tipSpot.tipButton = tip.GameObject;
+        tipSpot.next = bay.Root;
+        tipSpot.nextPath = toBay;
+        tipSpot.message = message;
+        tipSpot.total = PalletCount;
+
+        var helper = new GameObject("YardFlow", root);
+        MachineSwap swap = helper.AddComponent<MachineSwap>();
+        swap.jack = jack.GetComponent<VehicleController>();
+        swap.tractor = tractor.GetComponent<VehicleController>();
+        swap.trailer = straps;
+        swap.cradle = cradle;
+        swap.counter = counter;
+        swap.view = follow;
+        swap.liftButtons = liftButtons;
+        swap.tipPath = toSpot;
+        swap.message = message;
+        swap.countText = count;
+        swap.total = PalletCount;
+
+        var clock = new GameObject("LevelTimer", root);
+        Timer timer = clock.AddComponent<Timer>();
+        timer.seconds = 480;
+        timer.Level = c.Group;
+        timer.timerText = UiKit.Text(hud, "TimerText", "", new Vector2(-330, 140), new Vector2(160, 60), 44f, new Vector2(1, 0));
+    }
+
+    /// <summary>
+    /// A wooden pallet with strapped cement bags, named <see cref="PalletName"/>: one kinematic body with one trigger
+    /// box (so the trailer's zone counts it once); child 0 is the arrow that marks it as still to be loaded.
+    /// </summary>
+    internal static GameObject Pallet(Transform parent, Vector3 position, float yaw, int index)
+    {
+        GameObject p = PrefabBuild.Root(PalletName, position, yaw, parent);
+        PrefabBuild.Body(p, 300f, kinematic: true, gravity: false);
+        Furniture.PointingArrow(new Vector3(0f, 1.5f, 0f), 0f, p.Transform, Palette.Arrow).Name = "Marker";
+        foreach (float x in new[] { -0.35f, 0f, 0.35f })
+            PrefabBuild.Box("Stringer", p.Transform, Palette.Wood, new Vector3(x, 0.05f, 0f), new Vector3(0.1f, 0.1f, 1.2f));
+        PrefabBuild.Box("Deck", p.Transform, Palette.Wood, new Vector3(0f, 0.111f, 0f), new Vector3(0.8f, 0.022f, 1.2f));
+        for (int row = 0; row < 3; row++)
+            for (int k = 0; k < 4; k++)
+                PrefabBuild.Box("Bag" + row + k, p.Transform, row % 2 == 0 ? new Color(0.82f, 0.8f, 0.74f) : new Color(0.75f, 0.73f, 0.66f),
+                    new Vector3(k % 2 == 0 ? -0.19f : 0.19f, 0.22f + row * 0.22f, k < 2 ? -0.29f : 0.29f), new Vector3(0.36f, 0.2f, 0.54f));
+        PrefabBuild.Box("Strap", p.Transform, Palette.Chassis, new Vector3(0f, 0.45f, 0f), new Vector3(0.78f, 0.7f, 0.04f));
+        PrefabBuild.BoxCollider(p, new Vector3(0f, 0.45f, 0f), new Vector3(0.8f, 0.9f, 1.2f), isTrigger: true);
+        return p;
+    }
+
+    /// <summary>Spring points of the drive (empty nodes), hub height equal to the wheel radius so the machine stands on them.</summary>
+    private static void RideOnSprings(VehicleController vc, Vector3[] points, float radius, float steer)
+    {
+        for (int i = 0; i < points.Length; i++)
+        {
+            var spring = new GameObject("Spring" + i, vc.Transform);
+            spring.Transform.LocalPosition = points[i];
+            vc.Wheels.Add(spring.Transform);
+        }
+        vc.WheelRadius = radius;
+        vc.MaxSteerAngle = steer;
+        // Equal springs carry a level machine only with the mass centred between them.
+        RigidBody rb = vc.GameObject.GetComponent<RigidBody>()!;
+        float front = float.MinValue, rear = float.MaxValue;
+        for (int i = 0; i < points.Length; i++)
+        {
+            front = MathF.Max(front, points[i].Z);
+            rear = MathF.Min(rear, points[i].Z);
+        }
+        rb.CenterOfMass = new Vector3(0f, rb.CenterOfMass.Y, (front + rear) / 2f);
+    }
+
+    private static void SetTop(BoxCollider box, float top)
+    {
+        float bottom = box.Center.Y - box.Size.Y / 2f;
+        box.Size = new Vector3(box.Size.X, top - bottom, box.Size.Z);
+        box.Center = new Vector3(box.Center.X, (top + bottom) / 2f, box.Center.Z);
+    }
+
+    /// <summary>Lifts the bottom of the machine's own boxes off the ground, keeping their tops.</summary>
+    private static void RaiseColliders(GameObject machine, float clearance)
+    {
+        foreach (Component c in machine.Components)
+            if (c is BoxCollider box && !box.IsTrigger && box.Center.Y - box.Size.Y / 2f < clearance)
+            {
+                float top = box.Center.Y + box.Size.Y / 2f;
+                box.Size = new Vector3(box.Size.X, top - clearance, box.Size.Z);
+                box.Center = new Vector3(box.Center.X, (top + clearance) / 2f, box.Center.Z);
+            }
+    }
+
+    private static void HoldButton(Transform parent, string name, string caption, Vector2 position, Action down, Action up, string key)
+    {
+        Button b = UiKit.Button(parent, name, caption, position, new Vector2(130, 110), null, new Color(1f, 1f, 1f, 0.4f), new Vector2(1, 1), key);
+        b.OnPress.AddListener(down);
+        b.OnRelease.AddListener(up);
+    }
+
+    private static void Scenery(Transform root)
+    {
+        Furniture.Ground(new Vector3(0f, 0f, 20f), 200f, root, dirt: true);
+        Block(root, "YardSlab", new Vector3(-6f, 0.01f, -3f), new Vector3(22f, 0.02f, 14f), new Color(0.62f, 0.62f, 0.6f), false);
+        Block(root, "PalletBayLine", new Vector3(PalletX, 0.025f, -3.6f), new Vector3(2.2f, 0.01f, 4.4f), Palette.LineWhite, false);
+        Block(root, "PalletBayInner", new Vector3(PalletX, 0.03f, -3.6f), new Vector3(2f, 0.01f, 4.2f), new Color(0.62f, 0.62f, 0.6f), false);
+        Furniture.Road(new Vector3(0f, 0f, 22f), 0f, 40f, root, width: 7f);
+        Furniture.Road(new Vector3(10f, 0.004f, 60f), 90f, 30f, root, width: 7f);
+        Furniture.Container(new Vector3(-24f, 0f, -4f), 0f, root);
+        Furniture.Container(new Vector3(-24f, 2.59f, -4f), 0f, root, orange: true);
+        Furniture.Container(new Vector3(-19f, 0f, 4f), 0f, root, orange: true);
+        Furniture.SiteOffice(new Vector3(-21f, 0f, 10f), 90f, root);
+        // Stacked empty pallets and the warehouse wall behind the yard.
+        Block(root, "Warehouse", new Vector3(-6f, 3f, -15f), new Vector3(26f, 6f, 4f), new Color(0.72f, 0.7f, 0.64f), true);
+        Block(root, "EmptyPallets", new Vector3(-17f, 0.4f, -9f), new Vector3(1.2f, 0.8f, 0.8f), Palette.Wood, true);
+        // The building site at the tipping spot.
+        Block(root, "Foundation", new Vector3(9f, 0.2f, 38f), new Vector3(8f, 0.4f, 10f), new Color(0.6f, 0.6f, 0.58f), true);
+        for (int i = 0; i < 4; i++)
+            Block(root, "Rebar" + i, new Vector3(6f + i * 2f, 1.4f, 38f), new Vector3(0.08f, 2.4f, 0.08f), new Color(0.45f, 0.3f, 0.2f), false);
+        Block(root, "SandHeap", new Vector3(-8f, 0.8f, 40f), new Vector3(5f, 1.6f, 5f), Palette.Sand, false, Primitives.Sphere);
+        for (int i = 0; i < 6; i++)
+            Furniture.Tree(new Vector3(i % 2 == 0 ? -10f : 12f, 0f, 10f + i * 8f), root, seed: 20 + i, fir: i % 2 == 0);
+        for (int i = 0; i < 3; i++)
+            Furniture.TrafficCone(new Vector3(3.2f, 0f, 33f + i * 3f), root, fixedInPlace: true);
+    }
+
+    private static GameObject Arrows(Transform root, string name, Vector3[] at, float yaw, float eastFrom = float.MaxValue)
+    {
+        var path = new GameObject(name, root);
+        for (int i = 0; i < at.Length; i++)
+        {
+            var arrow = new GameObject("Arrow" + i, path.Transform);
+            arrow.Transform.Position = at[i] + new Vector3(0, 0.04f, 0);
+            arrow.Transform.LocalEulerAngles = new Vector3(0, at[i].X >= eastFrom ? 90f : yaw, 0);
+            Block(arrow.Transform, "Shaft", new Vector3(0, 0, -0.6f), new Vector3(0.6f, 0.03f, 2.2f), Palette.LineYellow, false);
+            GameObject head = Block(arrow.Transform, "Head", new Vector3(0, 0, 0.9f), new Vector3(1.6f, 0.03f, 1.6f), Palette.LineYellow, false);
+            head.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
+        }
+        return path;
+    }
+
+    private static GameObject Block(Transform parent, string name, Vector3 localPosition, Vector3 scale, Color color, bool collider, Mesh? mesh = null) =>
+        PlaceholderDeliveryLevel.Block(parent, name, localPosition, scale, color, collider, mesh);
+
+    public Autopilot CreateAutopilot()
+    {
+        static GameObject? Jack(AutoplayContext c) => c.Manager.vehicle[2]?.Transform.Parent?.GameObject;
+        static GameObject? Tractor(AutoplayContext c) => Objects.FindFirst<Loader>()?.GameObject;
+        ForkCradle? cradle = null;
+        TrailerStraps? straps = null;
+        Loader? loader = null;
+        float LifterY() => cradle?.lifter?.Transform.LocalPosition.Y ?? 0f;
+
+        var pilot = new Autopilot()
+            .Do(c =>
+            {
+                cradle = Objects.FindFirst<ForkCradle>();
+                straps = Objects.FindFirst<TrailerStraps>();
+                loader = Objects.FindFirst<Loader>();
+            })
+            .WaitUntil(c => Jack(c)?.GetComponent<VehicleController>()?.PlayerControl == true, 10f);
+        for (int i = 0; i < PalletCount; i++)
+        {
+            float lane = Lanes[i];
+            int loaded = i + 1;
+            if (i > 0)
+            {
+                // Back the forks out of the bed before lowering them, then swing over to the next lane.
+                float from = Lanes[i - 1];
+                pilot.Add(new RouteDriver(Jack, new[] { new Vector2(UnloadX - 1.6f, from) }, 0.8f, reverse: true, maxSeconds: 20f, maxSteerDegrees: 40f))
+                    .HoldUntil("PalletHand", -1f, () => LifterY() <= -0.15f, 10f)
+                    .Add(new RouteDriver(Jack, new[] { new Vector2(-5f, from), new Vector2(-10f, lane), new Vector2(-13f, lane) }, 1f, reverse: true, maxSeconds: 60f, passRadius: 1f, maxSteerDegrees: 40f));
+            }
+            pilot.Add(new RouteDriver(Jack, new[] { new Vector2(PalletX - 2.5f, lane), new Vector2(PalletX - 0.6f, lane) }, 1.5f, maxSeconds: 40f, passRadius: 0.8f, maxSteerDegrees: 40f))
+                .HoldUntil("PalletHand", 1f, () => LifterY() >= LiftHeight, 10f)
+                .WaitUntil(() => cradle?.Carried != null, 0.1f)
+                .Add(new RouteDriver(Jack, new[] { new Vector2(UnloadX, lane) }, 1.2f, maxSeconds: 30f, maxSteerDegrees: 40f))
+                .HoldUntil("PalletHand", -1f, () => straps?.Loaded >= loaded, 10f);
+        }
+        return pilot
+            .WaitUntil(c => Tractor(c)?.GetComponent<VehicleController>()?.PlayerControl == true, 5f)
+            .Add(new RouteDriver(Tractor, new[] { new Vector2(0f, 15f), new Vector2(0f, TipSpotAt.Z + 5.8f) }, 5f, maxSeconds: 60f))
+            .Press("TipButton", 5f)
+            .WaitUntil(() => straps?.Tipped >= PalletCount, 15f)
+            .Press("TipButton", 5f)
+            .WaitUntil(() => loader != null && loader.angle >= -0.5f && loader.StateBody == 0, 15f)
+            .Add(new RouteDriver(Tractor, new[] { new Vector2(0f, 50f), new Vector2(3f, 56f), new Vector2(9f, 60f), new Vector2(BayAt.X + 8f, 60f) }, 4f, maxSeconds: 60f,
+                until: c => Tractor(c)?.GetComponent<VehicleController>()?.PlayerControl == false))
+            .WaitUntil(c => c.Manager.isCompleted, 10f);
+    }
+}

@@ -1,0 +1,320 @@
+using System.Numerics;
+using Groundwork.Game.Machines;
+using Groundwork.Game.Objectives;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Levels;
+
+/// <summary>
+/// Lets the pallet jack's forks carry a pallet. A free pallet whose deck the forks come up under while they rise is
+/// taken onto them and rides with them; lowered over the trailer bed down to its floor it is strapped into a free
+/// place of the bed; lowered anywhere else it is set down when it reaches the ground or the height it was taken at. Pallets rest on kinematic
+/// bodies with trigger shapes, so the load never fights the machine's physics.
+/// </summary>
+public class ForkCradle : Behaviour
+{
+    /// <summary>The forks' carriage (moves along its local Y).</summary>
+    public GameObject? lifter;
+    public List<GameObject?> pallets = new();
+    public TrailerStraps? trailer;
+    /// <summary>Where pallets set down on the ground belong.</summary>
+    public GameObject? yard;
+    /// <summary>Height of the fork tops in the carriage's space.</summary>
+    public float forkTop = 0.29f;
+    public float forkLength = 1.15f;
+    public float groundY;
+
+    private float lastY;
+    private bool started;
+    private float takenAt;
+
+    public GameObject? Carried { get; private set; }
+
+    protected override void FixedUpdate()
+    {
+        if (lifter == null)
+            return;
+        float y = lifter.Transform.LocalPosition.Y;
+        float dy = started ? y - lastY : 0f;
+        lastY = y;
+        started = true;
+        if (Carried == null && dy > 1e-5f)
+            TryTake();
+        else if (Carried != null && dy < -1e-5f)
+            TrySetDown();
+    }
+
+    /// <summary>Whether a pallet sits on the forks' reach: deck centred over them, forks just under its deck.</summary>
+    public bool OnForks(GameObject pallet)
+    {
+        if (lifter == null)
+            return false;
+        Transform forks = lifter.Transform;
+        Vector3 local = forks.InverseTransformPoint(pallet.Transform.Position);
+        if (MathF.Abs(local.X) > 0.3f || local.Z < 0.2f || local.Z > forkLength - 0.2f)
+            return false;
+        float under = forkTop - local.Y;
+        if (under < 0.05f || under > 0.6f)
+            return false;
+        // The forks go in along the pallet's length only.
+        return MathF.Abs(Vector3.Dot(pallet.Transform.Forward, forks.Forward)) > 0.9f;
+    }
+
+    private void TryTake()
+    {
+        for (int i = 0; i < pallets.Count; i++)
+        {
+            GameObject? p = pallets[i];
+            if (p == null || !p.ActiveInHierarchy || (trailer != null && trailer.Holds(p)) || !OnForks(p))
+                continue;
+            p.Transform.SetParent(lifter!.Transform, true);
+            Carried = p;
+            takenAt = lifter.Transform.LocalPosition.Y;
+            Log.Write("Pallet on the forks: " + p.Name);
+            return;
+        }
+    }
+
+    private void TrySetDown()
+    {
+        GameObject p = Carried!;
+        float bottom = p.Transform.Position.Y;
+        if (trailer != null && trailer.Over(p))
+        {
+            // Strapped a hand's breadth above the floor, so the forks never come to rest on the trailer.
+            if (bottom <= trailer.FloorHeight + 0.12f && trailer.Strap(p))
+                Carried = null;
+            return;
+        }
+        // Back at the height it was taken at, it stands on the ground again (however the machine bobs on its springs).
+        if (bottom > groundY + 0.03f && lifter!.Transform.LocalPosition.Y > takenAt)
+            return;
+        p.Transform.SetParent(yard?.Transform, true);
+        Vector3 at = p.Transform.Position;
+        p.Transform.Position = new Vector3(at.X, groundY, at.Z);
+        p.Transform.Rotation = Rotations.FromEuler(new Vector3(0f, p.Transform.EulerAngles.Y, 0f));
+        Carried = null;
+    }
+}
+
+/// <summary>
+/// The tipping trailer's load places. A pallet put down on the bed is strapped into the nearest free place and
+/// rides with the body; when the body tips past <see cref="releaseAngle"/> the straps let go and the pallets slide
+/// off the tail onto the ground behind it.
+/// </summary>
+public class TrailerStraps : Behaviour
+{
+    public Loader? loader;
+    /// <summary>The tipping body; in its space the bed runs from x = -<see cref="bedLength"/> (front) to 0 (tail).</summary>
+    public GameObject? body;
+    public List<Transform?> places = new();
+    public GameObject? yard;
+    public float bedLength = 4.4f;
+    public float bedWidth = 2.3f;
+    public float releaseAngle = -25f;
+    public float groundY;
+
+    private readonly GameObject?[] held = new GameObject?[8];
+
+    /// <summary>Pallets strapped on the bed now.</summary>
+    public int Loaded { get; private set; }
+
+    /// <summary>Pallets that slid off the tipped bed.</summary>
+    public int Tipped { get; private set; }
+
+    /// <summary>World height of the bed floor under the first place.</summary>
+    public float FloorHeight => places.Count > 0 && places[0] != null ? places[0]!.Position.Y : 0f;
+
+    public bool Holds(GameObject pallet)
+    {
+        for (int i = 0; i < places.Count && i < held.Length; i++)
+            if (held[i] == pallet)
+                return true;
+        return false;
+    }
+
+    /// <summary>Whether the pallet's centre is over the bed (with a little slack) and a place is free.</summary>
+    public bool Over(GameObject pallet)
+    {
+        if (body == null || FreePlace(pallet.Transform.Position) < 0)
+            return false;
+        Vector3 local = body.Transform.InverseTransformPoint(pallet.Transform.Position);
+        return local.X > -bedLength - 0.4f && local.X < 0.4f && MathF.Abs(local.Z) < bedWidth / 2f + 0.5f;
+    }
+
+    public bool Strap(GameObject pallet)
+    {
+        int i = FreePlace(pallet.Transform.Position);
+        if (i < 0)
+            return false;
+        pallet.Transform.SetParent(places[i], false);
+        pallet.Transform.LocalPosition = Vector3.Zero;
+        pallet.Transform.LocalRotation = Quaternion.Identity;
+        held[i] = pallet;
+        Loaded++;
+        Log.Write("Pallet strapped on the trailer: " + Loaded);
+        return true;
+    }
+
+    private int FreePlace(Vector3 near)
+    {
+        int best = -1;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < places.Count && i < held.Length; i++)
+        {
+            Transform? place = places[i];
+            if (place == null || held[i] != null)
+                continue;
+            float d = Vector3.DistanceSquared(place.Position, near);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Loaded == 0 || loader == null || body == null || loader.StateBody != 1 || loader.angle > releaseAngle)
+            return;
+        Transform b = body.Transform;
+        Vector3 back = b.TransformDirection(Vector3.UnitX);
+        back = Vector3.Normalize(new Vector3(back.X, 0f, back.Z));
+        Vector3 tail = b.Position;
+        for (int i = 0; i < places.Count && i < held.Length; i++)
+        {
+            GameObject? p = held[i];
+            if (p == null)
+                continue;
+            held[i] = null;
+            Loaded--;
+            Tipped++;
+            Vector3 side = Vector3.Cross(Vector3.UnitY, back) * (Tipped % 2 == 0 ? 0.7f : -0.7f);
+            Vector3 spot = tail + back * (1.4f + 0.9f * Tipped) + side;
+            p.Transform.SetParent(yard?.Transform, true);
+            p.Transform.MoveTo(new Vector3(spot.X, groundY, spot.Z), 1.2f).SetEase(Ease.InQuad);
+            p.Transform.RotateTo(Rotations.FromEuler(new Vector3(0f, p.Transform.EulerAngles.Y, 0f)), 1.2f);
+            Log.Write("Pallet tipped off: " + Tipped);
+        }
+    }
+}
+
+/// <summary>
+/// The marked tipping spot. While the trailer's tail is over it with every pallet on board, the tip button shows
+/// (and while the body is raised, so it can be lowered anywhere). Once the pallets are off, the parking bay and
+/// its route appear.
+/// </summary>
+public class TipSpot : Behaviour
+{
+    public Transform? tail;
+    public TrailerStraps? trailer;
+    public GameObject? tipButton;
+    public GameObject? next;
+    public GameObject? nextPath;
+    public Label? message;
+    public int total = 2;
+    public float radius = 3f;
+
+    public bool Done { get; private set; }
+
+    public bool TailOver()
+    {
+        if (tail == null)
+            return false;
+        Vector3 d = tail.Position - Transform.Position;
+        return d.X * d.X + d.Z * d.Z <= radius * radius;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (trailer == null || tipButton == null)
+            return;
+        bool raised = trailer.loader != null && (trailer.loader.StateBody == 1 || trailer.loader.angle < -0.5f);
+        bool show = raised || (TailOver() && trailer.Loaded >= total);
+        if (tipButton.ActiveSelf != show)
+            tipButton.SetActive(show);
+        if (!Done && trailer.Tipped >= total)
+        {
+            Done = true;
+            next?.SetActive(true);
+            nextPath?.SetActive(true);
+            if (message != null)
+                message.Text = "Goods are down! Lower the body (TIP) and park the tractor in the bay.";
+        }
+    }
+}
+
+/// <summary>
+/// Hands the yard over from the pallet jack to the tractor once every pallet is strapped on the trailer, and keeps
+/// the load count on screen.
+/// </summary>
+public class MachineSwap : Behaviour
+{
+    public VehicleController? jack;
+    public VehicleController? tractor;
+    public TrailerStraps? trailer;
+    public ForkCradle? cradle;
+    public LoadingObjects? counter;
+    public YardCamera? view;
+    public GameObject? liftButtons;
+    public GameObject? tipPath;
+    public Label? message;
+    public Label? countText;
+    public int total = 2;
+
+    private int shown = -1;
+
+    public bool Done { get; private set; }
+
+    protected override void FixedUpdate()
+    {
+        if (counter != null && countText != null && counter.no != shown)
+        {
+            shown = counter.no;
+            countText.Text = "Pallets on the trailer: " + Math.Clamp(shown, 0, total) + " / " + total;
+        }
+        if (Done || trailer == null || trailer.Loaded < total || (cradle != null && cradle.Carried != null))
+            return;
+        Done = true;
+        if (jack != null)
+            jack.PlayerControl = false;
+        if (tractor != null)
+        {
+            tractor.PlayerControl = true;
+            if (view != null)
+            {
+                view.target = tractor.Transform;
+                view.offset = new Vector3(-9f, 13f, -15f);
+            }
+        }
+        liftButtons?.SetActive(false);
+        tipPath?.SetActive(true);
+        if (message != null)
+            message.Text = "Loaded! Drive the tractor to the yellow tipping spot and press TIP.";
+        Log.Write("Tractor takes over");
+    }
+}
+
+/// <summary>The yard camera: a high view that follows its target with a fixed world offset, eased.</summary>
+public class YardCamera : Behaviour
+{
+    public Transform? target;
+    public Vector3 offset = new(-2.5f, 10f, -9f);
+    public float lookHeight = 0.8f;
+    public float smoothing = 3f;
+
+    private bool placed;
+
+    protected override void LateUpdate()
+    {
+        if (target == null)
+            return;
+        Vector3 wanted = target.Position + offset;
+        float dt = Time.DeltaTime;
+        Transform.Position = placed ? Vector3.Lerp(Transform.Position, wanted, 1f - MathF.Exp(-smoothing * dt)) : wanted;
+        placed = true;
+        Transform.LookAt(target.Position + new Vector3(0f, lookHeight, 0f));
+    }
+}
