@@ -91,7 +91,7 @@ public static class GameplayScene
         gm.blackscreen = black;
 
         for (int i = 0; i < 4; i++)
-            gm.PromoIcon.Add(PromoIconSlot(ui, "PromoIcon" + (i + 1), new Vector2(330 + i * 165, 100), active: false));
+            gm.PromoIcon.Add(PromoIconSlot(ui, "PromoIcon" + (i + 1), new Vector2(330 + i * 165, 200), active: false));
 
         var levelsRoot = new GameObject("Levels");
         var parts = new GameplaySceneParts

@@ -183,18 +183,22 @@ public abstract class AdView
 
     private GameObject BuildStrip()
     {
-        var go = new GameObject(GetType().Name, platform.Host.Transform);
+        // A canvas always covers the whole window, so the canvas is a full-screen layer of its own and the
+        // strip is a child pinned to its edge; on the canvas object itself the picture would fill the screen.
+        var layer = new GameObject(GetType().Name, platform.Host.Transform);
+        AdPlatform.AddRect(layer, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        layer.AddComponent<Canvas>().SortingOrder = platform.Settings.OverlaySortingOrder - 1;
+        var go = new GameObject("Strip", layer.Transform);
         (Vector2 anchor, Vector2 offset) = Anchor(Position);
         float w = Size.Width < 0 ? 1280 : Size.Width * 2f;
         float h = Size.Height * 2f;
         AdPlatform.AddRect(go, anchor, anchor, offset, new Vector2(w, h));
         // Pivot on the anchor so the strip sits inside the screen edge it is pinned to.
         go.GetComponent<RectTransform>()!.Pivot = anchor;
-        go.AddComponent<Canvas>().SortingOrder = platform.Settings.OverlaySortingOrder - 1;
         var picture = go.AddComponent<RawImage>();
         picture.Texture = Creative?.Image;
         go.AddComponent<Button>().OnClick.AddListener(Click);
-        return go;
+        return layer;
     }
 
     private static (Vector2, Vector2) Anchor(AdPosition p) => p switch

@@ -191,3 +191,32 @@ public class AdMobTests
         Assert.True(ad.IsLoaded());
     }
 }
+
+public class BannerLayoutTests
+{
+    [Theory]
+    [InlineData(AdPosition.Top, 0f)]
+    [InlineData(AdPosition.Bottom, 620f)]
+    public void A_shown_banner_is_a_strip_at_its_edge_not_the_whole_screen(AdPosition position, float top)
+    {
+        using var f = new AdsFixture();
+        f.Ads.Creatives.Add(new HouseCreative("Game", Texture.Solid(Color.Red), "https://play.google.com/store/apps/details?id=a.b"));
+        var adMob = new AdMob();
+        adMob.RequestBanner("u", AdSize.SmartBanner, position);
+        f.Host.RunFor(1f);
+        adMob.ShowAdmobBanner();
+        f.Host.Frame();
+
+        var canvases = new List<Canvas>();
+        UiLayout.Prepare(f.Host.Engine.Scenes, new System.Numerics.Vector2(1280, 720), canvases);
+        var pictures = new List<RawImage>();
+        foreach (Canvas c in canvases)
+            if (c.GameObject.Name == nameof(BannerView))
+                c.GameObject.GetComponentsInChildren(pictures);
+        RawImage strip = Assert.Single(pictures);
+        System.Numerics.Vector4 rect = strip.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(1280f, rect.Z, 1);
+        Assert.Equal(100f, rect.W, 1);
+        Assert.Equal(top, rect.Y, 1);
+    }
+}
