@@ -112,14 +112,16 @@ public static class AdsContent
     /// A promo icon tile (canvas group, image, game name, tap button) at a position of its parent canvas.
     /// Screens switch it on when they start; build one per icon rather than copying a built one.
     /// </summary>
-    public static GameObject BuildPromoIcon(Transform parent, Vector2 anchor, Vector2 position, string name = "PromoIcon")
+    /// <param name="tile">Side of the picture in reference pixels; the caption scales with it.</param>
+    public static GameObject BuildPromoIcon(Transform parent, Vector2 anchor, Vector2 position, string name = "PromoIcon", float tile = 150f)
     {
+        float k = tile / 150f;
         var go = new GameObject(name, parent);
-        Place(go, anchor, position, new Vector2(150, 180));
+        Place(go, anchor, position, new Vector2(150, 180) * k);
         go.AddComponent<CanvasGroup>().Alpha = 0f;
         var icon = go.AddComponent<PromoIcon>();
-        icon.promoImage = AddTile(go, new Vector2(150, 150));
-        icon.gameName = AddCaption(go, new Vector2(0, 80), new Vector2(170, 30), 18);
+        icon.promoImage = AddTile(go, new Vector2(150, 150) * k, -15f * k);
+        icon.gameName = AddCaption(go, new Vector2(0, 80) * k, new Vector2(170, 30) * k, MathF.Max(11f, 18f * k));
         go.AddComponent<Button>().OnClick.AddListener(icon.goPromoGame);
         return go;
     }
@@ -154,10 +156,10 @@ public static class AdsContent
         return go;
     }
 
-    private static RawImage AddTile(GameObject parent, Vector2 size)
+    private static RawImage AddTile(GameObject parent, Vector2 size, float offsetY = -15f)
     {
         var go = new GameObject("Image", parent.Transform);
-        Place(go, new Vector2(0.5f, 0.5f), new Vector2(0, -15), size);
+        Place(go, new Vector2(0.5f, 0.5f), new Vector2(0, offsetY), size);
         return go.AddComponent<RawImage>();
     }
 

@@ -91,7 +91,8 @@ public static class GameplayScene
         gm.blackscreen = black;
 
         for (int i = 0; i < 4; i++)
-            gm.PromoIcon.Add(PromoIconSlot(ui, "PromoIcon" + (i + 1), new Vector2(330 + i * 165, 200), active: false));
+            // A 2 x 2 block of small tiles at the left edge, between the level's gauges and the steering buttons.
+            gm.PromoIcon.Add(PromoIconSlot(ui, "PromoIcon" + (i + 1), new Vector2(62 + (i % 2) * 92, 418 + (i / 2) * 84), active: false, tile: 64f));
 
         var levelsRoot = new GameObject("Levels");
         var parts = new GameplaySceneParts
@@ -148,9 +149,9 @@ public static class GameplayScene
     }
 
     /// <summary>A slot where a cross-promotion icon shows; the promotion layer fills it.</summary>
-    internal static GameObject PromoIconSlot(Transform parent, string name, Vector2 position, bool active)
+    internal static GameObject PromoIconSlot(Transform parent, string name, Vector2 position, bool active, float tile = 150f)
     {
-        GameObject go = AdsContent.BuildPromoIcon(parent, new Vector2(0, 0), position, name);
+        GameObject go = AdsContent.BuildPromoIcon(parent, new Vector2(0, 0), position, name, tile);
         go.SetActive(active);
         return go;
     }
