@@ -63,24 +63,24 @@ public static class CommandLine
             }
             if (name is "-h")
                 name = "--help";
-            OptionSpec? spec = Find(name);
-            if (spec == null)
+            OptionSpec? option = Find(name);
+            if (option == null)
                 return Error($"unknown option '{Shown(arg)}' (try --help)");
             string value = "";
-            if (spec.ValueName != null)
+            if (option.ValueName != null)
             {
                 if (inline != null)
                     value = inline;
                 else if (i + 1 < args.Count)
                     value = args[++i];
                 else
-                    return Error($"option {spec.Name} needs a value ({spec.ValueName})");
+                    return Error($"option {option.Name} needs a value ({option.ValueName})");
             }
             else if (inline != null)
-                return Error($"option {spec.Name} takes no value");
+                return Error($"option {option.Name} takes no value");
             try
             {
-                o = spec.Apply(o, value);
+                o = option.Apply(o, value);
             }
             catch (FormatException e)
             {
