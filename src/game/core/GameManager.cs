@@ -1,4 +1,5 @@
 using System.Collections;
+using Groundwork.Game.Machines;
 using Groundwork.Platform;
 
 namespace Groundwork.Game.Core;
@@ -96,7 +97,7 @@ public class GameManager : Behaviour
                 On(cf);
                 On(drcontrols);
                 SetPlayerControl(v);
-                EnableComponentNamed(v, "ExcavatorControl");
+                Enable(v?.GetComponent<ExcavatorControl>());
                 On(rcc_cam);
                 Follow(v);
                 break;
@@ -119,7 +120,7 @@ public class GameManager : Behaviour
                 GameObject? v = Vehicle(9);
                 On(controls);
                 SetPlayerControl(v);
-                EnableComponentNamed(v, "MobileCrane");
+                Enable(v?.GetComponent<MobileCrane>());
                 On(rcc_cam);
                 Follow(v);
                 break;
@@ -278,15 +279,10 @@ public class GameManager : Behaviour
             cam.Mode = CameraMode.ThirdPerson;
     }
 
-    // The machine controllers live in their own assembly area; they are reached by their class name.
-    private static void EnableComponentNamed(GameObject? go, string typeName)
+    private static void Enable(Behaviour? controller)
     {
-        if (go == null)
-            return;
-        IReadOnlyList<Component> all = go.Components;
-        for (int i = 0; i < all.Count; i++)
-            if (all[i] is Behaviour b && b.GetType().Name == typeName)
-                b.Enabled = true;
+        if (controller != null)
+            controller.Enabled = true;
     }
 
     internal static void On(GameObject? go) => go?.SetActive(true);

@@ -71,15 +71,10 @@ public class fence : Behaviour
             fences[i]?.SetActive(true);
     }
 
-    // The walker is the person's "movetoward" component; matched by its class name so this zone does not depend on
-    // where that helper lives.
     private void StopWalker()
     {
-        if (prsn1 == null)
-            return;
-        IReadOnlyList<Component> parts = prsn1.Components;
-        for (int i = 0; i < parts.Count; i++)
-            if (parts[i] is Behaviour walker && walker.GetType().Name == "movetoward")
-                walker.Enabled = false;
+        movetoward? walker = prsn1?.GetComponent<movetoward>();
+        if (walker != null)
+            walker.Enabled = false;
     }
 }

@@ -166,9 +166,6 @@ public class GameManagerTests
         Assert.All(rig.Gm.PromoIcon, p => Assert.True(p!.ActiveSelf));
     }
 
-    private sealed class ExcavatorControl : Behaviour { }
-
-    private sealed class MobileCrane : Behaviour { }
 
     [Theory]
     [InlineData(4, 3)]
@@ -178,7 +175,7 @@ public class GameManagerTests
     {
         using var host = GameTestKit.Host();
         var rig = new ManagerRig(10, level, level, start: false);
-        Behaviour controller = level == 10 ? rig.Vehicles[vehicleIndex].AddComponent<MobileCrane>() : rig.Vehicles[vehicleIndex].AddComponent<ExcavatorControl>();
+        Behaviour controller = level == 10 ? rig.Vehicles[vehicleIndex].AddComponent<Groundwork.Game.Machines.MobileCrane>() : rig.Vehicles[vehicleIndex].AddComponent<Groundwork.Game.Machines.ExcavatorControl>();
         controller.Enabled = false;
         rig.Start();
         host.Frame();

@@ -8,10 +8,6 @@ namespace Groundwork.Tests.Objectives;
 
 public class ScriptedEventTests
 {
-    // Stands in for the walking helper; the fence zone finds it by its class name.
-#pragma warning disable CS8981
-    private sealed class movetoward : Behaviour { }
-#pragma warning restore CS8981
 
     private sealed class FenceSite
     {
