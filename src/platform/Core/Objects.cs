@@ -240,6 +240,8 @@ public static class Objects
                 return value;
             if (value is Delegate d)
                 return RemapDelegate(d);
+            if (value is SceneEvent e)
+                return CopyEvent(e);
             if (value is Array arr)
                 return CopyArray(arr, t);
             if (t.IsGenericType)
@@ -284,6 +286,14 @@ public static class Objects
                 }
             }
             return changed ? Delegate.Combine(parts) : d;
+        }
+
+        // A wired event of a copied widget calls the copied components; listeners aimed outside the tree stay.
+        private SceneEvent CopyEvent(SceneEvent e)
+        {
+            SceneEvent copy = e.CopyWith(a => (Action)RemapDelegate(a)!);
+            map[e] = copy;
+            return copy;
         }
 
         private Array CopyArray(Array arr, Type t)

@@ -13,6 +13,15 @@ public sealed class SceneEvent
 
     public void RemoveAllListeners() => actions.Clear();
 
+    /// <summary>A new event with every listener passed through <paramref name="remap"/> (used when a tree is copied).</summary>
+    internal SceneEvent CopyWith(Func<Action, Action> remap)
+    {
+        var copy = new SceneEvent();
+        foreach (Action a in actions)
+            copy.actions.Add(remap(a));
+        return copy;
+    }
+
     public void Invoke()
     {
         // A listener may add or remove listeners; those changes apply from the next firing.

@@ -396,6 +396,35 @@ public class SceneGraphTests
         Assert.Same(wheel, h.Pair.Go);
     }
 
+    private sealed class Counter : Behaviour
+    {
+        public int Hits;
+        public void Hit() => Hits++;
+    }
+
+    [Fact]
+    public void A_copied_button_calls_the_copied_components_and_keeps_listeners_aimed_outside()
+    {
+        using var host = new HeadlessHost();
+        var outside = new GameObject("outside").AddComponent<Counter>();
+        var root = new GameObject("panel");
+        Counter inside = root.AddComponent<Counter>();
+        Button button = new GameObject("button", root.Transform).AddComponent<Button>();
+        button.OnClick.AddListener(inside.Hit);
+        button.OnClick.AddListener(outside.Hit);
+
+        GameObject copy = Objects.Instantiate(root);
+        host.Frame();
+        copy.Transform.GetChild(0).GameObject.GetComponent<Button>()!.Click();
+
+        Assert.Equal(1, copy.GetComponent<Counter>()!.Hits);
+        Assert.Equal(0, inside.Hits);
+        Assert.Equal(1, outside.Hits);
+        button.Click();
+        Assert.Equal(1, inside.Hits);
+        Assert.Equal(1, copy.GetComponent<Counter>()!.Hits);
+    }
+
     [Fact]
     public void Instantiate_of_a_component_returns_the_matching_component_of_the_copy()
     {
