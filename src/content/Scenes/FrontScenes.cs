@@ -66,7 +66,7 @@ public static class FrontScenes
         loading.text = UiKit.Text(go.Transform, "Percent", "", new Vector2(0, 110), new Vector2(300, 60), 36f);
         loading.level = GameplayScene.Name;
         loading.autoload = true;
-        loading.PromoIcon = GameplayScene.PromoIconSlot(canvas.Transform, "PromoIcon", new Vector2(90, 210), active: false);
+        loading.PromoIcon = GameplayScene.PromoIconSlot(canvas.Transform, "PromoIcon", new Vector2(90, 160), active: false);
         return loading;
     }
 

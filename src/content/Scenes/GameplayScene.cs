@@ -56,7 +56,7 @@ public static class GameplayScene
 
         // In-play panel: pause, briefing button, driving controls, and each level's own widgets.
         GameObject pnGamePlay = UiKit.Group(ui, "pnGamePlay");
-        UiKit.Button(pnGamePlay.Transform, "PauseButton", "II", new Vector2(-60, 60), new Vector2(90, 90), gm.btn_pause, UiKit.SecondaryButtonColor, new Vector2(1, 0), "P");
+        UiKit.Button(pnGamePlay.Transform, "PauseButton", "II", new Vector2(-60, 120), new Vector2(90, 90), gm.btn_pause, UiKit.SecondaryButtonColor, new Vector2(1, 0), "P");
         GameObject controls = UiKit.Group(pnGamePlay.Transform, "Controls", active: false);
         HoldButton(controls.Transform, "SteerLeft", "<", "Horizontal", -1f, new Vector2(110, -110), new Vector2(0, 1), "A");
         HoldButton(controls.Transform, "SteerRight", ">", "Horizontal", 1f, new Vector2(260, -110), new Vector2(0, 1), "D");
@@ -71,7 +71,7 @@ public static class GameplayScene
         gm.cf = cf;
 
         MissionUI mission = managers.AddComponent<MissionUI>();
-        UiKit.Button(pnGamePlay.Transform, "BriefingButton", "MISSION", new Vector2(-190, 60), new Vector2(150, 70), mission.btnOpenBriefing, UiKit.SecondaryButtonColor, new Vector2(1, 0), "M");
+        UiKit.Button(pnGamePlay.Transform, "BriefingButton", "MISSION", new Vector2(-190, 120), new Vector2(150, 70), mission.btnOpenBriefing, UiKit.SecondaryButtonColor, new Vector2(1, 0), "M");
 
         gm.pnPause = Menu(ui, "pnPause", "PAUSED", ("RESUME", gm.btn_resume), ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
         gm.pnLevelComplete = Menu(ui, "pnLevelComplete", "LEVEL COMPLETE", ("NEXT", gm.btn_Next), ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
@@ -91,8 +91,8 @@ public static class GameplayScene
         gm.blackscreen = black;
 
         for (int i = 0; i < 4; i++)
-            // A 2 x 2 block of small tiles at the left edge, between the level's gauges and the steering buttons.
-            gm.PromoIcon.Add(PromoIconSlot(ui, "PromoIcon" + (i + 1), new Vector2(62 + (i % 2) * 92, 418 + (i / 2) * 84), active: false, tile: 64f));
+            // A row of small tiles at the top centre, under the banner strip and clear of every level's controls.
+            gm.PromoIcon.Add(PromoIconSlot(ui, "PromoIcon" + (i + 1), new Vector2(475 + i * 110, 110), active: false, tile: 56f));
 
         var levelsRoot = new GameObject("Levels");
         var parts = new GameplaySceneParts

@@ -50,7 +50,7 @@ public static class MainMenuScene
         menu.panelLevel = BuildLevelPanel(ui, main, levelCount);
 
         for (int i = 0; i < 2; i++)
-            menu.PromoIcon.Add(GameplayScene.PromoIconSlot(ui, "PromoIcon" + (i + 1), new Vector2(95 + i * 170, 210), active: false));
+            menu.PromoIcon.Add(GameplayScene.PromoIconSlot(ui, "PromoIcon" + (i + 1), new Vector2(95 + i * 170, 160), active: false));
         return menu;
     }
 

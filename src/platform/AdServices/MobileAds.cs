@@ -191,7 +191,7 @@ public abstract class AdView
         var go = new GameObject("Strip", layer.Transform);
         (Vector2 anchor, Vector2 offset) = Anchor(Position);
         float w = Size.Width < 0 ? 1280 : Size.Width * 2f;
-        float h = Size.Height * 2f;
+        float h = Size.Height * 1.2f;
         AdPlatform.AddRect(go, anchor, anchor, offset, new Vector2(w, h));
         // Pivot on the anchor so the strip sits inside the screen edge it is pinned to.
         go.GetComponent<RectTransform>()!.Pivot = anchor;

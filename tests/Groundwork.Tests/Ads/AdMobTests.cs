@@ -196,7 +196,7 @@ public class BannerLayoutTests
 {
     [Theory]
     [InlineData(AdPosition.Top, 0f)]
-    [InlineData(AdPosition.Bottom, 620f)]
+    [InlineData(AdPosition.Bottom, 660f)]
     public void A_shown_banner_is_a_strip_at_its_edge_not_the_whole_screen(AdPosition position, float top)
     {
         using var f = new AdsFixture();
@@ -216,7 +216,7 @@ public class BannerLayoutTests
         RawImage strip = Assert.Single(pictures);
         System.Numerics.Vector4 rect = strip.GetComponent<RectTransform>()!.ScreenRect;
         Assert.Equal(1280f, rect.Z, 1);
-        Assert.Equal(100f, rect.W, 1);
+        Assert.Equal(60f, rect.W, 1);
         Assert.Equal(top, rect.Y, 1);
     }
 }
