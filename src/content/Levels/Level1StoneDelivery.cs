@@ -103,10 +103,6 @@ public class Level1StoneDelivery : ILevelBuilder
         DumpTruckParts parts = Machines.DumpTruck(c.Spawn.Transform.Position, 0f, c.Root, StonesPerLoad);
         parts.Root.Name = "StoneTruck";
         parts.Stones.AddComponent<StonesHandling>().noOfStones = parts.StoneCount;
-        VehicleController vc = parts.Vehicle!;
-        vc.Wheels.Clear();
-        vc.Wheels.AddRange(parts.Wheels);
-        vc.WheelRadius = 0.55f;
         c.SetVehicle(parts.Root);
         return parts.Root;
     }

@@ -95,15 +95,6 @@ public static class Level4Kit
         return FindDigger(p.Root)!;
     }
 
-    /// <summary>Makes a prefab truck stand and drive on its own wheels (their axles are its spring points).</summary>
-    public static void StandOnWheels(DumpTruckParts truck)
-    {
-        if (truck.Vehicle == null)
-            return;
-        truck.Vehicle.Wheels = new List<Transform>(truck.Wheels);
-        truck.Vehicle.WheelRadius = 0.55f;
-    }
-
     /// <summary>Makes the prefab roller stand on its drum and rear tyres.</summary>
     public static void StandOnDrums(RoadRollerParts roller)
     {

@@ -51,7 +51,6 @@ public class Level4RoadLevel : ILevelBuilder
         truck.Root.Transform.Position = new Vector3(dump.X - bedOffset.X, 0f, dump.Z - bedOffset.Z);
         Vector3 truckAt = truck.Root.Transform.Position;
         truck.Vehicle!.PlayerControl = false;
-        StandOnWheels(truck);
         var loadPoint = new GameObject("LoadPoint", truck.Stones.Transform);
 
         HeapParts heap = Heap(root, digger);

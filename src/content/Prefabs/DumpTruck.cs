@@ -93,6 +93,12 @@ public static partial class Machines
                 wheels.Add(w);
             }
         }
+        // The axles are the drive's spring points, so the truck stands and drives on its own tyres.
+        if (vehicle != null)
+        {
+            vehicle.Wheels.AddRange(wheels);
+            vehicle.WheelRadius = 0.55f;
+        }
 
         Transform cab = Build.Node("CabBody", root.Transform, new Vector3(0f, 1.2f, 3.15f)).Transform;
         Build.Box("CabShell", cab, Palette.TruckOrange, new Vector3(0f, 0.55f, 0.05f), new Vector3(2.4f, 1.1f, 1.4f));

@@ -9,6 +9,22 @@ using Machines = Groundwork.Content.Prefabs.Machines;
 
 public class DumpTruckPrefabTests
 {
+    [Fact]
+    public void The_drivable_truck_stands_on_its_tyres_and_drives_off_under_throttle()
+    {
+        using var host = new HeadlessHost();
+        Furniture.Ground(Vector3.Zero, 200f, null);
+        DumpTruckParts t = Machines.DumpTruck(Vector3.Zero, 0f, null, 0);
+        t.Vehicle!.PlayerControl = true;
+        host.RunFor(2f);
+        float rest = t.Root.Transform.Position.Y;
+        Assert.InRange(rest, -0.1f, 0.3f);
+        host.Engine.Axes.Set(VehicleController.ThrottleAxis, 1f);
+        host.RunFor(4f);
+        Assert.True(t.Root.Transform.Position.Z > 5f, $"the truck moved only to z = {t.Root.Transform.Position.Z}");
+        Assert.True(t.Vehicle.SpeedKmh > 5f);
+    }
+
     [Theory]
     [InlineData(108)]
     [InlineData(1)]
