@@ -73,15 +73,8 @@ public class CrossPromo : Behaviour, IPromoPick
     void IPromoPick.SelfMatched()
     {
         Log.Write(SelfMatchLine);
-        // A feed whose every reachable entry is this app would reload for ever; one full rotation is enough.
-        if (selfMatchesInRow >= Math.Max(1, countAds))
-        {
-            Log.Write(ErrorPrefix + "every game in the rotation is this app, stopped reloading");
-            selfMatchesInRow = 0;
-            return;
-        }
-        selfMatchesInRow++;
-        StartCoroutine(LoadRoutine());
+        if (GamesFeed.MayReloadAfterSelfMatch(ref selfMatchesInRow, countAds, ErrorPrefix))
+            StartCoroutine(LoadRoutine());
     }
 
     void IPromoPick.StartImageStep()

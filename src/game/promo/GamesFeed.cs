@@ -108,7 +108,6 @@ public static class GamesFeed
         }
     }
 
-    /// <summary>Every <c>count</c> sets the rotation size; the last one wins, none keeps it.</summary>
     /// <summary>
     /// The load routine every consumer shares: fetch the feed from <paramref name="address"/>, log a download or
     /// processing failure with the consumer's prefix, otherwise run its count and game steps and then
@@ -140,6 +139,24 @@ public static class GamesFeed
         completed?.Invoke();
     }
 
+    /// <summary>
+    /// Whether a consumer whose pick was the running app itself may reload for the next game. A feed whose every
+    /// reachable entry is this app would reload for ever; one full rotation in a row is enough, then it stops with a
+    /// log line. <paramref name="inRow"/> counts the reloads and is cleared by an image step.
+    /// </summary>
+    public static bool MayReloadAfterSelfMatch(ref int inRow, int countAds, string errorPrefix)
+    {
+        if (inRow >= Math.Max(1, countAds))
+        {
+            Log.Write(errorPrefix + "every game in the rotation is this app, stopped reloading");
+            inRow = 0;
+            return false;
+        }
+        inRow++;
+        return true;
+    }
+
+    /// <summary>Every <c>count</c> sets the rotation size; the last one wins, none keeps it.</summary>
     public static int CountFrom(List<XmlFeedElement> counts, int countAds)
     {
         foreach (XmlFeedElement c in counts)

@@ -42,15 +42,8 @@ public abstract class PromoWidget : Behaviour, IPromoPick
     void IPromoPick.SelfMatched()
     {
         Log.Write(SelfMatchLine);
-        // A feed whose every reachable entry is this app would reload for ever; one full rotation is enough.
-        if (selfMatchesInRow >= Math.Max(1, RotationSize))
-        {
-            Log.Write(ErrorPrefix + "every game in the rotation is this app, stopped reloading");
-            selfMatchesInRow = 0;
-            return;
-        }
-        selfMatchesInRow++;
-        StartCoroutine(LoadRoutine());
+        if (GamesFeed.MayReloadAfterSelfMatch(ref selfMatchesInRow, RotationSize, ErrorPrefix))
+            StartCoroutine(LoadRoutine());
     }
 
     void IPromoPick.StartImageStep()
