@@ -172,7 +172,7 @@ public class Level6DozerYard : ILevelBuilder
 
     private static void Hints(LevelContext c, GravelParent counter, GameObject barrier)
     {
-        Label hint = UiKit.Text(c.Hud.Transform, "Hint", "", new Vector2(0, 110), new Vector2(900, 50), 30f, new Vector2(0.5f, 0));
+        Label hint = UiKit.Text(c.Hud.Transform, "Hint", "", new Vector2(0, 205), new Vector2(600, 80), 26f, new Vector2(0.5f, 0));
         Transform panel = c.Hud.Transform;
         GameplayScene.HoldButton(panel, "ArmUp", "BLADE UP", "BulldozerArm", 1f, new Vector2(110, 250), new Vector2(0, 0), "I");
         GameplayScene.HoldButton(panel, "ArmDown", "BLADE DN", "BulldozerArm", -1f, new Vector2(260, 250), new Vector2(0, 0), "K");
