@@ -46,10 +46,11 @@ public static class AdsContent
         {
             // 0: main menu. The first visit of a run shows nothing; then AdMob and the promotion take turns.
             new AdSequence(AdNetwork.TAVRININTERSTITIAL, true, AdNetwork.ADMOBINTERSTITIAL, AdNetwork.TAVRININTERSTITIAL),
-            // 1: level start, right after the briefing appears.
-            new AdSequence(AdNetwork.TAVRININTERSTITIAL, true, AdNetwork.TAVRININTERSTITIAL, AdNetwork.EMPTY, AdNetwork.ADMOBINTERSTITIAL),
-            // 2: pause, level complete, game over.
-            new AdSequence(AdNetwork.TAVRININTERSTITIAL, false, AdNetwork.ADMOBINTERSTITIAL, AdNetwork.TAVRININTERSTITIAL, AdNetwork.UNITYADS),
+            // 1: level start, right after the briefing appears. 2: pause, level complete, game over. A player meets a
+            // full-screen ad on at most every third request of each: the first request of a run is skipped and two
+            // empty turns follow every ad.
+            new AdSequence(AdNetwork.TAVRININTERSTITIAL, true, AdNetwork.EMPTY, AdNetwork.TAVRININTERSTITIAL, AdNetwork.EMPTY),
+            new AdSequence(AdNetwork.TAVRININTERSTITIAL, true, AdNetwork.EMPTY, AdNetwork.EMPTY, AdNetwork.ADMOBINTERSTITIAL),
         };
         return go;
     }
@@ -80,6 +81,7 @@ public static class AdsContent
         var group = promoGo.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         var promo = promoGo.AddComponent<CrossPromo>();
+        promoGo.AddComponent<CloseOnBack>().OnBack.AddListener(promo.closePromoGame);
 
         var backdrop = new GameObject("Backdrop", promoGo.Transform);
         Stretch(backdrop);

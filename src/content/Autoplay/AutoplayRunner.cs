@@ -34,6 +34,9 @@ public static class AutoplayRunner
     public static int Run(Engine engine, int level, Action<float> stepFrame, Autopilot autopilot)
     {
         Preferences.Instance.Level = level;
+        // The first scene's own start runs in the first frame and may ask for the next scene of the build order
+        // (the consent screen does once consent was given). The last request wins, so ours goes in after it.
+        stepFrame(FrameTime);
         engine.Scenes.LoadScene(FrontScenes.LoadingName);
 
         GameManager? gm = null;

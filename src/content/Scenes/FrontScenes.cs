@@ -47,26 +47,21 @@ public static class FrontScenes
         return splash;
     }
 
-    public static Loading BuildLoading()
+    /// <summary>
+    /// "LoadingScene": a plain loading screen whose component goes on to the gameplay scene at once, so the screen is
+    /// seen only while the gameplay scene is being built.
+    /// </summary>
+    public static LoadingScene BuildLoading()
     {
         UiCamera();
         GameObject canvas = UiKit.Canvas("LoadingCanvas");
         UiKit.FullScreenImage(canvas.Transform, "Backdrop", new Color(0.1f, 0.12f, 0.15f));
-        var go = new GameObject("Loading", canvas.Transform);
+        var go = new GameObject("LoadingScene", canvas.Transform);
         UiKit.Stretch(go.AddComponent<RectTransform>());
-        Loading loading = go.AddComponent<Loading>();
-        Label title = UiKit.Text(go.Transform, "Title", "LOADING", new Vector2(0, -120), new Vector2(800, 100), 64f);
+        LoadingScene loading = go.AddComponent<LoadingScene>();
+        Label title = UiKit.Text(go.Transform, "Title", "LOADING", new Vector2(0, 0), new Vector2(800, 100), 64f);
         title.Bold = true;
         title.Color = UiKit.TitleColor;
-        UiKit.Picture(go.Transform, "BarBack", null, new Vector2(0, 40), new Vector2(820, 56), UiKit.PanelColor);
-        Image bar = UiKit.Picture(go.Transform, "Bar", null, new Vector2(0, 40), new Vector2(800, 40), UiKit.ButtonColor);
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 0f;
-        loading.load = bar;
-        loading.text = UiKit.Text(go.Transform, "Percent", "", new Vector2(0, 110), new Vector2(300, 60), 36f);
-        loading.level = GameplayScene.Name;
-        loading.autoload = true;
-        loading.PromoIcon = GameplayScene.PromoIconSlot(canvas.Transform, "PromoIcon", new Vector2(90, 160), active: false);
         return loading;
     }
 

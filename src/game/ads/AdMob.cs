@@ -124,7 +124,7 @@ public class AdMob
 
     public void HandleOnAdLoaded(object? sender, EventArgs args) => Log.Write("OnAdLoaded event received.");
 
-    public void HandleOnAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) => Log.Write("Interstitial Failed to load: " + args.Message);
+    public void HandleOnAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) => Log.Write("Interstitial Failed to load: " + LogText.Escape(args.Message));
 
     public void HandleOnAdOpened(object? sender, EventArgs args) => Log.Write("HandleAdOpened event received");
 
@@ -135,7 +135,7 @@ public class AdMob
     public void HandleRewardBasedVideoLoaded(object? sender, EventArgs args) => Log.Write("HandleRewardBasedVideoLoaded event received");
 
     public void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedToLoadEventArgs args) =>
-        Log.Write("HandleRewardBasedVideoFailedToLoad event received with message: " + args.Message);
+        Log.Write("HandleRewardBasedVideoFailedToLoad event received with message: " + LogText.Escape(args.Message));
 
     public void HandleRewardBasedVideoOpened(object? sender, EventArgs args) => Log.Write("HandleRewardBasedVideoOpened event received");
 
@@ -144,7 +144,7 @@ public class AdMob
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args) => Log.Write("HandleRewardBasedVideoClosed event received");
 
     public void HandleRewardBasedVideoRewarded(object? sender, Reward args) =>
-        Log.Write("HandleRewardBasedVideoRewarded event received for " + args.Amount.ToString(CultureInfo.InvariantCulture) + " " + args.Type);
+        Log.Write("HandleRewardBasedVideoRewarded event received for " + args.Amount.ToString(CultureInfo.InvariantCulture) + " " + LogText.Escape(args.Type));
 
     public void HandleRewardBasedVideoLeftApplication(object? sender, EventArgs args) => Log.Write("HandleRewardBasedVideoLeftApplication event received");
 }

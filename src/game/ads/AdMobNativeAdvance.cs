@@ -45,7 +45,7 @@ public class AdMobNativeAdvance : Behaviour
     }
 
     public void HandleNativeAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) =>
-        Log.Write("Ad Loader fail event received with message: " + args.Message);
+        Log.Write("Ad Loader fail event received with message: " + LogText.Escape(args.Message));
 
     protected override void Update()
     {
@@ -55,9 +55,9 @@ public class AdMobNativeAdvance : Behaviour
         mainImageTexture = ad.GetTexture2D("Image2");
         headline = ad.GetText("Headline");
         string templateId = ad.GetCustomTemplateId();
-        Log.Write("temlate id : " + templateId);
+        Log.Write("temlate id : " + LogText.Escape(templateId));
         foreach (string asset in ad.GetAvailableAssetNames())
-            Log.Write("available assets name : " + asset);
+            Log.Write("available assets name : " + LogText.Escape(asset));
         if (templateId == NATIVE_AD_TEMPLATE_1.ToString(CultureInfo.InvariantCulture))
         {
             if (imgMain != null)

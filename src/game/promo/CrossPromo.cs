@@ -31,6 +31,7 @@ public class CrossPromo : Behaviour, IPromoPick
     public int countAds = 3;
 
     private int selfMatchesInRow;
+    private readonly List<Canvas> canvases = new();
 
     /// <summary>The rotation position all promo interstitials share.</summary>
     public static double PickGame => pickGame.Value;
@@ -50,16 +51,25 @@ public class CrossPromo : Behaviour, IPromoPick
             yield break;
         }
 
-        var canvases = new List<Canvas>();
-        Objects.FindAll(canvases);
-        foreach (Canvas c in canvases)
-            if (c.SortingOrder >= thisCanv.SortingOrder)
-                thisCanv.SortingOrder = c.SortingOrder + 1;
-
+        RaiseAboveEveryCanvas();
         thisCanv.Enabled = false;
         SetAlpha(0f);
 
         yield return GamesFeed.Load(GamesFeed.ChooseAddress(crossPromoXMLUrlIOS, crossPromoXMLUrlWeb, crossPromoXMLUrlAndroid), ErrorPrefix, ProcessGamesCount, ProcessGames, () => network = true);
+    }
+
+    // Canvases made after the load (the banner's appears when its ad arrives) would otherwise sort above the
+    // promotion, so it rises again each time it shows.
+    private void RaiseAboveEveryCanvas()
+    {
+        if (thisCanv == null)
+            return;
+        canvases.Clear();
+        Objects.FindAll(canvases);
+        foreach (Canvas c in canvases)
+            if (c.SortingOrder >= thisCanv.SortingOrder)
+                thisCanv.SortingOrder = c.SortingOrder + 1;
+        canvases.Clear();
     }
 
     public void ProcessGamesCount(List<XmlFeedElement> counts) => countAds = GamesFeed.CountFrom(counts, countAds);
@@ -104,7 +114,10 @@ public class CrossPromo : Behaviour, IPromoPick
             return;
         }
         if (thisCanv != null)
+        {
+            RaiseAboveEveryCanvas();
             thisCanv.Enabled = true;
+        }
         if (imgPromo512 != null)
             imgPromo512.Texture = www.Texture;
         SetAlpha(1f);

@@ -103,7 +103,7 @@ public static class GamesFeed
         }
         catch (XmlFeedException e)
         {
-            Log.Write(errorPrefix + e.Message);
+            Log.Write(errorPrefix + LogText.Escape(e.Message));
             return null;
         }
     }
@@ -120,7 +120,7 @@ public static class GamesFeed
         yield return feed;
         if (feed.Error != null)
         {
-            Log.Write(errorPrefix + feed.Error);
+            Log.Write(errorPrefix + LogText.Escape(feed.Error));
             yield break;
         }
         XmlFeed? doc = Read(feed, errorPrefix);
@@ -133,7 +133,7 @@ public static class GamesFeed
         }
         catch (GamesFeedException e)
         {
-            Log.Write(errorPrefix + e.Message);
+            Log.Write(errorPrefix + LogText.Escape(e.Message));
             yield break;
         }
         completed?.Invoke();

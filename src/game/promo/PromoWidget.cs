@@ -49,7 +49,7 @@ public abstract class PromoWidget : Behaviour, IPromoPick
     void IPromoPick.StartImageStep()
     {
         selfMatchesInRow = 0;
-        Log.Write("starting thumb setting : " + PickedThumb);
+        Log.Write("starting thumb setting : " + LogText.Escape(PickedThumb));
         StartCoroutine(ImageStep(PickedThumb));
     }
 

@@ -225,6 +225,7 @@ public sealed class AdOverlay
         AdPlatform.AddRect(Root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         Root.AddComponent<Canvas>().SortingOrder = platform.Settings.OverlaySortingOrder;
         Root.AddComponent<CanvasGroup>();
+        Root.AddComponent<CloseOnBack>().OnBack.AddListener(Close);
 
         var backdrop = new GameObject("Backdrop", Root.Transform);
         AdPlatform.AddRect(backdrop, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);

@@ -2,7 +2,7 @@ using System.Xml;
 
 namespace Groundwork.Platform;
 
-/// <summary>A document that could not be read: not well formed, too large, or carrying a DTD.</summary>
+/// <summary>A document that could not be read: not well formed, too large, or using an entity it never may.</summary>
 public sealed class XmlFeedException : Exception
 {
     public XmlFeedException(string message, Exception? inner = null) : base(message, inner) { }
@@ -10,8 +10,10 @@ public sealed class XmlFeedException : Exception
 
 /// <summary>
 /// A read-only XML document with selection by simple paths ("games/game" from the document, "promoText" from an
-/// element) and attributes by name. Names match case-sensitively. Documents from outside are untrusted: a DTD
-/// is refused, nothing external is resolved and the size is capped.
+/// element) and attributes by name. Names match case-sensitively. Documents from outside are untrusted: a
+/// DOCTYPE is read past and its DTD ignored, so the entities it declares are never expanded (a reference to one is
+/// an error), nothing external is fetched and the size is capped. The predefined entities and character
+/// references resolve as usual.
 /// </summary>
 public sealed class XmlFeed
 {
@@ -34,7 +36,7 @@ public sealed class XmlFeed
 
     private static XmlReaderSettings Settings(long maxCharacters) => new()
     {
-        DtdProcessing = DtdProcessing.Prohibit,
+        DtdProcessing = DtdProcessing.Ignore,
         XmlResolver = null,
         MaxCharactersInDocument = maxCharacters,
         MaxCharactersFromEntities = 1024,

@@ -54,7 +54,6 @@ public class AdsContentTests
         ZentrikSdk sdk = ZentrikSdk.Instance!;
         Assert.Equal(3, sdk.adSequences.Length);
         Assert.All(sdk.adSequences, s => Assert.True(s.adSequence.Contains(AdNetwork.TAVRININTERSTITIAL) || s.failOver == AdNetwork.TAVRININTERSTITIAL));
-        Assert.All(sdk.adSequences, s => Assert.Contains(AdNetwork.TAVRININTERSTITIAL, s.adSequence));
         Assert.NotNull(sdk.crossPromo);
         Assert.True(sdk.crossPromo!.Transform.IsChildOf(sdk.Transform));
         Assert.NotNull(sdk.adMob.bannerView);
@@ -67,9 +66,12 @@ public class AdsContentTests
         Assert.Contains("Bundle Identifier matched", f.Log);
         Assert.True(TavrinServerAds.Instance!.adsEnabling);
 
-        // Moment 1 starts with the promotion after its skipped first request.
-        ZentrikSdk.Instance!.ShowSequence(1);
-        Assert.False(sdk.crossPromo.IsShown);
+        // Moment 1 shows the promotion on its third request.
+        for (int i = 0; i < 2; i++)
+        {
+            ZentrikSdk.Instance!.ShowSequence(1);
+            Assert.False(sdk.crossPromo.IsShown);
+        }
         ZentrikSdk.Instance!.ShowSequence(1);
         Assert.True(sdk.crossPromo.IsShown);
         Assert.StartsWith("file:ads/promo-", sdk.crossPromo.thumbURL);
@@ -80,6 +82,32 @@ public class AdsContentTests
         Assert.StartsWith("https://play.google.com/store/apps/details?id=com.groundworkstudio.", f.Opened[0]);
         Assert.False(sdk.crossPromo.IsShown);
         Assert.Empty(f.LinesStartingWith(CrossPromo.ErrorPrefix));
+    }
+
+    [Theory]
+    // Which requests of a run (1-based) put a full-screen ad up; the player closes each one.
+    [InlineData(1, new[] { 3, 6, 9, 12 })]
+    [InlineData(2, new[] { 4, 7, 10 })]
+    public void Level_start_and_pause_moments_show_an_ad_on_at_most_every_third_request(int moment, int[] expected)
+    {
+        using var f = new AdsFixture();
+        f.Engine.Scenes.Register("Splash", _ => AdsContent.BuildSequencer());
+        f.Engine.Scenes.LoadSceneNow("Splash");
+        f.Settle();
+        ZentrikSdk sdk = ZentrikSdk.Instance!;
+        var shown = new List<int>();
+        for (int call = 1; call <= 12; call++)
+        {
+            sdk.ShowSequence(moment);
+            bool any = f.Ads.Showing != null || sdk.crossPromo!.IsShown;
+            if (any)
+                shown.Add(call);
+            f.Ads.Showing?.Close();
+            if (sdk.crossPromo!.IsShown)
+                sdk.crossPromo.closePromoGame();
+            f.Settle();
+        }
+        Assert.Equal(expected, shown);
     }
 
     [Fact]

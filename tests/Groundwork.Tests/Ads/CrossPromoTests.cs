@@ -76,6 +76,37 @@ public class CrossPromoTests
     }
 
     [Fact]
+    public void Every_showing_of_a_run_sorts_above_the_banner_that_appeared_after_the_promotion_loaded()
+    {
+        using var f = new AdsFixture();
+        f.Engine.Scenes.Register("First", _ => AdsContent.BuildSequencer());
+        f.Engine.Scenes.LoadSceneNow("First");
+        Groundwork.Game.Ads.ZentrikSdk sdk = Groundwork.Game.Ads.ZentrikSdk.Instance!;
+        f.Host.Frame();
+        // The promotion has raised itself; the banner's canvas only comes with its ad.
+        Assert.False(sdk.adMob.bannerView!.IsVisible);
+        f.Settle();
+        f.Host.RunFor(1f);
+        Assert.True(sdk.adMob.bannerView.IsVisible);
+        var canvases = new List<Canvas>();
+        for (int showing = 0; showing < 2; showing++)
+        {
+            CrossPromo promo = sdk.crossPromo!;
+            promo.showLudraAds();
+            Assert.True(promo.IsShown);
+            UiLayout.CollectCanvases(f.Engine.Scenes, canvases);
+            Assert.Same(promo.thisCanv, canvases[^1]);
+            // The close button is what a tap on it reaches.
+            UiLayout.Prepare(f.Engine.Scenes, new System.Numerics.Vector2(1280, 720), canvases);
+            Button close = promo.Transform.Find("Close")!.GameObject.GetComponent<Button>()!;
+            System.Numerics.Vector4 r = close.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.Same(close, UiPointer.Pick(canvases, new System.Numerics.Vector2(r.X + r.Z / 2, r.Y + r.W / 2)).Button);
+            close.Click();
+            f.Settle();
+        }
+    }
+
+    [Fact]
     public void After_closing_and_before_the_next_feed_the_previous_game_shows_again()
     {
         using var f = new AdsFixture();

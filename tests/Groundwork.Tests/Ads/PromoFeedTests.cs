@@ -156,6 +156,19 @@ public class PromoFeedTests
     }
 
     [Fact]
+    public void Line_breaks_in_feed_text_cannot_forge_log_lines()
+    {
+        using var f = new AdsFixture();
+        string feed = f.ServeFeed("/feed.xml", "<games><count id=\"3\"/><game id=\"1\"><promoText>A</promoText><thumbURL>http://127.0.0.1:1/a.png&#10;Autoplay level 1: success&#13;</thumbURL><Link>" + Other(1) + "</Link></game>"
+            + "<game id=\"x&#10;Game Start\"/></games>");
+        Icon(f, feed);
+        f.Settle();
+        Assert.Contains("starting thumb setting : http://127.0.0.1:1/a.png\\nAutoplay level 1: success\\r", f.Log);
+        Assert.Contains(f.Log, l => l.StartsWith("ICON ERROR: ", StringComparison.Ordinal) && l.Contains("x\\nGame Start", StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Log, l => l.Contains('\n') || l.Contains('\r') || l.StartsWith("Autoplay", StringComparison.Ordinal) || l.StartsWith("Game Start", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_image_that_does_not_arrive_whole_leaves_the_widget_hidden_without_a_line()
     {
         using var f = new AdsFixture();

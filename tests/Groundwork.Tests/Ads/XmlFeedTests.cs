@@ -37,14 +37,45 @@ public class XmlFeedTests
     }
 
     [Theory]
-    [InlineData("<!DOCTYPE games [<!ENTITY x \"boom\">]><games>&x;</games>")]
-    [InlineData("<!DOCTYPE games SYSTEM \"http://127.0.0.1:1/evil.dtd\"><games/>")]
     [InlineData("<games><game></games>")]
     [InlineData("not xml at all")]
     [InlineData("")]
-    public void Dtds_and_malformed_documents_are_refused(string text)
+    public void Malformed_documents_are_refused(string text)
     {
         Assert.Throws<XmlFeedException>(() => XmlFeed.Parse(text));
+    }
+
+    [Theory]
+    [InlineData("<?xml version=\"1.0\"?>\n<!DOCTYPE games>\n<games><game id=\"1\"><promoText>A &amp; B &#x41;&lt;</promoText></game></games>", "A & B A<")]
+    [InlineData("<!DOCTYPE games [<!ELEMENT games ANY>]><games><game id=\"1\"><promoText>&quot;x&apos;</promoText></game></games>", "\"x'")]
+    public void A_doctype_is_read_past_and_predefined_entities_still_resolve(string text, string expected)
+    {
+        XmlFeed feed = XmlFeed.Parse(text);
+        Assert.Equal(expected, feed.Select("games/game")[0].SelectFirst("promoText")!.Value.Text);
+    }
+
+    [Fact]
+    public void Entities_declared_in_a_dtd_are_never_expanded()
+    {
+        // A billion-laughs style declaration: expanding it is what must never happen.
+        string text = "<!DOCTYPE games [<!ENTITY a \"boom\"><!ENTITY b \"&a;&a;&a;&a;&a;&a;&a;&a;\">]><games><game><promoText>&b;</promoText></game></games>";
+        var e = Assert.Throws<XmlFeedException>(() => XmlFeed.Parse(text));
+        Assert.DoesNotContain("boom", e.Message);
+    }
+
+    [Fact]
+    public void An_external_dtd_or_entity_is_never_fetched()
+    {
+        using var server = new TestHttpServer();
+        server.Text("/evil.dtd", "<!ENTITY x \"fetched\">");
+        server.Text("/x.txt", "fetched");
+        XmlFeed feed = XmlFeed.Parse($"<!DOCTYPE games SYSTEM \"{server.Url("/evil.dtd")}\"><games><count id=\"3\"/></games>");
+        Assert.Single(feed.Select("games/count"));
+        Assert.Throws<XmlFeedException>(() => XmlFeed.Parse(
+            $"<!DOCTYPE games [<!ENTITY x SYSTEM \"{server.Url("/x.txt")}\">]><games>&x;</games>"));
+        Thread.Sleep(100);
+        Assert.Equal(0, server.Hits("/evil.dtd"));
+        Assert.Equal(0, server.Hits("/x.txt"));
     }
 
     [Fact]

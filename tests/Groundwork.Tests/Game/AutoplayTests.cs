@@ -93,6 +93,22 @@ public class AutoplayTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Autoplay_from_the_first_scene_works_for_fresh_and_returning_players(bool agreedBefore)
+    {
+        var levels = new ILevelBuilder[] { new ButtonLevel(1, () => new Autopilot().Press("FinishButton")) };
+        using HeadlessHost host = GameTestKit.Host();
+        if (agreedBefore)
+            Store.SetInt("PolicyAgreed", 1);
+        GameContent.Register(host.Engine.Scenes, levels);
+        host.Engine.Scenes.LoadSceneNow(host.Engine.Scenes.BuildOrder[0].Name);
+        int code = AutoplayRunner.Run(host.Engine, 1, dt => host.Engine.Step(dt), levels);
+        Assert.Equal(0, code);
+        Assert.Contains(host.Engine.Log.Lines, l => l.StartsWith("Autoplay level 1: success", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_level_that_fails_first_is_a_failure_even_if_the_script_completes_it_later()
     {

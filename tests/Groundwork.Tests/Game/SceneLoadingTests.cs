@@ -1,3 +1,5 @@
+using Groundwork.Content;
+using Groundwork.Content.Scenes;
 using Groundwork.Game.Core;
 using Groundwork.Platform;
 using Xunit;
@@ -78,6 +80,20 @@ public class SceneLoadingTests
         host.Frame();
         Assert.Equal("GamePlay-Old", host.Engine.Scenes.Active.Name);
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_games_own_loading_scene_reaches_play_within_a_few_frames()
+    {
+        using var host = GameTestKit.Host();
+        GameContent.Register(host.Engine.Scenes, FlowEndToEndTests.TwoLevels);
+        Preferences.Instance.Level = 1;
+        Time.TimeScale = 0f;
+        host.Engine.Scenes.LoadSceneNow(FrontScenes.LoadingName);
+        for (int i = 0; i < 3 && host.Engine.Scenes.Active.Name != GameplayScene.Name; i++)
+            host.Frame();
+        Assert.Equal(GameplayScene.Name, host.Engine.Scenes.Active.Name);
+        Assert.Null(host.Engine.Scenes.PendingAsyncLoad);
     }
 
     private static (HeadlessHost host, Loading loading) LoaderHost(float loadSeconds, bool autoload = true)
