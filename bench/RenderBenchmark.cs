@@ -6,13 +6,17 @@ using Groundwork.Platform;
 namespace Groundwork.Bench;
 
 /// <summary>
-/// Frame cost of the engine's drawing against bare raylib calls for the same 2,000 boxes and cylinders and 200
-/// labelled panels at 1280x720, 600 frames each. Needs a display; without one it runs itself again under
-/// xvfb-run. Also reports a typical 500-object frame. "--shot FILE" keeps a picture of the engine's frame.
+/// Frame cost of the engine's drawing against a hand-written raylib program drawing the same thing: by default
+/// 2,000 boxes and cylinders and 200 labelled panels at 1280x720 ("--objects N", "--widgets N" change the
+/// counts). Both sides share one window and take turns: each is warmed up first, then they alternate in rounds
+/// (which side goes first alternates too) and the figure is the median of the rounds' ratios. Both sides must
+/// hand the GPU the same vertices in the same number of draw calls, or the comparison is not like for like; the
+/// last line shows both. Needs a display; without one it runs itself again under xvfb-run. "--shot FILE" keeps a
+/// picture of the engine's frame.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
-    private const int Width = 1280, Height = 720, Frames = 600, Objects = 2000, Widgets = 200;
+    private const int Width = 1280, Height = 720, WarmupFrames = 60, Rounds = 7, RoundFrames = 80;
 
     public string Name => "render";
 
@@ -23,33 +27,71 @@ public sealed class RenderBenchmark : IBenchmark
             RunUnderXvfb(args);
             return;
         }
+        int objects = IntOption(args, "--objects", 2000);
+        int widgets = IntOption(args, "--widgets", 200);
         int shotAt = Array.IndexOf(args, "--shot");
         string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? Path.GetFullPath(args[shotAt + 1]) : null;
-        double bare = RenderBaseline.Run(Width, Height, Objects, Widgets, Frames);
-        (double typical, _, _) = EngineRun(500, Widgets, null);
-        (double engine, int calls, double bytes) = EngineRun(Objects, Widgets, shot);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed allocation while drawing {Objects} objects: {bytes:0} bytes/frame"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"typical frame, 500 objects and {Widgets} widgets: {typical:0.00} ms ({1000.0 / typical:0} fps)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: engine {engine:0.00} ms/frame, bare {bare:0.00} ms/frame, ratio {engine / bare:0.00}x, {calls}/frame"));
-    }
 
-    private static (double ms, int drawCalls, double bytesPerFrame) EngineRun(int objects, int widgets, string? screenshot)
-    {
         using var engine = new Engine(new EngineOptions { EchoLogToConsole = false });
         engine.Scenes.Register("bench", _ => Build(objects, widgets));
         engine.Scenes.LoadSceneNow("bench");
         using var host = new DesktopHost(engine, new DesktopHostOptions
         {
-            Width = Width, Height = Height, Frames = 10, FixedFrameTime = true, TargetFps = 0, Audio = false, Title = "engine", ScreenshotPath = screenshot,
+            Width = Width, Height = Height, FixedFrameTime = true, TargetFps = 0, Audio = false, Title = "render",
+            ScreenshotPath = shot, ScreenshotFrame = shot != null ? WarmupFrames : null,
         });
         if (!host.Open())
             throw new InvalidOperationException("no window");
-        host.Run();
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        host.RunFrames(Frames);
-        double ms = watch.Elapsed.TotalMilliseconds / Frames;
-        return (ms, host.LastDrawCalls, (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames);
+        using var bare = new RenderBaseline(Width, Height, objects, widgets);
+
+        host.RunFrames(WarmupFrames);
+        bare.Run(WarmupFrames);
+        var engineMs = new double[Rounds];
+        var bareMs = new double[Rounds];
+        var ratios = new double[Rounds];
+        long allocated = 0;
+        for (int r = 0; r < Rounds; r++)
+        {
+            if (r % 2 == 1)
+                bareMs[r] = bare.Run(RoundFrames);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.RunFrames(RoundFrames);
+            engineMs[r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / RoundFrames;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (r % 2 == 0)
+                bareMs[r] = bare.Run(RoundFrames);
+            ratios[r] = engineMs[r] / bareMs[r];
+        }
+
+        DrawTally b = bare.Tally;
+        int calls = host.LastDrawCalls;
+        long vertices = host.LastVertices;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"rounds: engine {string.Join(" ", engineMs.Select(m => m.ToString("0.00", CultureInfo.InvariantCulture)))} ms, bare {string.Join(" ", bareMs.Select(m => m.ToString("0.00", CultureInfo.InvariantCulture)))} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed allocation while drawing {objects} objects: {allocated / (double)(Rounds * RoundFrames):0} bytes/frame"));
+        if (calls != b.DrawCalls || vertices != b.Vertices)
+            Console.WriteLine("warning: the two sides do not draw the same work");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"render: engine {Median(engineMs):0.00} ms/frame, bare {Median(bareMs):0.00} ms/frame, ratio {Median(ratios):0.00}x, {calls}/frame, " +
+            $"engine {vertices} vertices in {calls} draw calls, bare {b.Vertices} vertices in {b.DrawCalls} draw calls"));
+    }
+
+    private static double Median(double[] values)
+    {
+        double[] sorted = values.OrderBy(v => v).ToArray();
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2.0;
+    }
+
+    private static int IntOption(string[] args, string name, int fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        if (at < 0)
+            return fallback;
+        if (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < 0)
+            throw new ArgumentException($"{name} needs a whole number of at least 0");
+        return v;
     }
 
     private static void Build(int objects, int widgets)

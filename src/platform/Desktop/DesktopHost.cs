@@ -58,8 +58,11 @@ public sealed class DesktopHost : IDisposable
 
     public int FramesRun { get; private set; }
 
-    /// <summary>Draw calls of the last frame (3D meshes and batches).</summary>
+    /// <summary>Draw calls of the last frame: 3D meshes and batches, then the UI's batches.</summary>
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Vertices handed to the GPU in the last frame, 3D and UI.</summary>
+    public long LastVertices { get; private set; }
 
     /// <summary>Opens the window; returns false when no window can be made (no display, no OpenGL 3.3).</summary>
     public bool Open()
@@ -157,7 +160,8 @@ public sealed class DesktopHost : IDisposable
         UiLayout.Prepare(engine.Scenes, screen, canvases);
         uiList.Build(canvases);
         ui!.Draw(uiList);
-        LastDrawCalls = renderer.Stats.DrawCalls;
+        LastDrawCalls = renderer.Stats.DrawCalls + ui.Tally.DrawCalls;
+        LastVertices = renderer.Stats.Vertices + ui.Tally.Vertices;
     }
 
     private void SaveScreenshot(string path)

@@ -1,68 +1,168 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using RMaterial = Raylib_cs.Material;
 
 namespace Groundwork.Platform;
 
 /// <summary>
-/// The yardstick of the render benchmark: a grid of boxes and cylinders and a grid of labelled panels drawn by
-/// plain raylib calls (one DrawMesh per object with raylib's own meshes and default material), in a window of
-/// its own. Returns milliseconds per frame.
+/// The yardstick of the render benchmark: the benchmark's boxes, cylinders and labelled panels drawn the way a
+/// careful hand-written raylib program would draw them. It uploads the same meshes the engine draws, lights them
+/// with the same shader, draws one instanced call per mesh and colour from matrices worked out once (the scene
+/// does not move, so what the camera cannot see is dropped once too), and draws the panels and labels with
+/// raylib's own rectangle and text calls. It draws into the window that is already open, so the engine and the
+/// baseline can take turns in one process.
 /// </summary>
-internal static class RenderBaseline
+internal sealed class RenderBaseline : IDisposable
 {
-    public static unsafe double Run(int width, int height, int objects, int widgets, int frames)
+    private sealed class Group
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "baseline");
-        Raylib_cs.Mesh box = Raylib.GenMeshCube(1, 1, 1);
-        Raylib_cs.Mesh cyl = Raylib.GenMeshCylinder(0.5f, 1f, 24);
-        Raylib_cs.Material mat = Raylib.LoadMaterialDefault();
-        var transforms = new Matrix4x4[objects];
-        var colours = new Raylib_cs.Color[objects];
+        public GpuMesh Gpu = null!;
+        public Raylib_cs.Color Colour;
+        public readonly List<Matrix4x4> Transforms = new();
+        public Matrix4x4[] Array = System.Array.Empty<Matrix4x4>();
+    }
+
+    private readonly int width, height;
+    private readonly GpuMesh box, cylinder;
+    private readonly LitShader shader = new();
+    private RMaterial material;
+    private readonly List<Group> groups = new();
+    private readonly Rectangle[] panels;
+    private readonly Vector2[] labelAt;
+    private readonly string[] labels;
+    private readonly float fontSize, spacing;
+    private readonly Font font;
+    private readonly Texture2D shapes;
+    private Camera3D camera;
+    private DrawTally tally;
+
+    public RenderBaseline(int width, int height, int objects, int widgets)
+    {
+        this.width = width;
+        this.height = height;
+        box = Upload(Primitives.Box);
+        cylinder = Upload(Primitives.Cylinder);
+        material = Raylib.LoadMaterialDefault();
+        font = Raylib.GetFontDefault();
+        shapes = Raylib.GetShapesTexture();
+
+        var view = new ViewVolume(BenchLayout.CameraPosition, Forward, Right, Vector3.Cross(Forward, Right), 60f, width / (float)height, 0.1f, 1000f);
+        var byKey = new Dictionary<(GpuMesh, int), Group>();
         for (int i = 0; i < objects; i++)
         {
-            Vector3 p = BenchLayout.ObjectPosition(i);
-            transforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(BenchLayout.ObjectScale(i)) * Matrix4x4.CreateTranslation(p.X, p.Y, -p.Z));
-            Color c = BenchLayout.Palette[i % BenchLayout.Palette.Length];
-            colours[i] = SceneRenderer.ToRl(c);
+            GpuMesh mesh = i % 2 == 0 ? box : cylinder;
+            Matrix4x4 world = Matrix4x4.CreateScale(BenchLayout.ObjectScale(i)) * Matrix4x4.CreateTranslation(BenchLayout.ObjectPosition(i));
+            Bounds b = (i % 2 == 0 ? Primitives.Box : Primitives.Cylinder).Bounds;
+            Vector3 centre = Vector3.Transform(b.Center, world);
+            float radius = (b.Extents * BenchLayout.ObjectScale(i)).Length();
+            if (!view.Contains(centre, radius))
+                continue;
+            int colour = i % BenchLayout.Palette.Length;
+            if (!byKey.TryGetValue((mesh, colour), out Group? g))
+            {
+                g = new Group { Gpu = mesh, Colour = SceneRenderer.ToRl(BenchLayout.Palette[colour]) };
+                byKey[(mesh, colour)] = g;
+                groups.Add(g);
+            }
+            g.Transforms.Add(Matrix4x4.Transpose(SceneRenderer.ToGpu(world)));
         }
-        var labels = new string[widgets];
+        foreach (Group g in groups)
+            g.Array = g.Transforms.ToArray();
+
+        float s = UiLayout.ScaleFor(new Vector2(width, height), UiLayout.Reference);
+        fontSize = MathF.Max(6f, 12f * s);
+        spacing = fontSize / 10f;
+        panels = new Rectangle[widgets];
+        labelAt = new Vector2[widgets];
+        labels = new string[widgets];
         for (int i = 0; i < widgets; i++)
+        {
+            Vector4 r = BenchLayout.WidgetRect(i, width, height);
+            panels[i] = new Rectangle(r.X, r.Y, r.Z, r.W);
+            labelAt[i] = new Vector2(MathF.Round(r.X), MathF.Round(r.Y));
             labels[i] = BenchLayout.WidgetText(i);
-        var cam = new Camera3D
+        }
+        camera = new Camera3D
         {
             Position = SceneRenderer.Mirror(BenchLayout.CameraPosition),
-            Target = SceneRenderer.Mirror(BenchLayout.CameraTarget),
-            Up = Vector3.UnitY,
+            Target = SceneRenderer.Mirror(BenchLayout.CameraPosition + Forward),
+            Up = SceneRenderer.Mirror(Vector3.Cross(Forward, Right)),
             FovY = 60f,
             Projection = CameraProjection.Perspective,
         };
-        var watch = Stopwatch.StartNew();
-        for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
+        Vector3 light = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        shader.SetFrame(SceneRenderer.Mirror(light), new Vector3(1f, 0.97f, 0.9f), new Vector3(0.45f, 0.47f, 0.52f),
+            new Vector3(0.72f, 0.82f, 0.9f), 0.004f, SceneRenderer.Mirror(BenchLayout.CameraPosition));
+        shader.SetMaterial(false, new Vector4(1, 1, 0, 0), false);
+        shader.SetMaterial(true, new Vector4(1, 1, 0, 0), false);
+    }
+
+    private static Vector3 Forward => Vector3.Normalize(BenchLayout.CameraTarget - BenchLayout.CameraPosition);
+
+    private static Vector3 Right => Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Forward));
+
+    /// <summary>Vertices and draw calls of the last frame.</summary>
+    public DrawTally Tally => tally;
+
+    /// <summary>Draws this many frames; returns milliseconds per frame.</summary>
+    public double Run(int frames)
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int f = 0; f < frames; f++)
+            Frame();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds / Math.Max(1, frames);
+    }
+
+    private unsafe void Frame()
+    {
+        tally.Reset();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(135, 191, 235, 255));
+        Rlgl.SetClipPlanes(0.1, 1000.0);
+        Raylib.BeginMode3D(camera);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTextures.White;
+        for (int i = 0; i < groups.Count; i++)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(135, 191, 235, 255));
-            Raylib.BeginMode3D(cam);
-            for (int i = 0; i < objects; i++)
+            Group g = groups[i];
+            bool instanced = g.Array.Length > 1;
+            material.Shader = instanced ? shader.Instanced : shader.Plain;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = g.Colour;
+            for (int p = 0; p < g.Gpu.Parts.Count; p++)
             {
-                mat.Maps[(int)MaterialMapIndex.Albedo].Color = colours[i];
-                Raylib.DrawMesh(i % 2 == 0 ? box : cyl, mat, transforms[i]);
+                if (instanced)
+                    Raylib.DrawMeshInstanced(g.Gpu.Parts[p], material, g.Array, g.Array.Length);
+                else
+                    Raylib.DrawMesh(g.Gpu.Parts[p], material, g.Array[0]);
+                tally.Mesh(g.Gpu.Parts[p].VertexCount, g.Array.Length);
             }
-            Raylib.EndMode3D();
-            for (int i = 0; i < widgets; i++)
-            {
-                Vector4 r = BenchLayout.WidgetRect(i, width, height);
-                Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Z, (int)r.W, new Raylib_cs.Color(20, 20, 30, 160));
-                Raylib.DrawText(labels[i], (int)r.X + 4, (int)r.Y + 4, 12, Raylib_cs.Color.White);
-            }
-            Raylib.EndDrawing();
         }
-        double ms = watch.Elapsed.TotalMilliseconds / frames;
-        Raylib.UnloadMesh(box);
-        Raylib.UnloadMesh(cyl);
-        Raylib.CloseWindow();
-        return ms;
+        Raylib.EndMode3D();
+        Rlgl.SetClipPlanes(0.01, 1000.0);
+        var panel = new Raylib_cs.Color(20, 20, 30, 160);
+        for (int i = 0; i < panels.Length; i++)
+        {
+            Raylib.DrawRectangleRec(panels[i], panel);
+            tally.Batch(shapes.Id, DrawTally.Quads, 4);
+            Raylib.DrawTextEx(font, labels[i], labelAt[i], fontSize, spacing, Raylib_cs.Color.White);
+            tally.Batch(font.Texture.Id, DrawTally.Quads, 4 * DrawTally.GlyphQuads(labels[i]));
+        }
+        Raylib.EndDrawing();
+    }
+
+    private static GpuMesh Upload(Mesh mesh)
+    {
+        var b = new GpuMeshBuilder();
+        b.Append(mesh, Matrix4x4.Identity);
+        return b.Finish();
+    }
+
+    public unsafe void Dispose()
+    {
+        box.Unload();
+        cylinder.Unload();
+        shader.Unload();
+        Raylib.MemFree(material.Maps);
     }
 }
 

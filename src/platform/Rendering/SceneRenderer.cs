@@ -10,6 +10,7 @@ namespace Groundwork.Platform;
 public struct RenderStats
 {
     public int DrawCalls;
+    public long Vertices;
     public int Renderers;
     public int Culled;
     public int StaticBatches;
@@ -273,6 +274,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 Raylib.DrawMesh(c.Gpu.Parts[p], material, Matrix4x4.Identity);
                 Stats.DrawCalls++;
+                Stats.Vertices += c.Gpu.Parts[p].VertexCount;
             }
             Stats.StaticBatches++;
         }
@@ -337,6 +339,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 Raylib.DrawMesh(gpu.Parts[p], material, transforms[0]);
                 Stats.DrawCalls++;
+                Stats.Vertices += gpu.Parts[p].VertexCount;
             }
             return;
         }
@@ -345,6 +348,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.DrawMeshInstanced(gpu.Parts[p], material, transforms, count);
             Stats.DrawCalls++;
+            Stats.Vertices += (long)gpu.Parts[p].VertexCount * count;
         }
     }
 

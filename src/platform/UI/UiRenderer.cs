@@ -18,6 +18,7 @@ internal sealed class UiRenderer
     private readonly Dictionary<Label, Wrapped> wraps = new();
     private readonly List<string> single = new(1);
     private Font font;
+    private DrawTally tally;
 
     public UiRenderer(GpuTextures textures)
     {
@@ -27,9 +28,13 @@ internal sealed class UiRenderer
 
     public int Commands { get; private set; }
 
+    /// <summary>Vertices and draw calls of the last <see cref="Draw"/>.</summary>
+    public DrawTally Tally => tally;
+
     public void Draw(UiDrawList list)
     {
         Commands = list.Count;
+        tally.Reset();
         IReadOnlyList<UiCommand> cmds = list.Commands;
         for (int i = 0; i < cmds.Count; i++)
         {
@@ -75,15 +80,17 @@ internal sealed class UiRenderer
         float u0 = (r.X - c.Rect.X) / c.Rect.Z, v0 = (r.Y - c.Rect.Y) / c.Rect.W;
         var src = new Rectangle(u0 * tw, v0 * th, r.Z / c.Rect.Z * tw, r.W / c.Rect.W * th);
         Raylib.DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.Z, r.W), Vector2.Zero, 0f, col);
+        tally.Batch(tex.Id, DrawTally.Quads, 4);
     }
 
     // A clockwise pie from the top, as a fan whose rim runs along the rectangle's edge.
-    private static void DrawRadial(Vector4 r, Texture2D tex, float amount, RColor col)
+    private void DrawRadial(Vector4 r, Texture2D tex, float amount, RColor col)
     {
         if (amount <= 0f)
             return;
         Vector2 centre = new(r.X + r.Z / 2f, r.Y + r.W / 2f);
         int steps = Math.Max(1, (int)MathF.Ceiling(amount * 72f));
+        tally.Batch(tex.Id, DrawTally.Triangles, steps * 3);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -136,6 +143,7 @@ internal sealed class UiRenderer
                 x = col == 1 ? c.Rect.X + (c.Rect.Z - w) / 2f : c.Rect.X + c.Rect.Z - w;
             }
             Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(y + i * lineH)), size, spacing, rc);
+            tally.Batch(font.Texture.Id, DrawTally.Quads, 4 * DrawTally.GlyphQuads(lines[i]));
         }
     }
 
@@ -180,7 +188,7 @@ internal sealed class UiRenderer
         return w.Lines;
     }
 
-    private static void DrawSlider(UiCommand c)
+    private void DrawSlider(UiCommand c)
     {
         Vector4 r = c.Rect;
         float a = c.Color.A;
@@ -189,9 +197,11 @@ internal sealed class UiRenderer
         Raylib.DrawRectangleRec(new Rectangle(r.X, cy - h / 2f, r.Z * c.Amount, h), SceneRenderer.ToRl(new Color(0.95f, 0.7f, 0.1f, a) * c.Color.WithAlpha(1f)));
         float hx = r.X + r.Z * c.Amount;
         Raylib.DrawCircleV(new Vector2(hx, cy), MathF.Max(6f, r.W * 0.45f), SceneRenderer.ToRl(c.Color));
+        // Two bars and a circle of 36 segments, which raylib draws as 18 quads.
+        tally.Batch(Raylib.GetShapesTexture().Id, DrawTally.Quads, 8 + 72);
     }
 
-    private static void DrawToggle(UiCommand c)
+    private void DrawToggle(UiCommand c)
     {
         Vector4 r = c.Rect;
         float s = MathF.Min(r.W, r.Z);
@@ -200,6 +210,8 @@ internal sealed class UiRenderer
         Raylib.DrawRectangleLinesEx(box, MathF.Max(1f, s * 0.08f), SceneRenderer.ToRl(c.Color));
         if (c.Amount > 0.5f)
             Raylib.DrawRectangleRec(new Rectangle(box.X + s * 0.25f, box.Y + s * 0.25f, s * 0.5f, s * 0.5f), SceneRenderer.ToRl(new Color(0.95f, 0.7f, 0.1f, c.Color.A)));
+        // The box, its outline as four bars and the mark.
+        tally.Batch(Raylib.GetShapesTexture().Id, DrawTally.Quads, c.Amount > 0.5f ? 24 : 20);
     }
 
     private void DrawKeyHint(UiCommand c)
@@ -211,6 +223,8 @@ internal sealed class UiRenderer
         float pad = size * 0.25f;
         var box = new Rectangle(c.Rect.X + c.Rect.Z - m.X - pad * 2f - 2f, c.Rect.Y + 2f, m.X + pad * 2f, m.Y + pad);
         Raylib.DrawRectangleRec(box, SceneRenderer.ToRl(new Color(0f, 0f, 0f, 0.55f * c.Color.A)));
+        tally.Batch(Raylib.GetShapesTexture().Id, DrawTally.Quads, 4);
         Raylib.DrawTextEx(font, c.Text, new Vector2(box.X + pad, box.Y + pad / 2f), size, 1f, SceneRenderer.ToRl(c.Color));
+        tally.Batch(font.Texture.Id, DrawTally.Quads, 4 * DrawTally.GlyphQuads(c.Text));
     }
 }
