@@ -49,6 +49,7 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? renderer;
     private UiRenderer? ui;
     private bool open;
+    private Vector2 laidOutFor = new(-1f, -1f);
 
     public DesktopHost(Engine engine, DesktopHostOptions options)
     {
@@ -119,7 +120,13 @@ public sealed class DesktopHost : IDisposable
                 overlay.Visible = !overlay.Visible;
 
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            UiLayout.Prepare(engine.Scenes, screen, canvases);
+            // The pointer and the keys act on the canvases as the last frame drew them (what the player saw);
+            // they are laid out afresh only before the first frame and when the window changed size.
+            if (laidOutFor != screen)
+            {
+                UiLayout.Prepare(engine.Scenes, screen, canvases);
+                laidOutFor = screen;
+            }
             router.Update(canvases, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
                 Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
             router.UpdateKeys(canvases, keys);
@@ -156,8 +163,9 @@ public sealed class DesktopHost : IDisposable
     internal void DrawFrame(Vector2 screen)
     {
         renderer!.Draw(engine.Scenes, (int)screen.X, (int)screen.Y);
-        // Simulation may have built or moved widgets; lay out again so this frame shows them where they are now.
+        // Simulation may have built or moved widgets: the one layout of the frame comes after it.
         UiLayout.Prepare(engine.Scenes, screen, canvases);
+        laidOutFor = screen;
         uiList.Build(canvases);
         ui!.Draw(uiList);
         LastDrawCalls = renderer.Stats.DrawCalls + ui.Tally.DrawCalls;

@@ -66,16 +66,24 @@ internal sealed class UiRenderer
         RColor col = SceneRenderer.ToRl(c.Color);
         if (col.A == 0)
             return;
-        Texture2D tex = c.Texture != null ? textures.Get(c.Texture) : GpuTextures.White;
-        float tw = c.Texture?.Width ?? 1, th = c.Texture?.Height ?? 1;
         if (c.Fill == FillMethod.Radial360)
         {
-            DrawRadial(c.Rect, tex, c.Amount, col);
+            DrawRadial(c, col);
             return;
         }
         Vector4 r = UiDrawList.FilledRect(c.Rect, c.Fill, c.Amount);
         if (r.Z <= 0f || r.W <= 0f)
             return;
+        if (c.Texture == null)
+        {
+            // PERF: plain rectangles go through raylib's shape call, whose texture is the white corner of the font
+            // atlas; text and rectangles then share one batch instead of flushing at every switch between them.
+            Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Z, r.W), col);
+            tally.Batch(Raylib.GetShapesTexture().Id, DrawTally.Quads, 4);
+            return;
+        }
+        Texture2D tex = textures.Get(c.Texture);
+        float tw = c.Texture.Width, th = c.Texture.Height;
         // The source rectangle shrinks with the fill, so a filled sprite is cut, not squeezed.
         float u0 = (r.X - c.Rect.X) / c.Rect.Z, v0 = (r.Y - c.Rect.Y) / c.Rect.W;
         var src = new Rectangle(u0 * tw, v0 * th, r.Z / c.Rect.Z * tw, r.W / c.Rect.W * th);
@@ -84,10 +92,27 @@ internal sealed class UiRenderer
     }
 
     // A clockwise pie from the top, as a fan whose rim runs along the rectangle's edge.
-    private void DrawRadial(Vector4 r, Texture2D tex, float amount, RColor col)
+    private void DrawRadial(UiCommand c, RColor col)
     {
+        float amount = c.Amount;
         if (amount <= 0f)
             return;
+        Vector4 r = c.Rect;
+        // An untextured pie samples the white corner of the shapes texture, like the plain rectangles.
+        Texture2D tex;
+        Vector4 uv;
+        if (c.Texture != null)
+        {
+            tex = textures.Get(c.Texture);
+            uv = new Vector4(0f, 0f, 1f, 1f);
+        }
+        else
+        {
+            tex = Raylib.GetShapesTexture();
+            Rectangle sr = Raylib.GetShapesTextureRectangle();
+            float u = (sr.X + sr.Width / 2f) / tex.Width, v = (sr.Y + sr.Height / 2f) / tex.Height;
+            uv = new Vector4(u, v, 0f, 0f);
+        }
         Vector2 centre = new(r.X + r.Z / 2f, r.Y + r.W / 2f);
         int steps = Math.Max(1, (int)MathF.Ceiling(amount * 72f));
         tally.Batch(tex.Id, DrawTally.Triangles, steps * 3);
@@ -98,18 +123,19 @@ internal sealed class UiRenderer
         for (int i = 1; i <= steps; i++)
         {
             Vector2 next = Rim(r, centre, amount * i / steps);
-            Vert(r, centre);
-            Vert(r, next);
-            Vert(r, prev);
+            Vert(r, uv, centre);
+            Vert(r, uv, next);
+            Vert(r, uv, prev);
             prev = next;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void Vert(Vector4 r, Vector2 p)
+    // uv holds the texture coordinate of the rectangle's top-left corner and the span across it.
+    private static void Vert(Vector4 r, Vector4 uv, Vector2 p)
     {
-        Rlgl.TexCoord2f((p.X - r.X) / r.Z, (p.Y - r.Y) / r.W);
+        Rlgl.TexCoord2f(uv.X + (p.X - r.X) / r.Z * uv.Z, uv.Y + (p.Y - r.Y) / r.W * uv.W);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
