@@ -95,6 +95,9 @@ public class CrossPromo : Behaviour, IPromoPick
 
     private IEnumerator ImageStep()
     {
+        // Only the latest picture is kept, so the one before it is not worth fetching on.
+        if (www != null && !www.IsDone)
+            www.Cancel();
         Download image = Download.FetchImage(thumbURL);
         www = image;
         if (txtTitle != null)

@@ -12,6 +12,10 @@ public abstract class PromoWidget : Behaviour, IPromoPick
 {
     private int selfMatchesInRow;
 
+    // The one picture this widget waits for. Each image step cancels the one before, so a feed that repeats the
+    // picked id many times fetches one picture, and the picture always belongs to the fields shown with it.
+    private Download? image;
+
     protected abstract string ErrorPrefix { get; }
     protected abstract string SelfMatchLine { get; }
     protected abstract PickCounter Pick { get; }
@@ -27,6 +31,7 @@ public abstract class PromoWidget : Behaviour, IPromoPick
 
     private IEnumerator LoadRoutine()
     {
+        CancelImage();
         SetAlpha(0f);
         yield return GamesFeed.Load(FeedAddress, ErrorPrefix, ProcessGamesCount, ProcessGames);
     }
@@ -50,21 +55,34 @@ public abstract class PromoWidget : Behaviour, IPromoPick
     {
         selfMatchesInRow = 0;
         Log.Write("starting thumb setting : " + LogText.Escape(PickedThumb));
-        StartCoroutine(ImageStep(PickedThumb));
+        CancelImage();
+        image = Download.FetchImage(PickedThumb);
+        StartCoroutine(ImageStep(image, PickedText));
     }
 
-    private IEnumerator ImageStep(string url)
+    private IEnumerator ImageStep(Download download, string text)
     {
-        Download image = Download.FetchImage(url);
-        yield return image;
-        if (image.Progress != 1f)
+        yield return download;
+        if (download != image)
+            yield break;
+        image = null;
+        if (download.Progress != 1f)
             yield break;
         if (ImageWidget != null)
-            ImageWidget.Texture = image.Texture;
+            ImageWidget.Texture = download.Texture;
         if (TextWidget != null)
-            TextWidget.Text = PickedText;
+            TextWidget.Text = text;
         SetAlpha(1f);
     }
+
+    private void CancelImage()
+    {
+        image?.Cancel();
+        image = null;
+    }
+
+    // A widget switched off (or left with its scene) stops waiting, which frees its place among the downloads.
+    protected override void OnDisable() => CancelImage();
 
     public void goPromoGame()
     {

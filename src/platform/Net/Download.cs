@@ -13,13 +13,31 @@ public enum DownloadKind
 /// </summary>
 public sealed class Download : IYieldInstruction
 {
-    private double liveProgress;
+    /// <summary>The error of a download stopped by <see cref="Cancel"/>.</summary>
+    public const string CancelledError = "Cancelled";
 
-    internal Download(string address, DownloadKind kind)
+    private double liveProgress;
+    private readonly DownloadService service;
+    private readonly CancellationTokenSource abort = new();
+
+    internal Download(string address, DownloadKind kind, DownloadService service)
     {
         Address = address;
         Kind = kind;
+        this.service = service;
     }
+
+    internal CancellationToken AbortToken => abort.Token;
+
+    internal bool CancelRequested { get; set; }
+
+    /// <summary>
+    /// Stops the download if it has not finished: it ends as failed with <see cref="CancelledError"/> at the next
+    /// frame boundary, and one that had not started fetching never does. Main thread only.
+    /// </summary>
+    public void Cancel() => service.Cancel(this);
+
+    internal void Abort() => abort.Cancel();
 
     public string Address { get; }
     public DownloadKind Kind { get; }

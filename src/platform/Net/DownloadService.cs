@@ -24,6 +24,12 @@ public sealed class DownloadSettings
     public int MaxRedirects { get; set; } = 5;
 
     /// <summary>
+    /// Downloads fetching at once in the whole game; later ones wait their turn. Keeps a feed with many entries
+    /// from fanning out into as many parallel fetches and decoded pictures.
+    /// </summary>
+    public int MaxConcurrent { get; set; } = 4;
+
+    /// <summary>
     /// How long the frame loop may wait, between frames, for downloads in flight to finish. Zero in the game,
     /// which never blocks; tests set it so that a local server's answers arrive on a known frame.
     /// </summary>
@@ -31,8 +37,10 @@ public sealed class DownloadSettings
 }
 
 /// <summary>
-/// Runs the downloads of one engine. Fetches happen on pool threads; results are handed to the main thread
-/// through a queue drained before each frame step, so completion is seen by sequences like any other wait.
+/// Runs the downloads of one engine. A started download waits in a queue until the next frame boundary and then
+/// fetches on a pool thread, at most <see cref="DownloadSettings.MaxConcurrent"/> at a time; so one cancelled in
+/// the same frame it was started never reaches the network. Results are handed to the main thread through a
+/// queue drained before each frame step, so completion is seen by sequences like any other wait.
 /// </summary>
 public sealed class DownloadService
 {
@@ -43,7 +51,9 @@ public sealed class DownloadService
     private readonly Engine engine;
     private readonly ConcurrentQueue<Action> finished = new();
     private readonly AutoResetEvent finishedSignal = new(false);
+    private readonly List<(Download download, Snapshot settings)> waiting = new();
     private int inFlight;
+    private int running;
 
     private DownloadService(Engine engine)
     {
@@ -53,8 +63,17 @@ public sealed class DownloadService
 
     public DownloadSettings Settings { get; } = new();
 
-    /// <summary>Downloads started and not yet handed back to the main thread.</summary>
+    /// <summary>Downloads started and not yet handed back to the main thread (waiting ones included).</summary>
     public int InFlight => Volatile.Read(ref inFlight) + finished.Count;
+
+    /// <summary>Downloads fetching right now.</summary>
+    public int Running => Volatile.Read(ref running);
+
+    /// <summary>The most downloads that were ever fetching at once in this engine.</summary>
+    public int PeakRunning { get; private set; }
+
+    /// <summary>Downloads that reached the network or the asset folder.</summary>
+    public int Fetched { get; private set; }
 
     /// <summary>The service of <paramref name="engine"/>, made on first use.</summary>
     public static DownloadService For(Engine engine)
@@ -72,11 +91,47 @@ public sealed class DownloadService
 
     internal Download Start(string address, DownloadKind kind)
     {
-        var d = new Download(address, kind);
+        var d = new Download(address, kind, this);
         Interlocked.Increment(ref inFlight);
-        var settings = new Snapshot(Settings, engine.App.AssetFolder);
-        _ = Task.Run(() => Run(d, settings));
+        waiting.Add((d, new Snapshot(Settings, engine.App.AssetFolder)));
         return d;
+    }
+
+    /// <summary>
+    /// Stops a download: one still waiting is dropped before it fetches anything, one fetching is abandoned. Either
+    /// way it ends as failed with "Cancelled", handed over at the next frame boundary like any other result.
+    /// </summary>
+    internal void Cancel(Download d)
+    {
+        if (d.IsDone || d.CancelRequested)
+            return;
+        d.CancelRequested = true;
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            if (waiting[i].download != d)
+                continue;
+            waiting.RemoveAt(i);
+            finished.Enqueue(() => d.CompleteFailed(Download.CancelledError));
+            Interlocked.Decrement(ref inFlight);
+            return;
+        }
+        d.Abort();
+    }
+
+    // Main thread only: starts waiting downloads while there is room.
+    private void StartWaiting()
+    {
+        int cap = Math.Max(1, Settings.MaxConcurrent);
+        while (waiting.Count > 0 && Volatile.Read(ref running) < cap)
+        {
+            (Download d, Snapshot s) = waiting[0];
+            waiting.RemoveAt(0);
+            int now = Interlocked.Increment(ref running);
+            if (now > PeakRunning)
+                PeakRunning = now;
+            Fetched++;
+            _ = Task.Run(() => Run(d, s));
+        }
     }
 
     private readonly record struct Snapshot(TimeSpan Timeout, long MaxText, long MaxImage, int MaxDimension, int MaxRedirects, string AssetFolder)
@@ -97,6 +152,8 @@ public sealed class DownloadService
             (body, error) = IsFileAddress(d.Address)
                 ? ReadAssetFile(d, s.AssetFolder, cap)
                 : await FetchHttp(d, s, cap).ConfigureAwait(false);
+            if (d.AbortToken.IsCancellationRequested)
+                (body, error) = (null, Download.CancelledError);
             if (error == null && body != null)
             {
                 if (d.Kind == DownloadKind.Image)
@@ -110,48 +167,54 @@ public sealed class DownloadService
             error = e.Message;
         }
         byte[] okBody = body ?? Array.Empty<byte>();
-        string? failure = error;
+        string? failure = d.AbortToken.IsCancellationRequested ? Download.CancelledError : error;
+        if (failure != null)
+            texture = null;
         finished.Enqueue(() =>
         {
-            if (failure != null)
+            // A cancel that came after the body arrived still wins: the caller has moved on.
+            if (d.CancelRequested)
+                d.CompleteFailed(Download.CancelledError);
+            else if (failure != null)
                 d.CompleteFailed(failure);
             else
                 d.CompleteOk(okBody, text, texture);
         });
+        Interlocked.Decrement(ref running);
         Interlocked.Decrement(ref inFlight);
         finishedSignal.Set();
     }
 
     private void Deliver()
     {
-        if (Settings.FrameWait > TimeSpan.Zero && Volatile.Read(ref inFlight) > 0)
-        {
-            var watch = Stopwatch.StartNew();
-            while (Volatile.Read(ref inFlight) > 0)
-            {
-                TimeSpan left = Settings.FrameWait - watch.Elapsed;
-                if (left <= TimeSpan.Zero)
-                    break;
-                finishedSignal.WaitOne(left);
-            }
-        }
+        StartWaiting();
+        if (Settings.FrameWait > TimeSpan.Zero)
+            WaitAndStart(Settings.FrameWait);
         while (finished.TryDequeue(out Action? complete))
             complete();
     }
 
-    /// <summary>Blocks until nothing is in flight, then hands the results over; for hosts shutting down and tests.</summary>
-    public bool WaitForAll(TimeSpan limit)
+    // Waits for the fetches, starting waiting ones as room frees; false when the limit passed first.
+    private bool WaitAndStart(TimeSpan limit)
     {
         var watch = Stopwatch.StartNew();
-        while (Volatile.Read(ref inFlight) > 0)
+        while (true)
         {
+            StartWaiting();
+            if (Volatile.Read(ref running) == 0 && waiting.Count == 0)
+                return true;
             TimeSpan left = limit - watch.Elapsed;
             if (left <= TimeSpan.Zero)
                 return false;
             finishedSignal.WaitOne(left);
         }
-        return true;
     }
+
+    /// <summary>
+    /// Blocks until every started download has finished fetching (results are still handed over by the next frame);
+    /// for hosts shutting down and tests. Main thread only.
+    /// </summary>
+    public bool WaitForAll(TimeSpan limit) => WaitAndStart(limit);
 
     private static string DecodeText(byte[] body)
     {
@@ -202,7 +265,8 @@ public sealed class DownloadService
     {
         if (!AppServices.IsWebAddress(d.Address, out Uri? uri))
             return (null, "Unsupported address: " + d.Address);
-        using var cts = new CancellationTokenSource(s.Timeout);
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(d.AbortToken);
+        cts.CancelAfter(s.Timeout);
         try
         {
             for (int hop = 0; ; hop++)
@@ -251,6 +315,8 @@ public sealed class DownloadService
         }
         catch (OperationCanceledException)
         {
+            if (d.AbortToken.IsCancellationRequested)
+                return (null, Download.CancelledError);
             return (null, "Request timed out");
         }
         catch (HttpRequestException e)

@@ -151,7 +151,8 @@ public class PromoFeedTests
         Assert.Equal(Other(9), icon.link);
         Assert.Equal("Game 2", icon.promoText);
         Assert.Equal(2, f.LinesStartingWith("starting thumb setting : ").Count);
-        Assert.Equal(1, f.Server.Hits("/img/1.png"));
+        // The earlier entry's picture was cancelled before it left: one picture request per load.
+        Assert.Equal(0, f.Server.Hits("/img/1.png"));
         Assert.Equal(1, f.Server.Hits("/img/2.png"));
     }
 
@@ -166,6 +167,67 @@ public class PromoFeedTests
         Assert.Contains("starting thumb setting : http://127.0.0.1:1/a.png\\nAutoplay level 1: success\\r", f.Log);
         Assert.Contains(f.Log, l => l.StartsWith("ICON ERROR: ", StringComparison.Ordinal) && l.Contains("x\\nGame Start", StringComparison.Ordinal));
         Assert.DoesNotContain(f.Log, l => l.Contains('\n') || l.Contains('\r') || l.StartsWith("Autoplay", StringComparison.Ordinal) || l.StartsWith("Game Start", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_feed_repeating_the_picked_id_fetches_one_picture_per_load_and_it_matches_the_fields()
+    {
+        using var f = new AdsFixture();
+        const int entries = 1300;
+        var sb = new System.Text.StringBuilder("<games><count id=\"2\"/>");
+        var colours = new Dictionary<string, byte>();
+        for (int i = 0; i < entries; i++)
+        {
+            string path = $"/img/{i}.png";
+            byte red = (byte)(i % 250);
+            f.Picture(path, 4, red);
+            colours[Other(i)] = red;
+            sb.Append($"<game id=\"{1 + i % 2}\"><promoText>Game {i}</promoText><thumbURL>{f.Server.Url(path)}</thumbURL><Link>{Other(i)}</Link></game>");
+        }
+        sb.Append("</games>");
+        Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(sb.ToString()), 100_000, (int)f.Net.Settings.MaxTextBytes);
+        string feed = f.ServeFeed("/feed.xml", sb.ToString());
+        PromoIcon a = Icon(f, feed, "a"), b = Icon(f, feed, "b");
+        f.Settle();
+        Assert.True(a.IsVisible && b.IsVisible);
+        int pictures = 0;
+        for (int i = 0; i < entries; i++)
+            pictures += f.Server.Hits($"/img/{i}.png");
+        Assert.Equal(2, pictures);
+        Assert.InRange(f.Net.PeakRunning, 1, 4);
+        foreach (PromoIcon icon in new[] { a, b })
+        {
+            // The last entry of the picked id wins, and its own picture is the one shown.
+            Assert.Equal(icon.link.Replace("https://play.google.com/store/apps/details?id=com.other.game", "Game "), icon.promoText);
+            Assert.Equal(colours[icon.link], icon.promoImage!.Texture!.Pixels[0]);
+        }
+        Assert.Equal(entries, f.LinesStartingWith("starting thumb setting : ").Count);
+    }
+
+    [Fact]
+    public void At_most_four_downloads_fetch_at_once_in_the_whole_game()
+    {
+        using var f = new AdsFixture();
+        f.Net.Settings.FrameWait = TimeSpan.FromMilliseconds(20);
+        var gate = new ManualResetEventSlim(false);
+        byte[] png = PngWriter.Encode(Texture.Solid(Color.Red, 4));
+        var downloads = new List<Download>();
+        for (int i = 0; i < 10; i++)
+        {
+            f.Server.Set($"/slow/{i}.png", new Route { Body = png, Gate = gate });
+            downloads.Add(Download.FetchImage(f.Server.Url($"/slow/{i}.png")));
+        }
+        f.Host.Frames(5);
+        Assert.Equal(4, f.Net.Running);
+        Assert.Equal(10, f.Net.InFlight);
+        downloads[9].Cancel();
+        gate.Set();
+        f.Net.Settings.FrameWait = TimeSpan.FromSeconds(10);
+        Assert.True(f.RunUntil(() => downloads.TrueForAll(d => d.IsDone)));
+        Assert.Equal(4, f.Net.PeakRunning);
+        Assert.Equal(Download.CancelledError, downloads[9].Error);
+        Assert.Equal(0, f.Server.Hits("/slow/9.png"));
+        Assert.All(downloads.Take(9), d => Assert.Null(d.Error));
     }
 
     [Fact]
