@@ -86,12 +86,30 @@ internal sealed class BodyProxy
         World.MarkQueriesStale();
     }
 
+    /// <summary>
+    /// A body below another with gravity off and no solid collider is a load being carried: it rides with its parent, held
+    /// kinematically at its transform, instead of keeping its place in the world while the machine under it
+    /// drives off. Switching gravity or a collider on again makes it simulated, wherever it hangs.
+    /// </summary>
+    public bool Carried => Component != null && BelowBody && !Component.UseGravity && !HasSolidCollider();
+
+    /// <summary>Some transform above this body's has a simulated body of its own (kept by the world's sort).</summary>
+    public bool BelowBody;
+
+    private bool HasSolidCollider()
+    {
+        for (int i = 0; i < Colliders.Count; i++)
+            if (!Colliders[i].IsTrigger)
+                return true;
+        return false;
+    }
+
     public void ApplyMotionType()
     {
-        Kinematic = Component?.IsKinematic ?? false;
+        Kinematic = Component != null && (Component.IsKinematic || Carried);
         MotionType wanted = Component == null
             ? (Driven ? MotionType.Kinematic : MotionType.Static)
-            : Component.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            : Kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Body.MotionType != wanted)
         {
             Body.MotionType = wanted;
@@ -211,6 +229,8 @@ internal sealed class BodyProxy
                 RigidBodyShape? s = Colliders[i].Shape;
                 if (s is ColliderShape cs)
                     cs.Translation = (cs.Translation.ToN() - shift).ToJ();
+                else if (s is DirectCloud dc)
+                    dc.Shift = (dc.Shift.ToN() - shift).ToJ();
                 else if (s != null)
                     World.RebuildShape(Colliders[i]);
             }

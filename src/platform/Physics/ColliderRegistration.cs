@@ -58,11 +58,11 @@ internal sealed class DirectCapsule : CapsuleShape, IColliderShape
     public BodyProxy? Owner { get; set; }
 }
 
-internal sealed class DirectCloud : PointCloudShape, IColliderShape
+internal sealed class DirectCloud : HullShape, IColliderShape
 {
-    // Built on a support map of the points rather than the points themselves: the library then skips building
-    // the hull, which costs far more than the shape's lifetime of support queries on a few dozen points.
-    public DirectCloud(Collider c, JVector[] points) : base(new VertexSupportMap(points)) { Collider = c; IsTrigger = c.IsTrigger; Id = c.RegistrationId; }
+    public DirectCloud(Collider c, HullData hull, JVector shift) : base(hull, shift) { Collider = c; IsTrigger = c.IsTrigger; Id = c.RegistrationId; }
+    /// <summary>The scale of the collider's object that the hull's points were built at.</summary>
+    public System.Numerics.Vector3 Scale { get; init; }
     public Collider Collider { get; }
     public bool IsTrigger { get; }
     public int Id { get; }

@@ -163,15 +163,24 @@ public sealed partial class PhysicsWorld
         rb.Velocity = v;
         rb.AngularVelocity = w;
         rb.ClearPending();
+        // The colliders keep their shapes for wherever they go next (an outer body or the scenery).
+        for (int i = 0; i < proxy.Colliders.Count; i++)
+        {
+            RigidBodyShape? s = proxy.Colliders[i].Shape;
+            if (s != null && proxy.Body.IsValid && s.RigidBody == proxy.Body)
+                proxy.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
         RemoveProxy(proxy);
         for (int i = proxy.Colliders.Count - 1; i >= 0; i--)
         {
             Collider c = proxy.Colliders[i];
             c.Owner = null;
-            c.Shape = null;
+            RigidBodyShape? kept = c.NeedsShape ? null : c.Shape;
             c.NeedsShape = true;
             if (c.InWorld)
-                Rebind(c);
+                Rebind(c, kept);
+            else
+                c.Shape = null;
         }
         proxy.Colliders.Clear();
         StructureChanged();
@@ -232,8 +241,11 @@ public sealed partial class PhysicsWorld
         queriesFresh = false;
     }
 
-    /// <summary>Finds the collider's owner (nearest simulated body above it, else a static holder) and builds its shape there.</summary>
-    private void Rebind(Collider c)
+    /// <summary>
+    /// Finds the collider's owner (nearest simulated body above it, else a static holder) and puts its shape there:
+    /// the shape it had, re-posed, when nothing about the shape itself has changed; a new one otherwise.
+    /// </summary>
+    private void Rebind(Collider c, RigidBodyShape? spare = null)
     {
         RigidBody? rb = null;
         for (Transform? t = c.Transform; t != null; t = t.Parent)
@@ -248,6 +260,8 @@ public sealed partial class PhysicsWorld
         BodyProxy? wanted = rb?.Proxy;
         if (c.Owner != null && c.Owner == wanted && !c.NeedsShape)
             return;
+        if (spare == null && !c.NeedsShape)
+            spare = TakeOff(c);
         Detach(c);
         BodyProxy owner;
         if (wanted != null)
@@ -269,9 +283,40 @@ public sealed partial class PhysicsWorld
         }
         c.Owner = owner;
         owner.Colliders.Add(c);
-        BuildShape(c);
+        if (spare == null || !Repose(c, owner, spare))
+            BuildShape(c);
         if (owner.Component != null)
+        {
             owner.MassDirty = true;
+            owner.ApplyMotionType();
+        }
+    }
+
+    /// <summary>Takes the collider's shape off its owner's body and out of the lookups, keeping the instance.</summary>
+    private RigidBodyShape? TakeOff(Collider c)
+    {
+        RigidBodyShape? s = c.Shape;
+        if (s == null)
+            return null;
+        UnmapShape(s);
+        if (c.Owner != null && c.Owner.Body.IsValid && s.RigidBody == c.Owner.Body)
+            c.Owner.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        c.Shape = null;
+        return s;
+    }
+
+    /// <summary>Puts an existing shape on a new owner at the collider's pose there; false when it cannot take that pose.</summary>
+    private bool Repose(Collider c, BodyProxy owner, RigidBodyShape shape)
+    {
+        ShapeFactory.PrimitiveMatrix(c, out Matrix4x4 prim);
+        Matrix4x4 local = LocalMatrix(c, owner, prim);
+        if (!ShapeFactory.Repose(shape, local))
+            return false;
+        c.NeedsShape = false;
+        colliderListsDirty = true;
+        c.ChainSum = ChainSum(c.Transform, owner.Object.Transform);
+        AddToOwner(c, owner, shape);
+        return true;
     }
 
     /// <summary>Takes the collider's shape off its owner; a static holder goes with it.</summary>
@@ -292,9 +337,14 @@ public sealed partial class PhysicsWorld
         c.NeedsShape = true;
         colliderListsDirty = true;
         if (owner.Component == null)
+        {
             RemoveProxy(owner);
+        }
         else
+        {
             owner.MassDirty = true;
+            owner.ApplyMotionType();
+        }
     }
 
     internal void RebuildShape(Collider c) => BuildShape(c);
@@ -317,6 +367,11 @@ public sealed partial class PhysicsWorld
         RigidBodyShape? shape = ShapeFactory.Create(c, local);
         if (shape == null)
             return;
+        AddToOwner(c, owner, shape);
+    }
+
+    private void AddToOwner(Collider c, BodyProxy owner, RigidBodyShape shape)
+    {
         ((IColliderShape)shape).Owner = owner;
         c.Shape = shape;
         shapeMap[shape.ShapeId] = shape;
@@ -439,9 +494,14 @@ public sealed partial class PhysicsWorld
                 continue;
             BodyProxy? owner = c.Owner;
             if (owner == null || owner.Component == null)
+            {
                 Rebind(c);
+            }
             else
+            {
                 BuildShape(c);
+                owner.ApplyMotionType();
+            }
         }
         dirtyColliders.Clear();
         if (colliderListsDirty)
@@ -600,6 +660,7 @@ public sealed partial class PhysicsWorld
         }
         groups.Clear();
         groupByRoot.Clear();
+        anyNestedBodies = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             BodyProxy p = bodies[i];
@@ -624,10 +685,20 @@ public sealed partial class PhysicsWorld
             }
             g.Members.Add(p);
             p.Group = g;
-            if (!g.Nested)
-                for (Transform? t = p.T.Parent; t != null && !g.Nested; t = t.Parent)
-                    if (t.GameObject.GetComponent<RigidBody>()?.Proxy != null)
-                        g.Nested = true;
+            bool below = false;
+            for (Transform? t = p.T.Parent; t != null && !below; t = t.Parent)
+                if (t.GameObject.GetComponent<RigidBody>()?.Proxy != null)
+                    below = true;
+            g.Nested |= below;
+            if (p.Component == null)
+                continue;
+            anyNestedBodies |= below;
+            if (below != p.BelowBody)
+            {
+                // Taken up by a machine or put down: a carried load starts or stops following its parent.
+                p.BelowBody = below;
+                p.ApplyMotionType();
+            }
         }
     }
 
@@ -740,17 +811,8 @@ public sealed partial class PhysicsWorld
             }
             bodies[j + 1] = x;
         }
-        anyNestedBodies = false;
         for (int i = 0; i < bodies.Count; i++)
-        {
-            BodyProxy p = bodies[i];
-            p.Index = i;
-            if (p.Component == null)
-                continue;
-            for (Transform? t = p.Object.Transform.Parent; t != null && !anyNestedBodies; t = t.Parent)
-                if (t.GameObject.GetComponent<RigidBody>()?.Proxy != null)
-                    anyNestedBodies = true;
-        }
+            bodies[i].Index = i;
     }
 
     /// <summary>Dynamic bodies write their pose to their transforms, parents before children.</summary>

@@ -69,7 +69,7 @@ public sealed partial class RigidBody : Component
     public bool UseGravity
     {
         get => useGravity;
-        set { useGravity = value; Proxy?.ApplySettings(); }
+        set { useGravity = value; Proxy?.ApplyMotionType(); }
     }
 
     public bool IsKinematic

@@ -7,7 +7,25 @@ namespace Groundwork.Platform;
 /// <summary>Makes the library primitive for a collider and the matrix from that primitive to the collider's object.</summary>
 internal static class ShapeFactory
 {
-    private static readonly Dictionary<Mesh, JVector[]> HullPoints = new();
+    // Hulls by their points, so that a level loaded again (which builds its rock meshes afresh) finds the
+    // hulls of the last load instead of adding more; the table by mesh only saves reading a mesh twice.
+    private static readonly Dictionary<PointSet, HullData?> HullsByPoints = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, HullBox> HullsByMesh = new();
+
+    private sealed class HullBox
+    {
+        public HullData? Hull;
+    }
+
+    /// <summary>Number of distinct hulls kept.</summary>
+    internal static int CachedHullCount
+    {
+        get
+        {
+            lock (HullsByPoints)
+                return HullsByPoints.Count;
+        }
+    }
 
     /// <summary>
     /// The shape for a collider whose primitive maps into its body's frame by <paramref name="local"/>: the
@@ -48,24 +66,47 @@ internal static class ShapeFactory
             }
             case MeshCollider m when m.Mesh != null:
             {
-                JVector[]? points = PointsOf(m.Mesh);
-                if (points == null)
+                HullData? hull = HullOf(m.Mesh);
+                if (hull == null)
                     return null;
                 if (axisAligned)
                 {
-                    JVector[] scaled = points;
-                    if (MathF.Abs(diag.X - 1f) + MathF.Abs(diag.Y - 1f) + MathF.Abs(diag.Z - 1f) > 1e-6f)
-                    {
-                        scaled = new JVector[points.Length];
-                        for (int i = 0; i < points.Length; i++)
-                            scaled[i] = new JVector(points[i].X * diag.X, points[i].Y * diag.Y, points[i].Z * diag.Z);
-                    }
-                    return new DirectCloud(c, scaled) { Shift = translation };
+                    HullData? sized = hull.Scaled(diag.ToJ());
+                    return sized == null ? null : new DirectCloud(c, sized, translation) { Scale = diag };
                 }
-                return new ColliderShape(c, new PointCloudShape(points), translation, linear);
+                return new ColliderShape(c, new HullShape(hull, JVector.Zero), translation, linear);
             }
             default:
                 return null;
+        }
+    }
+
+    /// <summary>
+    /// Gives an existing shape the map <paramref name="local"/> into a new owner's frame, if it can take it as it
+    /// is: a turned or offset wrapper takes any map, a point cloud one that scales it as before. Re-posing spares
+    /// the hull work of a new shape when a collider moves from one body to another.
+    /// </summary>
+    public static bool Repose(RigidBodyShape shape, in Matrix4x4 local)
+    {
+        JitterConvert.Split(local, out JMatrix linear, out JVector translation);
+        switch (shape)
+        {
+            case ColliderShape cs:
+                cs.Transformation = linear;
+                cs.Translation = translation;
+                return true;
+            case DirectCloud dc:
+            {
+                var diag = new Vector3(local.M11, local.M22, local.M33);
+                bool axisAligned = MathF.Abs(local.M12) + MathF.Abs(local.M13) + MathF.Abs(local.M21) + MathF.Abs(local.M23)
+                    + MathF.Abs(local.M31) + MathF.Abs(local.M32) < 1e-5f;
+                if (!axisAligned || Vector3.DistanceSquared(diag, dc.Scale) > 1e-10f)
+                    return false;
+                dc.Shift = translation;
+                return true;
+            }
+            default:
+                return false;
         }
     }
 
@@ -84,19 +125,25 @@ internal static class ShapeFactory
     }
 
     /// <summary>
-    /// The distinct vertices of a mesh, shared by every collider that uses it. Jitter treats them as a point
-    /// cloud whose convex hull is the shape; very dense meshes are thinned to their extreme points first.
+    /// The hull of a mesh's distinct vertices, shared by every collider that uses the mesh or one with the same
+    /// points. Jitter treats them as a point cloud whose convex hull is the shape; very dense meshes are thinned
+    /// to their extreme points first. Null for a mesh that encloses no volume.
     /// </summary>
-    private static JVector[]? PointsOf(Mesh mesh)
+    internal static HullData? HullOf(Mesh mesh)
     {
-        lock (HullPoints)
+        lock (HullsByPoints)
         {
-            if (HullPoints.TryGetValue(mesh, out JVector[]? cached))
-                return cached;
+            if (HullsByMesh.TryGetValue(mesh, out HullBox? box))
+                return box.Hull;
             var unique = new HashSet<Vector3>();
+            var ordered = new List<Vector3>();
             foreach (Vector3 v in mesh.Vertices)
-                unique.Add(new Vector3(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4)));
-            List<Vector3> pts = unique.ToList();
+            {
+                var r = new Vector3(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+                if (unique.Add(r))
+                    ordered.Add(r);
+            }
+            List<Vector3> pts = ordered;
             if (pts.Count > 48)
                 pts = Extremes(pts, 8);
             Vector3 min = new(float.MaxValue), max = new(float.MinValue);
@@ -105,13 +152,46 @@ internal static class ShapeFactory
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }
-            JVector[]? result = null;
+            HullData? hull = null;
             Vector3 ext = max - min;
             if (pts.Count >= 4 && ext.X > 1e-5f && ext.Y > 1e-5f && ext.Z > 1e-5f)
-                result = pts.Select(p => p.ToJ()).ToArray();
-            HullPoints[mesh] = result!;
-            return result;
+            {
+                var key = new PointSet(pts.Select(p => p.ToJ()).ToArray());
+                if (!HullsByPoints.TryGetValue(key, out hull))
+                {
+                    hull = HullData.Create(key.Points);
+                    HullsByPoints.Add(key, hull);
+                }
+            }
+            HullsByMesh.AddOrUpdate(mesh, new HullBox { Hull = hull });
+            return hull;
         }
+    }
+
+    /// <summary>Points compared by value, in order.</summary>
+    private readonly struct PointSet : IEquatable<PointSet>
+    {
+        public readonly JVector[] Points;
+        private readonly int hash;
+
+        public PointSet(JVector[] points)
+        {
+            Points = points;
+            var h = new HashCode();
+            foreach (JVector p in points)
+            {
+                h.Add(p.X);
+                h.Add(p.Y);
+                h.Add(p.Z);
+            }
+            hash = h.ToHashCode();
+        }
+
+        public bool Equals(PointSet other) => hash == other.hash && Points.AsSpan().SequenceEqual(other.Points);
+
+        public override bool Equals(object? obj) => obj is PointSet o && Equals(o);
+
+        public override int GetHashCode() => hash;
     }
 
     /// <summary>The support points of the cloud in a spread of directions (a close stand-in for the hull).</summary>
