@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Content.Autoplay;
+using Groundwork.Content.Kit;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
 using Groundwork.Content.Ui;
@@ -107,20 +108,10 @@ public class Level2BusErrand : ILevelBuilder
         pp.labour = BoardingWorkers(root);
         pp.total = Workers;
 
-        Label routeText = UiKit.Text(c.Hud.Transform, "RouteText", "Workers are boarding... then follow the yellow arrows through the site gate.",
-            new Vector2(0, 235), new Vector2(1000, 60), 30f, new Vector2(0.5f, 0));
-        routeText.GameObject.SetActive(false);
-        SiteGate(root, routeText.GameObject);
+        SiteGate(root);
         ForemanScene(c, root);
-        Label opening = Opening(c, root, pick);
+        GameObject openingCue = Opening(c, root, pick);
 
-        // The bus at the stop: the opening's hint gives way to the way on.
-        OnTriggerAndCollision atStop = pick.AddComponent<OnTriggerAndCollision>();
-        atStop.useTag = true;
-        atStop.otherTag = "Player";
-        atStop.onTrigger = CaseTrigger.Enter;
-        atStop.On_Trigger.AddListener(() => opening.GameObject.SetActive(false));
-        atStop.On_Trigger.AddListener(() => routeText.GameObject.SetActive(true));
         // The crew waits under the shelter until the bus comes; the walkers then set off from the same places.
         var waiting = new GameObject("WaitingCrew", root);
         foreach (GameObject? w in pp.labour)
@@ -128,17 +119,35 @@ public class Level2BusErrand : ILevelBuilder
             WorkerParts stand = People.Worker(w!.Transform.Position, -90f, waiting.Transform, GameObject.Untagged, seed: 11);
             stand.Collider.IsTrigger = true;
         }
+        OnTriggerAndCollision atStop = pick.AddComponent<OnTriggerAndCollision>();
+        atStop.useTag = true;
+        atStop.otherTag = "Player";
+        atStop.onTrigger = CaseTrigger.Enter;
         atStop.On_Trigger.AddListener(() => waiting.SetActive(false));
 
-        var clock = new GameObject("LevelTimer", root);
+        // The stops park the bus themselves; the phases only read that.
+        LevelPhases.For(c)
+            .Add("opening", null, (Transform?)null, () => openingCue.ActiveSelf || pick.ActiveInHierarchy)
+            .Add("to-stop", "The workers wait at the camp: drive the bus to the green bus stop", pick.Transform, () => Parked(bus))
+            .Add("boarding", "The workers are boarding the bus...", (Transform?)null, () => pp.count >= Workers && !Parked(bus))
+            .Add("to-site", "Follow the yellow arrows through the site gate to the blue stop at the site hut", drop.Transform, () => drop.ActiveInHierarchy && Parked(bus))
+            .Add("arrived", "The workers are getting off at the site hut", (Transform?)null, () => false);
+
+        PlayAreaEdge.Build(c, new Vector2(-40f, -40f), new Vector2(120f, 150f));
+
+        // The countdown starts with the drive: its holder comes on when the opening hands the bus over.
+        GameObject clock = SwitchOnWhen.Holder(root, "LevelTimer", () => pick.ActiveInHierarchy);
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = 420;
         timer.Level = c.Group;
-        timer.timerText = UiKit.Text(c.Hud.Transform, "TimerText", "", new Vector2(-330, 140), new Vector2(160, 60), 44f, new Vector2(1, 0));
+        timer.timerText = LevelClock.Countdown(c.Hud.Transform, new Vector2(-330, 140), new Vector2(1, 0));
     }
 
-    /// <summary>The 13 s look at the waiting workers; the pick-up stop and the follow camera appear after it.</summary>
-    private static Label Opening(LevelContext c, Transform root, GameObject pick)
+    /// <summary>
+    /// The 13 s look at the waiting workers; the pick-up stop and the follow camera appear after it. The cut scene
+    /// switches its caption object on after 5 s: that object is only a cue the phases read (the hint line shows the words).
+    /// </summary>
+    private static GameObject Opening(LevelContext c, Transform root, GameObject pick)
     {
         var holder = new GameObject("Level2Cutscene", root);
         Level2Cutscene cut = holder.AddComponent<Level2Cutscene>();
@@ -147,16 +156,15 @@ public class Level2BusErrand : ILevelBuilder
         introCam.Transform.Position = PickUp + new Vector3(-10f, 7f, -16f);
         introCam.Transform.LookAt(PickUp + new Vector3(9f, 1f, 6f));
         introCam.AddComponent<Camera>().Priority = 3;
-        Label text = UiKit.Text(c.Hud.Transform, "Labour2Text", "The workers are waiting at the camp - pick them up at the green stop!",
-            new Vector2(0, 235), new Vector2(1000, 60), 32f, new Vector2(0.5f, 0));
+        var cue = new GameObject("Labour2Text", c.Hud.Transform);
         cut.Destination = pick;
         cut.CameraRig = c.CameraRig;
-        cut.labour2Text = text.GameObject;
-        return text;
+        cut.labour2Text = cue;
+        return cue;
     }
 
     /// <summary>The site gate: passing it fades to black while the barrier is lifted behind the black.</summary>
-    private static void SiteGate(Transform root, GameObject routeText)
+    private static void SiteGate(Transform root)
     {
         var gate = new GameObject("SiteGate", root);
         gate.Transform.Position = Gate;
@@ -180,7 +188,6 @@ public class Level2BusErrand : ILevelBuilder
         fade.onTrigger = CaseTrigger.Enter;
         fade.On_Trigger.AddListener(() => closed.SetActive(false));
         fade.On_Trigger.AddListener(() => open.SetActive(true));
-        fade.On_Trigger.AddListener(() => routeText.SetActive(false));
         fade.On_Trigger.AddListener(() => Log.Write("Site gate open"));
     }
 

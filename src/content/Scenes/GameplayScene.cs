@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Content.Kit;
 using Groundwork.Content.Ui;
 using Groundwork.Game.Core;
 using Groundwork.Platform;
@@ -17,6 +18,9 @@ public sealed class GameplaySceneParts
     public required FollowCamera FollowCamera { get; init; }
     public required GameObject GamePlayPanel { get; init; }
     public required GameObject LevelsRoot { get; init; }
+
+    /// <summary>Puts the player's machine back on its wheels (reset key, pause-menu button, leaving the area).</summary>
+    public VehicleRecovery Recovery { get; init; } = null!;
 }
 
 /// <summary>
@@ -29,6 +33,9 @@ public static class GameplayScene
 
     /// <summary>The manager's list of machines holds at least this many entries (its set-up rows use ten).</summary>
     public const int MinVehicleEntries = 10;
+
+    /// <summary>The key of the reset button shown in play.</summary>
+    public const string ResetKey = "F5";
 
     public static GameplaySceneParts Build(IReadOnlyList<ILevelBuilder> levels)
     {
@@ -70,10 +77,16 @@ public static class GameplayScene
         gm.drcontrols = drcontrols;
         gm.cf = cf;
 
+        VehicleRecovery recovery = managers.AddComponent<VehicleRecovery>();
+        // Bottom centre, between the steering and the pedal buttons, beside the speedometer.
+        UiKit.Button(pnGamePlay.Transform, "ResetButton", "RESET", new Vector2(80, -62), new Vector2(110, 60), () => recovery.ResetVehicle(), UiKit.SecondaryButtonColor, new Vector2(0.5f, 1), ResetKey);
+        Speedometer.Build(pnGamePlay.Transform, recovery);
+
         MissionUI mission = managers.AddComponent<MissionUI>();
         UiKit.Button(pnGamePlay.Transform, "BriefingButton", "MISSION", new Vector2(-190, 120), new Vector2(150, 70), mission.btnOpenBriefing, UiKit.SecondaryButtonColor, new Vector2(1, 0), "M");
 
-        gm.pnPause = Menu(ui, "pnPause", "PAUSED", ("RESUME", gm.btn_resume), ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
+        gm.pnPause = Menu(ui, "pnPause", "PAUSED", ("RESUME", gm.btn_resume), ("RESET VEHICLE", () => { recovery.ResetVehicle(); gm.btn_resume(); }),
+            ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
         gm.pnLevelComplete = Menu(ui, "pnLevelComplete", "LEVEL COMPLETE", ("NEXT", gm.btn_Next), ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
         gm.pnGameOver = Menu(ui, "pnGameOver", "LEVEL FAILED", ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
         gm.pnGameComplete = Menu(ui, "pnGameComplete", "ALL LEVELS DONE!", ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
@@ -106,6 +119,7 @@ public static class GameplayScene
             FollowCamera = follow,
             GamePlayPanel = pnGamePlay,
             LevelsRoot = levelsRoot,
+            Recovery = recovery,
         };
         for (int i = 0; i < levels.Count; i++)
         {

@@ -900,6 +900,7 @@ public sealed partial class PhysicsWorld
     private int rayLayerMask;
     private bool rayTriggers;
     private BodyProxy? rayIgnore;
+    private Transform? rayIgnoreUnder;
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
@@ -909,11 +910,16 @@ public sealed partial class PhysicsWorld
             return false;
         if (rayIgnore != null && s.Owner == rayIgnore)
             return false;
+        if (rayIgnoreUnder != null && s.Collider.Transform.IsChildOf(rayIgnoreUnder))
+            return false;
         int layer = s.Collider.GameObject.Layer;
         return layer < 0 || layer > 31 || (rayLayerMask & (1 << layer)) != 0;
     }
 
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers, RigidBody? ignore)
+        => Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers, ignore, null);
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers, RigidBody? ignore, Transform? ignoreUnder)
     {
         hit = default;
         float len = direction.Length();
@@ -924,9 +930,11 @@ public sealed partial class PhysicsWorld
         rayLayerMask = layerMask;
         rayTriggers = hitTriggers;
         rayIgnore = ignore?.Proxy;
+        rayIgnoreUnder = ignoreUnder;
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
         bool found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         rayIgnore = null;
+        rayIgnoreUnder = null;
         if (!found || proxy is not IColliderShape s)
             return false;
         Vector3 n = normal.ToN();

@@ -107,6 +107,10 @@ public static class Physics
         int layerMask = AllLayers, bool hitTriggers = false)
         => Engine.Current.Physics.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers, null);
 
+    /// <summary>The nearest solid collider along the ray that is not part of <paramref name="ignoreUnder"/>'s tree.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, Transform? ignoreUnder)
+        => Engine.Current.Physics.Raycast(origin, direction, out hit, maxDistance, AllLayers, false, null, ignoreUnder);
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
         => Engine.Current.Physics.Raycast(origin, direction, out _, maxDistance, layerMask, false, null);
 

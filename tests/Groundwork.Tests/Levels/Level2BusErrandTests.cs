@@ -1,6 +1,7 @@
 using System.Numerics;
 using Groundwork.Content;
 using Groundwork.Content.Autoplay;
+using Groundwork.Content.Kit;
 using Groundwork.Content.Levels;
 using Groundwork.Content.Scenes;
 using Groundwork.Game.Core;
@@ -147,13 +148,17 @@ public class Level2BusErrandTests
         pickpoint stop = Objects.FindFirst<pickpoint>(true)!;
         droppoint drop = Objects.FindFirst<droppoint>(true)!;
 
-        Label hint = Objects.FindFirst<Level2Cutscene>(true)!.labour2Text!.GetComponent<Label>()!;
-        Assert.True(hint.GameObject.ActiveSelf);
+        LevelPhases phases = Objects.FindFirst<LevelPhases>()!;
+        Assert.Equal("to-stop", phases.CurrentPhase!.Name);
+        Assert.Contains("green bus stop", phases.ShownHint);
+        Assert.Same(stop.Transform, phases.Marker!.Goal);
         Assert.NotNull(GameObject.Find("WaitingCrew"));
         foreach (Behaviour zone in stop.GameObject.Components.OfType<Behaviour>())
             GameTestKit.Trigger(zone, player);
-        Assert.False(hint.GameObject.ActiveSelf);
-        Assert.True(GameObject.Find("RouteText") != null);
+        host.Frame();
+        Assert.Equal("boarding", phases.CurrentPhase!.Name);
+        Assert.Contains("boarding", phases.ShownHint);
+        Assert.Null(phases.Marker!.Goal);
         Assert.Null(GameObject.Find("WaitingCrew"));
         Assert.False(vc.Enabled);
         Assert.Equal(BodyConstraints.FreezeAll, bus.GetComponent<RigidBody>()!.Constraints);
@@ -176,6 +181,10 @@ public class Level2BusErrandTests
         Assert.True(drop.GameObject.ActiveInHierarchy);
         Assert.True(stop.path1!.ActiveSelf);
         Assert.False(stop.GameObject.ActiveSelf);
+        host.Frame();
+        Assert.Equal("to-site", phases.CurrentPhase!.Name);
+        Assert.Same(drop.Transform, phases.Marker!.Goal);
+        Assert.DoesNotContain("boarding", phases.ShownHint);
 
         GameTestKit.Trigger(drop, player);
         Assert.All(drop.labour, w => Assert.True(w!.ActiveSelf && w.GetComponent<AnimationController>()!.Enabled));
@@ -191,10 +200,6 @@ public class Level2BusErrandTests
         using HeadlessHost host = LevelHost.Start(2);
         GameManager gm = GameManager.instance!;
         OnTriggerAndCollision gate = GameObject.Find("GateZone")!.GetComponent<OnTriggerAndCollision>()!;
-        var labels = new List<Label>();
-        Objects.FindAll(labels, true);
-        GameObject route = labels.First(l => l.GameObject.Name == "RouteText").GameObject;
-        route.SetActive(true);
         Assert.True(gate.useTag && gate.usefade);
         Assert.Equal("Player", gate.otherTag);
         GameObject closed = GameObject.Find("BarrierClosed")!;
@@ -207,7 +212,6 @@ public class Level2BusErrandTests
         Assert.True(closed.ActiveSelf);
         host.RunFor(0.2f);
         Assert.False(closed.ActiveSelf);
-        Assert.False(route.ActiveSelf);
         Assert.True(black.Color.A > 0.95f);
         host.RunFor(1.5f);
         Assert.True(black.Color.A < 0.05f);

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Groundwork.Content.Scenes;
+using Groundwork.Content.Ui;
+using Groundwork.Game.Core;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Kit;
+
+/// <summary>One task of a level: what the hint says, where the goal is, what ends it.</summary>
+public sealed class LevelPhase
+{
+    internal LevelPhase(string name, string? hint, Func<Transform?>? goal, Func<bool> ends, Func<float>? progress, string? progressCaption)
+    {
+        Name = name;
+        Hint = hint;
+        Goal = goal;
+        Ends = ends;
+        Progress = progress;
+        ProgressCaption = progressCaption;
+    }
+
+    /// <summary>A short name for logs and tests ("drive", "unload").</summary>
+    public string Name { get; }
+
+    /// <summary>The instruction shown while the phase lasts; null shows none (an opening the player only watches).</summary>
+    public string? Hint { get; }
+
+    /// <summary>Where the goal marker points while the phase lasts; null (or a null result) hides the marker.</summary>
+    public Func<Transform?>? Goal { get; }
+
+    /// <summary>True once the phase is over; read every frame while the phase is current.</summary>
+    public Func<bool> Ends { get; }
+
+    /// <summary>0..1 for a progress bar under the hint, or null for none.</summary>
+    public Func<float>? Progress { get; }
+
+    public string? ProgressCaption { get; }
+}
+
+/// <summary>
+/// A level as a row of phases, one per player task, each with its hint, its goal (for the marker and the compass)
+/// and the test that ends it. The row only watches: its end tests read what the level's own components do (a
+/// zone switched on, a panel switched off, a counter reached, player control handed over), so the components keep
+/// switching their panels, controls and cameras themselves and the row never switches those objects. It owns only
+/// its own widgets: one hint line, an optional progress bar, the compass with the distance and the beacon over the
+/// goal. Phases end strictly in order; several can end in one frame. When the level is won or lost every hint and
+/// marker goes away.
+/// <example>
+/// Level 2 on the row (abridged):
+/// <code>
+/// LevelPhases.For(c)
+///     .Add("opening", null, null, () => stop.activeInHierarchy)
+///     .Add("to-stop", "Drive the bus to the green bus stop", pick.Transform, () => Parked(bus))
+///     .Add("boarding", "The workers are boarding the bus...", null, () => !Parked(bus))
+///     .Add("to-site", "Follow the yellow arrows through the site gate to the blue stop", drop.Transform, () => Parked(bus));
+/// </code>
+/// </example>
+/// </summary>
+public sealed class LevelPhases : Behaviour
+{
+    /// <summary>Where the hint line sits: top centre, under the banner strip and the promotion tiles.</summary>
+    public static readonly Vector2 HintSlot = new(0, 235);
+
+    private readonly List<LevelPhase> phases = new();
+    private int current = -1;
+    private bool ended;
+    private Label? hint;
+    private GameObject? bar;
+    private Image? barFill;
+    private Label? barCaption;
+    private GoalMarker? marker;
+
+    /// <summary>The phases in order.</summary>
+    public IReadOnlyList<LevelPhase> Phases => phases;
+
+    /// <summary>Index of the phase in progress; -1 before the level starts, <see cref="Phases"/>.Count after the last.</summary>
+    public int Current => current;
+
+    public LevelPhase? CurrentPhase => current >= 0 && current < phases.Count ? phases[current] : null;
+
+    /// <summary>The hint line now shown ("" when none).</summary>
+    public string ShownHint => hint != null && hint.GameObject.ActiveSelf ? hint.Text : "";
+
+    public GoalMarker? Marker => marker;
+
+    /// <summary>Called with the index of the new phase each time one ends (the last call has Phases.Count).</summary>
+    public event Action<int>? Changed;
+
+    /// <summary>
+    /// Makes the phase row of a level: the component on the level group and its widgets in the level's HUD. Call
+    /// once per level, then <see cref="Add(string, string?, Transform?, Func{bool}, Func{float}?, string?)"/> each task.
+    /// </summary>
+    public static LevelPhases For(LevelContext c)
+    {
+        LevelPhases p = c.Group.AddComponent<LevelPhases>();
+        Transform hud = c.Hud.Transform;
+        p.hint = UiKit.Text(hud, "PhaseHint", "", HintSlot, new Vector2(1000, 60), 30f, new Vector2(0.5f, 0));
+        p.hint.Bold = true;
+        p.hint.GameObject.SetActive(false);
+        p.bar = UiKit.Panel(hud, "PhaseProgress", new Vector2(420, 34));
+        UiKit.Place(p.bar.GetComponent<RectTransform>()!, new Vector2(0.5f, 0), HintSlot + new Vector2(0, 48), new Vector2(420, 34));
+        p.barFill = UiKit.Picture(p.bar.Transform, "Fill", null, Vector2.Zero, new Vector2(404, 22), new Color(0.3f, 0.85f, 0.35f));
+        p.barFill.FillMethod = FillMethod.Horizontal;
+        p.barFill.FillAmount = 0f;
+        p.barCaption = UiKit.Text(p.bar.Transform, "Caption", "", Vector2.Zero, new Vector2(404, 30), 20f);
+        p.bar.SetActive(false);
+        p.marker = GoalMarker.Build(c);
+        return p;
+    }
+
+    /// <summary>Adds the next phase. <paramref name="goal"/> may be null (no marker) and may move (a truck bed).</summary>
+    public LevelPhases Add(string name, string? hint, Transform? goal, Func<bool> endsWhen, Func<float>? progress = null, string? progressCaption = null)
+        => Add(name, hint, goal == null ? null : () => goal, endsWhen, progress, progressCaption);
+
+    /// <summary>Adds the next phase with a goal found when needed (a target that changes within the phase).</summary>
+    public LevelPhases Add(string name, string? hint, Func<Transform?>? goal, Func<bool> endsWhen, Func<float>? progress = null, string? progressCaption = null)
+    {
+        phases.Add(new LevelPhase(name, hint, goal, endsWhen, progress, progressCaption));
+        return this;
+    }
+
+    protected override void Start()
+    {
+        current = 0;
+        Show();
+    }
+
+    protected override void Update()
+    {
+        if (current < 0)
+            return;
+        GameManager? gm = GameManager.instance;
+        if (!ended && gm != null && (gm.isCompleted || gm.isOver))
+        {
+            ended = true;
+            current = phases.Count;
+            Show();
+            Changed?.Invoke(current);
+            return;
+        }
+        bool moved = false;
+        while (!ended && current < phases.Count && phases[current].Ends())
+        {
+            current++;
+            moved = true;
+            Log.Write("Phase " + (current < phases.Count ? phases[current].Name : "done"));
+            Changed?.Invoke(current);
+        }
+        if (moved)
+            Show();
+        LevelPhase? p = CurrentPhase;
+        if (p?.Progress != null && barFill != null)
+            barFill.FillAmount = Math.Clamp(p.Progress(), 0f, 1f);
+    }
+
+    private void Show()
+    {
+        LevelPhase? p = CurrentPhase;
+        if (hint != null)
+        {
+            hint.Text = p?.Hint ?? "";
+            hint.GameObject.SetActive(!string.IsNullOrEmpty(p?.Hint));
+        }
+        if (bar != null)
+        {
+            bar.SetActive(p?.Progress != null);
+            if (barCaption != null)
+                barCaption.Text = p?.ProgressCaption ?? "";
+            if (p?.Progress != null && barFill != null)
+                barFill.FillAmount = Math.Clamp(p.Progress(), 0f, 1f);
+        }
+        marker?.SetGoal(p?.Goal);
+    }
+}
