@@ -24,6 +24,13 @@ public class ContentLintTests
         ["ZentrikSdk"] = new[] { "crossPromo" },
         // the projector pair may be empty, and the pick-up routine is bound to nothing
         ["ExcavatorControl"] = new[] { "projector", "pos", "pickParent", "pickObject" },
+        // the optional pieces of a pick-up device, the fields that take no part, and its working state
+        ["AttachOnCollision_QR2"] = new[] { "btnDrop", "parent", "ropend", "pos", "arrow", "drop", "placeBase", "attachSound", "GM", "pick_collider", "drop_collider", "specialTransform", "picked", "lastobject" },
+        // taken from its own object when it starts
+        ["Magnet"] = new[] { "rb" },
+        // a crane level hands over either a drive or a controller, and either its own camera or the follow camera
+        ["MachineHandover"] = new[] { "vehicle", "controller", "levelCamera" },
+        ["MagnetSwitch"] = new[] { "lamp", "stateText" },
     };
 
     // Manager fields that belong to one level's set-up; they are needed only when that level is built.
@@ -43,10 +50,12 @@ public class ContentLintTests
 
     [Theory]
     [MemberData(nameof(SceneNames))]
-    public void Every_reference_of_every_component_is_set(string scene)
+    public void Every_reference_of_every_component_is_set(string scene) => AssertAllSet(scene, LevelBuilders.All);
+
+    /// <summary>Builds <paramref name="scene"/> with <paramref name="levels"/> and fails on every reference left unset.</summary>
+    internal static void AssertAllSet(string scene, IReadOnlyList<ILevelBuilder> levels)
     {
         using var host = GameTestKit.Host();
-        IReadOnlyList<ILevelBuilder> levels = LevelBuilders.All;
         GameContent.Register(host.Engine.Scenes, levels);
         host.Engine.Scenes.LoadSceneNow(scene);
         var problems = new List<string>();

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Groundwork.Content.Prefabs;
+using Groundwork.Content.Scenes;
+using Groundwork.Content.Ui;
+using Groundwork.Game.Machines;
+using Groundwork.Game.Objectives;
+using Groundwork.Platform;
+using Timer = Groundwork.Game.Core.Timer;
+
+namespace Groundwork.Content.Levels.Bonus;
+
+/// <summary>
+/// The keys of the crane levels. Every crane slews on the same pair, hoists on the same pair and reaches out or
+/// in on the same pair, whatever drives it underneath (a joint, a slider, a rope, a scaled rod).
+/// </summary>
+public static class CraneKeys
+{
+    public const string SlewRight = "L";
+    public const string SlewLeft = "J";
+    public const string LuffUp = "I";
+    public const string LuffDown = "K";
+    public const string ReachOut = "O";
+    public const string ReachIn = "U";
+    public const string HoistUp = "Y";
+    public const string HoistDown = "H";
+    public const string Forward = "W";
+    public const string Back = "S";
+    public const string Left = "A";
+    public const string Right = "D";
+    public const string Magnet = "C";
+}
+
+/// <summary>What the crane levels share: the panel of controls, reel buttons, drop and counting zones, the clock.</summary>
+public static class BonusKit
+{
+    public static readonly Vector2 BottomLeft = new(0f, 1f);
+    public static readonly Vector2 BottomRight = new(1f, 1f);
+
+    /// <summary>The level's crane controls, off until the hand-over switches them on.</summary>
+    public static GameObject ControlPanel(LevelContext c) => UiKit.Group(c.Hud.Transform, "CraneControls", active: false);
+
+    /// <summary>A hold button of one axis in the bottom corners; <paramref name="slot"/> counts from the corner outwards, <paramref name="row"/> upwards.</summary>
+    public static AxisHoldButton Hold(GameObject panel, string name, string caption, string axis, float value, string key, bool right, int slot, int row)
+    {
+        Vector2 at = new((right ? -1f : 1f) * (110f + slot * 150f), -110f - row * 150f);
+        return GameplayScene.HoldButton(panel.Transform, name, caption, axis, value, at, right ? BottomRight : BottomLeft, key);
+    }
+
+    /// <summary>A hold button that sets one latch of a rope reel while it is held.</summary>
+    public static Button ReelButton(GameObject panel, string name, string caption, RopeController reel, bool up, string key, bool right, int slot, int row)
+    {
+        Vector2 at = new((right ? -1f : 1f) * (110f + slot * 150f), -110f - row * 150f);
+        Button b = UiKit.Button(panel.Transform, name, caption, at, new Vector2(130, 130), null, new Color(1f, 1f, 1f, 0.35f), right ? BottomRight : BottomLeft, key);
+        if (up)
+        {
+            b.OnPress.AddListener(() => reel.UpRope(true));
+            b.OnRelease.AddListener(() => reel.UpRope(false));
+        }
+        else
+        {
+            b.OnPress.AddListener(() => reel.DownRope(true));
+            b.OnRelease.AddListener(() => reel.DownRope(false));
+        }
+        return b;
+    }
+
+    /// <summary>
+    /// A zone that puts a held load down: a tagged trigger box with a green plate, switched off once used. It
+    /// must share the loads' parent, since a dropped load slides to the zone's local x and z.
+    /// </summary>
+    public static GameObject DropZone(string name, Transform parent, Vector3 localPosition, Vector3 size, string tag)
+    {
+        ZoneParts z = Furniture.TriggerZone(name, localPosition, 0f, size, parent);
+        z.Root.Tag = tag;
+        return z.Root;
+    }
+
+    /// <summary>A trigger that counts the loads called <paramref name="loadName"/> inside it.</summary>
+    public static LoadingObjects CountZone(string name, Transform parent, Vector3 localPosition, Vector3 size, string loadName)
+    {
+        GameObject go = Build.Node(name, parent, localPosition);
+        Build.BoxCollider(go, Vector3.Zero, size, isTrigger: true);
+        LoadingObjects count = go.AddComponent<LoadingObjects>();
+        count.objectName = loadName;
+        return count;
+    }
+
+    /// <summary>The goal, its count label top left under the clock, and the phase hint at the bottom centre.</summary>
+    public static DeliveryTally Goal(LevelContext c, string caption, int needed, IEnumerable<LoadingObjects> zones, string whenEmpty, string whenHolding, string whenDone)
+    {
+        GameObject panel = UiKit.Panel(c.Hud.Transform, "TallyPanel", new Vector2(230, 56));
+        RectTransform rt = panel.GetComponent<RectTransform>()!;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Position = new Vector2(150, 225);
+        var goal = new GameObject("Goal", c.Root);
+        DeliveryTally tally = goal.AddComponent<DeliveryTally>();
+        tally.zones.AddRange(zones);
+        tally.needed = needed;
+        tally.caption = caption;
+        tally.countText = UiKit.Text(panel.Transform, "TallyText", caption + " 0 / " + needed, Vector2.Zero, new Vector2(220, 50), 28f);
+
+        LiftHints hints = goal.AddComponent<LiftHints>();
+        hints.tally = tally;
+        hints.whenEmpty = whenEmpty;
+        hints.whenHolding = whenHolding;
+        hints.whenDone = whenDone;
+        hints.hint = UiKit.Text(c.Hud.Transform, "HintText", whenEmpty, new Vector2(0, -60), new Vector2(600, 56), 26f, new Vector2(0.5f, 1f));
+        return tally;
+    }
+
+    /// <summary>The level clock, top left: the level is lost when it runs out.</summary>
+    public static Timer Clock(LevelContext c, int seconds)
+    {
+        var clock = new GameObject("LevelClock", c.Root);
+        Timer timer = clock.AddComponent<Timer>();
+        timer.seconds = seconds;
+        timer.Level = c.Group;
+        GameObject panel = UiKit.Panel(c.Hud.Transform, "ClockPanel", new Vector2(150, 70));
+        RectTransform rt = panel.GetComponent<RectTransform>()!;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Position = new Vector2(110, 150);
+        timer.timerText = UiKit.Text(panel.Transform, "TimerText", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(150, 64), 44f);
+        return timer;
+    }
+
+    /// <summary>A pick-up device set for one kind of load: it takes loads tagged <paramref name="loadTag"/> and puts them down in zones tagged <paramref name="dropTag"/>.</summary>
+    public static void SetUpGrab(AttachOnCollision_QR2 grab, string loadTag, string dropTag, GameObject? ropeEnd)
+    {
+        grab.tagToAttach = loadTag;
+        grab.newtag = "Held";
+        grab.droptag = dropTag;
+        grab.ropend = ropeEnd;
+        // The hook has no body of its own, so a dropped load gets a fresh one here.
+        grab.addnew_rigidboy = true;
+        grab.disbale_colliders = true;
+        grab.change_layer = false;
+    }
+
+    /// <summary>
+    /// A slung load whose origin is its lifting ring: the body hangs <paramref name="hang"/> below it, so a
+    /// load taken by the hook hangs under the hook rather than around it.
+    /// </summary>
+    public static GameObject SlungLoad(string name, Transform parent, Vector3 groundPoint, Vector3 size, float hang, Color color, float mass, string tag)
+    {
+        var go = new GameObject(name, parent) { Tag = tag };
+        go.Transform.LocalPosition = groundPoint + new Vector3(0f, size.Y / 2f + hang, 0f);
+        Vector3 centre = new(0f, -hang, 0f);
+        Build.Box("Body", go.Transform, color, centre, size);
+        for (int i = 0; i < 4; i++)
+        {
+            float sx = (i & 1) == 0 ? -1f : 1f, sz = (i & 2) == 0 ? -1f : 1f;
+            Vector3 corner = centre + new Vector3(sx * size.X * 0.42f, size.Y / 2f, sz * size.Z * 0.42f);
+            CraneKit.Beam("Sling" + i, go.Transform, CraneKit.Rope, corner, Vector3.Zero, 0.03f);
+        }
+        Build.Visual("Ring", go.Transform, Primitives.Cylinder, Palette.Steel, Vector3.Zero, new Vector3(0.14f, 0.04f, 0.14f));
+        Build.BoxCollider(go, centre, size);
+        RigidBody rb = Build.Body(go, mass);
+        rb.CenterOfMass = centre;
+        rb.AngularDrag = 2f;
+        return go;
+    }
+}

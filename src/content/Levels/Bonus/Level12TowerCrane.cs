@@ -1,0 +1,166 @@
+using System.Numerics;
+using Groundwork.Content.Autoplay;
+using Groundwork.Content.Prefabs;
+using Groundwork.Content.Scenes;
+using Groundwork.Content.Ui;
+using Groundwork.Game.Machines;
+using Groundwork.Game.Objectives;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Levels.Bonus;
+
+/// <summary>
+/// Bonus level 12, the tower crane: lift three precast floor panels from the storage area onto the first floor
+/// of the building going up beside the crane. Two sliders slew the jib and run the trolley; the hoist is a rope
+/// reeled by its own buttons, with the pick-up device at its hook. Each green spot on the floor takes one panel;
+/// the floor's zone counts them.
+/// </summary>
+public class Level12TowerCrane : ILevelBuilder
+{
+    public const string SlewAxis = "TowerSlew";
+    public const string TrolleyAxis = "TowerTrolley";
+    public const string LoadName = "FloorPanel";
+    public const float FloorHeight = 4f;
+    public const float BuildingAngle = 90f;
+    public const int Panels = 3;
+    public const int ClockSeconds = 480;
+    public static readonly float[] StoreRadii = { 16f, 20f, 24f };
+    public static readonly float[] FloorRadii = { 27f, 31f, 35f };
+    public const float StartTrolley = 12f;
+    public const float LiftHeight = 9f;
+
+    public int Level => 12;
+    public int Priority => 10;
+
+    public void Build(LevelContext c)
+    {
+        Transform root = c.Root;
+        c.Briefing = "Bonus: the tower crane. Lift the three floor panels from the storage area onto the green spots on the new building's first floor.\nSlew J/L, trolley out O / in U, hook up Y / down H.";
+        Furniture.Ground(new Vector3(10f, 0f, 10f), 200f, root, dirt: true);
+
+        TowerCraneParts crane = Machines.TowerCrane(Vector3.Zero, 0f, root, StartTrolley, 24);
+        c.Spawn.Transform.Position = new Vector3(-6f, 0f, -6f);
+        c.SetVehicle(crane.Root);
+        crane.Crane.speedRote = 6f;
+        crane.Crane.speedMove = 4f;
+        BonusKit.SetUpGrab(crane.Grab, "PickAble", "FloorDrop", crane.Rope.EndLink?.GameObject);
+
+        var site = Prefabs.Build.Node("Site", root, Vector3.Zero);
+        for (int i = 0; i < Panels; i++)
+        {
+            Vector3 at = new(0f, 0f, StoreRadii[i]);
+            Furniture.ParkingBay(at, 0f, site.Transform, 3.2f, 3.2f);
+            BonusKit.SlungLoad(LoadName, site.Transform, at + new Vector3(0f, 0.12f, 0f), new Vector3(2.4f, 0.3f, 1.6f), 1.2f, CraneKit.Concrete, 400f, "PickAble");
+            Prefabs.Build.Box("Bearer", site.Transform, Palette.Wood, at + new Vector3(0f, 0.06f, 0f), new Vector3(2.6f, 0.12f, 0.2f), isStatic: true);
+        }
+
+        var drops = new List<Vector3>();
+        for (int i = 0; i < Panels; i++)
+            drops.Add(At(BuildingAngle, FloorRadii[i]));
+        Building(root, drops);
+        for (int i = 0; i < Panels; i++)
+            BonusKit.DropZone("FloorDropZone" + (i + 1), site.Transform, drops[i] + new Vector3(0f, FloorHeight, 0f), new Vector3(3f, 1.8f, 3f), "FloorDrop");
+        Vector3 mid = At(BuildingAngle, (FloorRadii[0] + FloorRadii[^1]) / 2f);
+        LoadingObjects onFloor = BonusKit.CountZone("FloorCount", site.Transform, mid + new Vector3(0f, FloorHeight + 0.8f, 0f), new Vector3(6f, 1.6f, FloorRadii[^1] - FloorRadii[0] + 4f), LoadName);
+
+        GameObject panel = BonusKit.ControlPanel(c);
+        BonusKit.Hold(panel, "SlewLeft", "SLEW <", SlewAxis, -1f, CraneKeys.SlewLeft, right: false, 0, 0);
+        BonusKit.Hold(panel, "SlewRight", "SLEW >", SlewAxis, 1f, CraneKeys.SlewRight, right: false, 1, 0);
+        BonusKit.Hold(panel, "TrolleyIn", "TROLLEY IN", TrolleyAxis, -1f, CraneKeys.ReachIn, right: false, 0, 1);
+        BonusKit.Hold(panel, "TrolleyOut", "TROLLEY OUT", TrolleyAxis, 1f, CraneKeys.ReachOut, right: false, 1, 1);
+        BonusKit.ReelButton(panel, "HookUp", "HOOK UP", crane.Reel, up: false, CraneKeys.HoistUp, right: true, 0, 1);
+        BonusKit.ReelButton(panel, "HookDown", "HOOK DN", crane.Reel, up: true, CraneKeys.HoistDown, right: true, 0, 0);
+        crane.Crane.rotateSlider = SliderRow(panel, crane.Crane, "SlewSlider", "SLEW", SlewAxis, -130f, positiveEnd: 0f);
+        crane.Crane.extendSlider = SliderRow(panel, crane.Crane, "TrolleySlider", "TROLLEY", TrolleyAxis, -190f, positiveEnd: 1f);
+        crane.Crane.Reset();
+
+        BonusKit.Goal(c, "Panels", Panels, new[] { onFloor },
+            "Run the trolley over a panel (J/L, O/U) and lower the hook onto it (H)",
+            "Hoist it (Y), slew to the building and lower it onto a green spot",
+            "All panels are on the floor!");
+        BonusKit.Clock(c, ClockSeconds);
+
+        MachineHandover handover = c.Group.AddComponent<MachineHandover>();
+        handover.controls.Add(panel);
+        handover.controller = crane.Crane;
+        handover.levelCamera = Furniture.SiteCamera("TowerCamera", new Vector3(-26f, 30f, -30f), new Vector3(14f, 3f, 14f), root).GameObject;
+
+        Furniture.SiteOffice(new Vector3(-14f, 0f, 12f), 90f, root);
+        Furniture.Container(new Vector3(-14f, 0f, 22f), 0f, root, orange: true);
+        for (int i = 0; i < 4; i++)
+            Furniture.Tree(new Vector3(-30f + i * 6f, 0f, 40f), root, seed: 120 + i, fir: i % 2 == 0);
+    }
+
+    public static Vector3 At(float angle, float radius)
+    {
+        float a = angle * Rotations.Deg2Rad;
+        return new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * radius;
+    }
+
+    private static Slider SliderRow(GameObject panel, CraneControll crane, string name, string caption, string axis, float y, float positiveEnd)
+    {
+        var go = new GameObject(name, panel.Transform);
+        UiKit.Place(go.AddComponent<RectTransform>(), new Vector2(0.5f, 1f), new Vector2(40f, y), new Vector2(360f, 34f));
+        Slider slider = go.AddComponent<Slider>();
+        UiKit.Text(panel.Transform, name + "Caption", caption, new Vector2(-215f, y), new Vector2(150f, 40f), 24f, new Vector2(0.5f, 1f));
+        SliderKeys keys = go.AddComponent<SliderKeys>();
+        keys.slider = slider;
+        keys.crane = crane;
+        keys.axis = axis;
+        keys.positiveEnd = positiveEnd;
+        return slider;
+    }
+
+    /// <summary>The building going up: columns on a ground slab and the first floor slab with a parapet edge.</summary>
+    private static void Building(Transform root, List<Vector3> spots)
+    {
+        Vector3 near = spots[0], far = spots[^1];
+        Vector3 centre = (near + far) / 2f;
+        float length = (far - near).Length() + 6f;
+        GameObject b = Prefabs.Build.Root("Building", centre, BuildingAngle, root);
+        const float width = 8f;
+        Prefabs.Build.Box("GroundSlab", b.Transform, CraneKit.Concrete, new Vector3(0f, 0.1f, 0f), new Vector3(width + 1f, 0.2f, length + 1f), isStatic: true);
+        Prefabs.Build.Box("FloorSlab", b.Transform, CraneKit.Concrete, new Vector3(0f, FloorHeight - 0.15f, 0f), new Vector3(width, 0.3f, length), isStatic: true);
+        Prefabs.Build.BoxCollider(b, new Vector3(0f, FloorHeight - 0.15f, 0f), new Vector3(width, 0.3f, length));
+        for (int i = 0; i < 4; i++)
+            foreach (float x in new[] { -width / 2f + 0.3f, width / 2f - 0.3f })
+            {
+                float z = -length / 2f + 0.3f + i * (length - 0.6f) / 3f;
+                Prefabs.Build.Box("Column", b.Transform, CraneKit.Concrete, new Vector3(x, FloorHeight / 2f, z), new Vector3(0.4f, FloorHeight - 0.3f, 0.4f), isStatic: true);
+                Prefabs.Build.BoxCollider(b, new Vector3(x, FloorHeight / 2f, z), new Vector3(0.4f, FloorHeight - 0.3f, 0.4f));
+                Prefabs.Build.Box("Rebar", b.Transform, CraneKit.Primer, new Vector3(x, FloorHeight + 0.4f, z), new Vector3(0.06f, 0.8f, 0.06f), isStatic: true);
+            }
+        Prefabs.Build.Box("Barrier", b.Transform, Palette.HiVisOrange, new Vector3(width / 2f - 0.05f, FloorHeight + 0.5f, 0f), new Vector3(0.05f, 0.08f, length), isStatic: true);
+        Prefabs.Build.Box("BarrierFar", b.Transform, Palette.HiVisOrange, new Vector3(-width / 2f + 0.05f, FloorHeight + 0.5f, 0f), new Vector3(0.05f, 0.08f, length), isStatic: true);
+    }
+
+    public Autopilot CreateAutopilot()
+    {
+        Transform? slewing = null, trolley = null, grab = null;
+        float Yaw() => JointControl.Wrap(slewing!.LocalEulerAngles.Y);
+        var a = new Autopilot()
+            .Do(ctx =>
+            {
+                Transform crane = ctx.Manager.vehicle[Level - 1]!.Transform;
+                slewing = crane.Find("Slewing");
+                trolley = crane.Find("Slewing/Jib/Trolley");
+                grab = Objects.FindFirst<AttachOnCollision_QR2>()!.Transform;
+            })
+            .Wait(0.5f);
+        for (int i = 0; i < Panels; i++)
+        {
+            int k = i;
+            a = a.AxisTo(SlewAxis, Yaw, 0f, 0.3f)
+                .AxisTo(TrolleyAxis, () => trolley!.LocalPosition.Z, StoreRadii[k], 0.1f)
+                .Settle(() => grab!.Position)
+                .PressUntil("HookDown", () => AttachOnCollision_QR2.Picked, 20f)
+                .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f)
+                .AxisTo(SlewAxis, Yaw, BuildingAngle, 0.3f)
+                .AxisTo(TrolleyAxis, () => trolley!.LocalPosition.Z, FloorRadii[k], 0.1f)
+                .Settle(() => grab!.Position)
+                .PressUntil("HookDown", () => !AttachOnCollision_QR2.Picked, 20f)
+                .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f);
+        }
+        return a.WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 20f);
+    }
+}

@@ -1,0 +1,27 @@
+using Groundwork.Game.Machines;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Levels.Bonus;
+
+/// <summary>
+/// The hint line of a lifting level follows what the player is doing: one text while the hook is empty, one
+/// while a load hangs on it, and a last one once the goal is met.
+/// </summary>
+public class LiftHints : Behaviour
+{
+    public Label? hint;
+    public DeliveryTally? tally;
+    public string whenEmpty = "";
+    public string whenHolding = "";
+    public string whenDone = "";
+
+    protected override void Update()
+    {
+        if (hint == null)
+            return;
+        string text = tally != null && tally.Count >= tally.needed && !AttachOnCollision_QR2.Picked ? whenDone
+            : AttachOnCollision_QR2.Picked ? whenHolding : whenEmpty;
+        if (!ReferenceEquals(hint.Text, text))
+            hint.Text = text;
+    }
+}

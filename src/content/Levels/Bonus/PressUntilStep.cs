@@ -1,0 +1,151 @@
+using System.Numerics;
+using Groundwork.Content.Autoplay;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Levels.Bonus;
+
+/// <summary>
+/// Holds an on-screen button down (as a finger on it would) until a condition holds, then lets go; fails when
+/// the button never shows up or the condition is not met in time.
+/// </summary>
+public sealed class PressUntilStep : AutoStep
+{
+    private readonly string name;
+    private readonly Func<bool> until;
+    private readonly float maxSeconds;
+    private Button? button;
+    private double end;
+
+    public PressUntilStep(string name, Func<bool> until, float maxSeconds)
+    {
+        this.name = name;
+        this.until = until;
+        this.maxSeconds = maxSeconds;
+    }
+
+    public override string Describe() => $"hold {name} until done";
+
+    public override void Begin(AutoplayContext c)
+    {
+        end = c.Now + maxSeconds;
+        button = c.Find(name)?.GetComponent<Button>();
+        if (button == null || !button.Press())
+            button = null;
+    }
+
+    public override bool Tick(AutoplayContext c)
+    {
+        if (button == null)
+        {
+            Failure = $"{Describe()}: no button {name} to hold";
+            return true;
+        }
+        bool met = until();
+        if (!met && c.Now + 1e-6 < end)
+            return false;
+        button.Release(false);
+        if (!met)
+            Failure = $"{Describe()}: not done within {maxSeconds} s";
+        return true;
+    }
+}
+
+public static class AutopilotCraneSteps
+{
+    /// <summary>Holds the on-screen button <paramref name="name"/> until <paramref name="until"/> holds.</summary>
+    public static Autopilot PressUntil(this Autopilot a, string name, Func<bool> until, float maxSeconds) => a.Add(new PressUntilStep(name, until, maxSeconds));
+
+    /// <summary>Holds <paramref name="axis"/> until <paramref name="value"/> reads <paramref name="target"/>.</summary>
+    public static Autopilot AxisTo(this Autopilot a, string axis, Func<float> value, float target, float tolerance, float increasing = 1f, float maxSeconds = 60f)
+        => a.Add(new AxisToStep(axis, value, target, tolerance, increasing, maxSeconds));
+
+    public static Autopilot Settle(this Autopilot a, Func<Vector3> point, float maxSeconds = 12f) => a.Add(new SettleStep(point, maxSeconds));
+}
+
+/// <summary>
+/// Holds an axis toward a target reading (an angle, a distance) and lets go within the tolerance. The step
+/// picks the direction from where the reading stands; <see cref="increasing"/> is the axis value that raises it.
+/// </summary>
+public sealed class AxisToStep : AutoStep
+{
+    private readonly string axis;
+    private readonly Func<float> value;
+    private readonly float target, tolerance, increasing, maxSeconds;
+    private double end;
+    private float held;
+
+    public AxisToStep(string axis, Func<float> value, float target, float tolerance, float increasing, float maxSeconds)
+    {
+        this.axis = axis;
+        this.value = value;
+        this.target = target;
+        this.tolerance = tolerance;
+        this.increasing = increasing;
+        this.maxSeconds = maxSeconds;
+    }
+
+    public override string Describe() => $"hold {axis} to {target}";
+
+    public override void Begin(AutoplayContext c) => end = c.Now + maxSeconds;
+
+    public override bool Tick(AutoplayContext c)
+    {
+        float error = target - value();
+        if (MathF.Abs(error) <= tolerance)
+        {
+            c.Engine.Axes.Set(axis, 0f);
+            return true;
+        }
+        if (c.Now >= end)
+        {
+            c.Engine.Axes.Set(axis, 0f);
+            Failure = $"{Describe()}: still {error:0.00} off after {maxSeconds} s";
+            return true;
+        }
+        float want = MathF.Sign(error) * MathF.Sign(increasing);
+        if (want != held)
+        {
+            held = want;
+            c.Engine.Axes.Set(axis, want);
+        }
+        return false;
+    }
+}
+
+/// <summary>Waits until a point (a swinging hook) has come to rest: it moves less than 5 cm in half a second.</summary>
+public sealed class SettleStep : AutoStep
+{
+    private readonly Func<Vector3> point;
+    private readonly float maxSeconds;
+    private double end, sampleAt;
+    private Vector3 last;
+
+    public SettleStep(Func<Vector3> point, float maxSeconds)
+    {
+        this.point = point;
+        this.maxSeconds = maxSeconds;
+    }
+
+    public override string Describe() => "wait for the hook to settle";
+
+    public override void Begin(AutoplayContext c)
+    {
+        end = c.Now + maxSeconds;
+        sampleAt = c.Now + 0.5;
+        last = point();
+    }
+
+    // Running out of patience is no failure: a hook that still sways a little can be lowered all the same.
+    public override bool Tick(AutoplayContext c)
+    {
+        if (c.Now >= end)
+            return true;
+        if (c.Now < sampleAt)
+            return false;
+        Vector3 p = point();
+        bool still = Vector3.Distance(p, last) < 0.05f;
+        last = p;
+        sampleAt = c.Now + 0.5;
+        return still;
+    }
+}
