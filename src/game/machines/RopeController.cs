@@ -5,6 +5,9 @@ namespace Groundwork.Game.Machines;
 /// <summary>
 /// Reels a rope in or out from two latches that on-screen buttons hold (press sets, release clears). The up latch
 /// wins when both are held. A looped rope cannot be reeled, so the controller switches itself off on one.
+/// A rope that was built not to resize may grow by one link from what it has when the controller wakes, and is
+/// hung afresh so its links start straight; the link at the anchor is made kinematic, so the rope's top never
+/// sags away from the boom however heavy the load below.
 /// </summary>
 public class RopeController : Behaviour
 {
@@ -31,9 +34,13 @@ public class RopeController : Behaviour
         rope.MinLinkCount = minJointCount;
         if (!rope.CanResize)
         {
-            rope.MaxLinkCount = rope.InitialLinkCount + 1;
+            rope.MaxLinkCount = rope.Links.Count + 1;
             rope.CanResize = true;
+            rope.Regenerate();
         }
+        List<RopeLink> links = rope.Links;
+        if (links.Count > 0)
+            links[^1].Body.IsKinematic = true;
     }
 
     protected override void Update()

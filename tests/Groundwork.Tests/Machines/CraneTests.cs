@@ -134,6 +134,56 @@ public class CraneTests
         Assert.Equal(velocity, rope.TargetVelocity);
     }
 
+    [Theory]
+    [InlineData(false, 6, 7)]
+    [InlineData(true, 6, 20)]
+    public void The_controller_caps_a_fixed_rope_at_one_link_more_and_pins_its_top_link(bool canResize, int links, int cap)
+    {
+        using var host = new HeadlessHost();
+        var ropeObject = new GameObject("rope");
+        ropeObject.Transform.Position = new Vector3(0f, 10f, 0f);
+        ropeObject.SetActive(false);
+        Rope rope = ropeObject.AddComponent<Rope>();
+        rope.InitialLinkCount = links;
+        rope.MaxLinkCount = 20;
+        rope.CanResize = canResize;
+        var reel = ropeObject.AddComponent<RopeController>();
+        ropeObject.SetActive(true);
+
+        Assert.True(rope.CanResize);
+        Assert.Equal(cap, rope.MaxLinkCount);
+        Assert.Equal(links, rope.Links.Count);
+        Assert.True(rope.Links[^1].Body.IsKinematic);
+        Assert.All(rope.Links.Take(links - 1), l => Assert.False(l.Body.IsKinematic));
+        RopeLink before = rope.Links[^1];
+
+        reel.DownRope(false);
+        reel.UpRope(true);
+        host.RunFor(4f);
+        Assert.Equal(cap, rope.Links.Count);
+        // Links are added below the anchor link, which stays the same pinned body at the top.
+        Assert.Same(before, rope.Links[^1]);
+        Assert.True(rope.Links[^1].Body.IsKinematic);
+        Assert.Equal(10f, rope.Links[^1].Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void A_fixed_rope_is_hung_afresh_when_its_controller_wakes()
+    {
+        using var host = new HeadlessHost();
+        var ropeObject = new GameObject("rope");
+        Rope rope = ropeObject.AddComponent<Rope>();
+        rope.InitialLinkCount = 5;
+        rope.CanResize = false;
+        host.RunFor(0.5f);
+        GameObject oldEnd = rope.Links[0].GameObject;
+        ropeObject.AddComponent<RopeController>();
+        Assert.NotSame(oldEnd, rope.Links[0].GameObject);
+        Assert.True(oldEnd.IsDestroyed);
+        Assert.Equal(5, rope.Links.Count);
+        Assert.Equal(6, rope.MaxLinkCount);
+    }
+
     [Fact]
     public void A_looped_rope_switches_its_controller_off()
     {
