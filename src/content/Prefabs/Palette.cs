@@ -50,6 +50,11 @@ public static class Palette
     public static readonly Color Belt = Color.FromHex("#202020");
     public static readonly Color FenceWire = Color.FromHex("#B0B5BA");
     public static readonly Color Light = Color.FromHex("#FFE9A8");
+    public static readonly Color DrillYellow = Color.FromHex("#F4C20D");
+    public static readonly Color DrillRed = Color.FromHex("#C0392B");
+    public static readonly Color CraneRed = Color.FromHex("#D0312D");
+    public static readonly Color CraneWhite = Color.FromHex("#EDEDED");
+    public static readonly Color Concrete = Color.FromHex("#A7A7A2");
 }
 
 /// <summary>

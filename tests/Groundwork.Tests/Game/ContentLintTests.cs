@@ -55,6 +55,13 @@ public class ContentLintTests
     /// <summary>Builds <paramref name="scene"/> with <paramref name="levels"/> and fails on every reference left unset.</summary>
     internal static void AssertAllSet(string scene, IReadOnlyList<ILevelBuilder> levels)
     {
+        List<string> problems = Lint(scene, LevelBuilders.All);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>Loads one scene built with <paramref name="levels"/> and lists every reference left unset.</summary>
+    internal static List<string> Lint(string scene, IReadOnlyList<ILevelBuilder> levels)
+    {
         using var host = GameTestKit.Host();
         GameContent.Register(host.Engine.Scenes, levels);
         host.Engine.Scenes.LoadSceneNow(scene);
@@ -72,7 +79,7 @@ public class ContentLintTests
             }
         });
         Assert.True(checkedComponents > 0);
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        return problems;
     }
 
     private static void Check(Component c, int levelCount, List<string> problems)
