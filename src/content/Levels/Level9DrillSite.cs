@@ -11,7 +11,7 @@ namespace Groundwork.Content.Levels;
 public class Level9DrillSite : Behaviour
 {
     public const string DriveHint = "Drive the rig up to a red flag, then lower the boom (F) until the bit is in the ring.";
-    public const string DrillingHint = "Drilling... keep the bit in the ring until the bar is full.";
+    public const string DrillingHint = "Drilling: keep the bit in the ring until the bar is full.";
     public const string NextHint = "Hole drilled! Raise the boom (R) and drive on to the next red flag.";
     public const string DoneHint = "All four holes are drilled. Well done!";
 
@@ -70,7 +70,7 @@ public class Level9DrillSite : Behaviour
         barFrame?.SetActive(drilling != null);
         if (bar != null && drilling != null)
             bar.FillAmount = drilling.Held / MathF.Max(drilling.holdSeconds, 1e-3f);
-        PlaceArrow();
+        PlaceArrow(drilling == null);
     }
 
     // The "drive on" hint stays while the rig is still by the hole it has just drilled.
@@ -91,10 +91,16 @@ public class Level9DrillSite : Behaviour
         return false;
     }
 
-    private void PlaceArrow()
+    // Hidden while a hole is drilled, so it never hangs in front of the mast being watched.
+    private void PlaceArrow(bool show)
     {
         if (arrow == null)
             return;
+        if (!show)
+        {
+            arrow.SetActive(false);
+            return;
+        }
         Level9DrillSpot? next = null;
         float best = float.MaxValue;
         for (int i = 0; i < spots.Count; i++)

@@ -61,6 +61,13 @@ public class Level9DrillingRig : ILevelBuilder
         c.Spawn.Transform.Position = RigStart;
         c.SetVehicle(rig.Root);
 
+        LevelCameraView view = root.GameObject.AddComponent<LevelCameraView>();
+        view.follow = c.FollowCamera;
+        view.distance = 10f;
+        view.height = 6.5f;
+        view.orbitYaw = 40f;
+        view.lookHeight = 2f;
+
         GameObject site = new("DrillSite", root);
         Level9DrillSite pattern = site.AddComponent<Level9DrillSite>();
         pattern.rig = rig.Root.Transform;
@@ -71,11 +78,11 @@ public class Level9DrillingRig : ILevelBuilder
         pattern.arrow = arrow;
 
         Transform hud = c.Hud.Transform;
-        pattern.hint = UiKit.Text(hud, "DrillHint", Level9DrillSite.DriveHint, new Vector2(0, 235), new Vector2(1100, 60), 30f, new Vector2(0.5f, 0));
-        pattern.count = UiKit.Text(hud, "HoleCount", "Holes 0 / 4", new Vector2(-330, 200), new Vector2(220, 50), 34f, new Vector2(1, 0));
+        pattern.hint = UiKit.Text(hud, "DrillHint", Level9DrillSite.DriveHint, new Vector2(0, 262), new Vector2(640, 70), 26f, new Vector2(0.5f, 0));
+        pattern.count = UiKit.Text(hud, "HoleCount", "Holes 0 / 4", new Vector2(-330, 195), new Vector2(200, 44), 32f, new Vector2(1, 0));
         GameObject frame = UiKit.Group(hud, "DrillBar", active: false);
-        UiKit.Picture(frame.Transform, "DrillBarBack", null, new Vector2(0, 290), new Vector2(420, 22), new Color(0f, 0f, 0f, 0.6f), new Vector2(0.5f, 0));
-        Image fill = UiKit.Picture(frame.Transform, "DrillBarFill", null, new Vector2(0, 290), new Vector2(420, 22), new Color(0.3f, 0.85f, 0.35f), new Vector2(0.5f, 0));
+        UiKit.Picture(frame.Transform, "DrillBarBack", null, new Vector2(0, 315), new Vector2(420, 22), new Color(0f, 0f, 0f, 0.6f), new Vector2(0.5f, 0));
+        Image fill = UiKit.Picture(frame.Transform, "DrillBarFill", null, new Vector2(0, 315), new Vector2(420, 22), new Color(0.3f, 0.85f, 0.35f), new Vector2(0.5f, 0));
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         pattern.bar = fill;

@@ -1,0 +1,27 @@
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Levels;
+
+/// <summary>
+/// Sets the shared follow camera's view for one level when the level starts: a machine that works ahead of
+/// itself (a drill mast, a crane boom) is watched from higher up and off to one side.
+/// </summary>
+public class LevelCameraView : Behaviour
+{
+    public FollowCamera? follow;
+    public float distance = 9f;
+    public float height = 3.5f;
+    public float orbitYaw;
+    public float lookHeight = 1.2f;
+
+    protected override void Start()
+    {
+        if (follow == null)
+            return;
+        follow.Distance = distance;
+        follow.Height = height;
+        follow.OrbitYaw = orbitYaw;
+        follow.LookHeight = lookHeight;
+        follow.Snap();
+    }
+}
