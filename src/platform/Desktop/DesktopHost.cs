@@ -150,6 +150,7 @@ public sealed class DesktopHost : IDisposable
                 SaveScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();
 
+            engine.Audio.Listener = renderer.ActiveCamera?.Transform;
             engine.Audio.SyncDevice();
             engine.EndFrame();
             FramesRun++;

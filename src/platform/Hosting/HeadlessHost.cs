@@ -24,6 +24,8 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         Engine.Step(FrameTime);
+        // Mixes only when a test gave the audio a backend (a recording); otherwise there is nothing to do.
+        Engine.Audio.SyncDevice();
         FramesRun++;
     }
 

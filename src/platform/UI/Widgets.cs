@@ -104,6 +104,9 @@ public class Button : Behaviour
     public Color PressedTint { get; set; } = new(0.75f, 0.75f, 0.75f);
     public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
 
+    /// <summary>Played on every click (through the one-shot pool); none keeps the button silent.</summary>
+    public AudioClip? ClickSound { get; set; }
+
     /// <summary>Key shown on the button and accepted from the keyboard as a press, e.g. "Space"; optional.</summary>
     public string? KeyHint { get; set; }
 
@@ -130,7 +133,11 @@ public class Button : Behaviour
         IsPressed = false;
         OnRelease.Invoke();
         if (overButton && CanReact)
+        {
+            if (ClickSound != null)
+                Engine.Current.Audio.PlayOneShot(ClickSound, 0.6f, 3);
             OnClick.Invoke();
+        }
     }
 
     /// <summary>A whole tap: press and release over the button.</summary>
