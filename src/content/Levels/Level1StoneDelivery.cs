@@ -202,6 +202,7 @@ public class Level1StoneDelivery : ILevelBuilder
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = TimerSeconds;
         timer.Level = c.Group;
+        Prefabs.Sounds.LastSeconds(clock, () => timer.seconds);
         // Top left, clear of the promotion strip and the pause buttons; the fuel gauge sits under it.
         GameObject clockPanel = UiKit.Panel(hud, "ClockPanel", new Vector2(150, 70));
         RectTransform clockRect = clockPanel.GetComponent<RectTransform>()!;

@@ -183,6 +183,7 @@ public class Level3GoodsYard : ILevelBuilder
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = 480;
         timer.Level = c.Group;
+        Prefabs.Sounds.LastSeconds(clock, () => timer.seconds);
         timer.timerText = UiKit.Text(hud, "TimerText", "", new Vector2(-330, 140), new Vector2(160, 60), 44f, new Vector2(1, 0));
     }
 

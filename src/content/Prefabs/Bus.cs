@@ -78,6 +78,7 @@ public static partial class Machines
                 Build.Wheel("Tyre", wh, Palette.Tyre, Vector3.Zero, 0.5f, 0.35f);
                 Build.Wheel("Hub", wh, Palette.Hub, new Vector3(MathF.Sign(x) * 0.18f, 0f, 0f), 0.25f, 0.02f);
             }
+        Sounds.Engine(root, EngineCharacter.Diesel, reverseAlarm: true);
         return new BusParts { Root = root, RigidBody = rb, Vehicle = vehicle, BodyCollider = body, Door = door, DoorPoint = doorPoint };
     }
 }

@@ -115,6 +115,10 @@ public static partial class Machines
         Build.Visual("Exhaust", cab, Primitives.Cylinder, Palette.DarkSteel, new Vector3(1.05f, 1.6f, -0.65f), new Vector3(0.12f, 1.0f, 0.12f));
 
         TipperBuild tb = Tipper(root.Transform, Palette.TruckOrange, stoneCount, seed);
+        if (vehicle != null)
+            Sounds.Engine(root, EngineCharacter.Diesel, reverseAlarm: true);
+        Sounds.Hydraulics(root, [tb.Tipper]);
+        Sounds.Pour(tb.Dust, 0.5f);
 
         return new DumpTruckParts
         {
@@ -232,6 +236,7 @@ public static partial class Machines
         r.Mesh = mesh;
         r.Material = MaterialCache.Get(rng.Next(2) == 0 ? Palette.Stone : Palette.StoneLight);
         Build.Body(go, 28f);
+        Sounds.Stone(go);
         var c = go.AddComponent<MeshCollider>();
         c.Mesh = mesh;
         c.Convex = true;

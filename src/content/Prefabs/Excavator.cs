@@ -119,6 +119,8 @@ public static partial class Machines
         Transform bucketMount = Build.Node("BucketMount", stick, new Vector3(StickTip, 0f), new Vector3(0f, 0f, BucketRestOpen)).Transform;
         Transform bucket = Build.Node("Bucket", bucketMount, Vector3.Zero).Transform;
         BucketParts bp = Bucket(bucket, 1.1f, Palette.DarkSteel);
+        Sounds.Engine(root, EngineCharacter.Diesel, tracked: true);
+        Sounds.Hydraulics(root, [house, boom, stick, bucket], "ExcvatorBody", "ExcvatorArm", "ExcvatorForeArm", "ExcvatorHand");
 
         return new ExcavatorParts
         {

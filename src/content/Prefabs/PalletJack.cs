@@ -76,6 +76,8 @@ public static partial class Machines
             Build.Box(i == 0 ? "ForkLeft" : "ForkRight", lifter, Palette.Steel, centre, size);
             forks[i] = Build.ColliderChild(i == 0 ? "ForkLeftCollider" : "ForkRightCollider", lifter, centre, size);
         }
+        Sounds.Engine(root, EngineCharacter.Electric);
+        Sounds.Hydraulics(root, [lifter], "PalletHand");
         return new PalletJackParts { Root = root, RigidBody = rb, Vehicle = vehicle, Lifter = lifter, ForkColliders = forks, MinHand = -0.2f, MaxHand = 1.8f };
     }
 
@@ -103,6 +105,7 @@ public static partial class Machines
         Build.Box("Box", goods, Palette.Cardboard, new Vector3(0f, goodsHeight / 2f, 0f), new Vector3(w - 0.05f, goodsHeight, l - 0.1f));
         Build.Box("Strap", goods, Palette.Chassis, new Vector3(0f, goodsHeight / 2f, 0f), new Vector3(w - 0.03f, goodsHeight + 0.01f, 0.05f));
         Build.BoxCollider(goods.GameObject, new Vector3(0f, goodsHeight / 2f, 0f), new Vector3(w - 0.05f, goodsHeight, l - 0.1f));
+        Sounds.Impacts(root, SynthClips.Impact, 0.7f, Sounds.LoadPriority, minSpeed: 0.8f);
         return new PalletParts { Root = root, RigidBody = rb, Goods = goods };
     }
 }

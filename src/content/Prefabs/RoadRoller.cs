@@ -74,6 +74,7 @@ public static partial class Machines
         GameObject zone = Build.Node("WheelZone", roller, new Vector3(0f, -drumRadius + 0.1f, 0f));
         BoxCollider zoneTrigger = Build.BoxCollider(zone, Vector3.Zero, new Vector3(drumWidth, 0.5f, 0.9f), isTrigger: true);
 
+        Sounds.Engine(root, EngineCharacter.Diesel, reverseAlarm: true);
         return new RoadRollerParts { Root = root, RigidBody = rb, Vehicle = vehicle, Wheel = wheel, Other = other, Roller = roller, WheelZone = zoneTrigger };
     }
 }

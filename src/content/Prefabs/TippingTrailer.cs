@@ -95,6 +95,9 @@ public static partial class Machines
         emitter.SpreadAngle = 25f;
         emitter.Seed = 5;
         sand.SetActive(false);
+        Sounds.Engine(root, EngineCharacter.Diesel, reverseAlarm: true);
+        Sounds.Hydraulics(root, [body, door]);
+        Sounds.Pour(emitter);
 
         return new TippingTrailerParts
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Content.Kit;
+using Groundwork.Content.Prefabs;
 using Groundwork.Content.Ui;
 using Groundwork.Game.Core;
 using Groundwork.Platform;
@@ -90,6 +91,9 @@ public static class GameplayScene
         gm.pnLevelComplete = Menu(ui, "pnLevelComplete", "LEVEL COMPLETE", ("NEXT", gm.btn_Next), ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
         gm.pnGameOver = Menu(ui, "pnGameOver", "LEVEL FAILED", ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
         gm.pnGameComplete = Menu(ui, "pnGameComplete", "ALL LEVELS DONE!", ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
+        Sounds.OnShow(gm.pnLevelComplete, SynthClips.Success);
+        Sounds.OnShow(gm.pnGameComplete, SynthClips.Success);
+        Sounds.OnShow(gm.pnGameOver, SynthClips.Failure);
 
         GameObject briefing = UiKit.Overlay(ui, "panelMission", new Vector2(820, 460), "MISSION", out GameObject briefingPanel, active: true);
         mission.panelMission = briefing;
@@ -126,6 +130,7 @@ public static class GameplayScene
             int level = i + 1;
             var group = new GameObject("Level" + level, levelsRoot.Transform);
             group.SetActive(false);
+            Sounds.Ambience(group);
             var spawn = new GameObject("Spawn" + level, group.Transform);
             GameObject hud = UiKit.Group(pnGamePlay.Transform, "Level" + level + "Hud", active: false);
             // The level's widgets appear with the level: a start action inside the group shows them at once.

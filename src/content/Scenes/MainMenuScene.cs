@@ -22,6 +22,7 @@ public static class MainMenuScene
         var menuObject = new GameObject("MainMenuUI");
         MainMenuUI menu = menuObject.AddComponent<MainMenuUI>();
         menu.BtnClickClip = UiKit.ClickClip();
+        Prefabs.Sounds.Music(menuObject);
 
         GameObject main = UiKit.Panel(ui, "MainMenu", new Vector2(520, 640), "GROUNDWORK");
         string[] captions = { "PLAY", "HELP", "MORE GAMES", "RATE US", "EXIT" };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Game.Core;
 using Groundwork.Platform;
 
 namespace Groundwork.Content.Ui;
@@ -9,6 +10,8 @@ namespace Groundwork.Content.Ui;
 /// </summary>
 public static class UiKit
 {
+    private static AudioClip? sharedClick;
+
     public static readonly Color PanelColor = new(0.06f, 0.07f, 0.09f, 0.82f);
     public static readonly Color ButtonColor = new(0.95f, 0.68f, 0.12f);
     public static readonly Color SecondaryButtonColor = new(0.28f, 0.31f, 0.36f, 0.95f);
@@ -89,6 +92,8 @@ public static class UiKit
         go.AddComponent<Image>().Color = c;
         Button b = go.AddComponent<Button>();
         b.KeyHint = keyHint;
+        // Hold buttons (no click action) stay silent, and the main menu's own handlers play its click already.
+        b.ClickSound = onClick == null || onClick.Target is MainMenuUI ? null : (sharedClick ??= ClickClip());
         if (onClick != null)
             b.OnClick.AddListener(onClick);
         Label l = Text(go.Transform, "Caption", caption, Vector2.Zero, size, Math.Min(34f, size.Y * 0.45f));
