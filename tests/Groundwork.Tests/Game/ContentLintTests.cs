@@ -31,6 +31,7 @@ public class ContentLintTests
         // a crane level hands over either a drive or a controller, and either its own camera or the follow camera
         ["MachineHandover"] = new[] { "vehicle", "controller", "levelCamera" },
         ["MagnetSwitch"] = new[] { "lamp", "stateText" },
+        ["CompactExcavatorControl"] = new[] { "projector", "pos", "pickParent", "pickObject" },
     };
 
     // Manager fields that belong to one level's set-up; they are needed only when that level is built.
