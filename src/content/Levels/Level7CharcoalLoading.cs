@@ -77,13 +77,14 @@ public class Level7CharcoalLoading : ILevelBuilder
         heap.SetActive(false);
 
         // The bar and its markers stay outside the loading set-up, which goes off at the hand-over.
-        GameObject barPanel = UiKit.Panel(c.Hud.Transform, "CharcoalBar", new Vector2(420, 70), active: false);
+        // Bottom middle, between the steering and the drive buttons.
+        GameObject barPanel = UiKit.Panel(c.Hud.Transform, "CharcoalBar", new Vector2(300, 70), active: false);
         RectTransform barRect = barPanel.GetComponent<RectTransform>()!;
-        barRect.AnchorMin = barRect.AnchorMax = new Vector2(0.5f, 0f);
-        barRect.Position = new Vector2(0f, 290f);
-        UiKit.Text(barPanel.Transform, "Caption", "CHARCOAL LOADED", new Vector2(0, -18), new Vector2(400, 30), 22f);
-        UiKit.Picture(barPanel.Transform, "BarBack", null, new Vector2(0, 12), new Vector2(380, 22), Palette.DarkSteel);
-        Image fill = UiKit.Picture(barPanel.Transform, "BarFill", null, new Vector2(0, 12), new Vector2(380, 22), Palette.ZoneGreen.WithAlpha(1f));
+        barRect.AnchorMin = barRect.AnchorMax = new Vector2(0.5f, 1f);
+        barRect.Position = new Vector2(0f, -75f);
+        UiKit.Text(barPanel.Transform, "Caption", "CHARCOAL LOADED", new Vector2(0, -18), new Vector2(290, 30), 22f);
+        UiKit.Picture(barPanel.Transform, "BarBack", null, new Vector2(0, 12), new Vector2(270, 22), Palette.DarkSteel);
+        Image fill = UiKit.Picture(barPanel.Transform, "BarFill", null, new Vector2(0, 12), new Vector2(270, 22), Palette.ZoneGreen.WithAlpha(1f));
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
 
