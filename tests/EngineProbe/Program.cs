@@ -12,7 +12,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: store-set PATH KEY VALUE | store-get PATH KEY | store-hammer PATH | args OUTFILE ARGS...");
+            Console.Error.WriteLine("usage: store-set PATH KEY VALUE | store-get PATH KEY | store-hammer PATH | level-hash LEVEL STOREPATH | args OUTFILE ARGS...");
             return 2;
         }
         switch (args[0])
@@ -45,6 +45,24 @@ public static class Program
                     if (round == 1)
                         Console.WriteLine("started");
                 }
+            }
+            case "level-hash" when args.Length == 3:
+            {
+                // Plays a level with its autopilot in a fresh store and prints a hash of the physics state over
+                // every frame, so two processes can be compared.
+                using var host = new HeadlessHost(new EngineOptions { StorePath = args[2], EchoLogToConsole = false });
+                Groundwork.Content.GameContent.Register(host.Engine.Scenes);
+                int level = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+                ulong hash = 17;
+                int frames = 0;
+                int code = Groundwork.Content.Autoplay.AutoplayRunner.Run(host.Engine, level, dt =>
+                {
+                    host.Engine.Step(dt);
+                    hash = (hash * 31) ^ host.Engine.Physics.StateHash();
+                    frames++;
+                });
+                Console.WriteLine($"{code} {frames} {hash:x16}");
+                return 0;
             }
             case "args" when args.Length >= 2:
             {

@@ -163,6 +163,8 @@ public sealed partial class PhysicsWorld
 
     private Collider? callOther;
     private Collision? callCollision;
+    // One per side, filled for each contact: a callback reads its collision while it runs and does not keep it.
+    private readonly Collision collisionForA = new(), collisionForB = new();
     private GameObject? callParticleHit;
     private Action<Behaviour>? enterCall, stayCall, exitCall, collisionCall, particleCall;
 
@@ -204,9 +206,9 @@ public sealed partial class PhysicsWorld
                     case ContactKind.CollisionEnter:
                         if (IsLive(e.A) && IsLive(e.B))
                         {
-                            callCollision = new Collision(e.B, e.Point, e.Normal, e.RelativeVelocity);
+                            callCollision = collisionForA.Set(e.B, e.Point, e.Normal, e.RelativeVelocity);
                             Deliver(e.A, e.B, collisionCall, "OnCollisionEnter");
-                            callCollision = new Collision(e.A, e.Point, -e.Normal, -e.RelativeVelocity);
+                            callCollision = collisionForB.Set(e.A, e.Point, -e.Normal, -e.RelativeVelocity);
                             Deliver(e.B, e.A, collisionCall, "OnCollisionEnter");
                         }
                         break;

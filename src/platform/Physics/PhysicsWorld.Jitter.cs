@@ -67,7 +67,9 @@ public sealed partial class PhysicsWorld
 
     partial void InitWorld()
     {
-        world = new JWorld { SubstepCount = Substeps, AllowDeactivation = true };
+        // Contacts and constraints solved in a fixed order: a level replays the same in every process, so a run
+        // that went wrong can be played again. (The regular mode's order follows memory layout and threads.)
+        world = new JWorld { SubstepCount = Substeps, AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         world.BroadPhaseFilter = new PairFilter();
         ApplyGravity();
         rayPre = RayPreFilter;
@@ -454,6 +456,26 @@ public sealed partial class PhysicsWorld
     internal void RemoveCollidingEmitter(ParticleEmitter e) => collidingEmitters.Remove(e);
 
     internal JWorld JitterWorld => world;
+
+    /// <summary>A hash of every simulated body's pose and motion, to compare runs (FNV-1a over the raw bits).</summary>
+    internal ulong StateHash()
+    {
+        ulong h = 14695981039346656037UL;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            JBody b = bodies[i].Body;
+            if (bodies[i].Component == null || !b.IsValid)
+                continue;
+            JVector p = b.Position, v = b.Velocity;
+            JQuaternion q = b.Orientation;
+            h = Mix(Mix(Mix(h, p.X), p.Y), p.Z);
+            h = Mix(Mix(Mix(Mix(h, q.X), q.Y), q.Z), q.W);
+            h = Mix(Mix(Mix(h, v.X), v.Y), v.Z);
+        }
+        return h;
+
+        static ulong Mix(ulong h, float f) => (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+    }
 
     // ---- stepping ------------------------------------------------------------------------------------------
 

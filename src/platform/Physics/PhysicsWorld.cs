@@ -73,24 +73,39 @@ public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Di
     public RigidBody? RigidBody => Collider.Owner?.Component;
 }
 
-/// <summary>A solid contact reported to both objects.</summary>
+/// <summary>
+/// A solid contact reported to both objects. The engine fills the same instance for every contact: read it in
+/// the callback, copy what is needed later.
+/// </summary>
 public sealed class Collision
 {
     public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
         Collider = collider;
+        Set(collider, point, normal, relativeVelocity);
+    }
+
+    internal Collision()
+    {
+        Collider = null!;
+    }
+
+    internal Collision Set(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        Collider = collider;
         Point = point;
         Normal = normal;
         RelativeVelocity = relativeVelocity;
+        return this;
     }
 
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; }
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
-    public Vector3 Point { get; }
-    public Vector3 Normal { get; }
-    public Vector3 RelativeVelocity { get; }
+    public Vector3 Point { get; private set; }
+    public Vector3 Normal { get; private set; }
+    public Vector3 RelativeVelocity { get; private set; }
     public RigidBody? RigidBody => Collider.Owner?.Component;
 }
 

@@ -122,7 +122,8 @@ public class CarriedLoadTests
         Assert.True(new Vector3(v.X, 0f, v.Z).Length() > 1f, $"a stone let go of a turning bucket keeps its swing, has {v}");
 
         r.MachineBody.AngularVelocity = Vector3.Zero;
-        r.MachineBody.Velocity = new Vector3(0f, 0f, -6f);
+        // The machine rises away: a stone still carried would go up with it.
+        r.MachineBody.Velocity = new Vector3(0f, 3f, 0f);
         host.RunFor(3f);
 
         for (int i = 0; i < r.Stones.Count; i++)
@@ -131,7 +132,7 @@ public class CarriedLoadTests
             Assert.InRange(s.Transform.Position.Y, 0f, 0.5f);
             // Thrown off a bucket swinging at about 7 m/s from 2.5 m up: a few metres out, not the heap's old place 20 m off.
             Assert.True(Vector3.Distance(s.Transform.Position, hung[i]) < 12f, $"{s.Name} landed {Vector3.Distance(s.Transform.Position, hung[i]):F1} m from where it hung");
-            Assert.True(Vector3.Distance(s.Transform.Position, r.Arm.Position) > 10f, $"{s.Name} still follows the machine");
+            Assert.True(r.Arm.Position.Y > 8f);
         }
     }
 
