@@ -1,3 +1,4 @@
+using Groundwork.Game.Machines;
 using Groundwork.Platform;
 
 namespace Groundwork.Content.Prefabs;
@@ -98,4 +99,101 @@ public static class Sounds
     /// <summary>Ticks once a second through the last ten seconds of a countdown that reads <paramref name="secondsLeft"/>.</summary>
     public static SoundWhile LastSeconds(GameObject on, Func<int> secondsLeft) =>
         While(on, SynthClips.CountdownTick, () => secondsLeft() is > 0 and <= 10, 0.5f, spatial: false);
+
+    /// <summary>
+    /// Gives every machine of a level group the sounds its kind makes, whatever prefab built it: an engine for each
+    /// driven machine, hydraulics for the joints each controller moves (with the axes that move them), a winch for
+    /// every reeling rope, a hum for a magnet, a click for couplings and rope-end attachments, the pour of a mixer's
+    /// chute. Parts that already have their sound are left as they are, so calling it twice changes nothing.
+    /// </summary>
+    public static void Dress(GameObject group)
+    {
+        var vehicles = new List<VehicleController>();
+        group.GetComponentsInChildren(vehicles, includeInactive: true);
+        foreach (VehicleController v in vehicles)
+            if (v.GetComponent<EngineSound>() == null)
+                Engine(v.GameObject, EngineCharacter.Diesel, tracked: v.SkidSteer, reverseAlarm: !v.SkidSteer);
+
+        var behaviours = new List<Behaviour>();
+        group.GetComponentsInChildren(behaviours, includeInactive: true);
+        foreach (Behaviour b in behaviours)
+        {
+            switch (b)
+            {
+                case ExcavatorControl e:
+                    Joints(e, null, [e.body, e.lBow, e.arm, e.hand], "ExcvatorBody", "ExcvatorArm", "ExcvatorForeArm", "ExcvatorHand");
+                    break;
+                case CompactExcavatorControl c:
+                    Joints(c, null, [c.lBow, c.arm, c.hand], "ExcvatorArm", "ExcvatorForeArm", "ExcvatorHand");
+                    break;
+                case ExcavatorCutterControl x:
+                    Joints(x, null, [x.body, x.lBow, x.arm], "ExcvatorBody", "ExcvatorArm", "ExcvatorForeArm");
+                    break;
+                case BullDozerControls d:
+                    Joints(d, null, [d.arm, d.hand], "BulldozerArm", "BulldozerHand");
+                    break;
+                case Driller d:
+                    Joints(d, null, [d.arm, d.drill], d.arm_ver, d.drill_hor, d.drill_ver);
+                    break;
+                case MobileCrane m:
+                    Joints(m, null, [m.body, m.lBow, m.arm2, m.arm3], m.bodycontroll, m.LBowRotation, m.ArmEx);
+                    break;
+                case MobileCraning m:
+                    Joints(m, null, [m.body, m.lBow, m.arm2, m.arm3], "bodycontroll", "LBowRotation", "ArmEx");
+                    break;
+                case MobileCran m:
+                    Joints(m, null, [m.body, m.cranRod], m.bodycontroll, m.RopeTrollycontroll);
+                    break;
+                case CraneControll c:
+                    Joints(c, null, [c.rotateArm, c.extenderArm]);
+                    break;
+                case ShipBuildingCrane s:
+                    Joints(s, null, [s.body1, s.body2, s.rope], s.body1_axis, s.body2_axis, s.rope_axis);
+                    break;
+                case RobotArmControl r:
+                    Joints(r, SynthClips.ElectricWhine, [r.hand], r.leftright, r.updown, r.forback);
+                    break;
+                case Mixture m:
+                    // The drum turns all the time; only the chute and the swing arm are hydraulic.
+                    Joints(m, null, [m.body, m.body3], "Mixture");
+                    if (m.particle != null && m.particle.GetComponent<SoundWhile>() == null)
+                        Pour(m.particle);
+                    break;
+                case RopeController rc when rc.GetComponent<Rope>() is Rope rope && rc.GetComponent<SoundWhile>() == null:
+                    While(rc.GameObject, SynthClips.Reel, () => rope.TargetVelocity != 0f && rc.IsActiveAndEnabled, 0.5f);
+                    break;
+                case Magnet mg when mg.GetComponent<SoundWhile>() == null:
+                    While(mg.GameObject, SynthClips.MagnetHum, () => mg.IsActiveAndEnabled, 0.35f);
+                    break;
+                case AttachOnCollision_QR2 a when a.attachSound == null:
+                    AudioSource click = a.GameObject.AddComponent<AudioSource>();
+                    click.Clip = SynthClips.CouplingClick;
+                    click.Spatial = true;
+                    click.Volume = 0.8f;
+                    a.attachSound = click;
+                    break;
+                case Connectable c when c.GetComponent<SoundWhen>() == null:
+                    SoundWhen w = c.GameObject.AddComponent<SoundWhen>();
+                    w.Clip = SynthClips.CouplingClick;
+                    w.Condition = () => c.isConnect;
+                    break;
+            }
+        }
+    }
+
+    private static void Joints(Behaviour controller, AudioClip? clip, GameObject?[] joints, params string[] axes)
+    {
+        if (controller.GetComponentInParent<HydraulicSound>() != null || controller.GetComponentInChildren<HydraulicSound>(true) != null)
+            return;
+        var list = new List<Transform?>();
+        foreach (GameObject? j in joints)
+            list.Add(j?.Transform);
+        var named = new List<string>();
+        foreach (string a in axes)
+            if (!string.IsNullOrEmpty(a))
+                named.Add(a);
+        HydraulicSound h = Hydraulics(controller.GameObject, list, named.ToArray());
+        if (clip != null)
+            h.Clip = clip;
+    }
 }

@@ -141,6 +141,7 @@ public static class GameplayScene
             lm.playerSpawns.Add(spawn);
             mission.missions.Add("Level " + level);
             levels[i].Build(new LevelContext(level, group, spawn, hud, parts));
+            Sounds.Dress(group);
         }
         return parts;
     }

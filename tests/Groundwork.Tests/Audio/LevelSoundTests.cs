@@ -20,9 +20,47 @@ public class LevelSoundTests
         { 5, true },
     };
 
+    /// <summary>Every level after the first five, whatever machine it hands over.</summary>
+    public static TheoryData<int> LaterLevels()
+    {
+        var data = new TheoryData<int>();
+        for (int level = 6; level <= LevelBuilders.All.Count; level++)
+            data.Add(level);
+        if (data.Count == 0)
+            data.Add(0);
+        return data;
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void The_machine_sounds_from_the_hand_over_to_the_hand_back(int level, bool hasHydraulics)
+    {
+        (RecordingAudioBackend rec, double handOver, double completed) = Play(level);
+
+        List<AudioEvent> engine = rec.Events.Where(e => e.Voice == "engine sound").ToList();
+        AudioEvent firstStart = engine.First(e => e.Kind == AudioEventKind.Start);
+        Assert.True(firstStart.UnscaledTime >= handOver, $"engine at {firstStart.UnscaledTime}, player control at {handOver}");
+        Assert.Contains(rec.Events, e => e.Kind == AudioEventKind.Start && e.Clip == "engine start");
+        // After the end nothing of the machine is heard any more.
+        AudioEvent last = engine.Last();
+        Assert.True(last.Kind is AudioEventKind.Stop or AudioEventKind.Pause, last.ToString());
+        Assert.True(last.UnscaledTime <= completed + 5, $"engine went quiet at {last.UnscaledTime}, level ended at {completed}");
+        Assert.True(last.UnscaledTime - firstStart.UnscaledTime > 10, "the machine was heard only briefly");
+        Assert.Equal(hasHydraulics, rec.Events.Any(e => e.Kind == AudioEventKind.Start && e.Clip == "hydraulics"));
+    }
+
+    [Theory]
+    [MemberData(nameof(LaterLevels))]
+    public void Every_later_level_sounds_its_machine_while_it_is_played(int level)
+    {
+        if (level == 0)
+            return;
+        (RecordingAudioBackend rec, double handOver, _) = Play(level);
+        string[] machineVoices = ["engine sound", "hydraulic sound", "one-shot"];
+        Assert.Contains(rec.Events, e => e.Kind == AudioEventKind.Start && e.UnscaledTime >= handOver && machineVoices.Contains(e.Voice) && e.Clip != "success");
+    }
+
+    private static (RecordingAudioBackend Rec, double HandOver, double Completed) Play(int level)
     {
         using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
         var rec = new RecordingAudioBackend();
@@ -45,19 +83,9 @@ public class LevelSoundTests
         for (int i = 0; i < 200; i++)
             Step(AutoplayRunner.FrameTime);
 
-        List<AudioEvent> engine = rec.Events.Where(e => e.Voice == "engine sound").ToList();
-        AudioEvent firstStart = engine.First(e => e.Kind == AudioEventKind.Start);
-        Assert.True(firstStart.UnscaledTime >= handOver, $"engine at {firstStart.UnscaledTime}, player control at {handOver}");
-        Assert.Contains(rec.Events, e => e.Kind == AudioEventKind.Start && e.Clip == "engine start");
-        // After the end nothing of the machine is heard any more.
-        AudioEvent last = engine.Last();
-        Assert.True(last.Kind is AudioEventKind.Stop or AudioEventKind.Pause, last.ToString());
-        Assert.True(last.UnscaledTime <= completed + 5, $"engine went quiet at {last.UnscaledTime}, level ended at {completed}");
-        Assert.True(last.UnscaledTime - firstStart.UnscaledTime > 10, "the machine was heard only briefly");
-
         Assert.DoesNotContain(rec.Events, e => e.Kind == AudioEventKind.Start && !(e.Gain > 0f));
-        Assert.Equal(hasHydraulics, rec.Events.Any(e => e.Kind == AudioEventKind.Start && e.Clip == "hydraulics"));
         Assert.Contains(rec.Events, e => e.Kind == AudioEventKind.Start && e.Clip == "success");
         Assert.Contains(rec.Events, e => e.Kind == AudioEventKind.Start && e.Clip == "site ambience");
+        return (rec, handOver, completed);
     }
 }

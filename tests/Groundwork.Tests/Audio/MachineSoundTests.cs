@@ -213,3 +213,41 @@ public class MachineSoundTests
         Assert.True(SynthClips.Success.Length <= 2f);
     }
 }
+
+/// <summary>Machines that a level built without sound get the sounds of their kind from the scene.</summary>
+public class SoundDressingTests
+{
+    [Fact]
+    public void Dressing_a_group_gives_each_machine_its_sounds_once()
+    {
+        using var host = new HeadlessHost();
+        var rec = new RecordingAudioBackend();
+        host.Engine.Audio.UseBackend(rec);
+        var group = new GameObject("Level");
+        var dozer = new GameObject("Dozer", group.Transform);
+        dozer.AddComponent<RigidBody>().UseGravity = false;
+        VehicleController v = dozer.AddComponent<VehicleController>();
+        v.SkidSteer = true;
+        var blade = new GameObject("Blade", dozer.Transform);
+        Groundwork.Game.Machines.BullDozerControls controls = dozer.AddComponent<Groundwork.Game.Machines.BullDozerControls>();
+        controls.arm = blade;
+        var trailer = new GameObject("Trailer", group.Transform);
+        Groundwork.Game.Machines.Connectable hitch = trailer.AddComponent<Groundwork.Game.Machines.Connectable>();
+
+        Groundwork.Content.Prefabs.Sounds.Dress(group);
+        Groundwork.Content.Prefabs.Sounds.Dress(group);
+
+        EngineSound engine = Assert.Single(dozer.GetComponents<EngineSound>());
+        Assert.True(engine.Tracked);
+        HydraulicSound h = Assert.Single(dozer.GetComponents<HydraulicSound>());
+        Assert.Contains(blade.Transform, h.Joints);
+        Assert.Contains("BulldozerArm", h.AxisNames);
+        SoundWhen click = Assert.Single(trailer.GetComponents<SoundWhen>());
+
+        host.Frame();
+        hitch.isConnect = true;
+        host.Frames(2);
+        Assert.Equal(1, click.Count);
+        Assert.Contains(rec.Events, e => e.Kind == AudioEventKind.Start && e.Clip == "coupling click");
+    }
+}
