@@ -32,7 +32,8 @@ public static class AdsContent
         go.AddComponent<TavrinServerAds>();
         var sdk = go.AddComponent<ZentrikSdk>();
         sdk.StoreName = AndroidStore.Google;
-        sdk.admobBannerSize = BannerSize.SmartBanner;
+        // A leaderboard strip at the top centre leaves the ends of the ad row to the promo tiles.
+        sdk.admobBannerSize = BannerSize.Leaderboard;
         sdk.admobBannerPosition = AdPosition.Top;
         sdk.gpMoreFunURL = MoreGamesPage;
         sdk.gpAdmobBannerID = "ca-app-pub-7261950373625180/4150113021";
@@ -97,6 +98,8 @@ public static class AdsContent
         var image = new GameObject("_promo512", promoGo.Transform);
         Place(image, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(512, 512));
         promo.imgPromo512 = image.AddComponent<RawImage>();
+        // Feeds give a picture of any shape; it is fitted, never stretched.
+        promo.imgPromo512.PreserveAspect = true;
         // Resolved when tapped: copies of this template share their buttons' listener lists.
         image.AddComponent<Button>().OnClick.AddListener(static () => Objects.FindFirst<CrossPromo>()?.goPromoGame());
 
@@ -139,6 +142,7 @@ public static class AdsContent
         var imageGo = new GameObject("Image", go.Transform);
         Place(imageGo, new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
         banner.promoImage = imageGo.AddComponent<RawImage>();
+        banner.promoImage.PreserveAspect = true;
         banner.bannerText = AddCaption(go, new Vector2(50, 0), new Vector2(360, 80), 26);
         go.AddComponent<Button>().OnClick.AddListener(banner.goPromoGame);
         return go;
@@ -154,7 +158,36 @@ public static class AdsContent
         var imageGo = new GameObject("MainImage", go.Transform);
         Place(imageGo, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 280));
         panel.imgMain = imageGo.AddComponent<RawImage>();
+        panel.imgMain.PreserveAspect = true;
         imageGo.AddComponent<Button>().OnClick.AddListener(panel.AdClicked);
+        return go;
+    }
+
+    /// <summary>
+    /// A promo icon for the ad row at a screen's top edge: the picture at the left of a low tile and the game's
+    /// name beside it, in <see cref="PromoSlots.IconSize"/>.
+    /// </summary>
+    public static GameObject BuildPromoRowIcon(Transform parent, Vector2 anchor, Vector2 position, string name)
+    {
+        Vector2 size = PromoSlots.IconSize;
+        var go = new GameObject(name, parent);
+        Place(go, anchor, position, size);
+        go.AddComponent<CanvasGroup>().Alpha = 0f;
+        Image back = go.AddComponent<Image>();
+        back.Color = new Color(0.1f, 0.11f, 0.14f, 0.85f);
+        var icon = go.AddComponent<PromoIcon>();
+        float pic = size.Y - 6f;
+        var imageGo = new GameObject("Image", go.Transform);
+        Place(imageGo, new Vector2(0f, 0.5f), new Vector2(3f + pic / 2f, 0f), new Vector2(pic, pic));
+        icon.promoImage = imageGo.AddComponent<RawImage>();
+        icon.promoImage.PreserveAspect = true;
+        float textWidth = size.X - pic - 12f;
+        var textGo = new GameObject("Text", go.Transform);
+        Place(textGo, new Vector2(0f, 0.5f), new Vector2(pic + 8f + textWidth / 2f, 0f), new Vector2(textWidth, size.Y - 4f));
+        icon.gameName = textGo.AddComponent<Label>();
+        icon.gameName.FontSize = 15f;
+        icon.gameName.Alignment = TextAlign.Left;
+        go.AddComponent<Button>().OnClick.AddListener(icon.goPromoGame);
         return go;
     }
 
@@ -162,7 +195,9 @@ public static class AdsContent
     {
         var go = new GameObject("Image", parent.Transform);
         Place(go, new Vector2(0.5f, 0.5f), new Vector2(0, offsetY), size);
-        return go.AddComponent<RawImage>();
+        RawImage raw = go.AddComponent<RawImage>();
+        raw.PreserveAspect = true;
+        return raw;
     }
 
     private static Label AddCaption(GameObject parent, Vector2 position, Vector2 size, float fontSize)

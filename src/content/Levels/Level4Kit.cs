@@ -221,7 +221,7 @@ public static class Level4Kit
 
         GameObject? frame = c.Manager.cf;
         if (frame != null && frame.Transform.Find("DiggingHelp") == null)
-            UiKit.Text(frame.Transform, "DiggingHelp", "Swing Q/E   Boom R/F   Stick T/G   Bucket Y/H", new Vector2(0, 30), new Vector2(760, 40), 24f, new Vector2(0.5f, 0));
+            UiKit.Text(frame.Transform, "DiggingHelp", "Swing Q/E   Boom R/F   Stick T/G   Bucket Y/H", new Vector2(0, 84), new Vector2(760, 36), 24f, new Vector2(0.5f, 0));
     }
 
     /// <summary>

@@ -108,8 +108,7 @@ public static class GameplayScene
         gm.blackscreen = black;
 
         for (int i = 0; i < 4; i++)
-            // A row of small tiles at the top centre, under the banner strip and clear of every level's controls.
-            gm.PromoIcon.Add(PromoIconSlot(ui, "PromoIcon" + (i + 1), new Vector2(475 + i * 110, 110), active: false, tile: 56f));
+            gm.PromoIcon.Add(PromoIconSlot(ui, "PromoIcon" + (i + 1), i, 4));
 
         var levelsRoot = new GameObject("Levels");
         var parts = new GameplaySceneParts
@@ -161,18 +160,21 @@ public static class GameplayScene
 
     private static GameObject Menu(Transform ui, string name, string title, params (string caption, Action action)[] buttons)
     {
-        GameObject root = UiKit.Overlay(ui, name, new Vector2(560, 200 + buttons.Length * 110), title, out GameObject panel);
-        float top = -(buttons.Length - 1) * 55f + 40f;
+        // Sized to stay below the ad row at the top of the screen even with four buttons.
+        GameObject root = UiKit.Overlay(ui, name, new Vector2(560, 170 + buttons.Length * 100), title, out GameObject panel);
+        float top = -(buttons.Length - 1) * 50f + 25f;
         for (int i = 0; i < buttons.Length; i++)
-            UiKit.Button(panel.Transform, buttons[i].caption.Replace(" ", ""), buttons[i].caption, new Vector2(0, top + i * 110), new Vector2(400, 90), buttons[i].action);
+            UiKit.Button(panel.Transform, buttons[i].caption.Replace(" ", ""), buttons[i].caption, new Vector2(0, top + i * 100), new Vector2(400, 86), buttons[i].action);
         return root;
     }
 
-    /// <summary>A slot where a cross-promotion icon shows; the promotion layer fills it.</summary>
-    internal static GameObject PromoIconSlot(Transform parent, string name, Vector2 position, bool active, float tile = 150f)
+    /// <summary>Promo icon <paramref name="index"/> of <paramref name="count"/> in the screen's ad row; switched on when the screen starts.</summary>
+    internal static GameObject PromoIconSlot(Transform parent, string name, int index, int count)
     {
-        GameObject go = AdsContent.BuildPromoIcon(parent, new Vector2(0, 0), position, name, tile);
-        go.SetActive(active);
+        (Vector2 anchor, Vector2 position) = PromoSlots.Icon(index, count);
+        GameObject go = AdsContent.BuildPromoRowIcon(parent, anchor, position, name);
+        go.SetActive(false);
         return go;
     }
+
 }

@@ -24,7 +24,7 @@ public static class MainMenuScene
         menu.BtnClickClip = UiKit.ClickClip();
         Prefabs.Sounds.Music(menuObject);
 
-        GameObject main = UiKit.Panel(ui, "MainMenu", new Vector2(520, 640), "GROUNDWORK");
+        GameObject main = UiKit.Panel(ui, "MainMenu", new Vector2(520, 600), "GROUNDWORK");
         string[] captions = { "PLAY", "HELP", "MORE GAMES", "RATE US", "EXIT" };
         Action[] actions = { menu.btn_Play, menu.btn_help, menu.btn_More_Fun, menu.btn_rate_Now, menu.btn_Exit };
         for (int i = 0; i < captions.Length; i++)
@@ -51,13 +51,13 @@ public static class MainMenuScene
         menu.panelLevel = BuildLevelPanel(ui, main, levelCount);
 
         for (int i = 0; i < 2; i++)
-            menu.PromoIcon.Add(GameplayScene.PromoIconSlot(ui, "PromoIcon" + (i + 1), new Vector2(95 + i * 170, 160), active: false));
+            menu.PromoIcon.Add(GameplayScene.PromoIconSlot(ui, "PromoIcon" + (i + 1), i, 2));
         return menu;
     }
 
     private static GameObject BuildLevelPanel(Transform ui, GameObject main, int levelCount)
     {
-        GameObject panel = UiKit.Panel(ui, "LevelSelection", new Vector2(1100, 620), "SELECT LEVEL", active: false);
+        GameObject panel = UiKit.Panel(ui, "LevelSelection", new Vector2(1000, 600), "SELECT LEVEL", active: false);
         LevelSelection selection = panel.AddComponent<LevelSelection>();
         selection.mainMenu = main;
         selection.levelSelection = panel;

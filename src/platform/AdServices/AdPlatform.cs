@@ -235,6 +235,7 @@ public sealed class AdOverlay
         AdPlatform.AddRect(picture, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(480, 480));
         Picture = picture.AddComponent<RawImage>();
         Picture.Texture = creative.Image;
+        Picture.PreserveAspect = true;
         Tap = picture.AddComponent<Button>();
         Tap.OnClick.AddListener(Click);
 

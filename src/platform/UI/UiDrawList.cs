@@ -124,7 +124,8 @@ public sealed class UiDrawList
             case RawImage raw:
                 commands.Add(new UiCommand
                 {
-                    Kind = raw.Texture != null ? UiCommandKind.Texture : UiCommandKind.Rect, Rect = rect, Color = Multiply(raw.Color * tint, alpha),
+                    Kind = raw.Texture != null ? UiCommandKind.Texture : UiCommandKind.Rect,
+                    Rect = raw.PreserveAspect && raw.Texture != null ? FitAspect(rect, raw.Texture.Width / (float)raw.Texture.Height) : rect, Color = Multiply(raw.Color * tint, alpha),
                     Texture = raw.Texture, Amount = 1f, Source = raw,
                 });
                 break;

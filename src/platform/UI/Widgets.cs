@@ -72,6 +72,9 @@ public class Image : Graphic
 public class RawImage : Graphic
 {
     public Texture? Texture { get; set; }
+
+    /// <summary>Draw the texture at its own aspect, fitted and centred in the rectangle, instead of stretched to it.</summary>
+    public bool PreserveAspect { get; set; }
 }
 
 public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }

@@ -195,28 +195,67 @@ public class AdMobTests
 public class BannerLayoutTests
 {
     [Theory]
-    [InlineData(AdPosition.Top, 0f)]
-    [InlineData(AdPosition.Bottom, 660f)]
-    public void A_shown_banner_is_a_strip_at_its_edge_not_the_whole_screen(AdPosition position, float top)
+    // Ad size, position, expected strip in a 1280x720 window (x, y, width, height).
+    [InlineData("SmartBanner", AdPosition.Top, 0f, 0f, 1280f, 60f)]
+    [InlineData("SmartBanner", AdPosition.Bottom, 0f, 660f, 1280f, 60f)]
+    [InlineData("Leaderboard", AdPosition.Top, 397.33f, 0f, 485.33f, 60f)]
+    [InlineData("Banner", AdPosition.BottomRight, 896f, 660f, 384f, 60f)]
+    public void A_shown_banner_is_a_strip_at_its_own_aspect_at_its_edge(string sizeName, AdPosition position, float x, float y, float w, float h)
     {
         using var f = new AdsFixture();
-        f.Ads.Creatives.Add(new HouseCreative("Game", Texture.Solid(Color.Red), "https://play.google.com/store/apps/details?id=a.b"));
+        Texture square = Texture.Solid(Color.Red, 16);
+        f.Ads.Creatives.Add(new HouseCreative("Harbor Crane Rush", square, "https://play.google.com/store/apps/details?id=a.b"));
+        AdSize size = sizeName switch { "Leaderboard" => AdSize.Leaderboard, "Banner" => AdSize.Banner, _ => AdSize.SmartBanner };
         var adMob = new AdMob();
-        adMob.RequestBanner("u", AdSize.SmartBanner, position);
+        adMob.RequestBanner("u", size, position);
         f.Host.RunFor(1f);
         adMob.ShowAdmobBanner();
         f.Host.Frame();
 
         var canvases = new List<Canvas>();
         UiLayout.Prepare(f.Host.Engine.Scenes, new System.Numerics.Vector2(1280, 720), canvases);
-        var pictures = new List<RawImage>();
-        foreach (Canvas c in canvases)
-            if (c.GameObject.Name == nameof(BannerView))
-                c.GameObject.GetComponentsInChildren(pictures);
-        RawImage strip = Assert.Single(pictures);
-        System.Numerics.Vector4 rect = strip.GetComponent<RectTransform>()!.ScreenRect;
-        Assert.Equal(1280f, rect.Z, 1);
-        Assert.Equal(60f, rect.W, 1);
-        Assert.Equal(top, rect.Y, 1);
+        Canvas layer = Assert.Single(canvases, c => c.GameObject.Name == nameof(BannerView));
+        System.Numerics.Vector4 strip = layer.Transform.Find("Strip")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(x, strip.X, 0.5f);
+        Assert.Equal(y, strip.Y, 0.5f);
+        Assert.Equal(w, strip.Z, 0.5f);
+        Assert.Equal(h, strip.W, 0.5f);
+        if (size.Width > 0)
+            Assert.Equal(size.Width / (float)size.Height, strip.Z / strip.W, 2);
+
+        // The square picture is drawn square inside the strip, and the title is text beside it.
+        var list = new UiDrawList();
+        list.Build(canvases);
+        UiCommand picture = Assert.Single(list.Commands, c => c.Texture == square);
+        Assert.Equal(picture.Rect.Z, picture.Rect.W, 1);
+        Assert.True(picture.Rect.W <= strip.W);
+        Assert.Contains(list.Commands, c => c.Kind == UiCommandKind.Text && c.Text == "Harbor Crane Rush");
+    }
+
+    [Theory]
+    [InlineData(64, 64, 100f, 100f)]
+    [InlineData(128, 32, 200f, 50f)]
+    [InlineData(32, 128, 25f, 100f)]
+    public void A_picture_of_any_aspect_is_fitted_not_stretched(int texW, int texH, float drawnW, float drawnH)
+    {
+        using var f = new AdsFixture();
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject("Pic", canvas.Transform);
+        RectTransform rt = go.AddComponent<RectTransform>();
+        rt.Size = new System.Numerics.Vector2(200, 100);
+        var raw = go.AddComponent<RawImage>();
+        raw.Texture = new Texture(texW, texH);
+        raw.PreserveAspect = true;
+        var canvases = new List<Canvas>();
+        UiLayout.Prepare(f.Host.Engine.Scenes, new System.Numerics.Vector2(1280, 720), canvases);
+        var list = new UiDrawList();
+        list.Build(canvases);
+        UiCommand drawn = Assert.Single(list.Commands, c => c.Source == raw);
+        Assert.Equal(drawnW, drawn.Rect.Z, 1);
+        Assert.Equal(drawnH, drawn.Rect.W, 1);
+        // Centred in its box.
+        Assert.Equal(rt.ScreenRect.X + rt.ScreenRect.Z / 2, drawn.Rect.X + drawn.Rect.Z / 2, 1);
+        Assert.Equal(rt.ScreenRect.Y + rt.ScreenRect.W / 2, drawn.Rect.Y + drawn.Rect.W / 2, 1);
     }
 }
