@@ -22,13 +22,10 @@ public sealed class RenderBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !args.Contains("--no-xvfb"))
-        {
-            RunUnderXvfb(args);
+        if (Xvfb.RelaunchIfNoDisplay(Name, args, Width, Height))
             return;
-        }
-        int objects = IntOption(args, "--objects", 2000);
-        int widgets = IntOption(args, "--widgets", 200);
+        int objects = Options.Int(args, "--objects", 2000);
+        int widgets = Options.Int(args, "--widgets", 200);
         int shotAt = Array.IndexOf(args, "--shot");
         string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? Path.GetFullPath(args[shotAt + 1]) : null;
 
@@ -84,16 +81,6 @@ public sealed class RenderBenchmark : IBenchmark
         return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2.0;
     }
 
-    private static int IntOption(string[] args, string name, int fallback)
-    {
-        int at = Array.IndexOf(args, name);
-        if (at < 0)
-            return fallback;
-        if (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < 0)
-            throw new ArgumentException($"{name} needs a whole number of at least 0");
-        return v;
-    }
-
     private static void Build(int objects, int widgets)
     {
         var cam = new GameObject("camera");
@@ -122,23 +109,5 @@ public sealed class RenderBenchmark : IBenchmark
             Image img = UiBuild.Panel("panel " + i, canvas.Transform, Vector2.Zero, new Vector2(r.X + r.Z / 2f, r.Y + r.W / 2f), new Vector2(r.Z, r.W), new Color(0.08f, 0.08f, 0.12f, 0.63f));
             UiBuild.Label("label " + i, img.Transform, Vector2.Zero, new Vector2(30, 15), new Vector2(60, 30), BenchLayout.WidgetText(i), 12, TextAlign.TopLeft);
         }
-    }
-
-    private static void RunUnderXvfb(string[] args)
-    {
-        string self = Environment.ProcessPath ?? "dotnet";
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
-        psi.ArgumentList.Add("-a");
-        psi.ArgumentList.Add("-s");
-        psi.ArgumentList.Add($"-screen 0 {Width}x{Height}x24");
-        psi.ArgumentList.Add(self);
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-            psi.ArgumentList.Add(typeof(RenderBenchmark).Assembly.Location);
-        psi.ArgumentList.Add("render");
-        foreach (string a in args)
-            psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--no-xvfb");
-        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run could not be started");
-        p.WaitForExit();
     }
 }

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Globalization;
+using Groundwork.Content;
+using Groundwork.Content.Autoplay;
+using Groundwork.Content.Scenes;
+using Groundwork.Game.Core;
+using Groundwork.Platform;
+
+namespace Groundwork.Bench;
+
+/// <summary>
+/// What a player's frames cost: "frames LEVEL" plays the level with its autopilot in a 1280x720 window, as fast
+/// as the machine goes (no frame cap; each frame still advances the game by the autopilot's fixed frame time,
+/// so the run is the same every time), and times every frame of play, from the briefing's close to the
+/// level-complete panel. Prints the median, the 99th percentile and the slowest frame, the bytes the frames
+/// allocate (on the game's thread) and the garbage collections during play. Needs a display; without one it
+/// runs itself again under xvfb-run (software GL there is the reference machine).
+/// </summary>
+public sealed class FramesBenchmark : IBenchmark
+{
+    private const int Width = 1280, Height = 720;
+
+    public string Name => "frames";
+
+    public void Run(string[] args)
+    {
+        if (args.Length == 0 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
+            throw new ArgumentException("usage: frames LEVEL (a level number from 1)");
+        if (Xvfb.RelaunchIfNoDisplay(Name, args, Width, Height))
+            return;
+
+        using var engine = new Engine(new EngineOptions { EchoLogToConsole = false });
+        GameContent.Register(engine.Scenes);
+        if (level > LevelBuilders.All.Count)
+            throw new ArgumentException($"no level {level}; the game has {LevelBuilders.All.Count}");
+        engine.Scenes.LoadSceneNow(engine.Scenes.BuildOrder[0].Name);
+        using var host = new DesktopHost(engine, new DesktopHostOptions
+        {
+            Width = Width, Height = Height, FrameSeconds = AutoplayRunner.FrameTime, TargetFps = 0, Audio = false, Title = "frames",
+        });
+        if (!host.Open())
+            throw new InvalidOperationException("no window");
+
+        var times = new List<double>(8192);
+        long bytes = 0;
+        int gcAtStart = 0;
+        bool playing = false, done = false;
+        void Frame(float _)
+        {
+            // Play runs from the first frame with game time going in the gameplay scene to the completed level.
+            GameManager? gm = GameManager.instance;
+            bool inPlay = !done && Time.TimeScale > 0f && engine.Scenes.Active.Name == GameplayScene.Name && gm != null && !gm.isCompleted;
+            if (inPlay && !playing)
+            {
+                playing = true;
+                gcAtStart = GC.CollectionCount(0);
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.RunFrames(1);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!playing || done)
+                return;
+            times.Add(ms);
+            bytes += allocated;
+            if (gm != null && gm.isCompleted)
+                done = true;
+        }
+
+        int code = AutoplayRunner.Run(engine, level, Frame);
+        int gcs = GC.CollectionCount(0) - gcAtStart;
+        foreach (string line in engine.Log.Lines)
+            if (line.StartsWith("Autoplay level", StringComparison.Ordinal))
+                Console.WriteLine(line);
+        if (code != 0 || times.Count == 0)
+            throw new InvalidOperationException($"the level {level} autopilot did not complete the level");
+
+        int slowest = 0;
+        for (int i = 1; i < times.Count; i++)
+            if (times[i] > times[slowest])
+                slowest = i;
+        double[] sorted = times.ToArray();
+        Array.Sort(sorted);
+        int over33 = 0;
+        foreach (double t in sorted)
+            if (t > 33.0)
+                over33++;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times.Count} frames of play, {over33} over 33 ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames: level {level}, p50 {Percentile(sorted, 0.50):0.00} ms, p99 {Percentile(sorted, 0.99):0.00} ms, max {sorted[^1]:0.00} ms (frame {slowest}), {(bytes + times.Count - 1) / times.Count} B/frame, {gcs} GCs"));
+    }
+
+    // Nearest rank: the smallest frame time that at least this share of the frames do not exceed.
+    private static double Percentile(double[] sorted, double share)
+    {
+        int rank = (int)Math.Ceiling(share * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+}
