@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Groundwork.Bench;
+
+/// <summary>
+/// What a player's first run costs: builds the game (Release), then starts "groundwork --autoplay 5 --headless"
+/// as a new process five times, each with empty save and log folders, and times each from start to exit.
+/// Prints the game time the level took per wall second, the median of the runs.
+/// </summary>
+public sealed partial class FreshBenchmark : IBenchmark
+{
+    private const int Level = 5, Runs = 5;
+
+    public string Name => "fresh";
+
+    [GeneratedRegex(@"Autoplay level \d+: success, completed after ([0-9.]+) s of game time")]
+    private static partial Regex Completed();
+
+    public void Run(string[] args)
+    {
+        string game = BuildGame();
+        var ratios = new double[Runs];
+        for (int i = 0; i < Runs; i++)
+        {
+            string home = Directory.CreateTempSubdirectory("groundwork-fresh-").FullName;
+            try
+            {
+                var psi = new ProcessStartInfo(game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+                psi.ArgumentList.Add("--autoplay");
+                psi.ArgumentList.Add(Level.ToString(CultureInfo.InvariantCulture));
+                psi.ArgumentList.Add("--headless");
+                psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+                psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+                long start = Stopwatch.GetTimestamp();
+                using Process p = Process.Start(psi) ?? throw new InvalidOperationException("the game could not be started");
+                Task<string> output = p.StandardOutput.ReadToEndAsync();
+                Task<string> errors = p.StandardError.ReadToEndAsync();
+                p.WaitForExit();
+                double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                Match m = Completed().Match(output.Result);
+                if (p.ExitCode != 0 || !m.Success)
+                    throw new InvalidOperationException($"the level {Level} autopilot did not complete the level (exit code {p.ExitCode}): {errors.Result}");
+                double played = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+                ratios[i] = played / wall;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {i + 1}: {played:0.0} s of play in {wall:0.000} s, {ratios[i]:0.0}x"));
+            }
+            finally
+            {
+                Directory.Delete(home, recursive: true);
+            }
+        }
+        Array.Sort(ratios);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fresh: level {Level} {ratios[Runs / 2]:0}x realtime"));
+    }
+
+    /// <summary>Builds the desktop app in Release and returns the path of its executable.</summary>
+    private static string BuildGame()
+    {
+        string root = RepositoryRoot();
+        string project = Path.Combine(root, "src", "desktop", "Groundwork.Desktop.csproj");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (string a in new[] { "build", "-c", "Release", "-v", "q", "-nologo", project, "-getProperty:TargetDir" })
+            psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet could not be started");
+        string dir = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        string exe = Path.Combine(dir, OperatingSystem.IsWindows() ? "groundwork.exe" : "groundwork");
+        if (p.ExitCode != 0 || !File.Exists(exe))
+            throw new InvalidOperationException($"the game did not build (exit code {p.ExitCode}): {dir}");
+        return exe;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Groundwork.sln")))
+                return d.FullName;
+        throw new InvalidOperationException("the benchmark does not run from inside the repository");
+    }
+}
