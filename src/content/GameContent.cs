@@ -17,6 +17,7 @@ public static class GameContent
     /// <summary>Registers every scene with the given levels (tests use their own sets).</summary>
     public static void Register(SceneManager scenes, IReadOnlyList<ILevelBuilder> levels)
     {
+        Ui.GameKeys.EnsureInstalled();
         scenes.Register(FrontScenes.ConsentName, static _ => FrontScenes.BuildConsent());
         scenes.Register(FrontScenes.SplashName, static _ => FrontScenes.BuildSplash());
         scenes.Register(MainMenuScene.Name, _ => MainMenuScene.Build(levels.Count));

@@ -48,6 +48,7 @@ public class Level1StoneDelivery : ILevelBuilder
     {
         Transform root = c.Root;
         c.Briefing = Briefing;
+        c.UseKeys(GameKeys.Driving, GameKeys.Unload, GameKeys.View);
 
         Ground(root);
         GameObject truck = PlayerTruck(c);
@@ -146,7 +147,7 @@ public class Level1StoneDelivery : ILevelBuilder
 
         Camera unloadCam = Furniture.SiteCamera("UnloadCamera", BayCentre + new Vector3(-6f, 5.5f, -13f), BayCentre + new Vector3(4f, 1f, 0), root, priority: 12);
 
-        Button unload = UiKit.Button(c.Hud.Transform, "UnloadButton", "UNLOAD", new Vector2(-150, -300), new Vector2(240, 110), point.Unload, anchor: new Vector2(1, 1), keyHint: "U");
+        Button unload = UiKit.Button(c.Hud.Transform, "UnloadButton", "UNLOAD", new Vector2(-150, -300), new Vector2(240, 110), point.Unload, anchor: new Vector2(1, 1), keyHint: GameKeys.KeyOf(GameKeys.Unload));
         unload.GameObject.SetActive(false);
         Label message = UiKit.Text(c.Hud.Transform, "UnloadMessage", "In the bay! Press UNLOAD to tip the stones", new Vector2(0, -250), new Vector2(760, 60), 32f, new Vector2(0.5f, 1));
         message.GameObject.SetActive(false);
@@ -248,7 +249,7 @@ public class Level1StoneDelivery : ILevelBuilder
         FollowCamera follow = c.FollowCamera;
         Button view = UiKit.Button(hud, "ViewButton", "VIEW", new Vector2(-110, 180), new Vector2(150, 70), () =>
             follow.Mode = follow.Mode == CameraMode.ThirdPerson ? CameraMode.FollowBehind : CameraMode.ThirdPerson,
-            UiKit.SecondaryButtonColor, new Vector2(1, 0), "V");
+            UiKit.SecondaryButtonColor, new Vector2(1, 0), GameKeys.KeyOf(GameKeys.View));
         view.GameObject.SetActive(false);
         var delay = new GameObject("ViewButtonDelay", path.Transform);
         delay.AddComponent<ButtonsDelay>().button1 = view.GameObject;

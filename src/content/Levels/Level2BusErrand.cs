@@ -47,6 +47,7 @@ public class Level2BusErrand : ILevelBuilder
     {
         Transform root = c.Root;
         GameManager gm = c.Manager;
+        c.UseKeys(GameKeys.Driving);
         c.Briefing = "The night shift is over and the workers wait at their camp. Drive the bus up the site road to the "
             + "green bus stop, let the workers board, then follow the arrows through the site gate to the blue stop at the site hut.";
 

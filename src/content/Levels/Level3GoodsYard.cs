@@ -41,6 +41,7 @@ public class Level3GoodsYard : ILevelBuilder
     {
         Transform root = c.Root;
         GameManager gm = c.Manager;
+        c.UseKeys(GameKeys.Driving.Concat(GameKeys.PalletJack), GameKeys.Tip);
         c.Briefing = "Two pallets of cement bags wait in the goods yard. Drive the pallet jack under a pallet, lift it high "
             + "with UP, reach over the trailer's side and lower it with DOWN. With both on board the tractor takes over: "
             + "tip the goods at the yellow spot on the site, then park in the bay.";
@@ -127,9 +128,10 @@ public class Level3GoodsYard : ILevelBuilder
         // Controls of the level: the forks' buttons, the tip button, and what to do next.
         Transform hud = c.Hud.Transform;
         GameObject liftButtons = UiKit.Group(hud, "LiftButtons");
-        HoldButton(liftButtons.Transform, "LiftUp", "UP", new Vector2(-110, -300), lift.UpPointerDown, lift.UpPointerUp, "R");
-        HoldButton(liftButtons.Transform, "LiftDown", "DOWN", new Vector2(-260, -300), lift.DownPointerDown, lift.DownPointerUp, "F");
-        Button tip = UiKit.Button(hud, "TipButton", "TIP", new Vector2(-130, -300), new Vector2(200, 100), loader.ToggleTip, anchor: new Vector2(1, 1), keyHint: "T");
+        // The forks' buttons hold the forks' axis, so the button and its key are one control.
+        GameplayScene.HoldButton(liftButtons.Transform, "LiftUp", "UP", GameKeys.PalletForks, 1f, new Vector2(-110, -300), new Vector2(1, 1), new Vector2(130, 110));
+        GameplayScene.HoldButton(liftButtons.Transform, "LiftDown", "DOWN", GameKeys.PalletForks, -1f, new Vector2(-260, -300), new Vector2(1, 1), new Vector2(130, 110));
+        Button tip = UiKit.Button(hud, "TipButton", "TIP", new Vector2(-130, -300), new Vector2(200, 100), loader.ToggleTip, anchor: new Vector2(1, 1), keyHint: GameKeys.KeyOf(GameKeys.Tip));
         tip.GameObject.SetActive(false);
         Label message = UiKit.Text(hud, "YardMessage", "Lift a pallet and put it on the trailer.", new Vector2(0, 235), new Vector2(1000, 60), 30f, new Vector2(0.5f, 0));
         Label count = UiKit.Text(hud, "PalletCount", "", new Vector2(-250, 195), new Vector2(420, 40), 26f, new Vector2(1, 0));
@@ -247,13 +249,6 @@ public class Level3GoodsYard : ILevelBuilder
                 box.Size = new Vector3(box.Size.X, top - clearance, box.Size.Z);
                 box.Center = new Vector3(box.Center.X, (top + clearance) / 2f, box.Center.Z);
             }
-    }
-
-    private static void HoldButton(Transform parent, string name, string caption, Vector2 position, Action down, Action up, string key)
-    {
-        Button b = UiKit.Button(parent, name, caption, position, new Vector2(130, 110), null, new Color(1f, 1f, 1f, 0.4f), new Vector2(1, 1), key);
-        b.OnPress.AddListener(down);
-        b.OnRelease.AddListener(up);
     }
 
     private static void Scenery(Transform root)

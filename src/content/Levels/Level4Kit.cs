@@ -210,18 +210,26 @@ public static class Level4Kit
             return;
         var left = new Vector2(0, 0);
         var right = new Vector2(1, 0);
-        GameplayScene.HoldButton(panel, "SwingLeft", "SWING <", "ExcvatorBody", -1f, new Vector2(110, 250), left, "Q");
-        GameplayScene.HoldButton(panel, "SwingRight", "SWING >", "ExcvatorBody", 1f, new Vector2(260, 250), left, "E");
-        GameplayScene.HoldButton(panel, "BoomUp", "BOOM UP", "ExcvatorArm", 1f, new Vector2(110, 400), left, "R");
-        GameplayScene.HoldButton(panel, "BoomDown", "BOOM DN", "ExcvatorArm", -1f, new Vector2(260, 400), left, "F");
-        GameplayScene.HoldButton(panel, "StickIn", "STICK IN", "ExcvatorForeArm", 1f, new Vector2(-260, 400), right, "T");
-        GameplayScene.HoldButton(panel, "StickOut", "STICK OUT", "ExcvatorForeArm", -1f, new Vector2(-110, 400), right, "G");
-        GameplayScene.HoldButton(panel, "BucketCurl", "CURL", "ExcvatorHand", 1f, new Vector2(-260, 250), right, "Y");
-        GameplayScene.HoldButton(panel, "BucketDump", "DUMP", "ExcvatorHand", -1f, new Vector2(-110, 250), right, "H");
+        GameplayScene.HoldButton(panel, "SwingLeft", "SWING <", "ExcvatorBody", -1f, new Vector2(110, 250), left);
+        GameplayScene.HoldButton(panel, "SwingRight", "SWING >", "ExcvatorBody", 1f, new Vector2(260, 250), left);
+        GameplayScene.HoldButton(panel, "BoomUp", "BOOM UP", "ExcvatorArm", 1f, new Vector2(110, 400), left);
+        GameplayScene.HoldButton(panel, "BoomDown", "BOOM DN", "ExcvatorArm", -1f, new Vector2(260, 400), left);
+        GameplayScene.HoldButton(panel, "StickIn", "STICK IN", "ExcvatorForeArm", 1f, new Vector2(-260, 400), right);
+        GameplayScene.HoldButton(panel, "StickOut", "STICK OUT", "ExcvatorForeArm", -1f, new Vector2(-110, 400), right);
+        GameplayScene.HoldButton(panel, "BucketCurl", "CURL", "ExcvatorHand", 1f, new Vector2(-260, 250), right);
+        GameplayScene.HoldButton(panel, "BucketDump", "DUMP", "ExcvatorHand", -1f, new Vector2(-110, 250), right);
 
         GameObject? frame = c.Manager.cf;
         if (frame != null && frame.Transform.Find("DiggingHelp") == null)
-            UiKit.Text(frame.Transform, "DiggingHelp", "Swing Q/E   Boom R/F   Stick T/G   Bucket Y/H", new Vector2(0, 84), new Vector2(760, 36), 24f, new Vector2(0.5f, 0));
+            UiKit.Text(frame.Transform, "DiggingHelp", DiggingHelpText(), new Vector2(0, 84), new Vector2(760, 36), 24f, new Vector2(0.5f, 0));
+    }
+
+    /// <summary>The digging keys as the key table has them, e.g. "Swing Q/E   Boom R/F   Stick T/G   Bucket Y/H".</summary>
+    public static string DiggingHelpText()
+    {
+        KeyTable t = Engine.Current.Keyboard;
+        string Pair(string axis) => t.AxisLabel(axis, false) + "/" + t.AxisLabel(axis, true);
+        return $"Swing {Pair(GameKeys.ExcavatorBody)}   Boom {Pair(GameKeys.ExcavatorArm)}   Stick {Pair(GameKeys.ExcavatorForeArm)}   Bucket {Pair(GameKeys.ExcavatorHand)}";
     }
 
     /// <summary>

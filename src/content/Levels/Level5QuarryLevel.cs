@@ -3,6 +3,7 @@ using Groundwork.Content.Autoplay;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
 using Groundwork.Game.Objectives;
+using Groundwork.Content.Ui;
 using Groundwork.Platform;
 using static Groundwork.Content.Levels.Level4Kit;
 
@@ -23,6 +24,7 @@ public class Level5QuarryLevel : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
+        c.UseKeys(GameKeys.Driving.Concat(GameKeys.Excavator));
         c.Briefing = "Dig the stone heap with the excavator, swing over to the crusher hopper and dump the stones into it.";
 
         Furniture.Ground(new Vector3(0f, 0f, 10f), 200f, root, dirt: true);

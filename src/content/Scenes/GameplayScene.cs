@@ -40,6 +40,7 @@ public static class GameplayScene
 
     public static GameplaySceneParts Build(IReadOnlyList<ILevelBuilder> levels)
     {
+        GameKeys.EnsureInstalled();
         var managers = new GameObject("GameManager");
         GameManager gm = managers.AddComponent<GameManager>();
         LevelManager lm = new GameObject("LevelManager").AddComponent<LevelManager>();
@@ -64,13 +65,13 @@ public static class GameplayScene
 
         // In-play panel: pause, briefing button, driving controls, and each level's own widgets.
         GameObject pnGamePlay = UiKit.Group(ui, "pnGamePlay");
-        UiKit.Button(pnGamePlay.Transform, "PauseButton", "II", new Vector2(-60, 120), new Vector2(90, 90), gm.btn_pause, UiKit.SecondaryButtonColor, new Vector2(1, 0), "P");
+        UiKit.Button(pnGamePlay.Transform, "PauseButton", "II", new Vector2(-60, 120), new Vector2(90, 90), gm.btn_pause, UiKit.SecondaryButtonColor, new Vector2(1, 0), GameKeys.KeyOf(GameKeys.Pause));
         GameObject controls = UiKit.Group(pnGamePlay.Transform, "Controls", active: false);
-        HoldButton(controls.Transform, "SteerLeft", "<", "Horizontal", -1f, new Vector2(110, -110), new Vector2(0, 1), "A");
-        HoldButton(controls.Transform, "SteerRight", ">", "Horizontal", 1f, new Vector2(260, -110), new Vector2(0, 1), "D");
-        HoldButton(controls.Transform, "Accelerate", "GO", "Vertical", 1f, new Vector2(-110, -150), new Vector2(1, 1), "W");
-        HoldButton(controls.Transform, "Reverse", "REV", "Vertical", -1f, new Vector2(-260, -110), new Vector2(1, 1), "S");
-        HoldButton(controls.Transform, "Brake", "BRAKE", "Brake", 1f, new Vector2(-410, -110), new Vector2(1, 1), "Space");
+        HoldButton(controls.Transform, "SteerLeft", "<", "Horizontal", -1f, new Vector2(110, -110), new Vector2(0, 1));
+        HoldButton(controls.Transform, "SteerRight", ">", "Horizontal", 1f, new Vector2(260, -110), new Vector2(0, 1));
+        HoldButton(controls.Transform, "Accelerate", "GO", "Vertical", 1f, new Vector2(-110, -150), new Vector2(1, 1));
+        HoldButton(controls.Transform, "Reverse", "REV", "Vertical", -1f, new Vector2(-260, -110), new Vector2(1, 1));
+        HoldButton(controls.Transform, "Brake", "BRAKE", "Brake", 1f, new Vector2(-410, -110), new Vector2(1, 1));
         GameObject drcontrols = UiKit.Group(pnGamePlay.Transform, "DiggingControls", active: false);
         GameObject cf = UiKit.Group(pnGamePlay.Transform, "ControlFrame", active: false);
         gm.pnGamePlay = pnGamePlay;
@@ -84,7 +85,7 @@ public static class GameplayScene
         Speedometer.Build(pnGamePlay.Transform, recovery);
 
         MissionUI mission = managers.AddComponent<MissionUI>();
-        UiKit.Button(pnGamePlay.Transform, "BriefingButton", "MISSION", new Vector2(-190, 120), new Vector2(150, 70), mission.btnOpenBriefing, UiKit.SecondaryButtonColor, new Vector2(1, 0), "M");
+        UiKit.Button(pnGamePlay.Transform, "BriefingButton", "MISSION", new Vector2(-190, 120), new Vector2(150, 70), mission.btnOpenBriefing, UiKit.SecondaryButtonColor, new Vector2(1, 0), GameKeys.KeyOf(GameKeys.Mission));
 
         gm.pnPause = Menu(ui, "pnPause", "PAUSED", ("RESUME", gm.btn_resume), ("RESET VEHICLE", () => { recovery.ResetVehicle(); gm.btn_resume(); }),
             ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
@@ -148,10 +149,12 @@ public static class GameplayScene
     /// <summary>
     /// An on-screen hold button that holds <paramref name="axis"/> at <paramref name="value"/> while pressed; level
     /// builders use it for their machine's controls (under <see cref="LevelContext.DiggingControls"/> or their HUD).
+    /// It shows the key of that axis direction from the key table.
     /// </summary>
-    public static AxisHoldButton HoldButton(Transform parent, string name, string caption, string axis, float value, Vector2 position, Vector2 anchor, string? key = null)
+    public static AxisHoldButton HoldButton(Transform parent, string name, string caption, string axis, float value, Vector2 position, Vector2 anchor, Vector2? size = null)
     {
-        Button b = UiKit.Button(parent, name, caption, position, new Vector2(130, 130), null, new Color(1f, 1f, 1f, 0.35f), anchor, key);
+        Button b = UiKit.Button(parent, name, caption, position, size ?? new Vector2(130, 130), null, new Color(1f, 1f, 1f, 0.35f), anchor,
+            Engine.Current.Keyboard.AxisLabel(axis, value > 0f));
         AxisHoldButton hold = b.GameObject.AddComponent<AxisHoldButton>();
         hold.axis = axis;
         hold.value = value;

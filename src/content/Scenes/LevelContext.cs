@@ -1,3 +1,4 @@
+using Groundwork.Content.Ui;
 using Groundwork.Game.Core;
 using Groundwork.Platform;
 
@@ -52,6 +53,22 @@ public sealed class LevelContext
     {
         get => MissionUI.missions[Level - 1];
         set => MissionUI.missions[Level - 1] = value;
+    }
+
+    /// <summary>
+    /// Declares the axes the level plays with (sets from <see cref="GameKeys"/>, e.g. <c>GameKeys.Driving</c>,
+    /// <c>GameKeys.Excavator</c>) and the table buttons it shows (<c>GameKeys.Unload</c>...). While the level is
+    /// on only these axes are fed from keys and gamepad; a test checks that no key drives two of them. Calls add up.
+    /// </summary>
+    public void UseKeys(IEnumerable<string> axes, params string[] buttons)
+    {
+        LevelKeys k = Group.GetComponent<LevelKeys>() ?? Group.AddComponent<LevelKeys>();
+        foreach (string a in axes)
+            if (!k.axes.Contains(a))
+                k.axes.Add(a);
+        foreach (string b in buttons)
+            if (!k.buttons.Contains(b))
+                k.buttons.Add(b);
     }
 
     /// <summary>Makes <paramref name="machine"/> the player machine of this level (entry level - 1 of the manager's list).</summary>

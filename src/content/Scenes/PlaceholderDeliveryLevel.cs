@@ -34,6 +34,7 @@ public class PlaceholderDeliveryLevel : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
+        c.UseKeys(GameKeys.Driving, GameKeys.Unload);
         c.Briefing = "Drive the loaded truck down the road to the unloading zone and tip the stones.";
 
         Block(root, "Ground", new Vector3(0, -0.5f, 50), new Vector3(240, 1, 240), Grass, collider: true);
@@ -84,7 +85,7 @@ public class PlaceholderDeliveryLevel : ILevelBuilder
         unloadCam.AddComponent<Camera>().Priority = 10;
         unloadCam.SetActive(false);
 
-        Button unload = UiKit.Button(c.Hud.Transform, "UnloadButton", "UNLOAD", new Vector2(-130, -300), new Vector2(220, 100), point.Unload, anchor: new Vector2(1, 1), keyHint: "U");
+        Button unload = UiKit.Button(c.Hud.Transform, "UnloadButton", "UNLOAD", new Vector2(-130, -300), new Vector2(220, 100), point.Unload, anchor: new Vector2(1, 1), keyHint: GameKeys.KeyOf(GameKeys.Unload));
         unload.GameObject.SetActive(false);
         Label message = UiKit.Text(c.Hud.Transform, "UnloadMessage", "Press UNLOAD to tip the stones", new Vector2(0, 120), new Vector2(800, 60), 36f, new Vector2(0.5f, 0));
         message.GameObject.SetActive(false);

@@ -16,6 +16,16 @@ public class AxisHoldButton : Behaviour
 
     public bool Held { get; private set; }
 
+    // The shown key follows the key table, also after a key is rebound.
+    protected override void OnEnable()
+    {
+        if (button != null && axis.Length > 0)
+        {
+            string label = Engine.Current.Keyboard.AxisLabel(axis, value > 0f);
+            button.KeyHint = label.Length > 0 ? label : null;
+        }
+    }
+
     protected override void Awake()
     {
         source = SourceFor("hold button " + GameObject.Name);

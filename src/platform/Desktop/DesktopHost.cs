@@ -119,6 +119,8 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F1))
                 overlay.Visible = !overlay.Visible;
 
+            keys.Poll();
+            pad.Poll();
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // The pointer and the keys act on the canvases as the last frame drew them (what the player saw);
             // they are laid out afresh only before the first frame and when the window changed size.

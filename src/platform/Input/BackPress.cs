@@ -55,7 +55,9 @@ public sealed class BackPress
     internal void FeedKeys(IKeyState keys)
     {
         bool down = keys.IsDown(Key.Escape) || keys.IsDown(Key.Backspace);
-        if (down && !keyDown)
+        // A tap between two frames is a press too.
+        bool tapped = keys.WasPressed(Key.Escape) || keys.WasPressed(Key.Backspace);
+        if (down && !keyDown || tapped && !down)
             Press();
         keyDown = down;
     }

@@ -4,8 +4,8 @@ public sealed partial class Engine
 {
     private int keyboardSource = -1, gamepadSource = -1;
 
-    /// <summary>The keyboard's axis table; content may bind further axes.</summary>
-    public KeyboardAxes Keyboard { get; } = new();
+    /// <summary>The one key table (axes and buttons with their keys and gamepad inputs); the game adds its own rows.</summary>
+    public KeyTable Keyboard { get; } = new();
 
     public GamepadAxes Gamepad { get; } = new();
 
@@ -14,7 +14,7 @@ public sealed partial class Engine
     /// <summary>Escape, Backspace and the gamepad's B: close the topmost modal, else go back.</summary>
     public BackPress Back => back ??= new BackPress(this);
 
-    /// <summary>Feeds the keyboard's axes from the keys held now. The desktop calls it each frame; tests may too.</summary>
+    /// <summary>Feeds the table's axes from the keys held now. The desktop calls it each frame; tests may too.</summary>
     public void FeedKeys(IKeyState keys)
     {
         if (keyboardSource < 0)
@@ -23,12 +23,12 @@ public sealed partial class Engine
         Back.FeedKeys(keys);
     }
 
-    /// <summary>Feeds the gamepad's axes (or lets go of them when it is unplugged).</summary>
+    /// <summary>Feeds the table's axes from a gamepad (or lets go of them when it is unplugged).</summary>
     public void FeedGamepad(IGamepadState pad)
     {
         if (gamepadSource < 0)
             gamepadSource = Axes.RegisterSource("gamepad");
-        Gamepad.Feed(pad, Axes, gamepadSource);
+        Gamepad.Feed(pad, Keyboard, Axes, gamepadSource);
         Back.FeedGamepad(pad);
     }
 }

@@ -85,7 +85,7 @@ public sealed class AxisButton : Behaviour
             return;
         Key k = Engine.Current.Keyboard.HintFor(Axis, Value > 0f);
         if (k != Key.None)
-            Button.KeyHint = KeyboardAxes.KeyLabel(k);
+            Button.KeyHint = KeyTable.KeyLabel(k);
     }
 
     private void Hold()

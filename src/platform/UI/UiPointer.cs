@@ -236,8 +236,13 @@ public sealed class UiPointerRouter
             if (b.IsPressed || keyHeld.Contains(b))
                 continue;
             Key k = KeyOf(b.KeyHint);
-            if (k != Key.None && keys.IsDown(k) && b.Press())
+            if (k == Key.None || !(keys.IsDown(k) || keys.WasPressed(k)) || !b.Press())
+                continue;
+            // Pressed and let go between two frames: one click.
+            if (keys.IsDown(k))
                 keyHeld.Add(b);
+            else
+                b.Release(true);
         }
     }
 
@@ -271,7 +276,7 @@ public sealed class UiPointerRouter
         if (hint == null)
             return Key.None;
         if (!keyCache.TryGetValue(hint, out Key k))
-            keyCache[hint] = k = KeyboardAxes.ParseKey(hint);
+            keyCache[hint] = k = KeyTable.ParseKey(hint);
         return k;
     }
 }

@@ -14,18 +14,6 @@ public class InputTests
     [InlineData(Key.D, "Horizontal", 1f)]
     [InlineData(Key.A, "Horizontal", -1f)]
     [InlineData(Key.Space, "Brake", 1f)]
-    [InlineData(Key.I, "ExcvatorArm", 1f)]
-    [InlineData(Key.K, "ExcvatorArm", -1f)]
-    [InlineData(Key.L, "ExcvatorBody", 1f)]
-    [InlineData(Key.J, "bodycontroll", -1f)]
-    [InlineData(Key.O, "ArmEx", 1f)]
-    [InlineData(Key.U, "ExcvatorForeArm", -1f)]
-    [InlineData(Key.T, "BulldozerHand", 1f)]
-    [InlineData(Key.G, "ExcvatorHand", -1f)]
-    [InlineData(Key.R, "PalletHand", 1f)]
-    [InlineData(Key.H, "Mixture", -1f)]
-    [InlineData(Key.K, "LBowRotation", -1f)]
-    [InlineData(Key.I, "BulldozerArm", 1f)]
     public void A_held_key_reads_exactly_full_on_its_axis_and_zero_once_released(Key key, string axis, float expected)
     {
         using var host = new HeadlessHost();
@@ -45,7 +33,7 @@ public class InputTests
         host.Engine.FeedKeys(new KeySet(Key.W, Key.S, Key.D));
         Assert.Equal(0f, host.Engine.Axes.Get("Vertical"));
         Assert.Equal(1f, host.Engine.Axes.Get("Horizontal"));
-        Assert.Equal(0f, host.Engine.Axes.Get("ExcvatorArm"));
+        Assert.Equal(0f, host.Engine.Axes.Get("Brake"));
     }
 
     [Fact]
@@ -74,7 +62,7 @@ public class InputTests
     [InlineData("F1", Key.F1)]
     [InlineData("", Key.None)]
     [InlineData("NotAKey", Key.None)]
-    public void Key_hint_texts_name_keys(string text, Key expected) => Assert.Equal(expected, KeyboardAxes.ParseKey(text));
+    public void Key_hint_texts_name_keys(string text, Key expected) => Assert.Equal(expected, KeyTable.ParseKey(text));
 
     private static AxisButton Hold(Canvas c, string name, string axis, float value) =>
         UiBuild.HoldButton(name, c.Transform, Vector2.Zero, Vector2.Zero, new Vector2(50, 50), axis, value, name);
@@ -144,11 +132,11 @@ public class InputTests
     {
         using var host = new HeadlessHost();
         Canvas c = UiBuild.Canvas("controls");
-        AxisButton up = Hold(c, "up", "ExcvatorArm", 1f);
-        AxisButton down = Hold(c, "down", "ExcvatorArm", -1f);
+        AxisButton up = Hold(c, "up", "Vertical", 1f);
+        AxisButton down = Hold(c, "down", "Vertical", -1f);
         host.Frame();
-        Assert.Equal("I", up.Button.KeyHint);
-        Assert.Equal("K", down.Button.KeyHint);
+        Assert.Equal("W", up.Button.KeyHint);
+        Assert.Equal("S", down.Button.KeyHint);
     }
 
     [Fact]
@@ -200,23 +188,6 @@ public class InputTests
         Assert.Equal(0f, ControlInput.GetAxis("Horizontal"));
     }
 
-    private sealed class Pad : IGamepadState
-    {
-        public bool Connected { get; set; } = true;
-        public float LeftX { get; set; }
-        public float LeftY { get; set; }
-        public float RightX { get; set; }
-        public float RightY { get; set; }
-        public float LeftTrigger { get; set; }
-        public float RightTrigger { get; set; }
-        public bool South { get; set; }
-        public bool West { get; set; }
-        public bool North { get; set; }
-        public bool East { get; set; }
-        public bool LeftShoulder { get; set; }
-        public bool RightShoulder { get; set; }
-    }
-
     [Theory]
     [InlineData(0.95f, 1f)]
     [InlineData(-0.93f, -1f)]
@@ -225,7 +196,7 @@ public class InputTests
     public void A_gamepad_stick_has_a_dead_zone_and_reads_full_near_the_rim(float stick, float expected)
     {
         using var host = new HeadlessHost();
-        var pad = new Pad { LeftY = stick };
+        var pad = new SimulatedGamepad { LeftY = stick };
         host.Engine.FeedGamepad(pad);
         Assert.Equal(expected, host.Engine.Axes.Get("Vertical"), 4);
         pad.Connected = false;

@@ -1,0 +1,149 @@
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Ui;
+
+/// <summary>
+/// The game's rows of the key table. A key keeps one role on every machine:
+///
+///   W/S, Up/Down   forward and back (driving; the spaceship's gas)      pad: left stick Y (analogue)
+///   A/D, Left/Right steer                                                pad: left stick X (analogue)
+///   Space          brake                                                 pad: X
+///   Q/E            swing or slew left/right (excavator house, crane body, drill yaw, robot sideways, gantry trolley)
+///                                                                        pad: right stick X
+///   R/F            raise/lower (boom, crane luffing, dozer arm, forks, drill arm, robot up/down, gantry rope)
+///                                                                        pad: right stick Y
+///   T/G            reach in/out (stick, telescope, drill feed, robot forward/back, gantry bridge)
+///                                                                        pad: triggers
+///   Y/H            the working end (bucket, blade, mixer drum, the rope rod's hook)   pad: shoulders
+///   U              unload / tip / release      X  attach      C  camera      V  view       P  pause     M  mission
+///
+/// How a level uses it: build its machine's controls with <see cref="Scenes.GameplayScene.HoldButton"/> (the
+/// button shows the axis key from this table) or with <see cref="KeyOf"/> for a plain button, and declare its
+/// axes and buttons once with <see cref="Scenes.LevelContext.UseKeys"/> — only those are fed while the level
+/// plays, and a test checks that no key drives two of them. A new machine takes the axis names below (a scene
+/// axis name, e.g. the driller's, is set to the matching constant) so it gets its keys and gamepad for free.
+/// </summary>
+public static class GameKeys
+{
+    // Driving: the vehicle package's names.
+    public const string Throttle = VehicleController.ThrottleAxis;
+    public const string Steer = VehicleController.SteerAxis;
+    public const string Brake = VehicleController.BrakeAxis;
+
+    // Axes the machines read by fixed names.
+    public const string ExcavatorBody = "ExcvatorBody";
+    public const string ExcavatorArm = "ExcvatorArm";
+    public const string ExcavatorForeArm = "ExcvatorForeArm";
+    public const string ExcavatorHand = "ExcvatorHand";
+    public const string CraneBody = "bodycontroll";
+    public const string CraneBoom = "LBowRotation";
+    public const string CraneTelescope = "ArmEx";
+    public const string BulldozerArm = "BulldozerArm";
+    public const string BulldozerBlade = "BulldozerHand";
+    public const string PalletForks = "PalletHand";
+    public const string MixerDrum = "Mixture";
+
+    // Axes whose name a machine takes from its scene field: levels set the field to these.
+    public const string RopeRod = "RopeRod";
+    public const string DrillYaw = "DrillYaw";
+    public const string DrillArm = "DrillArm";
+    public const string DrillFeed = "DrillFeed";
+    public const string RobotSideways = "RobotLeftRight";
+    public const string RobotUpDown = "RobotUpDown";
+    public const string RobotReach = "RobotForBack";
+    public const string GantryBridge = "GantryBridge";
+    public const string GantryTrolley = "GantryTrolley";
+    public const string GantryRope = "GantryRope";
+    public const string SpaceshipGas = "SpaceGas";
+
+    // Buttons.
+    public const string Pause = "Pause";
+    public const string Mission = "Mission";
+    public const string Unload = "Unload";
+    public const string Tip = "Tip";
+    public const string Attach = "Attach";
+    public const string Camera = "Camera";
+    public const string View = "View";
+
+    // The axis sets of each machine, for LevelContext.UseKeys.
+    public static readonly string[] Driving = { Throttle, Steer, Brake };
+    public static readonly string[] Excavator = { ExcavatorBody, ExcavatorArm, ExcavatorForeArm, ExcavatorHand };
+    public static readonly string[] CompactExcavator = Excavator;
+    public static readonly string[] MobileCrane = { CraneBody, CraneBoom, CraneTelescope };
+    public static readonly string[] RopeCrane = { CraneBody, RopeRod };
+    public static readonly string[] Bulldozer = { BulldozerArm, BulldozerBlade };
+    public static readonly string[] PalletJack = { PalletForks };
+    public static readonly string[] Mixer = { MixerDrum };
+    public static readonly string[] Driller = { DrillYaw, DrillArm, DrillFeed };
+    public static readonly string[] RobotArm = { RobotSideways, RobotUpDown, RobotReach };
+    public static readonly string[] GantryCrane = { GantryTrolley, GantryRope, GantryBridge };
+    public static readonly string[] Spaceship = { SpaceshipGas };
+
+    private static readonly Key[] Swing = { Key.E }, SwingBack = { Key.Q };
+    private static readonly Key[] Raise = { Key.R }, Lower = { Key.F };
+    private static readonly Key[] ReachIn = { Key.T }, ReachOut = { Key.G };
+    private static readonly Key[] Work = { Key.Y }, WorkBack = { Key.H };
+
+    /// <summary>
+    /// Adds the game's axes and buttons to a table (the engine's table holds the driving rows already). Rows the
+    /// table has already are kept, so a key the player rebound stays rebound when a scene is built again.
+    /// </summary>
+    public static void Install(KeyTable t)
+    {
+        void Bind(string axis, Key[] positive, Key[] negative, PadInput pad, bool analog = false)
+        {
+            if (t.Find(axis) == null)
+                t.Bind(axis, positive, negative, pad, analog);
+        }
+        void BindButton(string name, Key[] keys, PadButton pad)
+        {
+            if (t.FindButton(name) == null)
+                t.BindButton(name, keys, pad);
+        }
+
+        Bind(ExcavatorBody, Swing, SwingBack, PadInput.RightStickX);
+        Bind(CraneBody, Swing, SwingBack, PadInput.RightStickX);
+        Bind(DrillYaw, Swing, SwingBack, PadInput.RightStickX);
+        Bind(RobotSideways, Swing, SwingBack, PadInput.RightStickX);
+        Bind(GantryTrolley, Swing, SwingBack, PadInput.RightStickX, analog: true);
+
+        Bind(ExcavatorArm, Raise, Lower, PadInput.RightStickY);
+        Bind(CraneBoom, Raise, Lower, PadInput.RightStickY);
+        Bind(BulldozerArm, Raise, Lower, PadInput.RightStickY);
+        Bind(PalletForks, Raise, Lower, PadInput.RightStickY);
+        Bind(DrillArm, Raise, Lower, PadInput.RightStickY);
+        Bind(RobotUpDown, Raise, Lower, PadInput.RightStickY);
+        Bind(GantryRope, Raise, Lower, PadInput.RightStickY, analog: true);
+
+        Bind(ExcavatorForeArm, ReachIn, ReachOut, PadInput.Triggers);
+        Bind(CraneTelescope, ReachIn, ReachOut, PadInput.Triggers);
+        Bind(DrillFeed, ReachIn, ReachOut, PadInput.Triggers);
+        Bind(RobotReach, ReachIn, ReachOut, PadInput.Triggers);
+        Bind(GantryBridge, ReachIn, ReachOut, PadInput.Triggers, analog: true);
+
+        Bind(ExcavatorHand, Work, WorkBack, PadInput.Shoulders);
+        Bind(BulldozerBlade, Work, WorkBack, PadInput.Shoulders);
+        Bind(MixerDrum, Work, WorkBack, PadInput.Shoulders);
+        Bind(RopeRod, Work, WorkBack, PadInput.Shoulders);
+
+        Bind(SpaceshipGas, new[] { Key.W, Key.Up }, new[] { Key.S, Key.Down }, PadInput.LeftStickY, analog: true);
+
+        BindButton(Pause, new[] { Key.P }, PadButton.Start);
+        BindButton(Mission, new[] { Key.M }, PadButton.Back);
+        BindButton(Unload, new[] { Key.U }, PadButton.North);
+        BindButton(Tip, new[] { Key.U }, PadButton.North);
+        BindButton(Attach, new[] { Key.X }, PadButton.DpadRight);
+        BindButton(Camera, new[] { Key.C }, PadButton.DpadUp);
+        BindButton(View, new[] { Key.V }, PadButton.DpadDown);
+    }
+
+    /// <summary>The key label of a named button in the current table, for <see cref="UiKit.Button"/>'s key hint.</summary>
+    public static string KeyOf(string button)
+    {
+        Install(Engine.Current.Keyboard);
+        return Engine.Current.Keyboard.ButtonLabel(button);
+    }
+
+    /// <summary>Makes sure the current engine's table has the game's rows (scene builders call it).</summary>
+    public static void EnsureInstalled() => Install(Engine.Current.Keyboard);
+}

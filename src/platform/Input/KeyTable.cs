@@ -1,0 +1,333 @@
+namespace Groundwork.Platform;
+
+/// <summary>The keys the game knows, independent of the window library.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Up, Down, Left, Right, Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>
+/// Which keys are held right now, and which went down or up since the last frame. A key pressed and let go
+/// between two frames is not down but was pressed and released: it still counts once.
+/// </summary>
+public interface IKeyState
+{
+    bool IsDown(Key key);
+
+    /// <summary>The key went down since the last frame (it may already be up again).</summary>
+    bool WasPressed(Key key) => false;
+
+    /// <summary>The key came up since the last frame.</summary>
+    bool WasReleased(Key key) => false;
+}
+
+/// <summary>
+/// A key state for tests and scripted players: <see cref="Press"/> and <see cref="Release"/> change what is held
+/// and are remembered as this frame's presses and releases until <see cref="EndFrame"/>.
+/// </summary>
+public sealed class KeySet : IKeyState
+{
+    private readonly HashSet<Key> down = new();
+    private readonly HashSet<Key> pressed = new();
+    private readonly HashSet<Key> released = new();
+
+    public KeySet(params Key[] keys)
+    {
+        foreach (Key k in keys)
+            down.Add(k);
+    }
+
+    public void Press(Key k)
+    {
+        if (down.Add(k))
+            pressed.Add(k);
+    }
+
+    public void Release(Key k)
+    {
+        if (down.Remove(k))
+            released.Add(k);
+    }
+
+    /// <summary>Press and release inside one frame.</summary>
+    public void Tap(Key k)
+    {
+        Press(k);
+        Release(k);
+    }
+
+    public void Clear()
+    {
+        foreach (Key k in down)
+            released.Add(k);
+        down.Clear();
+    }
+
+    /// <summary>Forgets this frame's presses and releases (the held keys stay held).</summary>
+    public void EndFrame()
+    {
+        pressed.Clear();
+        released.Clear();
+    }
+
+    public bool IsDown(Key key) => down.Contains(key);
+    public bool WasPressed(Key key) => pressed.Contains(key);
+    public bool WasReleased(Key key) => released.Contains(key);
+    public IEnumerable<Key> Held => down;
+}
+
+/// <summary>A gamepad input that can feed an axis: a stick, a pair of buttons (plus, minus) or one button.</summary>
+public enum PadInput
+{
+    None,
+    LeftStickX, LeftStickY, RightStickX, RightStickY,
+    /// <summary>Right trigger +1, left trigger -1.</summary>
+    Triggers,
+    /// <summary>Right shoulder +1, left shoulder -1.</summary>
+    Shoulders,
+    /// <summary>North (Y) +1, East (B) -1.</summary>
+    FaceNorthEast,
+    /// <summary>D-pad up +1, down -1.</summary>
+    DpadY,
+    /// <summary>D-pad right +1, left -1.</summary>
+    DpadX,
+    /// <summary>West (X) held +1.</summary>
+    West,
+}
+
+/// <summary>The gamepad buttons a table button can be pressed with.</summary>
+public enum PadButton { None, South, East, West, North, Start, Back, LeftShoulder, RightShoulder, DpadUp, DpadDown, DpadLeft, DpadRight }
+
+/// <summary>
+/// One axis of the key table: any positive key held reads +1, any negative key -1, both or none 0. A gamepad
+/// input may feed it too: an <see cref="Analog"/> axis takes the stick's shaped value, any other axis reads
+/// exactly +1 or -1 once the stick is past <see cref="GamepadAxes.JointThreshold"/>, because joints act only on
+/// a full deflection.
+/// </summary>
+public sealed class AxisKeys
+{
+    public AxisKeys(string axis, Key[] positive, Key[] negative, PadInput pad = PadInput.None, bool analog = false)
+    {
+        Axis = axis;
+        Positive = positive;
+        Negative = negative;
+        Pad = pad;
+        Analog = analog;
+    }
+
+    public string Axis { get; }
+    public Key[] Positive { get; }
+    public Key[] Negative { get; }
+    public PadInput Pad { get; }
+    public bool Analog { get; }
+
+    /// <summary>Every key of the axis, positive first.</summary>
+    public IEnumerable<Key> Keys => Positive.Concat(Negative);
+
+    public float Read(IKeyState keys)
+    {
+        bool p = AnyDown(keys, Positive), n = AnyDown(keys, Negative);
+        return p == n ? 0f : p ? 1f : -1f;
+    }
+
+    // A key tapped between two frames holds the axis for that one frame, so a quick tap still nudges.
+    private static bool AnyDown(IKeyState keys, Key[] list)
+    {
+        for (int i = 0; i < list.Length; i++)
+            if (keys.IsDown(list[i]) || keys.WasPressed(list[i]))
+                return true;
+        return false;
+    }
+}
+
+/// <summary>A named button of the key table (pause, unload, tip...): the keys that press it and its gamepad button.</summary>
+public sealed class ButtonKeys
+{
+    public ButtonKeys(string name, Key[] keys, PadButton pad)
+    {
+        Name = name;
+        Keys = keys;
+        Pad = pad;
+    }
+
+    public string Name { get; }
+    public Key[] Keys { get; }
+    public PadButton Pad { get; }
+
+    /// <summary>The key shown on the button: its first key.</summary>
+    public Key Shown => Keys.Length > 0 ? Keys[0] : Key.None;
+}
+
+/// <summary>
+/// The one key table: every named axis with its keys and gamepad input, and every named button with its key.
+/// The engine's copy starts with the driving axes of the vehicle package; the game adds its machines' axes and
+/// its buttons once at start. On-screen controls show the key they find here, never one written by hand.
+///
+/// A level says which axes it uses (<see cref="UseOnly"/>): while it is set, only those axes are fed from keys
+/// and pad, so two machines may share keys (the same keys swing every excavator and slew every crane) without
+/// a key ever driving two axes in one level. With nothing set every axis is fed.
+/// </summary>
+public sealed class KeyTable
+{
+    private readonly List<AxisKeys> bindings = new();
+    private readonly Dictionary<string, int> byAxis = new(StringComparer.Ordinal);
+    private readonly List<ButtonKeys> buttons = new();
+    private readonly Dictionary<string, int> byButton = new(StringComparer.Ordinal);
+    private HashSet<string>? only;
+
+    public KeyTable(bool withDefaults = true)
+    {
+        if (!withDefaults)
+            return;
+        Bind(VehicleController.ThrottleAxis, new[] { Key.W, Key.Up }, new[] { Key.S, Key.Down }, PadInput.LeftStickY, analog: true);
+        Bind(VehicleController.SteerAxis, new[] { Key.D, Key.Right }, new[] { Key.A, Key.Left }, PadInput.LeftStickX, analog: true);
+        Bind(VehicleController.BrakeAxis, new[] { Key.Space }, Array.Empty<Key>(), PadInput.West);
+    }
+
+    public IReadOnlyList<AxisKeys> Bindings => bindings;
+    public IReadOnlyList<ButtonKeys> Buttons => buttons;
+
+    /// <summary>Raised after any binding changes (on-screen hints refresh themselves).</summary>
+    public event Action? Changed;
+
+    /// <summary>Binds (or rebinds) an axis to its keys and, optionally, a gamepad input.</summary>
+    public void Bind(string axis, Key[] positive, Key[] negative, PadInput pad = PadInput.None, bool analog = false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(axis);
+        var b = new AxisKeys(axis, positive ?? Array.Empty<Key>(), negative ?? Array.Empty<Key>(), pad, analog);
+        if (byAxis.TryGetValue(axis, out int i))
+            bindings[i] = b;
+        else
+        {
+            byAxis[axis] = bindings.Count;
+            bindings.Add(b);
+        }
+        Changed?.Invoke();
+    }
+
+    /// <summary>Binds (or rebinds) a named button to its keys (the first is the one shown) and a gamepad button.</summary>
+    public void BindButton(string name, Key[] keys, PadButton pad = PadButton.None)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var b = new ButtonKeys(name, keys ?? Array.Empty<Key>(), pad);
+        if (byButton.TryGetValue(name, out int i))
+            buttons[i] = b;
+        else
+        {
+            byButton[name] = buttons.Count;
+            buttons.Add(b);
+        }
+        Changed?.Invoke();
+    }
+
+    public AxisKeys? Find(string axis) => axis != null && byAxis.TryGetValue(axis, out int i) ? bindings[i] : null;
+
+    public ButtonKeys? FindButton(string name) => name != null && byButton.TryGetValue(name, out int i) ? buttons[i] : null;
+
+    /// <summary>The first key of one direction of an axis, for the hint on an on-screen control; None if unbound.</summary>
+    public Key HintFor(string axis, bool positive)
+    {
+        AxisKeys? b = Find(axis);
+        if (b == null)
+            return Key.None;
+        Key[] list = positive ? b.Positive : b.Negative;
+        return list.Length > 0 ? list[0] : Key.None;
+    }
+
+    /// <summary>The label of the key of a named button ("" when it has none).</summary>
+    public string ButtonLabel(string name) => KeyLabel(FindButton(name)?.Shown ?? Key.None);
+
+    /// <summary>The label of the key of one direction of an axis ("" when it has none).</summary>
+    public string AxisLabel(string axis, bool positive) => KeyLabel(HintFor(axis, positive));
+
+    /// <summary>Limits feeding to these axes (the current level's); null feeds every axis again.</summary>
+    public void UseOnly(IEnumerable<string>? axes) => only = axes == null ? null : new HashSet<string>(axes, StringComparer.Ordinal);
+
+    /// <summary>The axes fed now, or null when every axis is.</summary>
+    public IReadOnlyCollection<string>? InUse => only;
+
+    public bool IsInUse(string axis) => only == null || only.Contains(axis);
+
+    /// <summary>Writes every bound axis into <paramref name="source"/> of <paramref name="axes"/>; axes not in use read 0.</summary>
+    public void Feed(IKeyState keys, ControlAxes axes, int source)
+    {
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            AxisKeys b = bindings[i];
+            axes.Feed(source, b.Axis, IsInUse(b.Axis) ? b.Read(keys) : 0f);
+        }
+    }
+
+    /// <summary>
+    /// Keys that would drive more than one thing among these axes and buttons: each entry names the key and what
+    /// it drives. An empty list means every key has one role.
+    /// </summary>
+    public List<string> Clashes(IEnumerable<string> axisNames, IEnumerable<string> buttonNames)
+    {
+        var owner = new Dictionary<Key, string>();
+        var clashes = new List<string>();
+        void Claim(Key k, string what)
+        {
+            if (k == Key.None)
+                return;
+            if (owner.TryGetValue(k, out string? had))
+            {
+                if (had != what)
+                    clashes.Add($"{KeyLabel(k)}: {had} and {what}");
+            }
+            else
+                owner[k] = what;
+        }
+        foreach (string a in axisNames)
+        {
+            AxisKeys? b = Find(a);
+            if (b == null)
+            {
+                clashes.Add($"{a}: no keys");
+                continue;
+            }
+            foreach (Key k in b.Positive)
+                Claim(k, a + "+");
+            foreach (Key k in b.Negative)
+                Claim(k, a + "-");
+        }
+        foreach (string n in buttonNames)
+        {
+            ButtonKeys? b = FindButton(n);
+            if (b == null || b.Keys.Length == 0)
+            {
+                clashes.Add($"{n}: no keys");
+                continue;
+            }
+            foreach (Key k in b.Keys)
+                Claim(k, n);
+        }
+        return clashes;
+    }
+
+    /// <summary>Maps a hint text such as "Space", "P" or "5" to a key; None when it names no key.</summary>
+    public static Key ParseKey(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return Key.None;
+        string t = text.Trim();
+        if (t.Length == 1 && char.IsDigit(t[0]))
+            return Key.D0 + (t[0] - '0');
+        if (t.Equals("Esc", StringComparison.OrdinalIgnoreCase))
+            return Key.Escape;
+        return Enum.TryParse(t, true, out Key k) && Enum.IsDefined(k) && !int.TryParse(t, out _) ? k : Key.None;
+    }
+
+    /// <summary>The short text shown for a key on a control.</summary>
+    public static string KeyLabel(Key k) => k switch
+    {
+        Key.None => "",
+        >= Key.D0 and <= Key.D9 => ((char)('0' + (k - Key.D0))).ToString(),
+        Key.Escape => "Esc",
+        _ => k.ToString(),
+    };
+}

@@ -1,0 +1,124 @@
+using Groundwork.Content.Scenes;
+using Groundwork.Content.Ui;
+using Groundwork.Platform;
+using Xunit;
+
+namespace Groundwork.Tests.Content;
+
+public class KeyTableTests
+{
+    public static TheoryData<int> Levels()
+    {
+        var d = new TheoryData<int>();
+        for (int i = 1; i <= LevelBuilders.All.Count; i++)
+            d.Add(i);
+        return d;
+    }
+
+    private static (HeadlessHost host, GameplaySceneParts parts) Scene()
+    {
+        var host = new HeadlessHost();
+        return (host, GameplayScene.Build(LevelBuilders.All));
+    }
+
+    private static LevelKeys KeysOf(GameplaySceneParts p, int level) =>
+        p.LevelManager.Levels[level - 1]!.GetComponent<LevelKeys>() ?? throw new Xunit.Sdk.XunitException($"level {level} declares no keys");
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void No_key_drives_two_things_within_a_level(int level)
+    {
+        (HeadlessHost host, GameplaySceneParts p) = Scene();
+        using (host)
+        {
+            LevelKeys k = KeysOf(p, level);
+            var buttons = new List<string>(k.buttons) { GameKeys.Pause, GameKeys.Mission };
+            Assert.Empty(host.Engine.Keyboard.Clashes(k.axes, buttons));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Holding_any_key_of_a_levels_table_moves_exactly_one_axis_and_other_keys_none(int level)
+    {
+        (HeadlessHost host, GameplaySceneParts p) = Scene();
+        using (host)
+        {
+            LevelKeys k = KeysOf(p, level);
+            p.LevelManager.Levels[level - 1]!.SetActive(true);
+            KeyTable table = host.Engine.Keyboard;
+            var levelKeys = new HashSet<Key>();
+            foreach (string a in k.axes)
+                levelKeys.UnionWith(table.Find(a)!.Keys);
+            foreach (Key key in Enum.GetValues<Key>())
+            {
+                if (key == Key.None)
+                    continue;
+                host.Engine.FeedKeys(new KeySet(key));
+                var moved = table.Bindings.Where(b => host.Engine.Axes.Get(b.Axis) != 0f).Select(b => b.Axis).ToList();
+                Assert.True(moved.Count == (levelKeys.Contains(key) ? 1 : 0), $"{key} moves [{string.Join(", ", moved)}] in level {level}");
+            }
+            host.Engine.FeedKeys(new KeySet());
+        }
+    }
+
+    [Fact]
+    public void Every_hold_button_shows_the_key_that_drives_its_axis_and_that_key_drives_it()
+    {
+        (HeadlessHost host, GameplaySceneParts p) = Scene();
+        using (host)
+        {
+            int seen = 0;
+            var holds = new List<AxisHoldButton>();
+            Objects.FindAll(holds, true);
+            foreach (AxisHoldButton hold in holds)
+            {
+                string hint = hold.GetComponent<Button>()!.KeyHint ?? "";
+                Key key = KeyTable.ParseKey(hint);
+                Assert.True(key != Key.None, $"{hold.GameObject.Name} shows no key");
+                host.Engine.Keyboard.UseOnly(new[] { hold.axis });
+                host.Engine.FeedKeys(new KeySet(key));
+                Assert.Equal(hold.value, host.Engine.Axes.Get(hold.axis));
+                seen++;
+            }
+            host.Engine.FeedKeys(new KeySet());
+            Assert.True(seen >= 13, "driving, digging and fork buttons");
+        }
+    }
+
+    [Fact]
+    public void The_same_keys_keep_their_role_on_every_machine()
+    {
+        using var host = new HeadlessHost();
+        GameKeys.EnsureInstalled();
+        KeyTable t = host.Engine.Keyboard;
+        string[][] roles =
+        {
+            new[] { GameKeys.ExcavatorBody, GameKeys.CraneBody, GameKeys.DrillYaw, GameKeys.RobotSideways, GameKeys.GantryTrolley },
+            new[] { GameKeys.ExcavatorArm, GameKeys.CraneBoom, GameKeys.BulldozerArm, GameKeys.PalletForks, GameKeys.DrillArm, GameKeys.RobotUpDown, GameKeys.GantryRope },
+            new[] { GameKeys.ExcavatorForeArm, GameKeys.CraneTelescope, GameKeys.DrillFeed, GameKeys.RobotReach, GameKeys.GantryBridge },
+            new[] { GameKeys.ExcavatorHand, GameKeys.BulldozerBlade, GameKeys.MixerDrum, GameKeys.RopeRod },
+        };
+        foreach (string[] role in roles)
+            foreach (string axis in role)
+            {
+                Assert.Equal(t.Find(role[0])!.Positive, t.Find(axis)!.Positive);
+                Assert.Equal(t.Find(role[0])!.Negative, t.Find(axis)!.Negative);
+                Assert.Equal(t.Find(role[0])!.Pad, t.Find(axis)!.Pad);
+            }
+        // Every machine's set has its keys, and no set clashes with driving.
+        foreach (string[] set in new[] { GameKeys.Excavator, GameKeys.MobileCrane, GameKeys.RopeCrane, GameKeys.Bulldozer, GameKeys.PalletJack, GameKeys.Mixer, GameKeys.Driller, GameKeys.RobotArm, GameKeys.GantryCrane })
+            Assert.Empty(t.Clashes(set.Concat(GameKeys.Driving), new[] { GameKeys.Pause, GameKeys.Mission, GameKeys.Unload, GameKeys.Attach, GameKeys.Camera, GameKeys.View }));
+    }
+
+    [Fact]
+    public void A_rebound_key_survives_building_the_scene_again_and_shows_on_the_button()
+    {
+        using var host = new HeadlessHost();
+        GameKeys.EnsureInstalled();
+        host.Engine.Keyboard.Bind(GameKeys.ExcavatorArm, new[] { Key.I }, new[] { Key.K }, PadInput.RightStickY);
+        GameplaySceneParts p = GameplayScene.Build(LevelBuilders.All);
+        Transform boomUp = p.DiggingControls.Transform.Find("BoomUp")!;
+        Assert.Equal("I", boomUp.GameObject.GetComponent<Button>()!.KeyHint);
+    }
+}
