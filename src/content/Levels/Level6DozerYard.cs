@@ -31,6 +31,7 @@ public class Level6DozerYard : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
+        c.UseKeys(GameKeys.Driving.Concat(GameKeys.Bulldozer));
         c.Briefing = "Take the bulldozer to the site gate; the gate keeper opens the barrier. Then level every gravel "
             + "pile in the yard: keep the blade down and drive through each pile.";
 
@@ -174,10 +175,10 @@ public class Level6DozerYard : ILevelBuilder
     {
         Label hint = UiKit.Text(c.Hud.Transform, "Hint", "", new Vector2(0, 205), new Vector2(600, 80), 26f, new Vector2(0.5f, 0));
         Transform panel = c.Hud.Transform;
-        GameplayScene.HoldButton(panel, "ArmUp", "BLADE UP", "BulldozerArm", 1f, new Vector2(110, 250), new Vector2(0, 0), "I");
-        GameplayScene.HoldButton(panel, "ArmDown", "BLADE DN", "BulldozerArm", -1f, new Vector2(260, 250), new Vector2(0, 0), "K");
-        GameplayScene.HoldButton(panel, "TiltForward", "TILT FWD", "BulldozerHand", 1f, new Vector2(-260, 250), new Vector2(1, 0), "T");
-        GameplayScene.HoldButton(panel, "TiltBack", "TILT BACK", "BulldozerHand", -1f, new Vector2(-110, 250), new Vector2(1, 0), "G");
+        GameplayScene.HoldButton(panel, "ArmUp", "BLADE UP", "BulldozerArm", 1f, new Vector2(110, 250), new Vector2(0, 0));
+        GameplayScene.HoldButton(panel, "ArmDown", "BLADE DN", "BulldozerArm", -1f, new Vector2(260, 250), new Vector2(0, 0));
+        GameplayScene.HoldButton(panel, "TiltForward", "TILT FWD", "BulldozerHand", 1f, new Vector2(-260, 250), new Vector2(1, 0));
+        GameplayScene.HoldButton(panel, "TiltBack", "TILT BACK", "BulldozerHand", -1f, new Vector2(-110, 250), new Vector2(1, 0));
         Level6Hints hints = c.Group.AddComponent<Level6Hints>();
         hints.label = hint;
         hints.counter = counter;
