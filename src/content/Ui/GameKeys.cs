@@ -55,6 +55,9 @@ public static class GameKeys
     public const string GantryTrolley = "GantryTrolley";
     public const string GantryRope = "GantryRope";
     public const string SpaceshipGas = "SpaceGas";
+    public const string RodCraneSlew = "RodCraneSlew";
+    public const string TowerSlew = "TowerSlew";
+    public const string TowerTrolley = "TowerTrolley";
 
     // Buttons.
     public const string Pause = "Pause";
@@ -106,6 +109,9 @@ public static class GameKeys
         Bind(DrillYaw, Swing, SwingBack, PadInput.RightStickX);
         Bind(RobotSideways, Swing, SwingBack, PadInput.RightStickX);
         Bind(GantryTrolley, Swing, SwingBack, PadInput.RightStickX, analog: true);
+        Bind(TowerSlew, Swing, SwingBack, PadInput.RightStickX);
+        // The rope-rod crane's body turns left on +1: Q still slews left.
+        Bind(RodCraneSlew, SwingBack, Swing, PadInput.RightStickX);
 
         Bind(ExcavatorArm, Raise, Lower, PadInput.RightStickY);
         Bind(CraneBoom, Raise, Lower, PadInput.RightStickY);
@@ -120,6 +126,7 @@ public static class GameKeys
         Bind(DrillFeed, ReachIn, ReachOut, PadInput.Triggers);
         Bind(RobotReach, ReachIn, ReachOut, PadInput.Triggers);
         Bind(GantryBridge, ReachIn, ReachOut, PadInput.Triggers, analog: true);
+        Bind(TowerTrolley, ReachIn, ReachOut, PadInput.Triggers);
 
         Bind(ExcavatorHand, Work, WorkBack, PadInput.Shoulders);
         Bind(BulldozerBlade, Work, WorkBack, PadInput.Shoulders);

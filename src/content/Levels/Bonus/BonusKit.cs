@@ -11,23 +11,24 @@ namespace Groundwork.Content.Levels.Bonus;
 
 /// <summary>
 /// The keys of the crane levels. Every crane slews on the same pair, hoists on the same pair and reaches out or
-/// in on the same pair, whatever drives it underneath (a joint, a slider, a rope, a scaled rod).
+/// in on the same pair, whatever drives it underneath (a joint, a slider, a rope, a scaled rod). They are the
+/// roles of the game's key table (<see cref="GameKeys"/>); hold buttons of an axis take their key from the table.
 /// </summary>
 public static class CraneKeys
 {
-    public const string SlewRight = "L";
-    public const string SlewLeft = "J";
-    public const string LuffUp = "I";
-    public const string LuffDown = "K";
-    public const string ReachOut = "O";
-    public const string ReachIn = "U";
+    public const string SlewRight = "E";
+    public const string SlewLeft = "Q";
+    public const string LuffUp = "R";
+    public const string LuffDown = "F";
+    public const string ReachOut = "T";
+    public const string ReachIn = "G";
     public const string HoistUp = "Y";
     public const string HoistDown = "H";
     public const string Forward = "W";
     public const string Back = "S";
     public const string Left = "A";
     public const string Right = "D";
-    public const string Magnet = "C";
+    public const string Magnet = "X";
 }
 
 /// <summary>What the crane levels share: the panel of controls, reel buttons, drop and counting zones, the clock.</summary>
@@ -40,10 +41,10 @@ public static class BonusKit
     public static GameObject ControlPanel(LevelContext c) => UiKit.Group(c.Hud.Transform, "CraneControls", active: false);
 
     /// <summary>A hold button of one axis in the bottom corners; <paramref name="slot"/> counts from the corner outwards, <paramref name="row"/> upwards.</summary>
-    public static AxisHoldButton Hold(GameObject panel, string name, string caption, string axis, float value, string key, bool right, int slot, int row)
+    public static AxisHoldButton Hold(GameObject panel, string name, string caption, string axis, float value, bool right, int slot, int row)
     {
         Vector2 at = new((right ? -1f : 1f) * (110f + slot * 150f), -110f - row * 150f);
-        return GameplayScene.HoldButton(panel.Transform, name, caption, axis, value, at, right ? BottomRight : BottomLeft, key);
+        return GameplayScene.HoldButton(panel.Transform, name, caption, axis, value, at, right ? BottomRight : BottomLeft);
     }
 
     /// <summary>A hold button that sets one latch of a rope reel while it is held.</summary>

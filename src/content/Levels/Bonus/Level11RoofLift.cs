@@ -29,7 +29,8 @@ public class Level11RoofLift : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
-        c.Briefing = "Bonus: the truck crane. Slew the boom over the crate of roof tiles, lower the hook onto it, lift it and set it down on the green spot on the hut's roof.\nSlew J/L, hook up Y, hook down H.";
+        c.UseKeys(new[] { SlewAxis, RodAxis });
+        c.Briefing = "Bonus: the truck crane. Slew the boom over the crate of roof tiles, lower the hook onto it, lift it and set it down on the green spot on the hut's roof.\nSlew Q/E, hook up Y, hook down H.";
         Furniture.Ground(new Vector3(0f, 0f, 0f), 160f, root, dirt: true);
 
         RopeRodCraneParts crane = Machines.RopeRodCrane(Vector3.Zero, 0f, root, SlewAxis, RodAxis);
@@ -49,14 +50,14 @@ public class Level11RoofLift : ILevelBuilder
         LoadingObjects onRoof = BonusKit.CountZone("RoofCount", site.Transform, roofSpot + new Vector3(0f, RoofHeight + 0.6f, 0f), new Vector3(3.2f, 1.2f, 3.2f), LoadName);
 
         GameObject panel = BonusKit.ControlPanel(c);
-        BonusKit.Hold(panel, "SlewLeft", "SLEW <", SlewAxis, 1f, CraneKeys.SlewLeft, right: false, 0, 0);
-        BonusKit.Hold(panel, "SlewRight", "SLEW >", SlewAxis, -1f, CraneKeys.SlewRight, right: false, 1, 0);
-        BonusKit.Hold(panel, "HookUp", "HOOK UP", RodAxis, -1f, CraneKeys.HoistUp, right: true, 0, 1);
-        BonusKit.Hold(panel, "HookDown", "HOOK DN", RodAxis, 1f, CraneKeys.HoistDown, right: true, 0, 0);
+        BonusKit.Hold(panel, "SlewLeft", "SLEW <", SlewAxis, 1f, right: false, 0, 0);
+        BonusKit.Hold(panel, "SlewRight", "SLEW >", SlewAxis, -1f, right: false, 1, 0);
+        BonusKit.Hold(panel, "HookUp", "HOOK UP", RodAxis, -1f, right: true, 0, 1);
+        BonusKit.Hold(panel, "HookDown", "HOOK DN", RodAxis, 1f, right: true, 0, 0);
         crane.Crane.SetControls(panel);
 
         BonusKit.Goal(c, "On the roof", 1, new[] { onRoof },
-            "Slew over the crate (J/L) and lower the hook onto it (H)",
+            "Slew over the crate (Q/E) and lower the hook onto it (H)",
             "Lift it (Y), slew over the hut and lower it onto the green spot",
             "Well done - the tiles are on the roof!");
         BonusKit.Clock(c, ClockSeconds);

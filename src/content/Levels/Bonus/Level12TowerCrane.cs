@@ -35,7 +35,8 @@ public class Level12TowerCrane : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
-        c.Briefing = "Bonus: the tower crane. Lift the three floor panels from the storage area onto the green spots on the new building's first floor.\nSlew J/L, trolley out O / in U, hook up Y / down H.";
+        c.UseKeys(new[] { SlewAxis, TrolleyAxis });
+        c.Briefing = "Bonus: the tower crane. Lift the three floor panels from the storage area onto the green spots on the new building's first floor.\nSlew Q/E, trolley out T / in G, hook up Y / down H.";
         Furniture.Ground(new Vector3(10f, 0f, 10f), 200f, root, dirt: true);
 
         TowerCraneParts crane = Machines.TowerCrane(Vector3.Zero, 0f, root, StartTrolley, 24);
@@ -64,10 +65,10 @@ public class Level12TowerCrane : ILevelBuilder
         LoadingObjects onFloor = BonusKit.CountZone("FloorCount", site.Transform, mid + new Vector3(0f, FloorHeight + 0.8f, 0f), new Vector3(6f, 1.6f, FloorRadii[^1] - FloorRadii[0] + 4f), LoadName);
 
         GameObject panel = BonusKit.ControlPanel(c);
-        BonusKit.Hold(panel, "SlewLeft", "SLEW <", SlewAxis, -1f, CraneKeys.SlewLeft, right: false, 0, 0);
-        BonusKit.Hold(panel, "SlewRight", "SLEW >", SlewAxis, 1f, CraneKeys.SlewRight, right: false, 1, 0);
-        BonusKit.Hold(panel, "TrolleyIn", "TROLLEY IN", TrolleyAxis, -1f, CraneKeys.ReachIn, right: false, 0, 1);
-        BonusKit.Hold(panel, "TrolleyOut", "TROLLEY OUT", TrolleyAxis, 1f, CraneKeys.ReachOut, right: false, 1, 1);
+        BonusKit.Hold(panel, "SlewLeft", "SLEW <", SlewAxis, -1f, right: false, 0, 0);
+        BonusKit.Hold(panel, "SlewRight", "SLEW >", SlewAxis, 1f, right: false, 1, 0);
+        BonusKit.Hold(panel, "TrolleyIn", "TROLLEY IN", TrolleyAxis, -1f, right: false, 0, 1);
+        BonusKit.Hold(panel, "TrolleyOut", "TROLLEY OUT", TrolleyAxis, 1f, right: false, 1, 1);
         BonusKit.ReelButton(panel, "HookUp", "HOOK UP", crane.Reel, up: false, CraneKeys.HoistUp, right: true, 0, 1);
         BonusKit.ReelButton(panel, "HookDown", "HOOK DN", crane.Reel, up: true, CraneKeys.HoistDown, right: true, 0, 0);
         crane.Crane.rotateSlider = SliderRow(panel, crane.Crane, "SlewSlider", "SLEW", SlewAxis, -130f, positiveEnd: 0f);
@@ -75,7 +76,7 @@ public class Level12TowerCrane : ILevelBuilder
         crane.Crane.Reset();
 
         BonusKit.Goal(c, "Panels", Panels, new[] { onFloor },
-            "Run the trolley over a panel (J/L, O/U) and lower the hook onto it (H)",
+            "Run the trolley over a panel (Q/E, T/G) and lower the hook onto it (H)",
             "Hoist it (Y), slew to the building and lower it onto a green spot",
             "All panels are on the floor!");
         BonusKit.Clock(c, ClockSeconds);
