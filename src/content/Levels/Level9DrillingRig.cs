@@ -38,6 +38,7 @@ public class Level9DrillingRig : ILevelBuilder
 
     public void Build(LevelContext c)
     {
+        c.UseKeys(GameKeys.Driving.Concat(new[] { BoomAxis, SwingAxis }));
         Transform root = c.Root;
         c.Briefing = "Blast day at the quarry. Drive the drilling rig to the four red flags on the bench and drill a hole at each: "
             + "lower the boom until the bit is in the ring and hold it there for three seconds.";

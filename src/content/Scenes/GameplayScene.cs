@@ -161,6 +161,27 @@ public static class GameplayScene
         return hold;
     }
 
+    /// <summary>
+    /// The same hold button for a level that names the key it expects: an axis the table does not know yet is
+    /// bound to that key (so the table stays the one place keys come from); a known axis keeps the table's key.
+    /// </summary>
+    public static AxisHoldButton HoldButton(Transform parent, string name, string caption, string axis, float value, Vector2 position, Vector2 anchor, string key)
+    {
+        KeyTable t = Engine.Current.Keyboard;
+        Key k = KeyTable.ParseKey(key);
+        AxisKeys? had = t.Find(axis);
+        if (k != Key.None && (had == null || (value > 0f ? had.Positive : had.Negative).Length == 0))
+        {
+            Key[] pos = had?.Positive ?? Array.Empty<Key>(), neg = had?.Negative ?? Array.Empty<Key>();
+            if (value > 0f)
+                pos = new[] { k };
+            else
+                neg = new[] { k };
+            t.Bind(axis, pos, neg, had?.Pad ?? PadInput.None, had?.Analog ?? false);
+        }
+        return HoldButton(parent, name, caption, axis, value, position, anchor);
+    }
+
     private static GameObject Menu(Transform ui, string name, string title, params (string caption, Action action)[] buttons)
     {
         // Sized to stay below the ad row at the top of the screen even with four buttons.

@@ -45,9 +45,9 @@ public static class GameKeys
 
     // Axes whose name a machine takes from its scene field: levels set the field to these.
     public const string RopeRod = "RopeRod";
-    public const string DrillYaw = "DrillYaw";
-    public const string DrillArm = "DrillArm";
-    public const string DrillFeed = "DrillFeed";
+    public const string DrillYaw = "DrillSwing";
+    public const string DrillArm = "DrillBoom";
+    public const string DrillTilt = "DrillTilt";
     public const string RobotSideways = "RobotLeftRight";
     public const string RobotUpDown = "RobotUpDown";
     public const string RobotReach = "RobotForBack";
@@ -77,7 +77,7 @@ public static class GameKeys
     public static readonly string[] Bulldozer = { BulldozerArm, BulldozerBlade };
     public static readonly string[] PalletJack = { PalletForks };
     public static readonly string[] Mixer = { MixerDrum };
-    public static readonly string[] Driller = { DrillYaw, DrillArm, DrillFeed };
+    public static readonly string[] Driller = { DrillYaw, DrillArm, DrillTilt };
     public static readonly string[] RobotArm = { RobotSideways, RobotUpDown, RobotReach };
     public static readonly string[] GantryCrane = { GantryTrolley, GantryRope, GantryBridge };
     public static readonly string[] Spaceship = { SpaceshipGas };
@@ -123,7 +123,7 @@ public static class GameKeys
 
         Bind(ExcavatorForeArm, ReachIn, ReachOut, PadInput.Triggers);
         Bind(CraneTelescope, ReachIn, ReachOut, PadInput.Triggers);
-        Bind(DrillFeed, ReachIn, ReachOut, PadInput.Triggers);
+        Bind(DrillTilt, ReachIn, ReachOut, PadInput.Triggers);
         Bind(RobotReach, ReachIn, ReachOut, PadInput.Triggers);
         Bind(GantryBridge, ReachIn, ReachOut, PadInput.Triggers, analog: true);
         Bind(TowerTrolley, ReachIn, ReachOut, PadInput.Triggers);

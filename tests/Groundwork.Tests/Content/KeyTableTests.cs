@@ -96,7 +96,7 @@ public class KeyTableTests
         {
             new[] { GameKeys.ExcavatorBody, GameKeys.CraneBody, GameKeys.DrillYaw, GameKeys.RobotSideways, GameKeys.GantryTrolley },
             new[] { GameKeys.ExcavatorArm, GameKeys.CraneBoom, GameKeys.BulldozerArm, GameKeys.PalletForks, GameKeys.DrillArm, GameKeys.RobotUpDown, GameKeys.GantryRope },
-            new[] { GameKeys.ExcavatorForeArm, GameKeys.CraneTelescope, GameKeys.DrillFeed, GameKeys.RobotReach, GameKeys.GantryBridge },
+            new[] { GameKeys.ExcavatorForeArm, GameKeys.CraneTelescope, GameKeys.DrillTilt, GameKeys.RobotReach, GameKeys.GantryBridge },
             new[] { GameKeys.ExcavatorHand, GameKeys.BulldozerBlade, GameKeys.MixerDrum, GameKeys.RopeRod },
         };
         foreach (string[] role in roles)
