@@ -33,6 +33,7 @@ public class Level7CharcoalLoading : ILevelBuilder
 
     public void Build(LevelContext c)
     {
+        c.UseKeys(GameKeys.Driving.Concat(GameKeys.CompactExcavator));
         Transform root = c.Root;
         c.Briefing = "Load the truck with charcoal. Drive the compact excavator to the pile, lower the boom until the "
             + "bucket scoops, raise it and drive so the bucket is over the truck: three loads. Then drive the truck to the depot.";
