@@ -119,6 +119,26 @@ public sealed class LevelPhases : Behaviour
         return this;
     }
 
+    /// <summary>
+    /// A test that turns true once <paramref name="button"/> has been pressed. After the press the button stops
+    /// drawing and reacting (a tipping truck shows no UNLOAD), while its object stays switched as its owner left it.
+    /// </summary>
+    public static Func<bool> PressedOnce(GameObject button)
+    {
+        Button b = button.GetComponent<Button>()!;
+        CanvasGroup look = button.GetComponent<CanvasGroup>() ?? button.AddComponent<CanvasGroup>();
+        bool pressed = false;
+        b.OnClick.AddListener(() =>
+        {
+            pressed = true;
+            look.Alpha = 0f;
+            look.Interactable = false;
+            look.BlocksRaycasts = false;
+            b.Interactable = false;
+        });
+        return () => pressed;
+    }
+
     protected override void Start()
     {
         current = 0;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Content.Autoplay;
+using Groundwork.Content.Kit;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
 using Groundwork.Content.Ui;
@@ -57,6 +58,23 @@ public class Level1StoneDelivery : ILevelBuilder
         PlayClock(c, truck, path, bay);
         Opening(c, truck, path);
         SiteCutScene(c);
+        Phases(c, truck, bay);
+        PlayAreaEdge.Build(c, new Vector2(-60f, -60f), new Vector2(120f, 140f));
+    }
+
+    /// <summary>
+    /// The tasks of the level. The bay's own component switches the UNLOAD button and the tipping view; the
+    /// phases only read those switches.
+    /// </summary>
+    private static void Phases(LevelContext c, GameObject truck, Bay bay)
+    {
+        VehicleController vc = truck.GetComponent<VehicleController>()!;
+        Func<bool> pressed = LevelPhases.PressedOnce(bay.UnloadButton);
+        LevelPhases.For(c)
+            .Add("opening", null, (Transform?)null, () => vc.PlayerControl)
+            .Add("drive", "Drive the truck along the arrows to the unloading bay", bay.Marker, () => bay.UnloadButton.ActiveSelf)
+            .Add("unload", "In the bay! Press UNLOAD (U) to tip the stones", (Transform?)null, pressed)
+            .Add("tipping", "The truck tips the stones into the repair pit...", (Transform?)null, () => false);
     }
 
     // ---------------------------------------------------------------- ground, roads, yard
@@ -149,8 +167,9 @@ public class Level1StoneDelivery : ILevelBuilder
 
         Button unload = UiKit.Button(c.Hud.Transform, "UnloadButton", "UNLOAD", new Vector2(-150, -300), new Vector2(240, 110), point.Unload, anchor: new Vector2(1, 1), keyHint: GameKeys.KeyOf(GameKeys.Unload));
         unload.GameObject.SetActive(false);
-        Label message = UiKit.Text(c.Hud.Transform, "UnloadMessage", "In the bay! Press UNLOAD to tip the stones", new Vector2(0, -250), new Vector2(760, 60), 32f, new Vector2(0.5f, 1));
-        message.GameObject.SetActive(false);
+        // The bay switches this on and off itself; the words are the phase row's hint line.
+        var message = new GameObject("UnloadMessage", c.Hud.Transform);
+        message.SetActive(false);
 
         point.UnloadBody = hinge.GameObject;
         point.UnloadButton = unload.GameObject;
@@ -160,7 +179,7 @@ public class Level1StoneDelivery : ILevelBuilder
         point.origCam = c.CameraRig;
         point.ANimCam = unloadCam.GameObject;
         point.Level = c.Group;
-        point.message = message.GameObject;
+        point.message = message;
         point.origTruck = parked.Root;
         return new Bay(zone, point, zoneParts.Marker.Transform, unload.GameObject);
     }
@@ -205,11 +224,8 @@ public class Level1StoneDelivery : ILevelBuilder
         timer.Level = c.Group;
         Prefabs.Sounds.LastSeconds(clock, () => timer.seconds);
         // Top left, clear of the promotion strip and the pause buttons; the fuel gauge sits under it.
-        GameObject clockPanel = UiKit.Panel(hud, "ClockPanel", new Vector2(150, 70));
-        RectTransform clockRect = clockPanel.GetComponent<RectTransform>()!;
-        clockRect.AnchorMin = clockRect.AnchorMax = new Vector2(0, 0);
-        clockRect.Position = new Vector2(110, 150);
-        timer.timerText = UiKit.Text(clockPanel.Transform, "TimerText", TimerSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(150, 64), 44f);
+        timer.timerText = LevelClock.Countdown(hud, new Vector2(110, 140), new Vector2(0, 0));
+        timer.timerText.Text = TimerSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var gauge = new GameObject("FuelGauge", hud);
         UiKit.Place(gauge.AddComponent<RectTransform>(), new Vector2(0, 0), new Vector2(110, 275), new Vector2(150, 150));
@@ -228,7 +244,8 @@ public class Level1StoneDelivery : ILevelBuilder
         petrol.rcc = truck.GetComponent<VehicleController>();
         // Fuel use is per metre driven: about 0.14 degrees a metre, so the haul road takes a quarter of a tank.
         petrol.factor = FuelFactor;
-        petrol.time = UiKit.Text(hud, "ElapsedText", "00:00:00", new Vector2(110, 370), new Vector2(200, 40), 26f, new Vector2(0, 0));
+        petrol.time = UiKit.Text(hud, "ElapsedText", "00:00:00", new Vector2(110, 395), new Vector2(200, 40), 26f, new Vector2(0, 0));
+        LevelClock.ShiftCaption(hud, new Vector2(110, 395), new Vector2(0, 0));
         Level1FuelBar level = gauge.AddComponent<Level1FuelBar>();
         level.needle = needle.GameObject;
         level.bar = tank;
@@ -324,6 +341,8 @@ public class Level1StoneDelivery : ILevelBuilder
         subs.typer = typer;
         subs.line = caption;
         subs.truck = truck.GetComponent<VehicleController>();
+        // The drive's instruction is the phase row's hint line.
+        subs.driveHint = "";
 
         gm.Car1 = car1;
         gm.Car2 = car2;

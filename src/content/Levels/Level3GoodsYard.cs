@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Content.Autoplay;
+using Groundwork.Content.Kit;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
 using Groundwork.Content.Ui;
@@ -133,8 +134,6 @@ public class Level3GoodsYard : ILevelBuilder
         GameplayScene.HoldButton(liftButtons.Transform, "LiftDown", "DOWN", GameKeys.PalletForks, -1f, new Vector2(-260, -300), new Vector2(1, 1), new Vector2(130, 110));
         Button tip = UiKit.Button(hud, "TipButton", "TIP", new Vector2(-130, -300), new Vector2(200, 100), loader.ToggleTip, anchor: new Vector2(1, 1), keyHint: GameKeys.KeyOf(GameKeys.Tip));
         tip.GameObject.SetActive(false);
-        Label message = UiKit.Text(hud, "YardMessage", "Lift a pallet and put it on the trailer.", new Vector2(0, 235), new Vector2(1000, 60), 30f, new Vector2(0.5f, 0));
-        Label count = UiKit.Text(hud, "PalletCount", "", new Vector2(-250, 195), new Vector2(420, 40), 26f, new Vector2(1, 0));
 
         // The tipping spot on the site, and the parking bay that appears once the goods are down.
         GameObject toSpot = Arrows(root, "PathToTipSpot", new[] { new Vector3(0, 0, 8), new Vector3(0, 0, 18), new Vector3(0, 0, 27) }, 0f);
@@ -164,7 +163,6 @@ public class Level3GoodsYard : ILevelBuilder
         tipSpot.tipButton = tip.GameObject;
         tipSpot.next = bay.Root;
         tipSpot.nextPath = toBay;
-        tipSpot.message = message;
         tipSpot.total = PalletCount;
 
         var helper = new GameObject("YardFlow", root);
@@ -177,16 +175,25 @@ public class Level3GoodsYard : ILevelBuilder
         swap.view = follow;
         swap.liftButtons = liftButtons;
         swap.tipPath = toSpot;
-        swap.message = message;
-        swap.countText = count;
         swap.total = PalletCount;
 
-        var clock = new GameObject("LevelTimer", root);
+        // The yard's own components hand the machines over and show the buttons; the phases read what they did.
+        VehicleController jackControl = jack.GetComponent<VehicleController>()!;
+        LevelPhases.For(c)
+            .Add("load", "Drive under a pallet, lift it with UP (R), reach over the trailer and lower it with DOWN (F)", loadZone.Transform,
+                () => swap.Done, () => counter.no / (float)PalletCount, "PALLETS ON THE TRAILER")
+            .Add("to-spot", "Loaded! Drive the tractor to the yellow tipping spot", spot.Transform, () => tip.GameObject.ActiveSelf || tipSpot.Done)
+            .Add("tip", "Press TIP (T) to tip the goods off the trailer", (Transform?)null, () => tipSpot.Done)
+            .Add("to-bay", "Goods are down! Lower the body with TIP (T) and park the tractor in the bay", bay.Root.Transform, () => false);
+        PlayAreaEdge.Build(c, new Vector2(-45f, -40f), new Vector2(60f, 90f));
+
+        // The countdown starts when the jack is the player's.
+        GameObject clock = SwitchOnWhen.Holder(root, "LevelTimer", () => jackControl.PlayerControl);
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = 480;
         timer.Level = c.Group;
         Prefabs.Sounds.LastSeconds(clock, () => timer.seconds);
-        timer.timerText = UiKit.Text(hud, "TimerText", "", new Vector2(-330, 140), new Vector2(160, 60), 44f, new Vector2(1, 0));
+        timer.timerText = LevelClock.Countdown(hud, new Vector2(-330, 140), new Vector2(1, 0));
     }
 
     /// <summary>

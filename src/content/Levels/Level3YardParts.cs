@@ -213,7 +213,6 @@ public class TipSpot : Behaviour
     public GameObject? tipButton;
     public GameObject? next;
     public GameObject? nextPath;
-    public Label? message;
     public int total = 2;
     public float radius = 3f;
 
@@ -240,15 +239,12 @@ public class TipSpot : Behaviour
             Done = true;
             next?.SetActive(true);
             nextPath?.SetActive(true);
-            if (message != null)
-                message.Text = "Goods are down! Lower the body (TIP) and park the tractor in the bay.";
         }
     }
 }
 
 /// <summary>
-/// Hands the yard over from the pallet jack to the tractor once every pallet is strapped on the trailer, and keeps
-/// the load count on screen.
+/// Hands the yard over from the pallet jack to the tractor once every pallet is strapped on the trailer.
 /// </summary>
 public class MachineSwap : Behaviour
 {
@@ -260,21 +256,12 @@ public class MachineSwap : Behaviour
     public YardCamera? view;
     public GameObject? liftButtons;
     public GameObject? tipPath;
-    public Label? message;
-    public Label? countText;
     public int total = 2;
-
-    private int shown = -1;
 
     public bool Done { get; private set; }
 
     protected override void FixedUpdate()
     {
-        if (counter != null && countText != null && counter.no != shown)
-        {
-            shown = counter.no;
-            countText.Text = "Pallets on the trailer: " + Math.Clamp(shown, 0, total) + " / " + total;
-        }
         if (Done || trailer == null || trailer.Loaded < total || (cradle != null && cradle.Carried != null))
             return;
         Done = true;
@@ -291,8 +278,6 @@ public class MachineSwap : Behaviour
         }
         liftButtons?.SetActive(false);
         tipPath?.SetActive(true);
-        if (message != null)
-            message.Text = "Loaded! Drive the tractor to the yellow tipping spot and press TIP.";
         Log.Write("Tractor takes over");
     }
 }

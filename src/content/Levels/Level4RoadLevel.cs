@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Content.Autoplay;
+using Groundwork.Content.Kit;
 using Groundwork.Content.Scenes;
 using Groundwork.Content.Ui;
 using Groundwork.Game.Objectives;
@@ -55,7 +56,7 @@ public class Level4RoadLevel : ILevelBuilder
         var loadPoint = new GameObject("LoadPoint", truck.Stones.Transform);
 
         HeapParts heap = Heap(root, digger);
-        DumpZone(root, digger, heap, loadPoint, c.DiggingControls);
+        GameObject dumpZone = DumpZone(root, digger, heap, loadPoint, c.DiggingControls);
         DiggingButtons(c);
 
         Furniture.Road(new Vector3(truckAt.X, 0f, (truckAt.Z - 6f + BayZ + 12f) / 2f), 0f, BayZ + 18f - truckAt.Z, root);
@@ -66,8 +67,6 @@ public class Level4RoadLevel : ILevelBuilder
         // Driving phase: a zone on the bed hears the first stone land and hands the truck over.
         GameObject route = RouteArrows(root, "TruckRoute", truckAt.X, truckAt.Z + 10f, BayZ - 8f);
         route.SetActive(false);
-        Label driveHint = UiKit.Text(c.Hud.Transform, "DriveHint", "Drive the truck to the unloading bay", new Vector2(0, 110), new Vector2(800, 50), 32f, new Vector2(0.5f, 0));
-        driveHint.GameObject.SetActive(false);
 
         var bedZone = new GameObject("BedZone", truck.BedCentre);
         bedZone.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
@@ -80,7 +79,6 @@ public class Level4RoadLevel : ILevelBuilder
         handover.truck = truck.Vehicle;
         handover.followCamera = c.FollowCamera;
         handover.show.Add(route);
-        handover.show.Add(driveHint.GameObject);
         OnTriggerAndCollision landing = bedZone.AddComponent<OnTriggerAndCollision>();
         landing.useTag = true;
         landing.otherTag = "Stones";
@@ -126,8 +124,9 @@ public class Level4RoadLevel : ILevelBuilder
 
         GameObject barPanel = UiKit.Panel(c.Hud.Transform, "RollProgress", new Vector2(420, 70), active: false);
         RectTransform barRect = barPanel.GetComponent<RectTransform>()!;
-        barRect.AnchorMin = barRect.AnchorMax = new Vector2(0.5f, 1f);
-        barRect.Position = new Vector2(0f, 60f);
+        // Under the phase hint, where the player looks for what to do.
+        barRect.AnchorMin = barRect.AnchorMax = new Vector2(0.5f, 0f);
+        barRect.Position = LevelPhases.HintSlot + new Vector2(0f, 60f);
         UiKit.Text(barPanel.Transform, "Caption", "GRAVEL ROLLED", new Vector2(0, -18), new Vector2(400, 30), 22f);
         UiKit.Picture(barPanel.Transform, "BarBack", null, new Vector2(0, 12), new Vector2(380, 22), Palette.DarkSteel);
         Image fill = UiKit.Picture(barPanel.Transform, "ProgressChart", null, new Vector2(0, 12), new Vector2(380, 22), Palette.ZoneGreen.WithAlpha(1f));
@@ -155,6 +154,20 @@ public class Level4RoadLevel : ILevelBuilder
 
         for (int i = 0; i < 4; i++)
             Furniture.TrafficCone(new Vector3(truckAt.X + (i % 2 == 0 ? -3.8f : 3.8f), 0f, BayZ - 5f + i / 2 * 10f), root, fixedInPlace: true);
+
+        // The level's own components hand the machines over and switch the buttons and views; the phases read that.
+        var laneStart = new GameObject("LaneStart", root);
+        laneStart.Transform.Position = new Vector3(laneX, 0f, LaneStartZ);
+        Func<bool> unloaded = LevelPhases.PressedOnce(unload.GameObject);
+        VehicleController rollerControl = roller.Root.GetComponent<VehicleController>()!;
+        LevelPhases.For(c)
+            .Add("dig", "Dig into the stone heap: swing Q/E, boom R/F, stick T/G, bucket Y/H", heap.Root.Transform, () => dumpZone.ActiveSelf)
+            .Add("dump", "Swing the full bucket over the truck's bed and dump it (H)", truck.BedCentre, () => truck.Vehicle!.PlayerControl)
+            .Add("drive", "Drive the truck along the arrows to the unloading bay", bay.Root.Transform, () => unload.GameObject.ActiveSelf)
+            .Add("unload", "In the bay! Press UNLOAD (U) to tip the stones", (Transform?)null, unloaded)
+            .Add("tipping", "The stones are tipped for the new lane...", (Transform?)null, () => roller.Root.ActiveInHierarchy && rollerControl.PlayerControl)
+            .Add("roll", "Drive the road roller along the new lane to roll all of its gravel flat", laneStart.Transform, () => false);
+        PlayAreaEdge.Build(c, new Vector2(-50f, -40f), new Vector2(50f, 150f));
         Furniture.SiteOffice(new Vector3(-16f, 0f, 22f), 90f, root);
         for (int i = 0; i < 6; i++)
             Furniture.Tree(new Vector3(-20f + (i % 2) * 3f, 0f, 40f + i * 12f), root, seed: 40 + i, fir: i % 3 == 0);

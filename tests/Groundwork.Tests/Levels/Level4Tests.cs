@@ -154,7 +154,8 @@ public class Level4Tests
         GameObject unload = dest.UnloadButton!;
         Assert.False(unload.ActiveSelf);
         Assert.True(unload.Transform.IsChildOf(s.Parts.GamePlayPanel.Transform));
-        Assert.Equal(1, unload.GetComponent<Button>()!.OnClick.Count);
+        // The bay's unload, and the phase row noting the press.
+        Assert.Equal(2, unload.GetComponent<Button>()!.OnClick.Count);
 
         GameObject roller = dest.Roller!;
         Assert.False(roller.ActiveSelf);
