@@ -34,6 +34,12 @@ public sealed class DownloadSettings
     /// which never blocks; tests set it so that a local server's answers arrive on a known frame.
     /// </summary>
     public TimeSpan FrameWait { get; set; } = TimeSpan.Zero;
+
+    /// <summary>
+    /// Pixel bytes of decoded pictures kept by address, so a picture shown again is neither fetched nor decoded
+    /// again; the least recently used go first. Zero keeps none.
+    /// </summary>
+    public long ImageCacheBytes { get; set; } = 64L * 1024 * 1024;
 }
 
 /// <summary>
@@ -52,6 +58,7 @@ public sealed class DownloadService
     private readonly ConcurrentQueue<Action> finished = new();
     private readonly AutoResetEvent finishedSignal = new(false);
     private readonly List<(Download download, Snapshot settings)> waiting = new();
+    private readonly ImageCache images = new();
     private int inFlight;
     private int running;
 
@@ -89,9 +96,25 @@ public sealed class DownloadService
 
     public static DownloadService Current => For(Engine.Current);
 
+    /// <summary>Image downloads answered from the cache of decoded pictures.</summary>
+    public int CacheHits { get; private set; }
+
     internal Download Start(string address, DownloadKind kind)
     {
         var d = new Download(address, kind, this);
+        if (kind == DownloadKind.Image && images.TryGet(address, out byte[] body, out Texture picture))
+        {
+            // Handed over at the next frame boundary like a fetched one, so callers see one order of events.
+            CacheHits++;
+            finished.Enqueue(() =>
+            {
+                if (d.CancelRequested)
+                    d.CompleteFailed(Download.CancelledError);
+                else
+                    d.CompleteOk(body, "", picture);
+            });
+            return d;
+        }
         Interlocked.Increment(ref inFlight);
         waiting.Add((d, new Snapshot(Settings, engine.App.AssetFolder)));
         return d;
@@ -178,7 +201,12 @@ public sealed class DownloadService
             else if (failure != null)
                 d.CompleteFailed(failure);
             else
+            {
+                // Only a whole, decoded picture is kept; failures and cancelled fetches are tried afresh next time.
+                if (d.Kind == DownloadKind.Image && texture != null)
+                    images.Add(d.Address, okBody, texture, Settings.ImageCacheBytes);
                 d.CompleteOk(okBody, text, texture);
+            }
         });
         Interlocked.Decrement(ref running);
         Interlocked.Decrement(ref inFlight);
@@ -323,5 +351,52 @@ public sealed class DownloadService
         {
             return (null, e.Message);
         }
+    }
+}
+
+/// <summary>Decoded pictures by address, least recently used first out, within a budget of pixel bytes. Main thread only.</summary>
+internal sealed class ImageCache
+{
+    private readonly record struct Entry(string Address, byte[] Body, Texture Picture);
+
+    private readonly Dictionary<string, LinkedListNode<Entry>> byAddress = new(StringComparer.Ordinal);
+    private readonly LinkedList<Entry> order = new();
+    private long bytes;
+
+    public int Count => byAddress.Count;
+
+    public bool TryGet(string address, out byte[] body, out Texture picture)
+    {
+        if (byAddress.TryGetValue(address, out LinkedListNode<Entry>? node))
+        {
+            order.Remove(node);
+            order.AddFirst(node);
+            body = node.Value.Body;
+            picture = node.Value.Picture;
+            return true;
+        }
+        body = Array.Empty<byte>();
+        picture = null!;
+        return false;
+    }
+
+    public void Add(string address, byte[] body, Texture picture, long budget)
+    {
+        if (byAddress.TryGetValue(address, out LinkedListNode<Entry>? old))
+            Remove(old);
+        long size = picture.Pixels.LongLength;
+        if (size > budget)
+            return;
+        while (bytes + size > budget && order.Last != null)
+            Remove(order.Last);
+        byAddress[address] = order.AddFirst(new Entry(address, body, picture));
+        bytes += size;
+    }
+
+    private void Remove(LinkedListNode<Entry> node)
+    {
+        order.Remove(node);
+        byAddress.Remove(node.Value.Address);
+        bytes -= node.Value.Picture.Pixels.LongLength;
     }
 }

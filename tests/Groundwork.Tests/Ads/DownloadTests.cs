@@ -215,4 +215,66 @@ public class DownloadTests
         Assert.Null(c.Texture);
         Assert.True(c.Progress < 1f);
     }
+
+    [Fact]
+    public void A_picture_fetched_again_comes_from_the_cache_done_with_the_same_pixels()
+    {
+        using var f = new AdsFixture();
+        string address = f.Picture("/p.png", 8, 120);
+        Download first = Download.FetchImage(address);
+        Assert.True(f.RunUntil(() => first.IsDone, 10));
+        Assert.Null(first.Error);
+
+        Download again = Download.FetchImage(address);
+        // Like any other answer it is handed over between frames, not inside the call.
+        Assert.False(again.IsDone);
+        f.Host.Frame();
+        Assert.True(again.IsDone);
+        Assert.Null(again.Error);
+        Assert.Equal(1f, again.Progress);
+        Assert.Equal(first.Texture!.Pixels, again.Texture!.Pixels);
+        Assert.Equal(first.Bytes, again.Bytes);
+        Assert.Equal(1, f.Server.Hits("/p.png"));
+        Assert.Equal(1, f.Net.CacheHits);
+    }
+
+    public static TheoryData<string> UncachedEnds => new() { "404", "junk", "cancelled" };
+
+    [Theory]
+    [MemberData(nameof(UncachedEnds))]
+    public void A_picture_that_did_not_arrive_whole_is_fetched_afresh_next_time(string how)
+    {
+        using var f = new AdsFixture();
+        var gate = new ManualResetEventSlim(false);
+        switch (how)
+        {
+            case "404":
+                f.Server.Text("/p.png", "gone", 404);
+                break;
+            case "junk":
+                f.Server.Bytes("/p.png", Encoding.ASCII.GetBytes("not a picture"));
+                break;
+            case "cancelled":
+                var t = new Texture(8, 8);
+                f.Server.Set("/p.png", new Route { ContentType = "image/png", Body = PngWriter.Encode(t), Gate = gate });
+                break;
+        }
+        Download first = Download.FetchImage(f.Server.Url("/p.png"));
+        if (how == "cancelled")
+        {
+            Assert.True(f.RunUntil(() => f.Server.Hits("/p.png") == 1, 10));
+            first.Cancel();
+            gate.Set();
+        }
+        Assert.True(f.RunUntil(() => first.IsDone, 10));
+        Assert.NotNull(first.Error);
+
+        f.Picture("/p.png", 8, 60);
+        Download again = Download.FetchImage(f.Server.Url("/p.png"));
+        Assert.True(f.RunUntil(() => again.IsDone, 10));
+        Assert.Null(again.Error);
+        Assert.Equal(new Color(60 / 255f, 20 / 255f, 30 / 255f), again.Texture!.GetPixel(1, 1));
+        Assert.Equal(2, f.Server.Hits("/p.png"));
+        Assert.Equal(0, f.Net.CacheHits);
+    }
 }
