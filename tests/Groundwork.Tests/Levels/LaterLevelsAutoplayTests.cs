@@ -13,6 +13,7 @@ public class LaterLevelsAutoplayTests
     [Theory]
     [InlineData(6)]
     [InlineData(7)]
+    [InlineData(8)]
     public void The_script_wins_the_level_with_the_real_physics_and_unlocks_the_next(int level)
     {
         using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());

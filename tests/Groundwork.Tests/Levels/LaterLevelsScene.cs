@@ -16,7 +16,7 @@ internal sealed class LaterLevelsGame : IDisposable
     {
         new PlaceholderDeliveryLevel(1), new PlaceholderDeliveryLevel(2), new PlaceholderDeliveryLevel(3),
         new PlaceholderDeliveryLevel(4), new PlaceholderDeliveryLevel(5),
-        new Level6DozerYard(), new Level7CharcoalLoading(),
+        new Level6DozerYard(), new Level7CharcoalLoading(), new Level8CementRoad(),
     };
 
     /// <summary>Starts level <paramref name="level"/> in the gameplay scene and closes its briefing.</summary>

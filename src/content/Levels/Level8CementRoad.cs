@@ -1,0 +1,185 @@
+using System.Numerics;
+using Groundwork.Content.Autoplay;
+using Groundwork.Content.Kit;
+using Groundwork.Content.Prefabs;
+using Groundwork.Content.Scenes;
+using Groundwork.Content.Ui;
+using Groundwork.Game.Machines;
+using Groundwork.Game.Objectives;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Levels;
+
+/// <summary>
+/// Level 8, the cement road: drive the mixer truck to the prepared gravel road bed, start the drum and pour along
+/// the bed. Every gravel piece the stream lands on turns grey and adds to the cement bar; a full bar completes the
+/// level.
+/// </summary>
+public class Level8CementRoad : ILevelBuilder
+{
+    public int Level => 8;
+    public int Priority => 10;
+
+    public const int BedRows = 46, BedColumns = 2;
+
+    /// <summary>Where the bed begins and ends (world z); it runs along x = 0.</summary>
+    public const float BedStartZ = 20f;
+    public static float BedEndZ => BedStartZ + BedRows * RoadPieces.GravelSize;
+
+    public const string OnKey = "N", OffKey = "B", PourKey = "Y";
+
+    public void Build(LevelContext c)
+    {
+        Transform root = c.Root;
+        c.Briefing = "Pour the new road. Drive the cement mixer to the gravel road bed, press ON to turn the drum, "
+            + "then drive slowly along the bed holding POUR until the cement bar is full.";
+
+        Furniture.Ground(new Vector3(0f, 0f, 20f), 220f, root);
+        Furniture.Road(new Vector3(0f, 0f, 2f), 0f, 34f, root);
+        Furniture.Road(new Vector3(0f, 0f, BedEndZ + 14f), 0f, 20f, root);
+        Furniture.GravelBed(new Vector3(0f, 0f, (BedStartZ + BedEndZ) / 2f), 0f, BedEndZ - BedStartZ + 1f, root, width: 3.4f);
+
+        CementMixerParts mixer = Machines.CementMixer(new Vector3(0f, 0f, -10f), 0f, root);
+        c.Spawn.Transform.Position = new Vector3(0f, 0f, -14f);
+        c.SetVehicle(mixer.Root);
+
+        // The bed: rows of gravel pieces across the road, each with its cement cover (the marker) as child 0, under
+        // the bar's controller.
+        float length = BedRows * RoadPieces.GravelSize;
+        GameObject gravel = RoadPieces.GravelPieces(new Vector3(0f, 0.03f, BedStartZ + length / 2f), 0f, root, BedRows, BedColumns, seed: 8);
+        var looks = new List<MeshRenderer>();
+        gravel.GetComponentsInChildren(looks);
+        foreach (MeshRenderer r in looks)
+            if (r.GameObject.CompareTag("Gravel"))
+                r.Enabled = true;
+        for (int i = 0; i < gravel.Transform.ChildCount; i++)
+            gravel.Transform.GetChild(i).GetChild(0).GameObject.AddComponent<CheckCementDetection>();
+
+        // The bar's image is the controller's state; the phase row draws it under the hint.
+        GameObject barHolder = UiKit.Group(c.Hud.Transform, "CementBar", active: false);
+        Image fill = UiKit.Picture(barHolder.Transform, "CementFill", null, Vector2.Zero, new Vector2(10, 10), new Color(0f, 0f, 0f, 0f));
+        fill.FillAmount = 0f;
+        CementProgressbarController bar = gravel.AddComponent<CementProgressbarController>();
+        bar.progressBar = fill;
+        bar.Level = c.Group;
+
+        // What the truck carries: under the chute's lip, a zone that starts the stream over gravel and one that
+        // tells the hint the truck is over the bed.
+        Vector3 spot = mixer.PourSpot;
+        GameObject unloadZone = Prefabs.Build.Node("CementUnloadZone", mixer.Root.Transform, spot + new Vector3(0f, 0.5f, 0f));
+        Prefabs.Build.BoxCollider(unloadZone, Vector3.Zero, new Vector3(1.6f, 1.2f, 1.4f), isTrigger: true);
+        CementUnloadDetection unload = unloadZone.AddComponent<CementUnloadDetection>();
+        unload.CementParticles = mixer.Stream.GameObject;
+        GameObject overBed = Prefabs.Build.Node("OverBedZone", mixer.Root.Transform, new Vector3(0f, 0.5f, -1f));
+        Prefabs.Build.BoxCollider(overBed, Vector3.Zero, new Vector3(2f, 1.2f, 8f), isTrigger: true);
+        FlattenRoad onBed = overBed.AddComponent<FlattenRoad>();
+        onBed.CementParticles = mixer.Stream.GameObject;
+        mixer.Stream.GameObject.AddComponent<CementParticleCollision>();
+
+        // The mixer's buttons: on and off in one place (one shows at a time), pour beside them.
+        Transform hud = c.Hud.Transform;
+        Button on = UiKit.Button(hud, "DrumOn", "ON", new Vector2(110, 400), new Vector2(130, 130), mixer.Mixture.On, anchor: new Vector2(0, 0), keyHint: OnKey);
+        Button off = UiKit.Button(hud, "DrumOff", "OFF", new Vector2(110, 400), new Vector2(130, 130), mixer.Mixture.off, UiKit.DangerButtonColor, new Vector2(0, 0), OffKey);
+        off.GameObject.SetActive(false);
+        AxisHoldButton pour = GameplayScene.HoldButton(hud, "Pour", "POUR", "Mixture", 1f, new Vector2(-110, 400), new Vector2(1, 0), PourKey);
+        pour.GameObject.SetActive(false);
+        mixer.Mixture.onbtn = on.GameObject;
+        mixer.Mixture.offbtn = off.GameObject;
+        mixer.Mixture.unloadbtn = pour.GameObject;
+
+        // The start of the bed, where the marker points first.
+        var bedStart = new GameObject("BedStart", root);
+        bedStart.Transform.Position = new Vector3(0f, 0f, BedStartZ);
+        var bedEnd = new GameObject("BedEnd", root);
+        bedEnd.Transform.Position = new Vector3(0f, 0f, BedEndZ);
+        for (int i = 0; i <= 8; i++)
+        {
+            float z = BedStartZ + i * length / 8f;
+            Furniture.TrafficCone(new Vector3(-2.6f, 0f, z), root, fixedInPlace: true);
+            Furniture.TrafficCone(new Vector3(2.6f, 0f, z), root, fixedInPlace: true);
+        }
+        WorkerParts foreman = People.Worker(new Vector3(-4.5f, 0f, BedStartZ - 2f), 60f, root, seed: 81);
+        foreman.Root.Name = "Foreman";
+        Furniture.SiteOffice(new Vector3(-12f, 0f, BedStartZ + 8f), 90f, root);
+        Furniture.Container(new Vector3(12f, 0f, BedStartZ + 14f), 0f, root, orange: true);
+        for (int i = 0; i < 6; i++)
+            Furniture.Tree(new Vector3(16f + (i % 2) * 4f, 0f, -12f + i * 11f), root, seed: 80 + i, fir: i % 2 == 0);
+
+        Mixture m = mixer.Mixture;
+        Transform truck = mixer.Root.Transform;
+        LevelPhases.For(c)
+            .Add("to-bed", "Drive the mixer to the start of the gravel road bed (W to drive, A/D to steer)", bedStart.Transform,
+                () => onBed.isEnter || Vector3.Distance(truck.Position, bedStart.Transform.Position) < 9f)
+            .Add("drum-on", $"Press ON ({OnKey}) to turn the drum and swing the chute out", bedStart.Transform, () => m.on)
+            .Add("pour", $"Drive slowly along the bed holding POUR ({PourKey}): cover the gravel with cement", bedEnd.Transform,
+                () => false, () => fill.FillAmount, "CEMENT POURED");
+    }
+
+    public Autopilot CreateAutopilot()
+    {
+        Transform? truck = null;
+        Mixture? mixer = null;
+        return new Autopilot()
+            .Do(ctx =>
+            {
+                truck = ctx.Manager.vehicle[Level - 1]?.Transform;
+                mixer = truck?.GameObject.GetComponent<Mixture>();
+            })
+            .WaitUntil(() => truck?.GameObject.GetComponent<VehicleController>()?.PlayerControl == true, 20f)
+            // Up to the bed and stop short of it.
+            .Add(new DriveTowardStep(() => truck, () => new Vector3(0f, 0f, BedStartZ), 1f, () => truck != null && truck.Position.Z > BedStartZ - 9f, 60f))
+            .Hold(VehicleController.BrakeAxis, 1f, 2f)
+            .Press("DrumOn")
+            .WaitUntil(() => mixer != null && mixer.on, 5f)
+            // Hold the pour while creeping along the bed, until the bar is full.
+            .Do(ctx => ctx.Engine.Axes.Set("Mixture", 1f))
+            .Add(new CreepStep(() => truck, () => new Vector3(0f, 0f, BedEndZ + 30f), 8f, ctx => ctx.Manager.isCompleted, 90f))
+            .Do(ctx => ctx.Engine.Axes.Set("Mixture", 0f))
+            .WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 10f);
+    }
+}
+
+/// <summary>
+/// Drives toward a point at no more than a set speed: full throttle below it, none above it, steering toward the
+/// point, until a condition holds (or fails after the time allowed).
+/// </summary>
+public sealed class CreepStep : AutoStep
+{
+    private readonly Func<Transform?> vehicle;
+    private readonly Func<Vector3> target;
+    private readonly float kmh;
+    private readonly Func<AutoplayContext, bool> done;
+    private readonly float maxSeconds;
+    private double end;
+
+    public CreepStep(Func<Transform?> vehicle, Func<Vector3> target, float kmh, Func<AutoplayContext, bool> done, float maxSeconds)
+    {
+        this.vehicle = vehicle;
+        this.target = target;
+        this.kmh = kmh;
+        this.done = done;
+        this.maxSeconds = maxSeconds;
+    }
+
+    public override string Describe() => $"creep toward {target()} at {kmh} km/h";
+
+    public override void Begin(AutoplayContext c) => end = c.Now + maxSeconds;
+
+    public override bool Tick(AutoplayContext c)
+    {
+        Transform? t = vehicle();
+        bool met = done(c);
+        if (met || t == null || c.Now >= end)
+        {
+            c.Engine.Axes.Set(VehicleController.ThrottleAxis, 0f);
+            c.Engine.Axes.Set(VehicleController.SteerAxis, 0f);
+            if (!met)
+                Failure = $"{Describe()}: not done within {maxSeconds} s";
+            return true;
+        }
+        VehicleController? v = t.GameObject.GetComponent<VehicleController>();
+        c.Engine.Axes.Set(VehicleController.SteerAxis, DriveTowardStep.Steer(t, target()));
+        c.Engine.Axes.Set(VehicleController.ThrottleAxis, v != null && v.SpeedKmh < kmh ? 1f : 0f);
+        return false;
+    }
+}
