@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Content.Autoplay;
+using Groundwork.Content.Kit;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
 using Groundwork.Content.Ui;
@@ -77,7 +78,7 @@ public class Level6DozerYard : ILevelBuilder
         for (int i = 0; i < 4; i++)
             Furniture.TrafficCone(new Vector3(i % 2 == 0 ? -4f : 4f, 0f, GateZ - 4f - i / 2 * 6f), root, fixedInPlace: true);
 
-        Hints(c, counter, barrier);
+        Hints(c, counter, barrier, piles.Transform);
     }
 
     /// <summary>
@@ -171,18 +172,41 @@ public class Level6DozerYard : ILevelBuilder
         swap.Person_2 = walking.Root;
     }
 
-    private static void Hints(LevelContext c, GravelParent counter, GameObject barrier)
+    /// <summary>The blade buttons (clear of the hint line) and the phase row: the gate first, then the piles.</summary>
+    private static void Hints(LevelContext c, GravelParent counter, GameObject barrier, Transform piles)
     {
-        Label hint = UiKit.Text(c.Hud.Transform, "Hint", "", new Vector2(0, 205), new Vector2(600, 80), 26f, new Vector2(0.5f, 0));
         Transform panel = c.Hud.Transform;
-        GameplayScene.HoldButton(panel, "ArmUp", "BLADE UP", "BulldozerArm", 1f, new Vector2(110, 250), new Vector2(0, 0));
-        GameplayScene.HoldButton(panel, "ArmDown", "BLADE DN", "BulldozerArm", -1f, new Vector2(260, 250), new Vector2(0, 0));
-        GameplayScene.HoldButton(panel, "TiltForward", "TILT FWD", "BulldozerHand", 1f, new Vector2(-260, 250), new Vector2(1, 0));
-        GameplayScene.HoldButton(panel, "TiltBack", "TILT BACK", "BulldozerHand", -1f, new Vector2(-110, 250), new Vector2(1, 0));
-        Level6Hints hints = c.Group.AddComponent<Level6Hints>();
-        hints.label = hint;
-        hints.counter = counter;
-        hints.barrier = barrier;
+        GameplayScene.HoldButton(panel, "ArmUp", "BLADE UP", GameKeys.BulldozerArm, 1f, new Vector2(110, 430), new Vector2(0, 0));
+        GameplayScene.HoldButton(panel, "ArmDown", "BLADE DN", GameKeys.BulldozerArm, -1f, new Vector2(260, 430), new Vector2(0, 0));
+        GameplayScene.HoldButton(panel, "TiltForward", "TILT FWD", GameKeys.BulldozerBlade, 1f, new Vector2(-260, 430), new Vector2(1, 0));
+        GameplayScene.HoldButton(panel, "TiltBack", "TILT BACK", GameKeys.BulldozerBlade, -1f, new Vector2(-110, 430), new Vector2(1, 0));
+        KeyTable keys = Engine.Current.Keyboard;
+        string lower = keys.AxisLabel(GameKeys.BulldozerArm, false);
+        LevelPhases.For(c)
+            .Add("to-gate", $"Drive up the road to the site gate ({keys.AxisLabel(GameKeys.Throttle, true)} to drive, "
+                + $"{keys.AxisLabel(GameKeys.Steer, false)}/{keys.AxisLabel(GameKeys.Steer, true)} to steer)", barrier.Transform, () => !barrier.ActiveSelf)
+            .Add("piles", $"Level the gravel piles: keep the blade down ({lower}) and drive through each pile", () => NearestPile(piles, c.Manager.vehicle[5]?.Transform),
+                () => false, () => counter.ChildToWin > 0 ? (float)counter.childNo / counter.ChildToWin : 0f, "PILES LEVELLED");
+    }
+
+    /// <summary>The nearest pile still standing, for the goal marker.</summary>
+    private static Transform? NearestPile(Transform piles, Transform? from)
+    {
+        Transform? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < piles.ChildCount; i++)
+        {
+            Transform patch = piles.GetChild(i);
+            if (patch.ChildCount == 0 || !patch.GetChild(0).GameObject.ActiveSelf)
+                continue;
+            float d = from == null ? i : Vector3.DistanceSquared(patch.Position, from.Position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = patch;
+            }
+        }
+        return best;
     }
 
     public Autopilot CreateAutopilot()
@@ -204,30 +228,5 @@ public class Level6DozerYard : ILevelBuilder
             autopilot.Add(new DriveTowardStep(() => dozer, () => PileSpots[pile], 1f, () => counter != null && counter.childNo > pile, 60f));
         }
         return autopilot.WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 20f);
-    }
-}
-
-/// <summary>The hint line of the dozer yard: the gate first, then the piles still to level.</summary>
-public class Level6Hints : Behaviour
-{
-    public Label? label;
-    public GravelParent? counter;
-    public GameObject? barrier;
-
-    private int shown = -1;
-
-    protected override void Update()
-    {
-        if (label == null || counter == null)
-            return;
-        // -2: the gate is still shut; otherwise the number of piles levelled.
-        int state = barrier != null && barrier.ActiveSelf ? -2 : counter.childNo;
-        if (state == shown)
-            return;
-        shown = state;
-        int left = Math.Max(0, counter.ChildToWin - counter.childNo);
-        label.Text = state == -2 ? "Drive up the road to the site gate (W to drive, A/D to steer)"
-            : left == 0 ? "The yard is level. Well done!"
-            : $"Level the gravel piles: {left} left. Keep the blade down (K) and drive through each pile";
     }
 }

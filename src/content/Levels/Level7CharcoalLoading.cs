@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Content.Autoplay;
+using Groundwork.Content.Kit;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
 using Groundwork.Content.Ui;
@@ -78,14 +79,9 @@ public class Level7CharcoalLoading : ILevelBuilder
         heap.SetActive(false);
 
         // The bar and its markers stay outside the loading set-up, which goes off at the hand-over.
-        // Bottom middle, between the steering and the drive buttons.
-        GameObject barPanel = UiKit.Panel(c.Hud.Transform, "CharcoalBar", new Vector2(300, 70), active: false);
-        RectTransform barRect = barPanel.GetComponent<RectTransform>()!;
-        barRect.AnchorMin = barRect.AnchorMax = new Vector2(0.5f, 1f);
-        barRect.Position = new Vector2(0f, -75f);
-        UiKit.Text(barPanel.Transform, "Caption", "CHARCOAL LOADED", new Vector2(0, -18), new Vector2(290, 30), 22f);
-        UiKit.Picture(barPanel.Transform, "BarBack", null, new Vector2(0, 12), new Vector2(270, 22), Palette.DarkSteel);
-        Image fill = UiKit.Picture(barPanel.Transform, "BarFill", null, new Vector2(0, 12), new Vector2(270, 22), Palette.ZoneGreen.WithAlpha(1f));
+        // The bar's image is the controller's state; the phase row draws the progress under the hint.
+        GameObject barPanel = UiKit.Group(c.Hud.Transform, "CharcoalBar", active: false);
+        Image fill = UiKit.Picture(barPanel.Transform, "BarFill", null, Vector2.Zero, new Vector2(10, 10), new Color(0f, 0f, 0f, 0f));
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
 
@@ -144,12 +140,13 @@ public class Level7CharcoalLoading : ILevelBuilder
         GameObject buttons = UiKit.Group(c.Hud.Transform, "DiggerButtons");
         var left = new Vector2(0, 0);
         var right = new Vector2(1, 0);
-        GameplayScene.HoldButton(buttons.Transform, "BoomUp", "BOOM UP", "ExcvatorArm", 1f, new Vector2(110, 250), left, "I");
-        GameplayScene.HoldButton(buttons.Transform, "BoomDown", "BOOM DN", "ExcvatorArm", -1f, new Vector2(260, 250), left, "K");
-        GameplayScene.HoldButton(buttons.Transform, "StickIn", "STICK IN", "ExcvatorForeArm", 1f, new Vector2(-260, 400), right, "O");
-        GameplayScene.HoldButton(buttons.Transform, "StickOut", "STICK OUT", "ExcvatorForeArm", -1f, new Vector2(-110, 400), right, "U");
-        GameplayScene.HoldButton(buttons.Transform, "BucketCurl", "CURL", "ExcvatorHand", 1f, new Vector2(-260, 250), right, "T");
-        GameplayScene.HoldButton(buttons.Transform, "BucketDump", "OPEN", "ExcvatorHand", -1f, new Vector2(-110, 250), right, "G");
+        // One row under the hint line: boom and bucket on the left, the stick on the right; the middle stays clear.
+        GameplayScene.HoldButton(buttons.Transform, "BoomUp", "BOOM UP", GameKeys.ExcavatorArm, 1f, new Vector2(110, 430), left);
+        GameplayScene.HoldButton(buttons.Transform, "BoomDown", "BOOM DN", GameKeys.ExcavatorArm, -1f, new Vector2(260, 430), left);
+        GameplayScene.HoldButton(buttons.Transform, "BucketCurl", "CURL", GameKeys.ExcavatorHand, 1f, new Vector2(410, 430), left);
+        GameplayScene.HoldButton(buttons.Transform, "BucketDump", "OPEN", GameKeys.ExcavatorHand, -1f, new Vector2(560, 430), left);
+        GameplayScene.HoldButton(buttons.Transform, "StickIn", "STICK IN", GameKeys.ExcavatorForeArm, 1f, new Vector2(-260, 430), right);
+        GameplayScene.HoldButton(buttons.Transform, "StickOut", "STICK OUT", GameKeys.ExcavatorForeArm, -1f, new Vector2(-110, 430), right);
 
         GameObject truckHud = UiKit.Group(c.Hud.Transform, "TruckHud", active: false);
 
@@ -195,13 +192,23 @@ public class Level7CharcoalLoading : ILevelBuilder
         progress.Truck = truck.Root;
         progress.particles = pour;
 
-        Label hint = UiKit.Text(c.Hud.Transform, "Hint", "", new Vector2(0, 205), new Vector2(600, 80), 26f, new Vector2(0.5f, 0));
-        Level7Hints hints = c.Group.AddComponent<Level7Hints>();
-        hints.label = hint;
-        hints.pile = scoop;
-        hints.dump = dump;
-        hints.truck = truck.Vehicle;
-        hints.bar = barPanel;
+        KeyTable keys = Engine.Current.Keyboard;
+        string lower = keys.AxisLabel(GameKeys.ExcavatorArm, false), raise = keys.AxisLabel(GameKeys.ExcavatorArm, true);
+        VehicleController truckDrive = truck.Vehicle;
+        Func<float> loaded = () => fill.FillAmount;
+        LevelPhases phases = LevelPhases.For(c);
+        for (int n = 1; n <= 3; n++)
+        {
+            bool last = n == 3;
+            phases
+                .Add("scoop" + n, $"Load {n} of 3: drive to the charcoal pile and lower the boom ({lower}) until the bucket scoops",
+                    pile.Transform, () => scoop.isEnter, loaded, "CHARCOAL LOADED")
+                .Add("carry" + n, $"Load {n} of 3: raise the boom ({raise}) and drive so the bucket is over the truck's bed",
+                    dumpZone.Root.Transform, () => !buttons.ActiveSelf, loaded, "CHARCOAL LOADED")
+                .Add("dump" + n, "Dumping the charcoal into the truck...", (Transform?)null,
+                    last ? () => truckDrive.PlayerControl : () => buttons.ActiveSelf || truckDrive.PlayerControl, loaded, "CHARCOAL LOADED");
+        }
+        phases.Add("drive", "The truck is loaded: drive it along the arrows to the depot", depot.Root.Transform, () => false);
 
         Furniture.SiteOffice(new Vector3(-12f, 0f, 4f), 90f, root);
         for (int i = 0; i < 6; i++)
@@ -384,39 +391,5 @@ public class Level7TruckHandover : Behaviour
             excavatorControl.Enabled = false;
         if (truck != null)
             truck.PlayerControl = true;
-    }
-}
-
-/// <summary>The hint line of the charcoal loading: what the player does next in the cycle, then the drive.</summary>
-public class Level7Hints : Behaviour
-{
-    public Label? label;
-    public CharcoalDetectHand? pile;
-    public Level7HandDetect? dump;
-    public VehicleController? truck;
-    public GameObject? bar;
-
-    private int shown = -1;
-
-    protected override void Update()
-    {
-        if (label == null || pile == null || dump == null || truck == null)
-            return;
-        int loads = (int)MathF.Round((dump.truckCharcoalMoveValue - Level7CharcoalLoading.CharcoalStart) / 0.45f);
-        // state: 0 scoop, 1 carry to the truck, 2 dumping, 3 drive the truck; times four, plus the loads done.
-        int phase = truck.PlayerControl ? 3 : !pile.isEnter ? 0 : dump.GameObject.ActiveSelf && !dump.isEnter ? 1 : 2;
-        int state = phase * 4 + Math.Min(loads, 3);
-        if (state == shown)
-            return;
-        shown = state;
-        if (phase == 3 && bar != null)
-            bar.SetActive(false);
-        label.Text = phase switch
-        {
-            0 => $"Load {loads + 1} of 3: drive to the charcoal pile and lower the boom (K) until the bucket scoops",
-            1 => $"Load {loads + 1} of 3: raise the boom (I) and drive so the bucket is over the truck's bed",
-            2 => "Dumping the charcoal into the truck...",
-            _ => "The truck is loaded: drive it along the arrows to the depot",
-        };
     }
 }

@@ -26,10 +26,10 @@ public class Level8CementRoad : ILevelBuilder
     public const float BedStartZ = 20f;
     public static float BedEndZ => BedStartZ + BedRows * RoadPieces.GravelSize;
 
-    public const string OnKey = "N", OffKey = "B", PourKey = "Y";
 
     public void Build(LevelContext c)
     {
+        c.UseKeys(GameKeys.Driving.Concat(GameKeys.Mixer), GameKeys.DrumOn, GameKeys.DrumOff);
         Transform root = c.Root;
         c.Briefing = "Pour the new road. Drive the cement mixer to the gravel road bed, press ON to turn the drum, "
             + "then drive slowly along the bed holding POUR until the cement bar is full.";
@@ -78,10 +78,10 @@ public class Level8CementRoad : ILevelBuilder
 
         // The mixer's buttons: on and off in one place (one shows at a time), pour beside them.
         Transform hud = c.Hud.Transform;
-        Button on = UiKit.Button(hud, "DrumOn", "ON", new Vector2(110, 400), new Vector2(130, 130), mixer.Mixture.On, anchor: new Vector2(0, 0), keyHint: OnKey);
-        Button off = UiKit.Button(hud, "DrumOff", "OFF", new Vector2(110, 400), new Vector2(130, 130), mixer.Mixture.off, UiKit.DangerButtonColor, new Vector2(0, 0), OffKey);
+        Button on = UiKit.Button(hud, "DrumOn", "ON", new Vector2(110, 430), new Vector2(130, 130), mixer.Mixture.On, anchor: new Vector2(0, 0), keyHint: GameKeys.KeyOf(GameKeys.DrumOn));
+        Button off = UiKit.Button(hud, "DrumOff", "OFF", new Vector2(110, 430), new Vector2(130, 130), mixer.Mixture.off, UiKit.DangerButtonColor, new Vector2(0, 0), GameKeys.KeyOf(GameKeys.DrumOff));
         off.GameObject.SetActive(false);
-        AxisHoldButton pour = GameplayScene.HoldButton(hud, "Pour", "POUR", "Mixture", 1f, new Vector2(-110, 400), new Vector2(1, 0), PourKey);
+        AxisHoldButton pour = GameplayScene.HoldButton(hud, "Pour", "POUR", "Mixture", 1f, new Vector2(-110, 430), new Vector2(1, 0));
         pour.GameObject.SetActive(false);
         mixer.Mixture.onbtn = on.GameObject;
         mixer.Mixture.offbtn = off.GameObject;
@@ -110,8 +110,8 @@ public class Level8CementRoad : ILevelBuilder
         LevelPhases.For(c)
             .Add("to-bed", "Drive the mixer to the start of the gravel road bed (W to drive, A/D to steer)", bedStart.Transform,
                 () => onBed.isEnter || Vector3.Distance(truck.Position, bedStart.Transform.Position) < 9f)
-            .Add("drum-on", $"Press ON ({OnKey}) to turn the drum and swing the chute out", bedStart.Transform, () => m.on)
-            .Add("pour", $"Drive slowly along the bed holding POUR ({PourKey}): cover the gravel with cement", bedEnd.Transform,
+            .Add("drum-on", $"Press ON ({GameKeys.KeyOf(GameKeys.DrumOn)}) to turn the drum and swing the chute out", bedStart.Transform, () => m.on)
+            .Add("pour", $"Drive slowly along the bed holding POUR ({Engine.Current.Keyboard.AxisLabel(GameKeys.MixerDrum, true)}): cover the gravel with cement", bedEnd.Transform,
                 () => false, () => fill.FillAmount, "CEMENT POURED");
     }
 

@@ -16,6 +16,7 @@ namespace Groundwork.Content.Ui;
 ///                                                                        pad: triggers
 ///   Y/H            the working end (bucket, blade, mixer drum, the rope rod's hook)   pad: shoulders
 ///   U              unload / tip / release      X  attach      C  camera      V  view       P  pause     M  mission
+///   N/B            mixer drum on / off
 ///
 /// How a level uses it: build its machine's controls with <see cref="Scenes.GameplayScene.HoldButton"/> (the
 /// button shows the axis key from this table) or with <see cref="KeyOf"/> for a plain button, and declare its
@@ -67,6 +68,8 @@ public static class GameKeys
     public const string Attach = "Attach";
     public const string Camera = "Camera";
     public const string View = "View";
+    public const string DrumOn = "DrumOn";
+    public const string DrumOff = "DrumOff";
 
     // The axis sets of each machine, for LevelContext.UseKeys.
     public static readonly string[] Driving = { Throttle, Steer, Brake };
@@ -142,6 +145,8 @@ public static class GameKeys
         BindButton(Attach, new[] { Key.X }, PadButton.DpadRight);
         BindButton(Camera, new[] { Key.C }, PadButton.DpadUp);
         BindButton(View, new[] { Key.V }, PadButton.DpadDown);
+        BindButton(DrumOn, new[] { Key.N }, PadButton.DpadLeft);
+        BindButton(DrumOff, new[] { Key.B }, PadButton.West);
     }
 
     /// <summary>The key label of a named button in the current table, for <see cref="UiKit.Button"/>'s key hint.</summary>
