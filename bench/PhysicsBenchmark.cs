@@ -12,27 +12,39 @@ using JWorld = Jitter2.World;
 namespace Groundwork.Bench;
 
 /// <summary>
-/// 108 loose stones settling in a truck bed, a truck driven in a circle and a ground: stepped through the engine
-/// (whole frames, one physics step each) and, in the same run, as the same bodies in a bare Jitter2 world.
-/// The bare truck gets the same kind of per-step push so both worlds do comparable solver work.
-/// Engine steps go through the engine's physics world (drive, scene sync, step, write-back, triggers,
-/// callbacks); whole frames are timed alongside for reference. "--threads" runs both on Jitter's worker pool.
+/// 108 stones dropped into a truck bed and stirred, a truck driven in a circle and a ground: stepped through the
+/// engine's physics world (drive, scene sync, step, write-back, triggers, callbacks) and, in the same run, as the
+/// same bodies in a bare Jitter2 world with the same solver settings (deterministic order, two substeps). The
+/// stones are timed while they move: each round drops them from above the bed, lets them land and pile up, then
+/// kicks every stone twice (the same kicks on both sides), so the solver works as in a level where stones fall.
+/// "--copies K" builds K beds of stones side by side; "--threads" runs both on Jitter's worker pool.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
     private const int StoneCount = 108;
     private const int Warmup = 500;
-    private const int Steps = 3000;
+    private const int Rounds = 24;
+    private const int DropSteps = 100;
+    private const int StirSteps = 50;
+    private const int RoundSteps = DropSteps + 2 * StirSteps;
     private const float Dt = 0.02f;
+    private const float CopySpacing = 40f;
 
     public string Name => "physics";
 
     public void Run(string[] args)
     {
+        int copies = 1;
+        int at = Array.IndexOf(args, "--copies");
+        if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], out copies) || copies < 1 || copies > 64))
+        {
+            Console.Error.WriteLine("physics: --copies takes a whole number from 1 to 64");
+            return;
+        }
         Mesh rock = RockMesh();
         using var host = new HeadlessHost();
-        using var bare = new BareWorld(rock);
-        BuildEngineScene(rock);
+        using var bare = new BareWorld(rock, copies);
+        List<RigidBody> stones = BuildEngineScene(rock, copies);
         host.Engine.Axes.Set(VehicleController.ThrottleAxis, 1f);
         host.Engine.Axes.Set(VehicleController.SteerAxis, 0.3f);
         PhysicsWorld physics = host.Engine.Physics;
@@ -40,65 +52,105 @@ public sealed class PhysicsBenchmark : IBenchmark
         physics.MultiThreaded = threads;
         bare.MultiThreaded = threads;
 
-        // Settle both, then let the runtime finish compiling the hot paths at full optimisation before timing.
+        // Let the runtime finish compiling the hot paths at full optimisation before timing: it recompiles hot
+        // code on a background thread once no new code has been compiled for a while, which on a busy machine
+        // can lag well behind. Whole rounds of the very loops that are timed, with pauses, get both there.
         host.Frames(Warmup);
         bare.Run(Warmup);
-        // The runtime recompiles hot code on a background thread, and only once no new code has been compiled
-        // for a while; on a busy machine that thread can lag well behind. Several rounds of the very loops that
-        // are timed, with pauses, let both worlds reach their final code before the clock starts.
-        for (int round = 0; round < 6; round++)
-        {
-            Thread.Sleep(200);
-            for (int i = 0; i < Warmup / 2; i++)
-                physics.Step(Dt);
-            TimeBare(bare, Warmup / 2, new Stopwatch());
-            GC.GetTotalAllocatedBytes(true);
-            host.Frames(Warmup / 10);
-        }
-
-        // The machine may be busy with other work: time both worlds in many short alternating chunks (which one
-        // goes first swaps every chunk) and keep each world's best chunk, so a burst of outside load does not land
-        // on one side only; outside load can only add time, so the best chunk is the closest to the true cost.
-        const int Chunks = 60;
-        const int ChunkSteps = Steps / Chunks;
-        double engineBest = double.MaxValue, bareBest = double.MaxValue;
-        double frameTotal = 0;
-        long bytes = 0;
         var sw = new Stopwatch();
-        for (int c = 0; c < Chunks; c++)
+        // The same rounds as the timed ones, so the library's contact pools have grown to their size already.
+        for (int round = 0; round < Rounds; round++)
         {
-            if (c % 2 == 1)
-                bareBest = Math.Min(bareBest, TimeBare(bare, ChunkSteps, sw));
-            long before = GC.GetTotalAllocatedBytes(true);
-            sw.Restart();
-            for (int i = 0; i < ChunkSteps; i++)
-                physics.Step(Dt);
-            sw.Stop();
-            bytes += GC.GetTotalAllocatedBytes(true) - before;
-            engineBest = Math.Min(engineBest, sw.Elapsed.TotalMilliseconds * 1000.0 / ChunkSteps);
-            if (c % 2 == 0)
-                bareBest = Math.Min(bareBest, TimeBare(bare, ChunkSteps, sw));
-
-            sw.Restart();
-            host.Frames(ChunkSteps / 10);
-            sw.Stop();
-            frameTotal += sw.Elapsed.TotalMilliseconds * 1000.0 / (ChunkSteps / 10);
+            if (round % 4 == 0)
+                Thread.Sleep(200);
+            EngineRound(physics, stones, round, sw);
+            long ignored = 0;
+            BareRound(bare, round, sw, ref ignored);
         }
 
-        var all = new List<RigidBody>();
-        Objects.FindAll(all);
-        int asleep = all.Count(rb => rb.IsSleeping);
-        Console.WriteLine($"{asleep} of {all.Count} bodies asleep; whole engine frame with one step: {frameTotal / Chunks:F1} us");
+        // The machine may be busy with other work: alternate the two sides round by round (which goes first swaps
+        // every round) and keep each side's best round; outside load can only add time.
+        double engineBest = double.MaxValue, bareBest = double.MaxValue;
+        long bytes = 0, bareBytes = 0;
+        int awake = 0;
+        for (int r = 0; r < Rounds; r++)
+        {
+            if (r % 2 == 1)
+                bareBest = Math.Min(bareBest, BareRound(bare, r, sw, ref bareBytes));
+            long before = GC.GetTotalAllocatedBytes(true);
+            double e = EngineRound(physics, stones, r, sw);
+            bytes += GC.GetTotalAllocatedBytes(true) - before;
+            engineBest = Math.Min(engineBest, e);
+            if (r % 2 == 0)
+                bareBest = Math.Min(bareBest, BareRound(bare, r, sw, ref bareBytes));
+            awake += stones.Count(s => !s.IsSleeping);
+        }
+
+        Console.WriteLine($"{copies} x {StoneCount} stones dropped and stirred, {awake / Rounds} awake on average at the end of a round; {Rounds} rounds of {RoundSteps} steps; "
+            + $"the bare world allocates {(double)bareBytes / ((long)Rounds * RoundSteps):F1} B/step (the library's own pools during landings)");
         double ratio = engineBest / Math.Max(bareBest, 1e-9);
-        Console.WriteLine($"physics: engine {engineBest:F1}us/step, bare {bareBest:F1}us/step, overhead {ratio:F2}x, {bytes / Steps} B/step");
+        Console.WriteLine($"physics: engine {engineBest:F1}us/step, bare {bareBest:F1}us/step, overhead {ratio:F2}x, {(double)bytes / ((long)Rounds * RoundSteps):F0} B/step");
     }
 
-    private static double TimeBare(BareWorld bare, int steps, Stopwatch sw)
+    /// <summary>One round in the engine: reset and drop, then two kicks; microseconds per step.</summary>
+    private static double EngineRound(PhysicsWorld physics, List<RigidBody> stones, int round, Stopwatch sw)
     {
+        for (int i = 0; i < stones.Count; i++)
+        {
+            Transform t = stones[i].Transform;
+            t.Position = DropPosition(i);
+            t.Rotation = Quaternion.Identity;
+            stones[i].Velocity = Vector3.Zero;
+            stones[i].AngularVelocity = Vector3.Zero;
+        }
+        double total = 0;
         sw.Restart();
-        bare.Run(steps);
+        for (int i = 0; i < DropSteps; i++)
+            physics.Step(Dt);
         sw.Stop();
-        return sw.Elapsed.TotalMilliseconds * 1000.0 / steps;
+        total += sw.Elapsed.TotalMilliseconds;
+        for (int k = 0; k < 2; k++)
+        {
+            for (int i = 0; i < stones.Count; i++)
+                stones[i].AddForce(Kick(i, round, k), ForceMode.VelocityChange);
+            sw.Restart();
+            for (int i = 0; i < StirSteps; i++)
+                physics.Step(Dt);
+            sw.Stop();
+            total += sw.Elapsed.TotalMilliseconds;
+        }
+        return total * 1000.0 / RoundSteps;
+    }
+
+    private static double BareRound(BareWorld bare, int round, Stopwatch sw, ref long bytes)
+    {
+        long before = GC.GetTotalAllocatedBytes(true);
+        bare.Drop();
+        double total = 0;
+        sw.Restart();
+        bare.Run(DropSteps);
+        sw.Stop();
+        total += sw.Elapsed.TotalMilliseconds;
+        for (int k = 0; k < 2; k++)
+        {
+            bare.Kick(round, k);
+            sw.Restart();
+            bare.Run(StirSteps);
+            sw.Stop();
+            total += sw.Elapsed.TotalMilliseconds;
+        }
+        bytes += GC.GetTotalAllocatedBytes(true) - before;
+        return total * 1000.0 / RoundSteps;
+    }
+
+    /// <summary>Stone <paramref name="i"/> (over all copies) a little above its place in the bed.</summary>
+    internal static Vector3 DropPosition(int i) => StonePosition(i % StoneCount) + new Vector3(CopySpacing * (i / StoneCount), 1.2f, 0f);
+
+    /// <summary>A kick with some up and some sideways, different for each stone, round and kick.</summary>
+    internal static Vector3 Kick(int i, int round, int k)
+    {
+        float a = i * 1.37f + round * 0.61f + k * 2.3f;
+        return new Vector3(MathF.Sin(a) * 1.2f, 2.2f + MathF.Cos(a * 0.7f) * 0.8f, MathF.Sin(a * 1.9f) * 1.2f);
     }
 
     internal static Vector3 StonePosition(int i)
@@ -118,37 +170,45 @@ public sealed class PhysicsBenchmark : IBenchmark
         (new Vector3(20f, 1.6f, 2.6f), new Vector3(3f, 1.2f, 0.2f)),
     };
 
-    private static void BuildEngineScene(Mesh rock)
+    private static List<RigidBody> BuildEngineScene(Mesh rock, int copies)
     {
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400f + CopySpacing * copies * 2f, 1f, 400f);
 
-        var bed = new GameObject("Bed");
-        foreach ((Vector3 c, Vector3 s) in BedParts)
+        var list = new List<RigidBody>();
+        for (int copy = 0; copy < copies; copy++)
         {
-            var part = new GameObject("BedPart", bed.Transform);
-            part.Transform.Position = c;
-            part.AddComponent<BoxCollider>().Size = s;
-        }
+            var offset = new Vector3(CopySpacing * copy, 0f, 0f);
+            var bed = new GameObject("Bed");
+            foreach ((Vector3 c, Vector3 s) in BedParts)
+            {
+                var part = new GameObject("BedPart", bed.Transform);
+                part.Transform.Position = c + offset;
+                part.AddComponent<BoxCollider>().Size = s;
+            }
 
-        var stones = new GameObject("Stones");
-        for (int i = 0; i < StoneCount; i++)
-        {
-            var stone = new GameObject("Stone", stones.Transform) { Tag = "Stones" };
-            stone.Transform.Position = StonePosition(i);
-            stone.AddComponent<MeshCollider>().Mesh = rock;
-            stone.AddComponent<RigidBody>().Mass = 20f;
-        }
+            var stones = new GameObject("Stones");
+            for (int i = 0; i < StoneCount; i++)
+            {
+                var stone = new GameObject("Stone", stones.Transform) { Tag = "Stones" };
+                stone.Transform.Position = StonePosition(i) + offset;
+                stone.AddComponent<MeshCollider>().Mesh = rock;
+                RigidBody rb = stone.AddComponent<RigidBody>();
+                rb.Mass = 20f;
+                list.Add(rb);
+            }
 
-        var truck = new GameObject("Truck");
-        truck.Transform.Position = new Vector3(0f, 1f, 0f);
-        var box = truck.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2.5f, 1.6f, 6f);
-        box.Center = new Vector3(0f, 0.8f, 0f);
-        truck.AddComponent<RigidBody>().Mass = 8000f;
-        var drive = truck.AddComponent<VehicleController>();
-        drive.PlayerControl = true;
+            var truck = new GameObject("Truck");
+            truck.Transform.Position = new Vector3(0f, 1f, 0f) + offset;
+            var box = truck.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2.5f, 1.6f, 6f);
+            box.Center = new Vector3(0f, 0.8f, 0f);
+            truck.AddComponent<RigidBody>().Mass = 8000f;
+            var drive = truck.AddComponent<VehicleController>();
+            drive.PlayerControl = true;
+        }
+        return list;
     }
 
     private static Mesh RockMesh()
@@ -174,55 +234,90 @@ public sealed class PhysicsBenchmark : IBenchmark
     /// <summary>The same bodies straight in Jitter2, with the settings the engine uses.</summary>
     private sealed class BareWorld : IDisposable
     {
-        private readonly JWorld world = new() { SubstepCount = 2 };
-        private readonly JBody truck;
+        private readonly JWorld world = new() { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
+        private readonly List<JBody> trucks = new();
+        private readonly List<JBody> stones = new();
         public bool MultiThreaded;
 
-        public BareWorld(Mesh rock)
+        public BareWorld(Mesh rock, int copies)
         {
             JBody ground = world.CreateRigidBody();
-            ground.AddShape(new BoxShape(400f, 1f, 400f));
+            ground.AddShape(new BoxShape(400f + CopySpacing * copies * 2f, 1f, 400f));
             ground.Position = new JVector(0f, -0.5f, 0f);
             ground.MotionType = MotionType.Static;
-            foreach ((Vector3 c, Vector3 s) in BedParts)
-            {
-                JBody part = world.CreateRigidBody();
-                part.AddShape(new BoxShape(s.X, s.Y, s.Z));
-                part.Position = new JVector(c.X, c.Y, c.Z);
-                part.MotionType = MotionType.Static;
-            }
             JVector[] points = rock.Vertices.Select(p => new JVector(p.X, p.Y, p.Z)).ToArray();
-            for (int i = 0; i < StoneCount; i++)
+            for (int copy = 0; copy < copies; copy++)
             {
-                JBody stone = world.CreateRigidBody();
-                stone.AddShape(new PointCloudShape(points));
-                Vector3 p = StonePosition(i);
-                stone.Position = new JVector(p.X, p.Y, p.Z);
-                stone.SetMassInertia(20f);
-                stone.Damping = (0f, 0.05f * Dt / (1f + 0.05f * Dt));
-                stone.Friction = 0.6f;
+                float dx = CopySpacing * copy;
+                foreach ((Vector3 c, Vector3 s) in BedParts)
+                {
+                    JBody part = world.CreateRigidBody();
+                    part.AddShape(new BoxShape(s.X, s.Y, s.Z));
+                    part.Position = new JVector(c.X + dx, c.Y, c.Z);
+                    part.MotionType = MotionType.Static;
+                }
+                for (int i = 0; i < StoneCount; i++)
+                {
+                    JBody stone = world.CreateRigidBody();
+                    stone.AddShape(new PointCloudShape(points));
+                    Vector3 p = StonePosition(i);
+                    stone.Position = new JVector(p.X + dx, p.Y, p.Z);
+                    stone.SetMassInertia(20f);
+                    stone.Damping = (0f, 0.05f * Dt / (1f + 0.05f * Dt));
+                    stone.Friction = 0.6f;
+                    stones.Add(stone);
+                }
+                JBody truck = world.CreateRigidBody();
+                truck.AddShape(new BoxShape(2.5f, 1.6f, 6f));
+                truck.Position = new JVector(dx, 1.3f, 0f);
+                truck.SetMassInertia(8000f);
+                truck.Friction = 0.6f;
+                trucks.Add(truck);
             }
-            truck = world.CreateRigidBody();
-            truck.AddShape(new BoxShape(2.5f, 1.6f, 6f));
-            truck.Position = new JVector(0f, 1.3f, 0f);
-            truck.SetMassInertia(8000f);
-            truck.Friction = 0.6f;
+        }
+
+        public void Drop()
+        {
+            for (int i = 0; i < stones.Count; i++)
+            {
+                Vector3 p = DropPosition(i);
+                // The body sits at its hull's centre of mass; the engine puts the object's origin there too.
+                stones[i].Position = new JVector(p.X, p.Y, p.Z);
+                stones[i].Orientation = JQuaternion.Identity;
+                stones[i].Velocity = JVector.Zero;
+                stones[i].AngularVelocity = JVector.Zero;
+                stones[i].SetActivationState(true);
+            }
+        }
+
+        public void Kick(int round, int k)
+        {
+            for (int i = 0; i < stones.Count; i++)
+            {
+                Vector3 v = PhysicsBenchmark.Kick(i, round, k);
+                stones[i].Velocity += new JVector(v.X, v.Y, v.Z);
+                stones[i].SetActivationState(true);
+            }
         }
 
         public void Run(int steps)
         {
             for (int i = 0; i < steps; i++)
             {
-                // Comparable drive: hold the truck up, push it forward and turn it, as the controller does.
-                JVector v = truck.Velocity;
-                JQuaternion q = truck.Orientation;
-                JVector fwd = q.GetBasisZ();
-                float speed = JVector.Dot(v, fwd);
-                if (speed < 11f)
-                    v += fwd * (0.75f * Dt);
-                v.Y += 9.81f * Dt;
-                truck.Velocity = v;
-                truck.AngularVelocity = new JVector(0f, speed / 3.6f * 0.17f, 0f);
+                // Comparable drive: hold each truck up, push it forward and turn it, as the controller does.
+                for (int t = 0; t < trucks.Count; t++)
+                {
+                    JBody truck = trucks[t];
+                    JVector v = truck.Velocity;
+                    JQuaternion q = truck.Orientation;
+                    JVector fwd = q.GetBasisZ();
+                    float speed = JVector.Dot(v, fwd);
+                    if (speed < 11f)
+                        v += fwd * (0.75f * Dt);
+                    v.Y += 9.81f * Dt;
+                    truck.Velocity = v;
+                    truck.AngularVelocity = new JVector(0f, speed / 3.6f * 0.17f, 0f);
+                }
                 world.Step(Dt, MultiThreaded);
             }
         }

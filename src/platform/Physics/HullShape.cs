@@ -16,6 +16,8 @@ internal sealed class HullData
     /// <summary>Inertia (unit density) about <see cref="Centre"/>.</summary>
     public readonly JSymmetricMatrix InertiaAtCentre;
     public readonly JVector Min, Max;
+    /// <summary>The mean of the points: an inside point for the collision search, as the library's cloud takes it.</summary>
+    public readonly JVector Middle;
     private List<(JVector Scale, HullData? Hull)>? scaled;
 
     private HullData(JVector[] points, JVector centre, float mass, in JSymmetricMatrix inertiaAtCentre)
@@ -25,6 +27,10 @@ internal sealed class HullData
         Mass = mass;
         InertiaAtCentre = inertiaAtCentre;
         Min = Max = points[0];
+        JVector sum = JVector.Zero;
+        for (int i = 0; i < points.Length; i++)
+            sum += points[i];
+        Middle = sum * (1f / points.Length);
         for (int i = 1; i < points.Length; i++)
         {
             Min = JVector.Min(Min, points[i]);
@@ -132,21 +138,31 @@ internal class HullShape : RigidBodyShape
         result = pts[best] + shift;
     }
 
-    public override void GetCenter(out JVector point) => point = Hull.Centre + shift;
+    public override void GetCenter(out JVector point) => point = Hull.Middle + shift;
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        // The local box turned with the body: a little loose for a turned rock, and a few multiplies instead of
-        // six walks over the points.
+        // Exact: a looser box lets more pairs through to the narrow phase. Each world axis, taken into the
+        // shape's frame, picks its farthest points both ways.
         JMatrix r = JMatrix.CreateFromQuaternion(orientation);
-        JVector centre = (Hull.Min + Hull.Max) * 0.5f + shift;
-        JVector half = (Hull.Max - Hull.Min) * 0.5f;
-        JVector c = JVector.Transform(centre, r) + position;
-        var e = new JVector(
-            MathF.Abs(r.M11) * half.X + MathF.Abs(r.M12) * half.Y + MathF.Abs(r.M13) * half.Z,
-            MathF.Abs(r.M21) * half.X + MathF.Abs(r.M22) * half.Y + MathF.Abs(r.M23) * half.Z,
-            MathF.Abs(r.M31) * half.X + MathF.Abs(r.M32) * half.Y + MathF.Abs(r.M33) * half.Z);
-        box = new JBoundingBox(c - e, c + e);
+        JVector[] pts = Hull.Points;
+        var ax = new JVector(r.M11, r.M12, r.M13);
+        var ay = new JVector(r.M21, r.M22, r.M23);
+        var az = new JVector(r.M31, r.M32, r.M33);
+        float minX = float.MaxValue, minY = float.MaxValue, minZ = float.MaxValue;
+        float maxX = float.MinValue, maxY = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float x = JVector.Dot(pts[i], ax), y = JVector.Dot(pts[i], ay), z = JVector.Dot(pts[i], az);
+            if (x < minX) minX = x;
+            if (x > maxX) maxX = x;
+            if (y < minY) minY = y;
+            if (y > maxY) maxY = y;
+            if (z < minZ) minZ = z;
+            if (z > maxZ) maxZ = z;
+        }
+        JVector c = JVector.Transform(shift, r) + position;
+        box = new JBoundingBox(new JVector(minX, minY, minZ) + c, new JVector(maxX, maxY, maxZ) + c);
     }
 
     public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
