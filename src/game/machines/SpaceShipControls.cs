@@ -6,6 +6,8 @@ namespace Groundwork.Game.Machines;
 /// A single-axis thruster: the gas axis (used as a float) pushes the craft along its forward direction,
 /// mass-independently. While thrust is applied the flames burn and the engine sound plays at full volume; when it
 /// stops the flames go out at once and the sound fades by one volume unit per second, then stops.
+/// The push is given once per physics step from the axis value of the last frame: given once per frame it would
+/// pile up between steps, so a fast display would fly the craft harder than a slow one.
 /// </summary>
 public class SpaceShipControls : Behaviour
 {
@@ -27,8 +29,6 @@ public class SpaceShipControls : Behaviour
     protected override void Update()
     {
         state = ControlInput.GetAxis(gas);
-        Transform t = trans ?? Transform;
-        rb?.AddForce(t.Forward * speed * state, ForceMode.Acceleration);
 
         if (state != 0f)
         {
@@ -50,6 +50,12 @@ public class SpaceShipControls : Behaviour
                     audio.Stop();
             }
         }
+    }
+
+    protected override void FixedUpdate()
+    {
+        Transform t = trans ?? Transform;
+        rb?.AddForce(t.Forward * speed * state, ForceMode.Acceleration);
     }
 
     private void SetFlames(bool emitting)

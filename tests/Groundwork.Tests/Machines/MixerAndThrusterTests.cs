@@ -184,4 +184,19 @@ public class MixerAndThrusterTests
         host.RunFor(0.1f);
         Assert.False(sound.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(1f / 144f)]
+    [InlineData(1f / 30f)]
+    public void The_push_is_the_same_at_any_frame_rate(float frameTime)
+    {
+        using var host = new HeadlessHost(frameTime: frameTime);
+        var (_, rb, _, _, _) = Ship();
+        host.Engine.Axes.Set("gas", 1f);
+        host.Frame();
+        host.RunFor(2f);
+        // 10 units/s² for two seconds, whether frames come faster or slower than physics steps.
+        Assert.InRange(rb.Velocity.X, 19f, 21f);
+    }
 }
