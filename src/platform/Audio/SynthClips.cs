@@ -148,6 +148,9 @@ public static class SynthClips
         return 0.22 * sum * Math.Max(0, tail);
     }
 
+    /// <summary>A rocket motor: a deep roar of filtered noise under a low rumble.</summary>
+    public static AudioClip Thruster => MakeNoise("thruster", 2f, 0.85, 1.2);
+
     private static AudioClip Make(string name, float seconds, Func<double, int, Random, double> sample)
     {
         lock (cache)

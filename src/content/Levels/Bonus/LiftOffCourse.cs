@@ -1,0 +1,75 @@
+using Groundwork.Game.Core;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Levels.Bonus;
+
+/// <summary>
+/// Judges the lift-off: the craft climbs through the rings to the marked height, then comes back down onto the
+/// pad. A touchdown slower than <see cref="safeSpeed"/> after the top was reached wins the level a second later;
+/// any touchdown faster than that is a crash and loses it. The touchdown speed is the craft's sinking speed on the
+/// physics step before it stopped, since by the time it rests its speed is gone.
+/// </summary>
+public class LiftOffCourse : Behaviour
+{
+    public RigidBody? craft;
+    public List<FlightRing> rings = new();
+    public float padTop;
+    public float topHeight = 75f;
+    public float safeSpeed = 7f;
+
+    /// <summary>Height of the craft's base above the pad now.</summary>
+    public float Altitude { get; private set; }
+    public float ClimbSpeed { get; private set; }
+    public bool TopReached { get; private set; }
+    public bool Landed { get; private set; }
+    public bool Crashed { get; private set; }
+    public float TouchdownSpeed { get; private set; }
+    public int RingsPassed
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < rings.Count; i++)
+                if (rings[i].passed)
+                    n++;
+            return n;
+        }
+    }
+
+    private float lastVy;
+    private bool airborne;
+
+    protected override void FixedUpdate()
+    {
+        if (craft == null || Landed || Crashed)
+            return;
+        float vy = craft.Velocity.Y;
+        Altitude = craft.Transform.Position.Y - padTop;
+        ClimbSpeed = vy;
+        if (Altitude > 1f)
+            airborne = true;
+        if (Altitude >= topHeight && RingsPassed == rings.Count)
+            TopReached = true;
+
+        bool onPad = Altitude < 0.15f && vy > -0.5f;
+        if (airborne && onPad)
+        {
+            airborne = false;
+            TouchdownSpeed = -lastVy;
+            if (TouchdownSpeed > safeSpeed)
+            {
+                Crashed = true;
+                Log.Write("The ship came down too hard");
+                GameManager.instance?.GameOver();
+            }
+            else if (TopReached)
+            {
+                Landed = true;
+                Invoke(Complete, 1f);
+            }
+        }
+        lastVy = vy;
+    }
+
+    private void Complete() => GameManager.instance?.LevelComplete();
+}

@@ -1,0 +1,106 @@
+using Groundwork.Content;
+using Groundwork.Content.Autoplay;
+using Groundwork.Content.Levels.Bonus;
+using Groundwork.Content.Scenes;
+using Groundwork.Game.Core;
+using Groundwork.Platform;
+using Groundwork.Tests.Game;
+using Xunit;
+
+namespace Groundwork.Tests.Levels;
+
+public class LateBonusAutoplayTests
+{
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        foreach (ILevelBuilder b in LateBonusLevels.Builders())
+            data.Add(b.Level);
+        return data;
+    }
+
+    internal static (HeadlessHost Host, ILevelBuilder[] Levels) Start(int level)
+    {
+        HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
+        ILevelBuilder[] levels = LateBonusLevels.List();
+        GameContent.Register(host.Engine.Scenes, levels);
+        Preferences.Instance.LevelUnlock = level;
+        return (host, levels);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_script_wins_the_bonus_level_with_the_real_physics(int level)
+    {
+        var (host, levels) = Start(level);
+        using var _ = host;
+        int code = AutoplayRunner.Run(host.Engine, level, dt => host.Engine.Step(dt), levels);
+        string report = string.Join("\n", host.Engine.Log.Lines.TakeLast(12));
+        Assert.True(code == 0, report);
+        Assert.Contains("Level Complete", host.Engine.Log.Lines);
+        Assert.DoesNotContain("Game Over Fun", host.Engine.Log.Lines);
+    }
+
+    [Fact]
+    public void Every_reference_of_the_late_bonus_levels_is_set() => ContentLintTests.AssertAllSet(GameplayScene.Name, LateBonusLevels.List());
+}
+
+public class LiftOffTests
+{
+    private static (HeadlessHost Host, LiftOffCourse Course) Fly()
+    {
+        var (host, _) = LateBonusAutoplayTests.Start(19);
+        Preferences.Instance.Level = 19;
+        host.Engine.Scenes.LoadSceneNow(GameplayScene.Name);
+        host.Frames(2);
+        Objects.FindFirst<MissionUI>(true)!.btnCloseBriefing();
+        host.Frames(2);
+        return (host, Objects.FindFirst<LiftOffCourse>(true)!);
+    }
+
+    [Fact]
+    public void Falling_from_the_top_without_a_burn_breaks_the_legs_and_loses_the_level()
+    {
+        var (host, course) = Fly();
+        using var _ = host;
+        host.Engine.Axes.Set(Level19LiftOff.GasAxis, 1f);
+        Assert.True(host.RunUntil(() => course.TopReached, 30f));
+        host.Engine.Axes.Set(Level19LiftOff.GasAxis, 0f);
+        Assert.True(host.RunUntil(() => course.Crashed, 30f));
+        Assert.True(course.TouchdownSpeed > Level19LiftOff.SafeSpeed);
+        Assert.Contains("The ship came down too hard", host.Engine.Log.Lines);
+        host.RunFor(4f);
+        Assert.True(GameManager.instance!.isOver);
+        Assert.False(GameManager.instance.isCompleted);
+    }
+
+    [Fact]
+    public void The_landing_burn_alone_sinks_slowly_enough_to_land_from_the_top()
+    {
+        var (host, course) = Fly();
+        using var _ = host;
+        host.Engine.Axes.Set(Level19LiftOff.GasAxis, 1f);
+        Assert.True(host.RunUntil(() => course.TopReached, 30f));
+        Assert.Equal(Level19LiftOff.RingHeights.Length, course.RingsPassed);
+        // A player who lets go at the top and holds the burn all the way down lands safely.
+        host.Engine.Axes.Set(Level19LiftOff.GasAxis, Level19LiftOff.HoverGas);
+        Assert.True(host.RunUntil(() => course.Landed || course.Crashed, 120f));
+        Assert.True(course.Landed, $"touchdown at {course.TouchdownSpeed} m/s");
+        host.RunFor(2f);
+        Assert.True(GameManager.instance!.isCompleted);
+    }
+
+    [Fact]
+    public void A_landing_before_the_top_is_neither_a_win_nor_a_loss()
+    {
+        var (host, course) = Fly();
+        using var _ = host;
+        host.Engine.Axes.Set(Level19LiftOff.GasAxis, 1f);
+        Assert.True(host.RunUntil(() => course.Altitude > 4f, 10f));
+        host.Engine.Axes.Set(Level19LiftOff.GasAxis, Level19LiftOff.HoverGas);
+        Assert.True(host.RunUntil(() => course.Altitude < 0.15f && course.ClimbSpeed > -0.1f, 60f));
+        host.RunFor(2f);
+        Assert.False(course.Crashed);
+        Assert.False(GameManager.instance!.isCompleted || GameManager.instance.isOver);
+    }
+}
