@@ -56,6 +56,7 @@ public static class GameKeys
     public const string GantryTrolley = "GantryTrolley";
     public const string GantryRope = "GantryRope";
     public const string SpaceshipGas = "SpaceGas";
+    public const string SpaceshipHover = "SpaceHover";
     public const string RodCraneSlew = "RodCraneSlew";
     public const string TowerSlew = "TowerSlew";
     public const string TowerTrolley = "TowerTrolley";
@@ -83,7 +84,7 @@ public static class GameKeys
     public static readonly string[] Driller = { DrillYaw, DrillArm, DrillTilt };
     public static readonly string[] RobotArm = { RobotSideways, RobotUpDown, RobotReach };
     public static readonly string[] GantryCrane = { GantryTrolley, GantryRope, GantryBridge };
-    public static readonly string[] Spaceship = { SpaceshipGas };
+    public static readonly string[] Spaceship = { SpaceshipGas, SpaceshipHover };
 
     private static readonly Key[] Swing = { Key.E }, SwingBack = { Key.Q };
     private static readonly Key[] Raise = { Key.R }, Lower = { Key.F };
@@ -137,6 +138,8 @@ public static class GameKeys
         Bind(RopeRod, Work, WorkBack, PadInput.Shoulders);
 
         Bind(SpaceshipGas, new[] { Key.W, Key.Up }, new[] { Key.S, Key.Down }, PadInput.LeftStickY, analog: true);
+        // The landing burn is the craft's brake: the same key and pad button as every machine's brake.
+        Bind(SpaceshipHover, new[] { Key.Space }, Array.Empty<Key>(), PadInput.West);
 
         BindButton(Pause, new[] { Key.P }, PadButton.Start);
         BindButton(Mission, new[] { Key.M }, PadButton.Back);

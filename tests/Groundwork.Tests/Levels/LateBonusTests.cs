@@ -83,7 +83,8 @@ public class LiftOffTests
         Assert.True(host.RunUntil(() => course.TopReached, 30f));
         Assert.Equal(Level19LiftOff.RingHeights.Length, course.RingsPassed);
         // A player who lets go at the top and holds the burn all the way down lands safely.
-        host.Engine.Axes.Set(Level19LiftOff.GasAxis, Level19LiftOff.HoverGas);
+        host.Engine.Axes.Set(Level19LiftOff.GasAxis, 0f);
+        host.Engine.Axes.Set(Level19LiftOff.HoverAxis, 1f);
         Assert.True(host.RunUntil(() => course.Landed || course.Crashed, 120f));
         Assert.True(course.Landed, $"touchdown at {course.TouchdownSpeed} m/s");
         host.RunFor(2f);
@@ -97,7 +98,8 @@ public class LiftOffTests
         using var _ = host;
         host.Engine.Axes.Set(Level19LiftOff.GasAxis, 1f);
         Assert.True(host.RunUntil(() => course.Altitude > 4f, 10f));
-        host.Engine.Axes.Set(Level19LiftOff.GasAxis, Level19LiftOff.HoverGas);
+        host.Engine.Axes.Set(Level19LiftOff.GasAxis, 0f);
+        host.Engine.Axes.Set(Level19LiftOff.HoverAxis, 1f);
         Assert.True(host.RunUntil(() => course.Altitude < 0.15f && course.ClimbSpeed > -0.1f, 60f));
         host.RunFor(2f);
         Assert.False(course.Crashed);

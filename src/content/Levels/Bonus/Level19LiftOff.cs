@@ -15,7 +15,10 @@ namespace Groundwork.Content.Levels.Bonus;
 /// </summary>
 public class Level19LiftOff : ILevelBuilder
 {
-    public const string GasAxis = "ShipGas";
+    public const string GasAxis = GameKeys.SpaceshipGas;
+    public const string HoverAxis = GameKeys.SpaceshipHover;
+    /// <summary>The thruster's own axis, fed from the two controls by <see cref="ThrottleMixer"/>.</summary>
+    public const string ThrustAxis = "SpaceThrust";
     /// <summary>The gas of the landing burn: a little under what holds the craft up, so it sinks slowly.</summary>
     public const float HoverGas = 0.7f;
     public const float PadTop = 0.6f;
@@ -35,7 +38,13 @@ public class Level19LiftOff : ILevelBuilder
         Pad(root);
         Tower(root, new Vector3(-7.5f, 0f, 0f));
 
-        SpaceshipParts ship = Machines.Spaceship(new Vector3(0f, PadTop, 0f), root, GasAxis);
+        c.UseKeys(GameKeys.Spaceship);
+        SpaceshipParts ship = Machines.Spaceship(new Vector3(0f, PadTop, 0f), root, ThrustAxis);
+        ThrottleMixer mixer = ship.Root.AddComponent<ThrottleMixer>();
+        mixer.gasAxis = GasAxis;
+        mixer.hoverAxis = HoverAxis;
+        mixer.thrustAxis = ThrustAxis;
+        mixer.hoverGas = HoverGas;
         c.Spawn.Transform.Position = new Vector3(0f, PadTop, -12f);
         c.SetVehicle(ship.Root);
 
@@ -51,8 +60,8 @@ public class Level19LiftOff : ILevelBuilder
         var padGoal = Prefabs.Build.Node("PadGoal", course.Transform, new Vector3(0f, PadTop, 0f));
 
         GameObject panel = BonusKit.ControlPanel(c);
-        BonusKit.Hold(panel, "Gas", "GAS", GasAxis, 1f, "W", right: true, 0, 0);
-        BonusKit.Hold(panel, "Hover", "HOVER", GasAxis, HoverGas, "Space", right: true, 1, 0);
+        BonusKit.Hold(panel, "Gas", "GAS", GasAxis, 1f, right: true, 0, 0);
+        BonusKit.Hold(panel, "Hover", "HOVER", HoverAxis, 1f, right: true, 1, 0);
 
         Label readout = UiKit.Text(c.Hud.Transform, "FlightReadout", "", new Vector2(0, -150), new Vector2(520, 44), 28f, new Vector2(0.5f, 1f));
         readout.Bold = true;
@@ -148,7 +157,7 @@ public class Level19LiftOff : ILevelBuilder
             .HoldUntil(GasAxis, 1f, () => judge!.TopReached, 30f)
             // Coast over the top and start to fall, then let the landing burn hold the sink rate.
             .WaitUntil(() => judge!.ClimbSpeed < -2f, 20f)
-            .Add(new LandingBurnStep(() => judge!, GasAxis, HoverGas, SafeSpeed * 0.6f, 90f))
+            .Add(new LandingBurnStep(() => judge!, GasAxis, HoverAxis, SafeSpeed * 0.6f, 90f))
             .WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 10f);
     }
 }
@@ -157,7 +166,7 @@ public class Level19LiftOff : ILevelBuilder
 /// The autopilot's landing: holds the landing burn, and full gas for a moment whenever the craft sinks faster
 /// than <paramref name="limit"/>, until it is down.
 /// </summary>
-public sealed class LandingBurnStep(Func<LiftOffCourse> course, string axis, float hover, float limit, float maxSeconds) : AutoStep
+public sealed class LandingBurnStep(Func<LiftOffCourse> course, string gas, string hover, float limit, float maxSeconds) : AutoStep
 {
     private double end;
 
@@ -171,12 +180,15 @@ public sealed class LandingBurnStep(Func<LiftOffCourse> course, string axis, flo
         bool down = judge.Landed || judge.Crashed;
         if (down || c.Now >= end)
         {
-            c.Engine.Axes.Set(axis, 0f);
+            c.Engine.Axes.Set(gas, 0f);
+            c.Engine.Axes.Set(hover, 0f);
             if (!judge.Landed)
                 Failure = judge.Crashed ? "land on the pad: crashed" : "land on the pad: not down in time";
             return true;
         }
-        c.Engine.Axes.Set(axis, judge.ClimbSpeed < -limit ? 1f : hover);
+        bool tooFast = judge.ClimbSpeed < -limit;
+        c.Engine.Axes.Set(gas, tooFast ? 1f : 0f);
+        c.Engine.Axes.Set(hover, tooFast ? 0f : 1f);
         return false;
     }
 }
