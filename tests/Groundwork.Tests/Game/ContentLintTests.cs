@@ -32,6 +32,7 @@ public class ContentLintTests
         ["MachineHandover"] = new[] { "vehicle", "controller", "levelCamera" },
         ["MagnetSwitch"] = new[] { "lamp", "stateText" },
         ["CompactExcavatorControl"] = new[] { "projector", "pos", "pickParent", "pickObject" },
+        ["DeliveryTally"] = new[] { "magnet" },
     };
 
     // Manager fields that belong to one level's set-up; they are needed only when that level is built.

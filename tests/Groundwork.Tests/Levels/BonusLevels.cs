@@ -10,6 +10,8 @@ internal static class BonusLevels
     {
         new Level11RoofLift(),
         new Level12TowerCrane(),
+        new Level13Shipyard(),
+        new Level14PipeYard(),
     };
 
     public static ILevelBuilder[] List()

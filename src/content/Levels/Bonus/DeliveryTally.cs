@@ -18,9 +18,15 @@ public class DeliveryTally : Behaviour
     public Label? countText;
     public string caption = "Placed";
 
+    /// <summary>On a magnet crane: a plate still on the live magnet is not set down yet.</summary>
+    public MagnetSwitch? magnet;
+
     private float held;
     private int shown = -1;
     private bool done;
+
+    /// <summary>A load is on the hook, or the magnet is live.</summary>
+    public bool Holding => AttachOnCollision_QR2.Picked || (magnet != null && magnet.on);
 
     public int Count
     {
@@ -44,7 +50,7 @@ public class DeliveryTally : Behaviour
         }
         if (done)
             return;
-        held = n >= needed && !AttachOnCollision_QR2.Picked ? held + Time.DeltaTime : 0f;
+        held = n >= needed && !Holding ? held + Time.DeltaTime : 0f;
         if (held >= settleSeconds)
         {
             done = true;

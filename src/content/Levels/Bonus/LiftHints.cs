@@ -19,8 +19,8 @@ public class LiftHints : Behaviour
     {
         if (hint == null)
             return;
-        string text = tally != null && tally.Count >= tally.needed && !AttachOnCollision_QR2.Picked ? whenDone
-            : AttachOnCollision_QR2.Picked ? whenHolding : whenEmpty;
+        bool holding = tally != null ? tally.Holding : AttachOnCollision_QR2.Picked;
+        string text = tally != null && tally.Count >= tally.needed && !holding ? whenDone : holding ? whenHolding : whenEmpty;
         if (!ReferenceEquals(hint.Text, text))
             hint.Text = text;
     }

@@ -25,6 +25,9 @@ public class MachineHandover : Behaviour
     /// <summary>Set when the level's machine drives: the follow camera is aimed at <see cref="vehicle"/>.</summary>
     public bool followVehicle;
 
+    /// <summary>How far behind a big machine the follow camera sits; 0 leaves the camera's own distance.</summary>
+    public float followDistance;
+
     protected override void Start()
     {
         for (int i = 0; i < controls.Count; i++)
@@ -43,6 +46,8 @@ public class MachineHandover : Behaviour
         {
             gm.rcc_cam.SetActive(true);
             gm.cam?.SetTarget(vehicle);
+            if (gm.cam != null && followDistance > 0f)
+                gm.cam.Distance = followDistance;
         }
     }
 }

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Groundwork.Content.Autoplay;
+using Groundwork.Content.Prefabs;
+using Groundwork.Content.Scenes;
+using Groundwork.Content.Ui;
+using Groundwork.Game.Machines;
+using Groundwork.Game.Objectives;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Levels.Bonus;
+
+/// <summary>
+/// Bonus level 13, the shipyard gantry crane: carry the steel plates from the plate store to the hull block in
+/// the building dock. The crane travels and crosses the way the level's camera looks (forward and back, left and
+/// right on the screen), and its lifting magnet pulls a plate to it once it is close; the MAGNET button switches
+/// the pull on and off. The hull's floor counts the plates set down in it.
+/// </summary>
+public class Level13Shipyard : ILevelBuilder
+{
+    public const string TravelAxis = "Vertical";
+    public const string CrossAxis = "Horizontal";
+    public const string HoistAxis = "GantryHoist";
+    public const string LoadName = "SteelPlate";
+    public const int Plates = 2;
+    public const int ClockSeconds = 420;
+    public const float PlateMass = 500f;
+    public const float HullFloor = 1.2f;
+    public const float CarryHeight = 8f;
+    // Pull per metre of the magnet: holds a plate a hand's width under the magnet face.
+    public const float MagnetForce = 3300f * PlateMass;
+    public const float MagnetReach = 1.6f;
+    public static readonly Vector2[] PlateSpots = { new(-8f, -9f), new(-8f, -3f) };
+    public static readonly Vector2[] HullSpots = { new(5f, 11f), new(5f, 16f) };
+
+    public int Level => 13;
+    public int Priority => 10;
+
+    public void Build(LevelContext c)
+    {
+        Transform root = c.Root;
+        c.Briefing = "Bonus: the shipyard gantry crane. Carry the two steel plates from the plate store into the hull block in the dock.\nTravel W/S, trolley A/D, magnet up Y / down H, MAGNET on/off C.";
+        Furniture.Ground(new Vector3(0f, 0f, 5f), 200f, root, dirt: false);
+        Prefabs.Build.Box("YardSlab", root, CraneKit.Concrete, new Vector3(0f, 0.01f, 4f), new Vector3(34f, 0.02f, 56f), isStatic: true);
+
+        Camera view = Furniture.SiteCamera("ShipyardCamera", new Vector3(0f, 24f, -32f), new Vector3(0f, 2f, 4f), root);
+        GantryCraneParts crane = Machines.GantryCrane(Vector3.Zero, root, -14f, 22f, -9f);
+        crane.Crane.cam = view;
+        crane.Crane.speed = 4f;
+        crane.Crane.body1_axis = TravelAxis;
+        crane.Crane.body2_axis = CrossAxis;
+        crane.Crane.rope_axis = HoistAxis;
+        c.Spawn.Transform.Position = new Vector3(-16f, 0f, -20f);
+        c.SetVehicle(crane.Root);
+
+        GameObject panel = BonusKit.ControlPanel(c);
+        var magnets = new List<Magnet?>();
+        var site = Prefabs.Build.Node("Site", root, Vector3.Zero);
+        for (int i = 0; i < Plates; i++)
+        {
+            Vector3 at = new(PlateSpots[i].X, 0f, PlateSpots[i].Y);
+            foreach (float x in new[] { -1f, 1f })
+            {
+                Prefabs.Build.Box("Bearer", site.Transform, Palette.Wood, at + new Vector3(x, 0.06f, 0f), new Vector3(0.2f, 0.12f, 2.2f), isStatic: true);
+                Prefabs.Build.ColliderChild("BearerCollider", site.Transform, at + new Vector3(x, 0.06f, 0f), new Vector3(0.2f, 0.12f, 2.2f));
+            }
+            magnets.Add(Plate(site.Transform, at + new Vector3(0f, 0.17f, 0f), crane.MagnetPoint.GameObject));
+        }
+        Hull(root, out Vector3 hullCentre);
+        LoadingObjects inHull = BonusKit.CountZone("HullCount", site.Transform, hullCentre + new Vector3(0f, HullFloor + 0.6f, 0f), new Vector3(7f, 1.2f, 11f), LoadName);
+        for (int i = 0; i < Plates; i++)
+        {
+            GameObject spot = Furniture.TriggerZone("PlateSpot" + (i + 1), new Vector3(HullSpots[i].X, HullFloor, HullSpots[i].Y), 0f, new Vector3(3.2f, 0.1f, 2.4f), site.Transform).Root;
+            spot.GetComponent<BoxCollider>()!.Enabled = false;
+        }
+
+        BonusKit.Hold(panel, "TravelBack", "BACK", TravelAxis, -1f, CraneKeys.Back, right: false, 1, 0);
+        BonusKit.Hold(panel, "TravelForward", "FORWARD", TravelAxis, 1f, CraneKeys.Forward, right: false, 1, 1);
+        BonusKit.Hold(panel, "TrolleyLeft", "LEFT", CrossAxis, -1f, CraneKeys.Left, right: false, 0, 0);
+        BonusKit.Hold(panel, "TrolleyRight", "RIGHT", CrossAxis, 1f, CraneKeys.Right, right: false, 2, 0);
+        BonusKit.Hold(panel, "MagnetUp", "HOOK UP", HoistAxis, -1f, CraneKeys.HoistUp, right: true, 0, 1);
+        BonusKit.Hold(panel, "MagnetDown", "HOOK DN", HoistAxis, 1f, CraneKeys.HoistDown, right: true, 0, 0);
+
+        var switchObject = new GameObject("MagnetSwitch", c.Root);
+        MagnetSwitch magnetSwitch = switchObject.AddComponent<MagnetSwitch>();
+        magnetSwitch.magnets.AddRange(magnets);
+        Button toggle = UiKit.Button(panel.Transform, "MagnetButton", "MAGNET", new Vector2(-260f, -110f), new Vector2(130, 130), magnetSwitch.btnMagnet, UiKit.DangerButtonColor, BonusKit.BottomRight, CraneKeys.Magnet);
+        magnetSwitch.stateText = UiKit.Text(panel.Transform, "MagnetState", "MAGNET OFF", new Vector2(-260f, -200f), new Vector2(200f, 36f), 22f, BonusKit.BottomRight);
+        magnetSwitch.lamp = Prefabs.Build.Box("MagnetLamp", crane.MagnetHead, Palette.HiVisOrange, new Vector3(0f, 0.1f, 0f), new Vector3(0.3f, 0.2f, 0.3f)).GameObject;
+        _ = toggle;
+
+        DeliveryTally tally = BonusKit.Goal(c, "Plates", Plates, new[] { inHull },
+            "Drive over a plate (W/S, A/D), lower the magnet onto it (H), switch it on (C)",
+            "Hoist (Y), carry it into the hull, lower it onto a green spot and switch the magnet off",
+            "Both plates are in the hull!");
+        tally.magnet = magnetSwitch;
+        BonusKit.Clock(c, ClockSeconds);
+
+        MachineHandover handover = c.Group.AddComponent<MachineHandover>();
+        handover.controls.Add(panel);
+        handover.controller = crane.Crane;
+        handover.levelCamera = view.GameObject;
+
+        Furniture.Container(new Vector3(-22f, 0f, 10f), 0f, root, orange: true);
+        Furniture.Container(new Vector3(-22f, 0f, 17f), 0f, root);
+        Furniture.SiteOffice(new Vector3(22f, 0f, -10f), -90f, root);
+    }
+
+    private static Magnet Plate(Transform parent, Vector3 at, GameObject magnetPoint)
+    {
+        var plate = new GameObject(LoadName, parent);
+        plate.Transform.LocalPosition = at;
+        var size = new Vector3(3f, 0.08f, 2f);
+        Prefabs.Build.Box("Steel", plate.Transform, CraneKit.PlateSteel, Vector3.Zero, size);
+        Prefabs.Build.Box("Marking", plate.Transform, Palette.LineWhite, new Vector3(-1.1f, 0.041f, 0.6f), new Vector3(0.5f, 0.005f, 0.2f));
+        Prefabs.Build.BoxCollider(plate, Vector3.Zero, size);
+        RigidBody rb = Prefabs.Build.Body(plate, PlateMass);
+        rb.Drag = 3f;
+        rb.AngularDrag = 3f;
+        Magnet m = plate.AddComponent<Magnet>();
+        m.magnet = magnetPoint;
+        m.forceFactor = MagnetForce;
+        m.distance = MagnetReach;
+        m.Enabled = false;
+        return m;
+    }
+
+    /// <summary>A hull block of a ship standing on keel blocks in the dock: a flat floor between two side shells, open at the ends.</summary>
+    private static void Hull(Transform root, out Vector3 centre)
+    {
+        centre = new Vector3(5f, 0f, 13.5f);
+        GameObject hull = Prefabs.Build.Root("HullBlock", centre, 0f, root);
+        const float w = 9f, l = 13f, side = 4.5f;
+        for (int i = 0; i < 4; i++)
+            Prefabs.Build.Box("KeelBlock", hull.Transform, Palette.Wood, new Vector3(0f, 0.4f, -l / 2f + 1.5f + i * 3.3f), new Vector3(2f, 0.8f, 1f), isStatic: true);
+        Prefabs.Build.Box("Floor", hull.Transform, CraneKit.HullRed, new Vector3(0f, HullFloor - 0.2f, 0f), new Vector3(w, 0.4f, l), isStatic: true);
+        Prefabs.Build.BoxCollider(hull, new Vector3(0f, HullFloor - 0.2f, 0f), new Vector3(w, 0.4f, l));
+        foreach (float x in new[] { -w / 2f, w / 2f })
+        {
+            Prefabs.Build.Box("SideShell", hull.Transform, CraneKit.HullGrey, new Vector3(x, HullFloor + side / 2f - 0.4f, 0f), new Vector3(0.2f, side, l), isStatic: true);
+            Prefabs.Build.Box("Bilge", hull.Transform, CraneKit.HullRed, new Vector3(x * 0.93f, HullFloor - 0.5f, 0f), new Vector3(0.8f, 0.6f, l), isStatic: true);
+            Prefabs.Build.BoxCollider(hull, new Vector3(x, HullFloor + side / 2f - 0.4f, 0f), new Vector3(0.2f, side, l));
+            for (int f = 0; f < 5; f++)
+                Prefabs.Build.Box("Frame", hull.Transform, CraneKit.Primer, new Vector3(x * 0.95f, HullFloor + side / 2f - 0.4f, -l / 2f + 1f + f * (l - 2f) / 4f), new Vector3(0.3f, side, 0.15f), isStatic: true);
+        }
+        Prefabs.Build.Box("DockFloor", root, CraneKit.Concrete, new Vector3(centre.X, 0.02f, centre.Z), new Vector3(w + 4f, 0.04f, l + 4f), isStatic: true);
+    }
+
+    public Autopilot CreateAutopilot()
+    {
+        Transform? gantry = null, trolley = null, hoist = null, head = null;
+        var plates = new List<Transform>();
+        var a = new Autopilot()
+            .Do(ctx =>
+            {
+                Transform crane = ctx.Manager.vehicle[Level - 1]!.Transform;
+                gantry = crane.Find("Gantry");
+                trolley = crane.Find("Gantry/Trolley");
+                hoist = crane.Find("Gantry/Trolley/Hoist");
+                head = crane.Find("MagnetHead");
+                Transform site = ctx.Manager.levelManager!.Levels[Level - 1]!.Transform.Find("Site")!;
+                foreach (Transform t in site.Children)
+                    if (t.GameObject.Name == LoadName)
+                        plates.Add(t);
+            })
+            .Wait(0.5f);
+        for (int i = 0; i < Plates; i++)
+        {
+            int k = i;
+            a = a.AxisTo(TravelAxis, () => gantry!.LocalPosition.Z, PlateSpots[k].Y, 0.1f, maxSeconds: 30f)
+                .AxisTo(CrossAxis, () => trolley!.LocalPosition.X, PlateSpots[k].X, 0.1f, maxSeconds: 30f)
+                .AxisTo(HoistAxis, () => head!.Position.Y, 1.6f, 0.1f, increasing: -1f, maxSeconds: 30f)
+                .Press("MagnetButton")
+                .WaitUntil(() => Vector3.Distance(plates[k].Position, head!.Position) < 1.7f, 10f)
+                .AxisTo(HoistAxis, () => head!.Position.Y, CarryHeight, 0.2f, increasing: -1f, maxSeconds: 30f)
+                .AxisTo(TravelAxis, () => gantry!.LocalPosition.Z, HullSpots[k].Y, 0.1f, maxSeconds: 30f)
+                .AxisTo(CrossAxis, () => trolley!.LocalPosition.X, HullSpots[k].X, 0.1f, maxSeconds: 30f)
+                .Settle(() => plates[k].Position)
+                .AxisTo(HoistAxis, () => plates[k].Position.Y, HullFloor + 0.3f, 0.15f, increasing: -1f, maxSeconds: 30f)
+                .Press("MagnetButton")
+                .Wait(1.5f)
+                .AxisTo(HoistAxis, () => head!.Position.Y, CarryHeight, 0.2f, increasing: -1f, maxSeconds: 30f);
+        }
+        return a.WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 20f);
+    }
+}

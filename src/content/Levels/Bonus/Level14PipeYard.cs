@@ -1,0 +1,170 @@
+using System.Numerics;
+using Groundwork.Content.Autoplay;
+using Groundwork.Content.Prefabs;
+using Groundwork.Content.Scenes;
+using Groundwork.Game.Machines;
+using Groundwork.Game.Objectives;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Levels.Bonus;
+
+/// <summary>
+/// Bonus level 14, the all-terrain crane: load the two pipes from the pipe stack onto the flatbed lorry parked
+/// on the crane's other side. The pipes and the lorry lie beyond the retracted boom's reach, so the player
+/// raises the boom and runs the sections out before slewing, then hoists on the rope. Each green spot on the
+/// bed takes one pipe; the bed's zone counts them.
+/// </summary>
+public class Level14PipeYard : ILevelBuilder
+{
+    public const string SlewAxis = "bodycontroll";
+    public const string LuffAxis = "LBowRotation";
+    public const string TelescopeAxis = "ArmEx";
+    public const string LoadName = "Pipe";
+    public const int Pipes = 2;
+    public const int ClockSeconds = 540;
+    public const float BedHeight = 1.45f;
+    public const float Radius = 14f;
+    public const float WorkLuff = 30f;
+    public const float LiftHeight = 5.5f;
+    public static readonly float[] StackZ = { -1.5f, 1.5f };
+    public static readonly float[] BedZ = { -1f, 1f };
+
+    public int Level => 14;
+    public int Priority => 10;
+
+    /// <summary>The boom length that puts the hook <see cref="Radius"/> m out at the working luff angle, less the retracted boom.</summary>
+    public static float WorkExtension => Radius / MathF.Cos(WorkLuff * Rotations.Deg2Rad) - (Machines.RopeCraneBaseBoom + 3.6f);
+
+    public void Build(LevelContext c)
+    {
+        Transform root = c.Root;
+        c.Briefing = "Bonus: the all-terrain crane. Load the two pipes from the stack onto the lorry's bed.\nBoom up I / down K, sections out O / in U, slew J/L, hook up Y / down H. Drive with W/S and A/D.";
+        Furniture.Ground(new Vector3(0f, 0f, 0f), 200f, root, dirt: true);
+
+        RopeCraneTruckParts crane = Machines.RopeCraneTruck(Vector3.Zero, 0f, root, 14);
+        c.Spawn.Transform.Position = new Vector3(0f, 0f, -12f);
+        c.SetVehicle(crane.Root);
+        BonusKit.SetUpGrab(crane.Grab, "PickAble", "BedDrop", crane.Rope.EndLink?.GameObject);
+
+        Vector3 axis = Slew();
+        var site = Prefabs.Build.Node("Site", root, Vector3.Zero);
+        for (int i = 0; i < Pipes; i++)
+        {
+            Vector3 at = axis + new Vector3(Radius, 0f, StackZ[i]);
+            Prefabs.Build.Box("Chock", site.Transform, Palette.Wood, at + new Vector3(0.8f, 0.08f, 0f), new Vector3(0.2f, 0.16f, 1.0f), isStatic: true);
+            Prefabs.Build.Box("Chock", site.Transform, Palette.Wood, at + new Vector3(-0.8f, 0.08f, 0f), new Vector3(0.2f, 0.16f, 1.0f), isStatic: true);
+            Pipe(site.Transform, at);
+        }
+        Vector3 lorryAt = axis + new Vector3(-Radius, 0f, 0f);
+        Lorry(root, lorryAt);
+        for (int i = 0; i < Pipes; i++)
+            BonusKit.DropZone("BedDropZone" + (i + 1), site.Transform, lorryAt + new Vector3(0f, BedHeight, BedZ[i]), new Vector3(2.2f, 1.6f, 1.2f), "BedDrop");
+        LoadingObjects onBed = BonusKit.CountZone("BedCount", site.Transform, lorryAt + new Vector3(0f, BedHeight + 0.6f, 0f), new Vector3(2.6f, 1.2f, 5f), LoadName);
+
+        GameObject panel = BonusKit.ControlPanel(c);
+        BonusKit.Hold(panel, "SlewLeft", "SLEW <", SlewAxis, -1f, CraneKeys.SlewLeft, right: false, 0, 1);
+        BonusKit.Hold(panel, "SlewRight", "SLEW >", SlewAxis, 1f, CraneKeys.SlewRight, right: false, 1, 1);
+        BonusKit.Hold(panel, "BoomUp", "BOOM UP", LuffAxis, 1f, CraneKeys.LuffUp, right: true, 1, 1);
+        BonusKit.Hold(panel, "BoomDown", "BOOM DN", LuffAxis, -1f, CraneKeys.LuffDown, right: true, 1, 0);
+        BonusKit.Hold(panel, "SectionsOut", "TELE OUT", TelescopeAxis, 1f, CraneKeys.ReachOut, right: true, 2, 1);
+        BonusKit.Hold(panel, "SectionsIn", "TELE IN", TelescopeAxis, -1f, CraneKeys.ReachIn, right: true, 2, 0);
+        BonusKit.ReelButton(panel, "HookUp", "HOOK UP", crane.Reel, up: false, CraneKeys.HoistUp, right: true, 0, 1);
+        BonusKit.ReelButton(panel, "HookDown", "HOOK DN", crane.Reel, up: true, CraneKeys.HoistDown, right: true, 0, 0);
+
+        BonusKit.Goal(c, "Pipes", Pipes, new[] { onBed },
+            "Raise the boom (I), run it out (O), slew over a pipe (J/L) and lower the hook (H)",
+            "Hoist (Y), slew over the lorry and lower the pipe onto a green spot",
+            "The lorry is loaded!");
+        BonusKit.Clock(c, ClockSeconds);
+
+        MachineHandover handover = c.Group.AddComponent<MachineHandover>();
+        handover.controls.Add(panel);
+        handover.controls.Add(c.Controls);
+        handover.vehicle = crane.Vehicle;
+        handover.followVehicle = true;
+        handover.followDistance = 22f;
+
+        Furniture.SiteOffice(new Vector3(-12f, 0f, 18f), 180f, root);
+        Furniture.Container(new Vector3(14f, 0f, 16f), 0f, root, orange: true);
+        for (int i = 0; i < 5; i++)
+            Furniture.Tree(new Vector3(-30f + i * 15f, 0f, -24f), root, seed: 140 + i, fir: i % 2 == 1);
+    }
+
+    /// <summary>The slewing axis of the crane on the ground.</summary>
+    public static Vector3 Slew() => new(0f, 0f, -2.3f);
+
+    /// <summary>The slew angle (degrees) that puts the hook over a point on the ground.</summary>
+    public static float AngleTo(Vector3 point)
+    {
+        Vector3 d = point - Slew();
+        return MathF.Atan2(d.X, d.Z) * Rotations.Rad2Deg;
+    }
+
+    private static void Pipe(Transform parent, Vector3 groundPoint)
+    {
+        const float radius = 0.35f, length = 2.2f, hang = 1.1f;
+        var go = new GameObject(LoadName, parent) { Tag = "PickAble" };
+        go.Transform.LocalPosition = groundPoint + new Vector3(0f, 0.16f + radius + hang, 0f);
+        Vector3 centre = new(0f, -hang, 0f);
+        Prefabs.Build.Visual("Tube", go.Transform, Primitives.Cylinder, CraneKit.Primer, centre, new Vector3(radius * 2f, length, radius * 2f), new Vector3(0f, 0f, 90f));
+        Prefabs.Build.Visual("Bore", go.Transform, Primitives.Cylinder, Palette.Counterweight, centre, new Vector3(radius * 1.6f, length + 0.01f, radius * 1.6f), new Vector3(0f, 0f, 90f));
+        foreach (float x in new[] { -0.6f, 0.6f })
+            CraneKit.Beam("Sling", go.Transform, CraneKit.Rope, centre + new Vector3(x, radius, 0f), Vector3.Zero, 0.03f);
+        Prefabs.Build.Visual("Ring", go.Transform, Primitives.Cylinder, Palette.Steel, Vector3.Zero, new Vector3(0.14f, 0.04f, 0.14f));
+        Prefabs.Build.BoxCollider(go, centre, new Vector3(length, radius * 2f, radius * 2f));
+        RigidBody rb = Prefabs.Build.Body(go, 300f);
+        rb.CenterOfMass = centre;
+        rb.AngularDrag = 2f;
+    }
+
+    /// <summary>A parked flatbed lorry, nose toward +Z, its bed at <see cref="BedHeight"/>.</summary>
+    private static void Lorry(Transform root, Vector3 at)
+    {
+        GameObject lorry = Prefabs.Build.Root("Lorry", at + new Vector3(0f, 0f, -1.5f), 0f, root);
+        Prefabs.Build.Body(lorry, 9000f, kinematic: true);
+        Machines.CarrierChassis(lorry.Transform, 9f, new[] { 3.0f, -2.0f, -3.3f }, Palette.ContainerBlue, 3.6f, 0.55f);
+        Prefabs.Build.Box("Bed", lorry.Transform, Palette.DarkSteel, new Vector3(0f, BedHeight - 0.1f, -0.9f), new Vector3(2.5f, 0.2f, 6.2f));
+        Prefabs.Build.Box("Headboard", lorry.Transform, Palette.DarkSteel, new Vector3(0f, BedHeight + 0.5f, 2.3f), new Vector3(2.5f, 1.0f, 0.1f));
+        for (int i = 0; i < 4; i++)
+            foreach (float x in new[] { -1.2f, 1.2f })
+                Prefabs.Build.Box("Stake", lorry.Transform, Palette.DarkSteel, new Vector3(x, BedHeight + 0.3f, -3.6f + i * 1.9f), new Vector3(0.08f, 0.6f, 0.08f));
+        Prefabs.Build.BoxCollider(lorry, new Vector3(0f, BedHeight - 0.1f, -0.9f), new Vector3(2.5f, 0.2f, 6.2f));
+        Prefabs.Build.BoxCollider(lorry, new Vector3(0f, 0.9f, 0f), new Vector3(2.4f, 0.9f, 8.6f));
+        Prefabs.Build.BoxCollider(lorry, new Vector3(0f, 2.0f, 3.6f), new Vector3(2.3f, 1.4f, 1.5f));
+    }
+
+    public Autopilot CreateAutopilot()
+    {
+        Transform? body = null, boom = null, s2 = null, s3 = null, grab = null;
+        float Slewed() => JointControl.Wrap(body!.LocalEulerAngles.Y);
+        float Luffed() => JointControl.Wrap(boom!.LocalEulerAngles.X);
+        float Extension() => -(s2!.LocalPosition.Z + s3!.LocalPosition.Z);
+        var a = new Autopilot()
+            .Do(ctx =>
+            {
+                Transform crane = ctx.Manager.vehicle[Level - 1]!.Transform;
+                body = crane.Find("Superstructure");
+                boom = crane.Find("Superstructure/BoomMount/Boom");
+                s2 = boom!.Find("Section2");
+                s3 = boom.Find("Section2/Section3");
+                grab = Objects.FindFirst<AttachOnCollision_QR2>()!.Transform;
+            })
+            .Wait(1.5f)
+            .AxisTo(LuffAxis, Luffed, WorkLuff, 0.25f, maxSeconds: 30f)
+            .AxisTo(TelescopeAxis, Extension, WorkExtension, 0.03f, maxSeconds: 30f);
+        for (int i = 0; i < Pipes; i++)
+        {
+            float pipeAngle = AngleTo(Slew() + new Vector3(Radius, 0f, StackZ[i]));
+            float bedAngle = AngleTo(Slew() + new Vector3(-Radius, 0f, BedZ[i]));
+            a = a.AxisTo(SlewAxis, Slewed, pipeAngle, 0.25f, maxSeconds: 30f)
+                .Settle(() => grab!.Position)
+                .PressUntil("HookDown", () => AttachOnCollision_QR2.Picked, 20f)
+                .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f)
+                .AxisTo(SlewAxis, Slewed, bedAngle, 0.25f, maxSeconds: 40f)
+                .Settle(() => grab!.Position)
+                .PressUntil("HookDown", () => !AttachOnCollision_QR2.Picked, 20f)
+                .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f);
+        }
+        return a.WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 20f);
+    }
+}
