@@ -120,7 +120,7 @@ public class Level14PipeYard : ILevelBuilder
     /// <summary>A parked flatbed lorry, nose toward +Z, its bed at <see cref="BedHeight"/>.</summary>
     private static void Lorry(Transform root, Vector3 at)
     {
-        GameObject lorry = Prefabs.Build.Root("Lorry", at + new Vector3(0f, 0f, -1.5f), 0f, root);
+        GameObject lorry = Prefabs.Build.Root("Lorry", at + new Vector3(0f, 0f, 0.9f), 0f, root);
         Prefabs.Build.Body(lorry, 9000f, kinematic: true);
         Machines.CarrierChassis(lorry.Transform, 9f, new[] { 3.0f, -2.0f, -3.3f }, Palette.ContainerBlue, 3.6f, 0.55f);
         Prefabs.Build.Box("Bed", lorry.Transform, Palette.DarkSteel, new Vector3(0f, BedHeight - 0.1f, -0.9f), new Vector3(2.5f, 0.2f, 6.2f));
@@ -135,8 +135,18 @@ public class Level14PipeYard : ILevelBuilder
 
     public Autopilot CreateAutopilot()
     {
-        Transform? body = null, boom = null, s2 = null, s3 = null, grab = null;
+        Transform? body = null, boom = null, s2 = null, s3 = null, grab = null, head = null, site = null;
         float Slewed() => JointControl.Wrap(body!.LocalEulerAngles.Y);
+        // How far (degrees, clockwise positive) the boom head stands past the bearing of a point of the site.
+        float PastBearing(Vector3 local)
+        {
+            Vector3 axis = body!.Position, target = site!.TransformPoint(local), tip = head!.Position;
+            float want = MathF.Atan2(target.X - axis.X, target.Z - axis.Z), now = MathF.Atan2(tip.X - axis.X, tip.Z - axis.Z);
+            float past = JointControl.Wrap(((now - want) * Rotations.Rad2Deg % 360f + 360f) % 360f);
+            // The slew stops short of a full turn, so the way round keeps the body inside its limits.
+            float bodyTarget = Slewed() - past;
+            return bodyTarget < -170f ? past - 360f : bodyTarget > 170f ? past + 360f : past;
+        }
         float Luffed() => JointControl.Wrap(boom!.LocalEulerAngles.X);
         float Extension() => -(s2!.LocalPosition.Z + s3!.LocalPosition.Z);
         var a = new Autopilot()
@@ -148,20 +158,22 @@ public class Level14PipeYard : ILevelBuilder
                 s2 = boom!.Find("Section2");
                 s3 = boom.Find("Section2/Section3");
                 grab = Objects.FindFirst<AttachOnCollision_QR2>()!.Transform;
+                head = s3!.Find("BoomHead");
+                site = ctx.Manager.levelManager!.Levels[Level - 1]!.Transform.Find("Site");
             })
             .Wait(1.5f)
             .AxisTo(LuffAxis, Luffed, WorkLuff, 0.25f, maxSeconds: 30f)
             .AxisTo(TelescopeAxis, Extension, WorkExtension, 0.03f, maxSeconds: 30f);
         for (int i = 0; i < Pipes; i++)
         {
-            float pipeAngle = AngleTo(Slew() + new Vector3(Radius, 0f, StackZ[i]));
-            float bedAngle = AngleTo(Slew() + new Vector3(-Radius, 0f, BedZ[i]));
-            a = a.AxisTo(SlewAxis, Slewed, pipeAngle, 0.25f, maxSeconds: 30f)
-                .Settle(() => grab!.Position)
+            Vector3 pipe = Slew() + new Vector3(Radius, 0f, StackZ[i]);
+            Vector3 bed = Slew() + new Vector3(-Radius, 0f, BedZ[i]);
+            a = a.AxisTo(SlewAxis, () => PastBearing(pipe), 0f, 0.25f, maxSeconds: 40f, slowWithin: 12f)
+                .Settle(() => grab!.Position, 20f)
                 .PressUntil("HookDown", () => AttachOnCollision_QR2.Picked, 20f)
                 .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f)
-                .AxisTo(SlewAxis, Slewed, bedAngle, 0.25f, maxSeconds: 40f)
-                .Settle(() => grab!.Position)
+                .AxisTo(SlewAxis, () => PastBearing(bed), 0f, 0.25f, maxSeconds: 60f, slowWithin: 12f)
+                .Settle(() => grab!.Position, 20f)
                 .PressUntil("HookDown", () => !AttachOnCollision_QR2.Picked, 20f)
                 .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f);
         }

@@ -56,8 +56,8 @@ public static class AutopilotCraneSteps
     public static Autopilot PressUntil(this Autopilot a, string name, Func<bool> until, float maxSeconds) => a.Add(new PressUntilStep(name, until, maxSeconds));
 
     /// <summary>Holds <paramref name="axis"/> until <paramref name="value"/> reads <paramref name="target"/>.</summary>
-    public static Autopilot AxisTo(this Autopilot a, string axis, Func<float> value, float target, float tolerance, float increasing = 1f, float maxSeconds = 60f)
-        => a.Add(new AxisToStep(axis, value, target, tolerance, increasing, maxSeconds));
+    public static Autopilot AxisTo(this Autopilot a, string axis, Func<float> value, float target, float tolerance, float increasing = 1f, float maxSeconds = 60f, float slowWithin = 0f)
+        => a.Add(new AxisToStep(axis, value, target, tolerance, increasing, maxSeconds) { SlowWithin = slowWithin });
 
     public static Autopilot Settle(this Autopilot a, Func<Vector3> point, float maxSeconds = 12f) => a.Add(new SettleStep(point, maxSeconds));
 }
@@ -73,6 +73,10 @@ public sealed class AxisToStep : AutoStep
     private readonly float target, tolerance, increasing, maxSeconds;
     private double end;
     private float held;
+    private int frame;
+
+    /// <summary>Within this distance of the target the axis is only tapped (one frame in three), so a hanging load is not set swinging by a hard stop.</summary>
+    public float SlowWithin { get; init; }
 
     public AxisToStep(string axis, Func<float> value, float target, float tolerance, float increasing, float maxSeconds)
     {
@@ -103,6 +107,8 @@ public sealed class AxisToStep : AutoStep
             return true;
         }
         float want = MathF.Sign(error) * MathF.Sign(increasing);
+        if (MathF.Abs(error) < SlowWithin && frame++ % 3 != 0)
+            want = 0f;
         if (want != held)
         {
             held = want;
@@ -112,13 +118,18 @@ public sealed class AxisToStep : AutoStep
     }
 }
 
-/// <summary>Waits until a point (a swinging hook) has come to rest: it moves less than 5 cm in half a second.</summary>
+/// <summary>
+/// Waits until a point (a swinging hook) has come to rest: it has kept inside a 10 cm box for a second and a
+/// half. Running out of patience is no failure: a hook that still sways a little can be lowered all the same.
+/// </summary>
 public sealed class SettleStep : AutoStep
 {
+    private const float Box = 0.1f;
+    private const double Window = 1.5;
     private readonly Func<Vector3> point;
     private readonly float maxSeconds;
-    private double end, sampleAt;
-    private Vector3 last;
+    private double end, since;
+    private Vector3 min, max;
 
     public SettleStep(Func<Vector3> point, float maxSeconds)
     {
@@ -131,21 +142,28 @@ public sealed class SettleStep : AutoStep
     public override void Begin(AutoplayContext c)
     {
         end = c.Now + maxSeconds;
-        sampleAt = c.Now + 0.5;
-        last = point();
+        Restart(c);
     }
 
-    // Running out of patience is no failure: a hook that still sways a little can be lowered all the same.
+    private void Restart(AutoplayContext c)
+    {
+        since = c.Now;
+        min = max = point();
+    }
+
     public override bool Tick(AutoplayContext c)
     {
         if (c.Now >= end)
             return true;
-        if (c.Now < sampleAt)
-            return false;
         Vector3 p = point();
-        bool still = Vector3.Distance(p, last) < 0.05f;
-        last = p;
-        sampleAt = c.Now + 0.5;
-        return still;
+        min = Vector3.Min(min, p);
+        max = Vector3.Max(max, p);
+        Vector3 spread = max - min;
+        if (spread.X > Box || spread.Z > Box)
+        {
+            Restart(c);
+            return false;
+        }
+        return c.Now - since >= Window;
     }
 }
