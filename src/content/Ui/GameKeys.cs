@@ -60,6 +60,7 @@ public static class GameKeys
     public const string RodCraneSlew = "RodCraneSlew";
     public const string TowerSlew = "TowerSlew";
     public const string TowerTrolley = "TowerTrolley";
+    public const string RodCraneHoist = "RodCraneHoist";
 
     // Buttons.
     public const string Pause = "Pause";
@@ -136,6 +137,8 @@ public static class GameKeys
         Bind(BulldozerBlade, Work, WorkBack, PadInput.Shoulders);
         Bind(MixerDrum, Work, WorkBack, PadInput.Shoulders);
         Bind(RopeRod, Work, WorkBack, PadInput.Shoulders);
+        // The rope-rod crane pays its rod out on +1: Y still lifts the hook, as on the hoist of every crane.
+        Bind(RodCraneHoist, WorkBack, Work, PadInput.Shoulders);
 
         Bind(SpaceshipGas, new[] { Key.W, Key.Up }, new[] { Key.S, Key.Down }, PadInput.LeftStickY, analog: true);
         // The landing burn is the craft's brake: the same key and pad button as every machine's brake.

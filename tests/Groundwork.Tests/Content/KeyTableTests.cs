@@ -9,16 +9,18 @@ public class KeyTableTests
 {
     public static TheoryData<int> Levels()
     {
+        // The built campaign and the bonus levels behind it (stand-ins fill a gap and have no keys of their own).
         var d = new TheoryData<int>();
-        for (int i = 1; i <= LevelBuilders.All.Count; i++)
-            d.Add(i);
+        foreach (ILevelBuilder b in Groundwork.Tests.Levels.BonusLevels.List())
+            if (b is not PlaceholderDeliveryLevel)
+                d.Add(b.Level);
         return d;
     }
 
     private static (HeadlessHost host, GameplaySceneParts parts) Scene()
     {
         var host = new HeadlessHost();
-        return (host, GameplayScene.Build(LevelBuilders.All));
+        return (host, GameplayScene.Build(Groundwork.Tests.Levels.BonusLevels.List()));
     }
 
     private static LevelKeys KeysOf(GameplaySceneParts p, int level) =>

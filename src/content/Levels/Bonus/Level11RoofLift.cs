@@ -2,6 +2,7 @@ using System.Numerics;
 using Groundwork.Content.Autoplay;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
+using Groundwork.Content.Ui;
 using Groundwork.Game.Machines;
 using Groundwork.Game.Objectives;
 using Groundwork.Platform;
@@ -15,8 +16,8 @@ namespace Groundwork.Content.Levels.Bonus;
 /// </summary>
 public class Level11RoofLift : ILevelBuilder
 {
-    public const string SlewAxis = "RodCraneSlew";
-    public const string RodAxis = "RopeRod";
+    public const string SlewAxis = GameKeys.RodCraneSlew;
+    public const string RodAxis = GameKeys.RodCraneHoist;
     public const string LoadName = "TileCrate";
     public const float LoadAngle = 90f;
     public const float RoofAngle = -90f;

@@ -17,8 +17,8 @@ namespace Groundwork.Content.Levels.Bonus;
 /// </summary>
 public class Level12TowerCrane : ILevelBuilder
 {
-    public const string SlewAxis = "TowerSlew";
-    public const string TrolleyAxis = "TowerTrolley";
+    public const string SlewAxis = GameKeys.TowerSlew;
+    public const string TrolleyAxis = GameKeys.TowerTrolley;
     public const string LoadName = "FloorPanel";
     public const float FloorHeight = 4f;
     public const float BuildingAngle = 90f;

@@ -17,9 +17,9 @@ namespace Groundwork.Content.Levels.Bonus;
 /// </summary>
 public class Level13Shipyard : ILevelBuilder
 {
-    public const string TravelAxis = "Vertical";
-    public const string CrossAxis = "Horizontal";
-    public const string HoistAxis = "GantryHoist";
+    public const string TravelAxis = GameKeys.GantryBridge;
+    public const string CrossAxis = GameKeys.GantryTrolley;
+    public const string HoistAxis = GameKeys.GantryRope;
     public const string LoadName = "SteelPlate";
     public const int Plates = 2;
     public const int ClockSeconds = 420;
@@ -38,7 +38,8 @@ public class Level13Shipyard : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
-        c.Briefing = "Bonus: the shipyard gantry crane. Carry the two steel plates from the plate store into the hull block in the dock.\nTravel W/S, trolley A/D, magnet up Y / down H, MAGNET on/off C.";
+        c.UseKeys(GameKeys.GantryCrane, GameKeys.Attach);
+        c.Briefing = "Bonus: the shipyard gantry crane. Carry the two steel plates from the plate store into the hull block in the dock.\nGantry forward T / back G, trolley Q/E, magnet up R / down F, MAGNET on/off X.";
         Furniture.Ground(new Vector3(0f, 0f, 5f), 200f, root, dirt: false);
         Prefabs.Build.Box("YardSlab", root, CraneKit.Concrete, new Vector3(0f, 0.01f, 4f), new Vector3(34f, 0.02f, 56f), isStatic: true);
 
@@ -49,6 +50,8 @@ public class Level13Shipyard : ILevelBuilder
         crane.Crane.body1_axis = TravelAxis;
         crane.Crane.body2_axis = CrossAxis;
         crane.Crane.rope_axis = HoistAxis;
+        // Raising is +1 on the rope axis: it shortens the hoist.
+        crane.Crane.rope_direction = -Vector3.UnitY;
         c.Spawn.Transform.Position = new Vector3(-16f, 0f, -20f);
         c.SetVehicle(crane.Root);
 
@@ -73,24 +76,24 @@ public class Level13Shipyard : ILevelBuilder
             spot.GetComponent<BoxCollider>()!.Enabled = false;
         }
 
-        BonusKit.Hold(panel, "TravelBack", "BACK", TravelAxis, -1f, CraneKeys.Back, right: false, 1, 0);
-        BonusKit.Hold(panel, "TravelForward", "FORWARD", TravelAxis, 1f, CraneKeys.Forward, right: false, 1, 1);
-        BonusKit.Hold(panel, "TrolleyLeft", "LEFT", CrossAxis, -1f, CraneKeys.Left, right: false, 0, 0);
-        BonusKit.Hold(panel, "TrolleyRight", "RIGHT", CrossAxis, 1f, CraneKeys.Right, right: false, 2, 0);
-        BonusKit.Hold(panel, "MagnetUp", "HOOK UP", HoistAxis, -1f, CraneKeys.HoistUp, right: true, 0, 1);
-        BonusKit.Hold(panel, "MagnetDown", "HOOK DN", HoistAxis, 1f, CraneKeys.HoistDown, right: true, 0, 0);
+        BonusKit.Hold(panel, "TravelBack", "BACK", TravelAxis, -1f, right: false, 1, 0);
+        BonusKit.Hold(panel, "TravelForward", "FORWARD", TravelAxis, 1f, right: false, 1, 1);
+        BonusKit.Hold(panel, "TrolleyLeft", "LEFT", CrossAxis, -1f, right: false, 0, 0);
+        BonusKit.Hold(panel, "TrolleyRight", "RIGHT", CrossAxis, 1f, right: false, 2, 0);
+        BonusKit.Hold(panel, "MagnetUp", "HOOK UP", HoistAxis, 1f, right: true, 0, 1);
+        BonusKit.Hold(panel, "MagnetDown", "HOOK DN", HoistAxis, -1f, right: true, 0, 0);
 
         var switchObject = new GameObject("MagnetSwitch", c.Root);
         MagnetSwitch magnetSwitch = switchObject.AddComponent<MagnetSwitch>();
         magnetSwitch.magnets.AddRange(magnets);
-        Button toggle = UiKit.Button(panel.Transform, "MagnetButton", "MAGNET", new Vector2(-260f, -110f), new Vector2(130, 130), magnetSwitch.btnMagnet, UiKit.DangerButtonColor, BonusKit.BottomRight, CraneKeys.Magnet);
+        Button toggle = UiKit.Button(panel.Transform, "MagnetButton", "MAGNET", new Vector2(-260f, -110f), new Vector2(130, 130), magnetSwitch.btnMagnet, UiKit.DangerButtonColor, BonusKit.BottomRight, GameKeys.KeyOf(GameKeys.Attach));
         magnetSwitch.stateText = UiKit.Text(panel.Transform, "MagnetState", "MAGNET OFF", new Vector2(-260f, -200f), new Vector2(200f, 36f), 22f, BonusKit.BottomRight);
         magnetSwitch.lamp = Prefabs.Build.Box("MagnetLamp", crane.MagnetHead, Palette.HiVisOrange, new Vector3(0f, 0.1f, 0f), new Vector3(0.3f, 0.2f, 0.3f)).GameObject;
         _ = toggle;
 
         DeliveryTally tally = BonusKit.Goal(c, "Plates", Plates, new[] { inHull },
-            "Drive over a plate (W/S, A/D), lower the magnet onto it (H), switch it on (C)",
-            "Hoist (Y), carry it into the hull, lower it onto a green spot and switch the magnet off",
+            "Move over a plate (T/G, Q/E), lower the magnet onto it (F), switch it on (X)",
+            "Hoist (R), carry it into the hull, lower it onto a green spot and switch the magnet off (X)",
             "Both plates are in the hull!");
         tally.magnet = magnetSwitch;
         BonusKit.Clock(c, ClockSeconds);
@@ -168,17 +171,17 @@ public class Level13Shipyard : ILevelBuilder
             int k = i;
             a = a.AxisTo(TravelAxis, () => gantry!.LocalPosition.Z, PlateSpots[k].Y, 0.1f, maxSeconds: 30f)
                 .AxisTo(CrossAxis, () => trolley!.LocalPosition.X, PlateSpots[k].X, 0.1f, maxSeconds: 30f)
-                .AxisTo(HoistAxis, () => head!.Position.Y, 1.6f, 0.1f, increasing: -1f, maxSeconds: 30f)
+                .AxisTo(HoistAxis, () => head!.Position.Y, 1.6f, 0.1f, increasing: 1f, maxSeconds: 30f)
                 .Press("MagnetButton")
                 .WaitUntil(() => Vector3.Distance(plates[k].Position, head!.Position) < 1.7f, 10f)
-                .AxisTo(HoistAxis, () => head!.Position.Y, CarryHeight, 0.2f, increasing: -1f, maxSeconds: 30f)
+                .AxisTo(HoistAxis, () => head!.Position.Y, CarryHeight, 0.2f, increasing: 1f, maxSeconds: 30f)
                 .AxisTo(TravelAxis, () => gantry!.LocalPosition.Z, HullSpots[k].Y, 0.1f, maxSeconds: 30f)
                 .AxisTo(CrossAxis, () => trolley!.LocalPosition.X, HullSpots[k].X, 0.1f, maxSeconds: 30f)
                 .Settle(() => plates[k].Position)
-                .AxisTo(HoistAxis, () => plates[k].Position.Y, HullFloor + 0.3f, 0.15f, increasing: -1f, maxSeconds: 30f)
+                .AxisTo(HoistAxis, () => plates[k].Position.Y, HullFloor + 0.3f, 0.15f, increasing: 1f, maxSeconds: 30f)
                 .Press("MagnetButton")
                 .Wait(1.5f)
-                .AxisTo(HoistAxis, () => head!.Position.Y, CarryHeight, 0.2f, increasing: -1f, maxSeconds: 30f);
+                .AxisTo(HoistAxis, () => head!.Position.Y, CarryHeight, 0.2f, increasing: 1f, maxSeconds: 30f);
         }
         return a.WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 20f);
     }

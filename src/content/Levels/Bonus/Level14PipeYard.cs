@@ -2,6 +2,7 @@ using System.Numerics;
 using Groundwork.Content.Autoplay;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
+using Groundwork.Content.Ui;
 using Groundwork.Game.Machines;
 using Groundwork.Game.Objectives;
 using Groundwork.Platform;
@@ -38,7 +39,8 @@ public class Level14PipeYard : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
-        c.Briefing = "Bonus: the all-terrain crane. Load the two pipes from the stack onto the lorry's bed.\nBoom up I / down K, sections out O / in U, slew J/L, hook up Y / down H. Drive with W/S and A/D.";
+        c.UseKeys(GameKeys.MobileCrane.Concat(GameKeys.Driving));
+        c.Briefing = "Bonus: the all-terrain crane. Load the two pipes from the stack onto the lorry's bed.\nBoom up R / down F, sections out T / in G, slew Q/E, hook up Y / down H. Drive with W/S and A/D.";
         Furniture.Ground(new Vector3(0f, 0f, 0f), 200f, root, dirt: true);
 
         RopeCraneTruckParts crane = Machines.RopeCraneTruck(Vector3.Zero, 0f, root, 14);
@@ -62,17 +64,17 @@ public class Level14PipeYard : ILevelBuilder
         LoadingObjects onBed = BonusKit.CountZone("BedCount", site.Transform, lorryAt + new Vector3(0f, BedHeight + 0.6f, 0f), new Vector3(2.6f, 1.2f, 5f), LoadName);
 
         GameObject panel = BonusKit.ControlPanel(c);
-        BonusKit.Hold(panel, "SlewLeft", "SLEW <", SlewAxis, -1f, CraneKeys.SlewLeft, right: false, 0, 1);
-        BonusKit.Hold(panel, "SlewRight", "SLEW >", SlewAxis, 1f, CraneKeys.SlewRight, right: false, 1, 1);
-        BonusKit.Hold(panel, "BoomUp", "BOOM UP", LuffAxis, 1f, CraneKeys.LuffUp, right: true, 1, 1);
-        BonusKit.Hold(panel, "BoomDown", "BOOM DN", LuffAxis, -1f, CraneKeys.LuffDown, right: true, 1, 0);
-        BonusKit.Hold(panel, "SectionsOut", "TELE OUT", TelescopeAxis, 1f, CraneKeys.ReachOut, right: true, 2, 1);
-        BonusKit.Hold(panel, "SectionsIn", "TELE IN", TelescopeAxis, -1f, CraneKeys.ReachIn, right: true, 2, 0);
+        BonusKit.Hold(panel, "SlewLeft", "SLEW <", SlewAxis, -1f, right: false, 0, 1);
+        BonusKit.Hold(panel, "SlewRight", "SLEW >", SlewAxis, 1f, right: false, 1, 1);
+        BonusKit.Hold(panel, "BoomUp", "BOOM UP", LuffAxis, 1f, right: true, 1, 1);
+        BonusKit.Hold(panel, "BoomDown", "BOOM DN", LuffAxis, -1f, right: true, 1, 0);
+        BonusKit.Hold(panel, "SectionsOut", "TELE OUT", TelescopeAxis, 1f, right: true, 2, 1);
+        BonusKit.Hold(panel, "SectionsIn", "TELE IN", TelescopeAxis, -1f, right: true, 2, 0);
         BonusKit.ReelButton(panel, "HookUp", "HOOK UP", crane.Reel, up: false, CraneKeys.HoistUp, right: true, 0, 1);
         BonusKit.ReelButton(panel, "HookDown", "HOOK DN", crane.Reel, up: true, CraneKeys.HoistDown, right: true, 0, 0);
 
         BonusKit.Goal(c, "Pipes", Pipes, new[] { onBed },
-            "Raise the boom (I), run it out (O), slew over a pipe (J/L) and lower the hook (H)",
+            "Raise the boom (R), run it out (T), slew over a pipe (Q/E) and lower the hook (H)",
             "Hoist (Y), slew over the lorry and lower the pipe onto a green spot",
             "The lorry is loaded!");
         BonusKit.Clock(c, ClockSeconds);
