@@ -27,7 +27,8 @@ public static class FrontScenes
             new Vector2(0, -40), new Vector2(800, 180), 30f);
         UiKit.Button(panel.Transform, "PrivacyButton", "PRIVACY POLICY", new Vector2(0, 80), new Vector2(420, 76), consent.OnClickPrivayButton, UiKit.SecondaryButtonColor);
         UiKit.Button(panel.Transform, "QuitButton", "QUIT", new Vector2(-200, 185), new Vector2(300, 86), consent.OnClickQuitButton, UiKit.DangerButtonColor);
-        UiKit.Button(panel.Transform, "ContinueButton", "CONTINUE", new Vector2(200, 185), new Vector2(300, 86), consent.OnClickContinueButton, keyHint: "Enter");
+        Button cont = UiKit.Button(panel.Transform, "ContinueButton", "CONTINUE", new Vector2(200, 185), new Vector2(300, 86), consent.OnClickContinueButton);
+        UiKit.Scope(panel, null, cont);
         return consent;
     }
 

@@ -65,7 +65,7 @@ public static class GameplayScene
 
         // In-play panel: pause, briefing button, driving controls, and each level's own widgets.
         GameObject pnGamePlay = UiKit.Group(ui, "pnGamePlay");
-        UiKit.Button(pnGamePlay.Transform, "PauseButton", "II", new Vector2(-60, 120), new Vector2(90, 90), gm.btn_pause, UiKit.SecondaryButtonColor, new Vector2(1, 0), GameKeys.KeyOf(GameKeys.Pause));
+        Button pause = UiKit.Button(pnGamePlay.Transform, "PauseButton", "II", new Vector2(-60, 120), new Vector2(90, 90), gm.btn_pause, UiKit.SecondaryButtonColor, new Vector2(1, 0), GameKeys.KeyOf(GameKeys.Pause));
         GameObject controls = UiKit.Group(pnGamePlay.Transform, "Controls", active: false);
         HoldButton(controls.Transform, "SteerLeft", "<", "Horizontal", -1f, new Vector2(110, -110), new Vector2(0, 1));
         HoldButton(controls.Transform, "SteerRight", ">", "Horizontal", 1f, new Vector2(260, -110), new Vector2(0, 1));
@@ -87,11 +87,18 @@ public static class GameplayScene
         MissionUI mission = managers.AddComponent<MissionUI>();
         UiKit.Button(pnGamePlay.Transform, "BriefingButton", "MISSION", new Vector2(-190, 120), new Vector2(150, 70), mission.btnOpenBriefing, UiKit.SecondaryButtonColor, new Vector2(1, 0), GameKeys.KeyOf(GameKeys.Mission));
 
+        // In play Escape pauses (the arrows drive, so the panel takes no focus); on the pause panel it resumes;
+        // on an end-of-level panel it presses the focused button.
+        UiKit.Scope(pnGamePlay, pause, modal: false, navigable: false);
+        pause.KeyHint = GameKeys.KeyOf(GameKeys.Pause);
         gm.pnPause = Menu(ui, "pnPause", "PAUSED", ("RESUME", gm.btn_resume), ("RESET VEHICLE", () => { recovery.ResetVehicle(); gm.btn_resume(); }),
             ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
         gm.pnLevelComplete = Menu(ui, "pnLevelComplete", "LEVEL COMPLETE", ("NEXT", gm.btn_Next), ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
         gm.pnGameOver = Menu(ui, "pnGameOver", "LEVEL FAILED", ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
         gm.pnGameComplete = Menu(ui, "pnGameComplete", "ALL LEVELS DONE!", ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
+        UiKit.Scope(gm.pnPause, gm.pnPause.GetComponentInChildren<Button>(true));
+        foreach (GameObject end in new[] { gm.pnLevelComplete, gm.pnGameOver, gm.pnGameComplete })
+            UiKit.Scope(end, null, backPressesFocused: true);
         Sounds.OnShow(gm.pnLevelComplete, SynthClips.Success);
         Sounds.OnShow(gm.pnGameComplete, SynthClips.Success);
         Sounds.OnShow(gm.pnGameOver, SynthClips.Failure);
@@ -99,7 +106,9 @@ public static class GameplayScene
         GameObject briefing = UiKit.Overlay(ui, "panelMission", new Vector2(820, 460), "MISSION", out GameObject briefingPanel, active: true);
         mission.panelMission = briefing;
         mission.txtMission = UiKit.Text(briefingPanel.Transform, "txtMission", "", new Vector2(0, -10), new Vector2(740, 240), 30f);
-        UiKit.Button(briefingPanel.Transform, "CloseBriefing", "START", new Vector2(0, 160), new Vector2(300, 86), mission.btnCloseBriefing, keyHint: "Enter");
+        // Escape closes the briefing through its own button, so closing it is always the same one path.
+        Button start = UiKit.Button(briefingPanel.Transform, "CloseBriefing", "START", new Vector2(0, 160), new Vector2(300, 86), mission.btnCloseBriefing);
+        UiKit.Scope(briefing, start, start);
 
         gm.pnPleaseWait = UiKit.Overlay(ui, "pnPleaseWait", new Vector2(520, 180), null, out GameObject wait);
         UiKit.Text(wait.Transform, "Text", "Please wait...", Vector2.Zero, new Vector2(480, 120), 40f);

@@ -27,26 +27,30 @@ public static class MainMenuScene
         GameObject main = UiKit.Panel(ui, "MainMenu", new Vector2(520, 600), "GROUNDWORK");
         string[] captions = { "PLAY", "HELP", "MORE GAMES", "RATE US", "EXIT" };
         Action[] actions = { menu.btn_Play, menu.btn_help, menu.btn_More_Fun, menu.btn_rate_Now, menu.btn_Exit };
+        var mainButtons = new Button[captions.Length];
         for (int i = 0; i < captions.Length; i++)
-            UiKit.Button(main.Transform, captions[i].Replace(" ", "") + "Button", captions[i], new Vector2(0, -170 + i * 100), new Vector2(400, 84), actions[i],
-                i == 0 ? UiKit.ButtonColor : i == 4 ? UiKit.DangerButtonColor : UiKit.SecondaryButtonColor, keyHint: i == 0 ? "Enter" : null);
+            mainButtons[i] = UiKit.Button(main.Transform, captions[i].Replace(" ", "") + "Button", captions[i], new Vector2(0, -170 + i * 100), new Vector2(400, 84), actions[i],
+                i == 0 ? UiKit.ButtonColor : i == 4 ? UiKit.DangerButtonColor : UiKit.SecondaryButtonColor);
+        // Escape on the main menu asks whether to quit.
+        UiKit.Scope(main, mainButtons[4], mainButtons[0], modal: false);
         menu.MainMenu = main;
 
         GameObject help = UiKit.Panel(ui, "HelpScreen", new Vector2(900, 560), "HOW TO PLAY", active: false);
         UiKit.Text(help.Transform, "Body",
             "Read the mission, then drive with the arrow buttons (or W A S D, Space to brake). Bring your machine to the marked zone and finish the task before time or fuel runs out.",
             new Vector2(0, -20), new Vector2(800, 260), 30f);
-        UiKit.Button(help.Transform, "BackButton", "BACK", new Vector2(0, 200), new Vector2(300, 84), menu.btn_help_Back);
+        UiKit.Scope(help, UiKit.Button(help.Transform, "BackButton", "BACK", new Vector2(0, 200), new Vector2(300, 84), menu.btn_help_Back), modal: false);
         menu.helpScreen = help;
 
         menu.exit_Panel = UiKit.Overlay(ui, "ExitPanel", new Vector2(620, 320), "QUIT THE GAME?", out GameObject exit);
         UiKit.Button(exit.Transform, "YesButton", "YES", new Vector2(-140, 70), new Vector2(240, 84), menu.btn_Exit_Yes, UiKit.DangerButtonColor);
-        UiKit.Button(exit.Transform, "NoButton", "NO", new Vector2(140, 70), new Vector2(240, 84), menu.btn_Exit_No);
+        Button no = UiKit.Button(exit.Transform, "NoButton", "NO", new Vector2(140, 70), new Vector2(240, 84), menu.btn_Exit_No);
+        UiKit.Scope(menu.exit_Panel, no, no);
 
         menu.rate_Us_Panel = UiKit.Overlay(ui, "RateUsPanel", new Vector2(680, 360), "ENJOYING THE GAME?", out GameObject rate);
         UiKit.Text(rate.Transform, "Body", "Rate us in the store, it helps a lot!", new Vector2(0, -20), new Vector2(600, 80), 30f);
         UiKit.Button(rate.Transform, "RateNowButton", "RATE NOW", new Vector2(-150, 100), new Vector2(260, 84), menu.btn_rate_Now);
-        UiKit.Button(rate.Transform, "LaterButton", "LATER", new Vector2(150, 100), new Vector2(260, 84), menu.btn_rate_Later, UiKit.SecondaryButtonColor);
+        UiKit.Scope(menu.rate_Us_Panel, UiKit.Button(rate.Transform, "LaterButton", "LATER", new Vector2(150, 100), new Vector2(260, 84), menu.btn_rate_Later, UiKit.SecondaryButtonColor));
 
         menu.panelLevel = BuildLevelPanel(ui, main, levelCount);
 
@@ -73,7 +77,7 @@ public static class MainMenuScene
             UiKit.Picture(b.Transform, "lock", selection.lockSprite, Vector2.Zero, new Vector2(90, 90));
             selection.levels.Add(b);
         }
-        UiKit.Button(panel.Transform, "BackButton", "BACK", new Vector2(0, 240), new Vector2(300, 84), selection.btn_back, UiKit.SecondaryButtonColor);
+        UiKit.Scope(panel, UiKit.Button(panel.Transform, "BackButton", "BACK", new Vector2(0, 240), new Vector2(300, 84), selection.btn_back, UiKit.SecondaryButtonColor), modal: false);
         selection.pleaseWait = UiKit.Overlay(ui, "PleaseWait", new Vector2(520, 180), null, out GameObject wait);
         UiKit.Text(wait.Transform, "Text", "Please wait...", Vector2.Zero, new Vector2(480, 120), 40f);
         return panel;

@@ -63,13 +63,35 @@ public static class UiKit
         return go;
     }
 
-    /// <summary>A full-screen overlay: dimmed backdrop with a panel on it.</summary>
+    /// <summary>
+    /// A full-screen overlay: dimmed backdrop with a panel on it. It is modal: while it is up it takes every key,
+    /// click and stick (see <see cref="Scope"/> for its back button).
+    /// </summary>
     public static GameObject Overlay(Transform parent, string name, Vector2 panelSize, string? title, out GameObject panel, bool active = false)
     {
         GameObject root = FullScreenImage(parent, name, new Color(0f, 0f, 0f, 0.55f));
         panel = Panel(root.Transform, name + "Panel", panelSize, title);
+        root.AddComponent<FocusScope>();
         root.SetActive(active);
         return root;
+    }
+
+    /// <summary>
+    /// Makes a panel work by keys and gamepad (or sets up the one an overlay has): its buttons take focus in
+    /// order, <paramref name="back"/> is what Escape, Backspace and B press (it shows "Esc"), and
+    /// <paramref name="first"/> has the focus when the panel opens.
+    /// </summary>
+    public static FocusScope Scope(GameObject panel, Button? back, Button? first = null, bool modal = true, bool navigable = true, bool backPressesFocused = false)
+    {
+        FocusScope s = panel.GetComponent<FocusScope>() ?? panel.AddComponent<FocusScope>();
+        s.Modal = modal;
+        s.Navigable = navigable;
+        s.BackButton = back;
+        s.DefaultButton = first;
+        s.BackPressesFocused = backPressesFocused;
+        if (back != null && string.IsNullOrEmpty(back.KeyHint))
+            back.KeyHint = "Esc";
+        return s;
     }
 
     public static Label Text(Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize = 28f, Vector2? anchor = null, TextAlign align = TextAlign.Center)

@@ -41,7 +41,6 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopHostOptions options;
     private readonly List<Canvas> canvases = new();
     private readonly UiDrawList uiList = new();
-    private readonly UiPointerRouter router = new();
     private readonly RaylibKeys keys = new();
     private readonly RaylibGamepad pad = new();
     private readonly DebugOverlay overlay = new();
@@ -129,11 +128,8 @@ public sealed class DesktopHost : IDisposable
                 UiLayout.Prepare(engine.Scenes, screen, canvases);
                 laidOutFor = screen;
             }
-            router.Update(canvases, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+            engine.Input.Frame(canvases, keys, pad, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
                 Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
-            router.UpdateKeys(canvases, keys);
-            engine.FeedKeys(keys);
-            engine.FeedGamepad(pad);
 
             watch.Restart();
             engine.Simulate(dt);

@@ -42,7 +42,6 @@ public sealed class CloseOnBack : Behaviour
 /// </summary>
 public sealed class BackPress
 {
-    private readonly List<CloseOnBack> modals = new();
     private bool keyDown, padDown;
     private int pressedFrame = -1;
     private readonly Engine engine;
@@ -77,19 +76,16 @@ public sealed class BackPress
             pressedFrame = engine.Clock.FrameCount + 1;
     }
 
+    // The topmost layer takes the press: an ad layer over the game, else the topmost panel (its back button).
     private bool CloseTopmost()
     {
-        modals.Clear();
-        engine.Scenes.FindAll(modals, false);
-        CloseOnBack? top = null;
-        // Later in the tree wins a tie, as it is drawn later.
-        for (int i = 0; i < modals.Count; i++)
-            if (modals[i].IsOpen && (top == null || modals[i].SortingOrder >= top.SortingOrder))
-                top = modals[i];
-        modals.Clear();
-        if (top == null)
-            return false;
-        top.OnBack.Invoke();
-        return true;
+        CloseOnBack? top = UiFocus.TopCloser(engine.Scenes);
+        FocusScope? scope = UiFocus.TopScope(engine.Scenes);
+        if (top != null && (scope == null || top.SortingOrder >= (UiFocus.TopCanvas(scope.GameObject)?.SortingOrder ?? int.MinValue)))
+        {
+            top.OnBack.Invoke();
+            return true;
+        }
+        return scope != null && scope.Back();
     }
 }

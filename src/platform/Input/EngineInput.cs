@@ -10,6 +10,10 @@ public sealed partial class Engine
     public GamepadAxes Gamepad { get; } = new();
 
     private BackPress? back;
+    private PlayerInput? input;
+
+    /// <summary>The player's input of each frame (window or headless), with its simulated keys and pads.</summary>
+    public PlayerInput Input => input ??= new PlayerInput(this);
 
     /// <summary>Escape, Backspace and the gamepad's B: close the topmost modal, else go back.</summary>
     public BackPress Back => back ??= new BackPress(this);

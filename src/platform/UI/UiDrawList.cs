@@ -92,16 +92,38 @@ public sealed class UiDrawList
                     : button.NormalTint;
             for (int i = 0; i < comps.Count; i++)
                 Emit(comps[i], rt.ScreenRect, alpha, tint, scale, interactable);
-            if (button != null && !string.IsNullOrEmpty(button.KeyHint))
+            if (button != null && button.IsFocused)
+                FocusRing(rt.ScreenRect, alpha, scale, button);
+            // A focused button shows Enter when it has no key of its own.
+            string? hint = button == null ? null : !string.IsNullOrEmpty(button.KeyHint) ? button.KeyHint : button.IsFocused ? "Enter" : null;
+            if (button != null && hint != null)
                 commands.Add(new UiCommand
                 {
                     Kind = UiCommandKind.KeyHint, Rect = rt.ScreenRect, Color = Color.White.WithAlpha(alpha * (button.CanReact ? 1f : 0.5f)),
-                    Text = button.KeyHint, FontSize = 14f * scale, Source = button,
+                    Text = hint, FontSize = 14f * scale, Source = button,
                 });
         }
         IReadOnlyList<Transform> ch = go.Transform.Children;
         for (int i = 0; i < ch.Count; i++)
             Visit(canvas, ch[i].GameObject, alpha, interactable, scale);
+    }
+
+    private static readonly Color FocusColor = new(1f, 1f, 1f, 0.95f);
+
+    // Four bars around the rect, a few pixels out, so the focus reads at a glance on any button colour.
+    private void FocusRing(Vector4 r, float alpha, float scale, Button source)
+    {
+        float w = MathF.Max(3f, 4f * scale), o = w + 2f;
+        Color c = FocusColor.WithAlpha(FocusColor.A * alpha);
+        Span<Vector4> bars = stackalloc Vector4[4]
+        {
+            new(r.X - o, r.Y - o, r.Z + 2 * o, w),
+            new(r.X - o, r.Y + r.W + o - w, r.Z + 2 * o, w),
+            new(r.X - o, r.Y - o, w, r.W + 2 * o),
+            new(r.X + r.Z + o - w, r.Y - o, w, r.W + 2 * o),
+        };
+        foreach (Vector4 b in bars)
+            commands.Add(new UiCommand { Kind = UiCommandKind.Rect, Rect = b, Color = c, Amount = 1f, Source = source });
     }
 
     private void Emit(Component c, Vector4 rect, float alpha, Color tint, float scale, bool interactable)

@@ -137,9 +137,15 @@ public sealed class UiPointerRouter
     /// <summary>The last routing result, for the 3D side (a pointer over the UI is not a click in the world).</summary>
     public UiHit LastHit { get; private set; }
 
-    public void Update(IReadOnlyList<Canvas> canvases, Vector2 point, bool down, bool wentDown, bool wentUp)
+    /// <summary>
+    /// One frame of the pointer. With a <paramref name="modal"/> open, a pointer anywhere outside it is caught and
+    /// reaches nothing: what stays drawn beneath a modal takes no click.
+    /// </summary>
+    public void Update(IReadOnlyList<Canvas> canvases, Vector2 point, bool down, bool wentDown, bool wentUp, GameObject? modal = null)
     {
         UiHit hit = UiPointer.Pick(canvases, point);
+        if (modal != null && (hit.Target == null || !UiFocus.Within(hit.Target, modal)))
+            hit = new UiHit(modal, null, null, null, null, null);
         LastHit = hit;
 
         if (hovered != hit.Button)
@@ -215,7 +221,14 @@ public sealed class UiPointerRouter
     /// Presses the buttons whose key hint is held and releases them (as a click) when the key comes up. Only
     /// buttons that can be seen and can react are reached.
     /// </summary>
-    public void UpdateKeys(IReadOnlyList<Canvas> canvases, IKeyState keys)
+    public void UpdateKeys(IReadOnlyList<Canvas> canvases, IKeyState keys) => UpdateKeys(canvases, keys, null, false);
+
+    /// <summary>
+    /// As above, reaching only buttons inside <paramref name="modal"/> when one is open. The back keys never
+    /// press a button here (the back handling presses the topmost panel's back button), and with
+    /// <paramref name="navigatorKeys"/> neither do Enter, Space, Tab and the arrows, which then move and press focus.
+    /// </summary>
+    public void UpdateKeys(IReadOnlyList<Canvas> canvases, IKeyState keys, GameObject? modal, bool navigatorKeys)
     {
         for (int i = keyHeld.Count - 1; i >= 0; i--)
         {
@@ -235,7 +248,11 @@ public sealed class UiPointerRouter
             Button b = keyButtons[i];
             if (b.IsPressed || keyHeld.Contains(b))
                 continue;
+            if (modal != null && !UiFocus.Within(b.GameObject, modal))
+                continue;
             Key k = KeyOf(b.KeyHint);
+            if (k is Key.Escape or Key.Backspace || navigatorKeys && IsNavigatorKey(k))
+                continue;
             if (k == Key.None || !(keys.IsDown(k) || keys.WasPressed(k)) || !b.Press())
                 continue;
             // Pressed and let go between two frames: one click.
@@ -245,6 +262,8 @@ public sealed class UiPointerRouter
                 b.Release(true);
         }
     }
+
+    internal static bool IsNavigatorKey(Key k) => k is Key.Enter or Key.Space or Key.Tab or Key.Up or Key.Down or Key.Left or Key.Right;
 
     private void CollectKeyButtons(GameObject go, float alpha, bool interactable)
     {
@@ -259,6 +278,8 @@ public sealed class UiPointerRouter
                 alpha *= g.Alpha;
                 interactable &= g.Interactable;
             }
+            else if (comps[i] is Canvas c && !c.Enabled)
+                return;
             else if (comps[i] is Button b && !string.IsNullOrEmpty(b.KeyHint))
                 found = b;
         }

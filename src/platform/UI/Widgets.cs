@@ -116,6 +116,9 @@ public class Button : Behaviour
     public bool IsPressed { get; private set; }
     public bool IsHovered { get; set; }
 
+    /// <summary>Has the keyboard and gamepad focus of its panel (drawn with a ring; Enter presses it).</summary>
+    public bool IsFocused { get; set; }
+
     public bool CanReact => Interactable && IsActiveAndEnabled && !IsDestroyed;
 
     /// <summary>Pointer went down on the button.</summary>

@@ -190,4 +190,63 @@ public class UiPointerTests
         router.UpdateKeys(canvases, keys);
         Assert.Single(clicks);
     }
+
+    [Theory]
+    // how the button is hidden: a nested canvas switched off, or a canvas group at alpha 0
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hidden_button_takes_neither_a_click_nor_its_key(bool disabledCanvas)
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        Canvas c = UiBuild.Canvas("c");
+        var holder = new GameObject("holder", c.Transform);
+        UiKit(holder);
+        if (disabledCanvas)
+            holder.AddComponent<Canvas>().Enabled = false;
+        else
+            holder.AddComponent<CanvasGroup>().Alpha = 0f;
+        Button b = UiBuild.Button("hidden", holder.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100), "hidden");
+        b.OnClick.AddListener(() => clicks.Add("hidden"));
+        b.KeyHint = "H";
+        var router = new UiPointerRouter();
+        List<Canvas> canvases = Prepare(host);
+        Tap(router, canvases, Screen / 2);
+        var keys = new KeySet();
+        keys.Tap(Key.H);
+        router.UpdateKeys(canvases, keys);
+        Assert.Empty(clicks);
+    }
+
+    private static void UiKit(GameObject go)
+    {
+        RectTransform rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+    }
+
+    [Fact]
+    public void With_a_modal_open_a_click_or_key_beneath_it_reaches_nothing()
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        Canvas c = UiBuild.Canvas("c");
+        Button below = CentreButton(c, "below", clicks);
+        below.KeyHint = "P";
+        var modal = new GameObject("modal", c.Transform);
+        UiKit(modal);
+        Button inside = UiBuild.Button("inside", modal.Transform, new Vector2(0f, 0f), new Vector2(100, 60), new Vector2(100, 60), "inside");
+        inside.OnClick.AddListener(() => clicks.Add("inside"));
+        var router = new UiPointerRouter();
+        List<Canvas> canvases = Prepare(host);
+        router.Update(canvases, Screen / 2, true, true, false, modal);
+        router.Update(canvases, Screen / 2, false, false, true, modal);
+        var keys = new KeySet();
+        keys.Tap(Key.P);
+        router.UpdateKeys(canvases, keys, modal, false);
+        Assert.Empty(clicks);
+        router.Update(canvases, new Vector2(100, 60), true, true, false, modal);
+        router.Update(canvases, new Vector2(100, 60), false, false, true, modal);
+        Assert.Equal(new[] { "inside" }, clicks);
+    }
 }

@@ -1,0 +1,217 @@
+using System.Numerics;
+
+namespace Groundwork.Platform;
+
+/// <summary>
+/// The player's input, once per frame, for the window and for headless runs alike: the window's keys and pad
+/// merged with simulated ones (scripted players press keys here, tests plug pads in), then the topmost modal
+/// takes it all or the screen gets it — the pointer and key hints to the buttons, arrows and Enter to the focus
+/// of the topmost panel, the back keys to the topmost layer, and the key table's axes to the machines.
+/// </summary>
+public sealed class PlayerInput : IKeyState
+{
+    private readonly Engine engine;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<IGamepadState> pads = new();
+    private readonly bool[] padKeysDown = new bool[(int)Key.F12 + 1];
+    private readonly bool[] padKeysBefore = new bool[(int)Key.F12 + 1];
+    private IKeyState? window;
+    private IGamepadState? windowPad;
+    private IGamepadState pad = Unplugged.Instance;
+    private int keySource = -1, padSource = -1;
+    private bool simulatedIdle = true;
+    private Vector2? simulatedClick;
+
+    internal PlayerInput(Engine engine) => this.engine = engine;
+
+    /// <summary>Headless frames run every time, not only while something simulated is going on (scripted players, tests).</summary>
+    public bool AlwaysRun { get; set; }
+
+    /// <summary>Keys pressed by a scripted player; merged with the window's.</summary>
+    public KeySet Simulated { get; } = new();
+
+    public UiPointerRouter Router { get; } = new();
+    public FocusNavigator Focus { get; } = new();
+
+    /// <summary>The pad in use: the first connected of the window's and the plugged-in ones.</summary>
+    public IGamepadState Pad => pad;
+
+    /// <summary>The topmost modal of the last frame (null when none was open).</summary>
+    public GameObject? Modal { get; private set; }
+
+    /// <summary>Raised in a frame in which a person (not a scripted player) pressed a key, clicked or pressed a pad button.</summary>
+    public event Action? PersonActed;
+
+    /// <summary>Plugs a pad in (a test's simulated device; it may also be plugged in after start).</summary>
+    public void Plug(IGamepadState p)
+    {
+        if (!pads.Contains(p))
+            pads.Add(p);
+    }
+
+    public void Unplug(IGamepadState p) => pads.Remove(p);
+
+    /// <summary>A scripted click at a screen point in the next frame; it lands where a person's would.</summary>
+    public void ClickAt(Vector2 point) => simulatedClick = point;
+
+    public bool IsDown(Key key) => (window?.IsDown(key) ?? false) || Simulated.IsDown(key) || PadKey(key);
+
+    public bool WasPressed(Key key) => (window?.WasPressed(key) ?? false) || Simulated.WasPressed(key) || PadKey(key) && !PadKeyBefore(key);
+
+    public bool WasReleased(Key key) => (window?.WasReleased(key) ?? false) || Simulated.WasReleased(key) || !PadKey(key) && PadKeyBefore(key);
+
+    private bool PadKey(Key k) => (int)k < padKeysDown.Length && padKeysDown[(int)k];
+    private bool PadKeyBefore(Key k) => (int)k < padKeysBefore.Length && padKeysBefore[(int)k];
+
+    /// <summary>
+    /// The window host's frame: its keys, pad and pointer, on canvases it laid out for <paramref name="screen"/>.
+    /// </summary>
+    public void Frame(IReadOnlyList<Canvas> laidOut, IKeyState? windowKeys, IGamepadState? windowGamepad, Vector2 pointer, bool down, bool wentDown, bool wentUp)
+    {
+        window = windowKeys;
+        windowPad = windowGamepad;
+        bool person = wentDown || AnyPress(windowKeys) || PadPressed(windowGamepad);
+        Run(laidOut, pointer, down, wentDown, wentUp);
+        if (person)
+            PersonActed?.Invoke();
+    }
+
+    /// <summary>
+    /// A frame without a window (scripted and test runs): lays the canvases out at the reference size. Skipped
+    /// while nothing simulated is going on, so plain headless runs pay nothing.
+    /// </summary>
+    public void Frame()
+    {
+        window = null;
+        windowPad = null;
+        bool idle = !Simulated.Held.Any() && !AnySimulatedPress() && simulatedClick == null && !AnyPluggedPad();
+        if (idle && simulatedIdle && !AlwaysRun)
+            return;
+        simulatedIdle = idle;
+        UiLayout.Prepare(engine.Scenes, UiLayout.Reference, canvases);
+        Run(canvases, Vector2.Zero, false, false, false);
+    }
+
+    private void Run(IReadOnlyList<Canvas> laid, Vector2 pointer, bool down, bool wentDown, bool wentUp)
+    {
+        pad = PickPad();
+        Array.Copy(padKeysDown, padKeysBefore, padKeysDown.Length);
+        Array.Clear(padKeysDown);
+        if (pad.Connected)
+            MapPadToKeys();
+
+        GameObject? modal = UiFocus.TopModal(engine.Scenes);
+        Modal = modal;
+        FocusScope? scope = UiFocus.TopScope(engine.Scenes);
+        if (modal != null && scope != null && !UiFocus.Within(scope.GameObject, modal))
+            scope = null;
+        bool navigating = scope != null && scope.Navigable;
+
+        Router.Update(laid, pointer, down, wentDown, wentUp, modal);
+        if (simulatedClick is Vector2 at)
+        {
+            simulatedClick = null;
+            Router.Update(laid, at, true, true, false, modal);
+            Router.Update(laid, at, false, false, true, modal);
+        }
+        Router.UpdateKeys(laid, this, modal, navigating);
+        Focus.Update(scope, this, pad);
+        engine.Back.FeedKeys(this);
+
+        if (keySource < 0)
+            keySource = engine.Axes.RegisterSource("keys");
+        if (padSource < 0)
+            padSource = engine.Axes.RegisterSource("pad");
+        // A modal takes everything: the machines beneath it get no key and no stick.
+        if (modal == null)
+        {
+            engine.Keyboard.Feed(this, engine.Axes, keySource);
+            engine.Gamepad.Feed(pad, engine.Keyboard, engine.Axes, padSource);
+        }
+        else
+        {
+            engine.Axes.ReleaseAll(keySource);
+            engine.Axes.ReleaseAll(padSource);
+        }
+        Simulated.EndFrame();
+    }
+
+    // The pad's A and B are Enter and Escape; a pad button bound to a table button is that button's key.
+    private void MapPadToKeys()
+    {
+        if (pad.South)
+            padKeysDown[(int)Key.Enter] = true;
+        if (pad.East)
+            padKeysDown[(int)Key.Escape] = true;
+        IReadOnlyList<ButtonKeys> buttons = engine.Keyboard.Buttons;
+        for (int i = 0; i < buttons.Count; i++)
+            if (buttons[i].Pad != PadButton.None && GamepadAxes.IsDown(pad, buttons[i].Pad) && buttons[i].Shown != Key.None)
+                padKeysDown[(int)buttons[i].Shown] = true;
+    }
+
+    private IGamepadState PickPad()
+    {
+        if (windowPad != null && windowPad.Connected)
+            return windowPad;
+        for (int i = 0; i < pads.Count; i++)
+            if (pads[i].Connected)
+                return pads[i];
+        return Unplugged.Instance;
+    }
+
+    private bool AnyPluggedPad()
+    {
+        for (int i = 0; i < pads.Count; i++)
+            if (pads[i].Connected)
+                return true;
+        return pad.Connected;
+    }
+
+    private bool AnySimulatedPress()
+    {
+        for (Key k = Key.A; k <= Key.F12; k++)
+            if (Simulated.WasPressed(k) || Simulated.WasReleased(k))
+                return true;
+        return false;
+    }
+
+    private static bool AnyPress(IKeyState? keys)
+    {
+        if (keys == null)
+            return false;
+        for (Key k = Key.A; k <= Key.F12; k++)
+            if (keys.WasPressed(k))
+                return true;
+        return false;
+    }
+
+    private bool lastPadAny;
+
+    private bool PadPressed(IGamepadState? p)
+    {
+        bool any = p != null && p.Connected && (p.South || p.East || p.West || p.North || p.Start || p.Back || p.LeftShoulder || p.RightShoulder
+            || p.DpadUp || p.DpadDown || p.DpadLeft || p.DpadRight || MathF.Abs(p.LeftX) > 0.5f || MathF.Abs(p.LeftY) > 0.5f
+            || MathF.Abs(p.RightX) > 0.5f || MathF.Abs(p.RightY) > 0.5f);
+        bool edge = any && !lastPadAny;
+        lastPadAny = any;
+        return edge;
+    }
+
+    private sealed class Unplugged : IGamepadState
+    {
+        public static readonly Unplugged Instance = new();
+        public bool Connected => false;
+        public float LeftX => 0f;
+        public float LeftY => 0f;
+        public float RightX => 0f;
+        public float RightY => 0f;
+        public float LeftTrigger => 0f;
+        public float RightTrigger => 0f;
+        public bool South => false;
+        public bool West => false;
+        public bool North => false;
+        public bool East => false;
+        public bool LeftShoulder => false;
+        public bool RightShoulder => false;
+    }
+}

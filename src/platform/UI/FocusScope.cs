@@ -1,0 +1,176 @@
+namespace Groundwork.Platform;
+
+/// <summary>
+/// A panel that keys and the gamepad can work: its buttons take focus in tree order (arrows, Tab, the d-pad or
+/// the left stick move it; Enter, Space or the gamepad's A press it) and the back keys (Escape, Backspace, B)
+/// press its <see cref="BackButton"/> — or, with <see cref="BackPressesFocused"/>, the focused button.
+///
+/// A <see cref="Modal"/> scope takes all input while it is the topmost one open: pointer, key hints and the
+/// machine axes reach nothing outside it, even what stays drawn beneath it. The topmost scope is the one on the
+/// highest canvas (sorting order), and of equal ones the later in the tree, as it is drawn on top.
+/// </summary>
+public sealed class FocusScope : Behaviour
+{
+    /// <summary>Takes all input while it is the topmost open scope.</summary>
+    public bool Modal { get; set; } = true;
+
+    /// <summary>Arrows and Enter move and press focus here; off for the in-play panel, where the arrows drive.</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>The button the back keys press; none leaves them to the next handler.</summary>
+    public Button? BackButton { get; set; }
+
+    /// <summary>The back keys press the focused button (panels at the end of a level).</summary>
+    public bool BackPressesFocused { get; set; }
+
+    /// <summary>The button focused when the scope opens; the first one when unset.</summary>
+    public Button? DefaultButton { get; set; }
+
+    /// <summary>The focused button, if any.</summary>
+    public Button? Focused { get; internal set; }
+
+    /// <summary>Open: active, its canvas drawn, its alpha above zero.</summary>
+    public bool IsOpen
+    {
+        get
+        {
+            if (!IsActiveAndEnabled || IsDestroyed)
+                return false;
+            Canvas? canvas = UiFocus.TopCanvas(GameObject);
+            return canvas != null && canvas.Enabled && UiLayout.EffectiveAlpha(GameObject) > 0f;
+        }
+    }
+
+    /// <summary>Presses what the back keys press here; false when nothing was pressed.</summary>
+    public bool Back()
+    {
+        Button? b = BackPressesFocused ? Focused ?? UiFocus.FirstButton(this) : BackButton;
+        if (b == null || !UiFocus.CanUse(b))
+            return false;
+        b.Click();
+        return true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Focused != null)
+            Focused.IsFocused = false;
+        Focused = null;
+    }
+}
+
+/// <summary>Finds the topmost open scope and modal, and walks a scope's buttons in focus order.</summary>
+public static class UiFocus
+{
+    private static readonly List<FocusScope> scopes = new();
+    private static readonly List<CloseOnBack> closers = new();
+
+    internal static Canvas? TopCanvas(GameObject go)
+    {
+        Canvas? found = null;
+        for (Transform? t = go.Transform; t != null; t = t.Parent)
+        {
+            Canvas? c = t.GameObject.GetComponent<Canvas>();
+            if (c != null)
+                found = c;
+        }
+        return found;
+    }
+
+    private static int Order(GameObject go) => TopCanvas(go)?.SortingOrder ?? int.MinValue;
+
+    /// <summary>The topmost open focus scope, or null.</summary>
+    public static FocusScope? TopScope(SceneManager scenes)
+    {
+        scopes.Clear();
+        scenes.FindAll(scopes, false);
+        FocusScope? top = null;
+        for (int i = 0; i < scopes.Count; i++)
+            if (scopes[i].IsOpen && (top == null || Order(scopes[i].GameObject) >= Order(top.GameObject)))
+                top = scopes[i];
+        scopes.Clear();
+        return top;
+    }
+
+    /// <summary>The topmost open back-closable layer (a full-screen ad or promotion), or null.</summary>
+    public static CloseOnBack? TopCloser(SceneManager scenes)
+    {
+        closers.Clear();
+        scenes.FindAll(closers, false);
+        CloseOnBack? top = null;
+        for (int i = 0; i < closers.Count; i++)
+            if (closers[i].IsOpen && (top == null || closers[i].SortingOrder >= top.SortingOrder))
+                top = closers[i];
+        closers.Clear();
+        return top;
+    }
+
+    /// <summary>
+    /// The object that takes all input now: the topmost open ad layer or modal scope, whichever lies on top
+    /// (an ad layer wins a tie: it opened over the game). Null when nothing modal is open.
+    /// </summary>
+    public static GameObject? TopModal(SceneManager scenes)
+    {
+        CloseOnBack? closer = TopCloser(scenes);
+        FocusScope? scope = TopScope(scenes);
+        if (closer != null && (scope == null || closer.SortingOrder >= Order(scope.GameObject)))
+            return closer.GameObject;
+        return scope != null && scope.Modal ? scope.GameObject : null;
+    }
+
+    /// <summary>A button that can be pressed and is seen: active, reacting, not under a hidden or closed group.</summary>
+    public static bool CanUse(Button b) =>
+        b.CanReact && UiLayout.EffectiveAlpha(b.GameObject) > 0f && GroupsInteractable(b.GameObject) && CanvasEnabled(b.GameObject);
+
+    private static bool GroupsInteractable(GameObject go)
+    {
+        for (Transform? t = go.Transform; t != null; t = t.Parent)
+        {
+            CanvasGroup? g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g != null && g.Enabled && !g.Interactable)
+                return false;
+        }
+        return true;
+    }
+
+    private static bool CanvasEnabled(GameObject go)
+    {
+        for (Transform? t = go.Transform; t != null; t = t.Parent)
+        {
+            Canvas? c = t.GameObject.GetComponent<Canvas>();
+            if (c != null && !c.Enabled)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The usable buttons of a scope in focus order (tree order), nested scopes left out.</summary>
+    public static void Buttons(FocusScope scope, List<Button> into)
+    {
+        into.Clear();
+        Collect(scope, scope.GameObject, into);
+    }
+
+    private static void Collect(FocusScope scope, GameObject go, List<Button> into)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return;
+        if (go != scope.GameObject && go.GetComponent<FocusScope>() is { Enabled: true })
+            return;
+        Button? b = go.GetComponent<Button>();
+        if (b != null && CanUse(b))
+            into.Add(b);
+        foreach (Transform t in go.Transform.Children)
+            Collect(scope, t.GameObject, into);
+    }
+
+    public static Button? FirstButton(FocusScope scope)
+    {
+        var list = new List<Button>();
+        Buttons(scope, list);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>Whether <paramref name="go"/> is <paramref name="root"/> or lies below it.</summary>
+    public static bool Within(GameObject go, GameObject root) => go == root || go.Transform.IsChildOf(root.Transform);
+}
