@@ -34,7 +34,7 @@ public class MachinePrefabTests
         Assert.True(zc.Y + r.WheelZone.Size.Y / 2f > RoadPieces.GravelThickness, "the wheel zone reaches above flush gravel");
         Assert.InRange(zc.Z, r.Roller.Position.Z - 0.5f, r.Roller.Position.Z + 0.5f);
 
-        Assert.Equal(Color.FromHex("#8A8F94"), ColorOf(r.Roller, "Drum"));
+        Assert.Equal(Color.FromHex("#8A8F94"), ColorOf(r.Roller, "Drum/DrumShell"));
         Color body = ColorOf(r.Root.Transform, "Body/Frame");
         Assert.True(body.R > 0.9f && body.G > 0.5f && body.B < 0.2f, $"roller body {body} is yellow-orange");
     }
