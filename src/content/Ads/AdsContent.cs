@@ -93,6 +93,7 @@ public static class AdsContent
         var label = title.AddComponent<Label>();
         label.FontSize = 40;
         label.Bold = true;
+        label.ClipToRect = true;
         promo.txtTitle = label;
 
         var image = new GameObject("_promo512", promoGo.Transform);
@@ -185,8 +186,11 @@ public static class AdsContent
         var textGo = new GameObject("Text", go.Transform);
         Place(textGo, new Vector2(0f, 0.5f), new Vector2(pic + 8f + textWidth / 2f, 0f), new Vector2(textWidth, size.Y - 4f));
         icon.gameName = textGo.AddComponent<Label>();
-        icon.gameName.FontSize = 15f;
+        // 16 keeps the pixel font whole (10 px) in the smallest window.
+        icon.gameName.FontSize = 16f;
         icon.gameName.Alignment = TextAlign.Left;
+        // The name comes from the feed: however long, it stays on its tile.
+        icon.gameName.ClipToRect = true;
         go.AddComponent<Button>().OnClick.AddListener(icon.goPromoGame);
         return go;
     }

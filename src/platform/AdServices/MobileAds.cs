@@ -236,6 +236,7 @@ public abstract class AdView
         label.FontSize = 22f;
         label.Bold = true;
         label.Alignment = TextAlign.Left;
+        label.ClipToRect = true;
 
         var cta = new GameObject("Install", go.Transform);
         AdPlatform.AddRect(cta, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-pad - install / 2f, 0f), new Vector2(install, size.Y - 4 * pad));

@@ -16,6 +16,7 @@ public struct UiCommand
     public TextAlign Alignment;
     public bool Wrap;
     public FillMethod Fill;
+    public bool Clip;
     public float Amount;
     public Component Source;
 }
@@ -156,7 +157,7 @@ public sealed class UiDrawList
                     commands.Add(new UiCommand
                     {
                         Kind = UiCommandKind.Text, Rect = rect, Color = Multiply(label.Color, alpha), Text = label.Text,
-                        FontSize = label.FontSize * scale, Alignment = label.Alignment, Wrap = label.Wrap, Source = label,
+                        FontSize = label.FontSize * scale, Alignment = label.Alignment, Wrap = label.Wrap, Clip = label.ClipToRect, Source = label,
                     });
                 break;
             case Slider slider:

@@ -160,6 +160,11 @@ internal sealed class UiRenderer
         int col = (int)c.Alignment % 3, row = (int)c.Alignment / 3;
         float y = row == 0 ? c.Rect.Y : row == 1 ? c.Rect.Y + (c.Rect.W - total) / 2f : c.Rect.Y + c.Rect.W - total;
         RColor rc = SceneRenderer.ToRl(c.Color);
+        // A clipped text too long for its box keeps its first lines and loses the rest.
+        if (c.Clip && total > c.Rect.W)
+            y = c.Rect.Y;
+        if (c.Clip)
+            Raylib.BeginScissorMode((int)MathF.Floor(c.Rect.X), (int)MathF.Floor(c.Rect.Y), (int)MathF.Ceiling(c.Rect.Z), (int)MathF.Ceiling(c.Rect.W));
         for (int i = 0; i < lines.Count; i++)
         {
             float x = c.Rect.X;
@@ -171,6 +176,8 @@ internal sealed class UiRenderer
             Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(y + i * lineH)), size, spacing, rc);
             tally.Batch(font.Texture.Id, DrawTally.Quads, 4 * DrawTally.GlyphQuads(lines[i]));
         }
+        if (c.Clip)
+            Raylib.EndScissorMode();
     }
 
     private List<string> SingleLine(string text)

@@ -88,6 +88,9 @@ public class Label : Graphic
     public bool Wrap { get; set; } = true;
     public bool Bold { get; set; }
 
+    /// <summary>Nothing of the text is drawn outside the label's rectangle (for text that comes from outside).</summary>
+    public bool ClipToRect { get; set; }
+
     public Label() => RaycastTarget = false;
 }
 

@@ -142,7 +142,7 @@ public class PromoLayoutTests
                     {
                         Vector4 text = UiTextMetrics.DrawnBounds(label.Text, r, label.FontSize * scale, label.Alignment, label.Wrap);
                         // Empty labels are filled while playing: their whole box is theirs.
-                        content.Add(new Drawn($"label {path} \"{label.Text}\"", label.Text.Length == 0 ? r : Union(r, text)));
+                        content.Add(new Drawn($"label {path} \"{label.Text}\"", label.Text.Length == 0 || label.ClipToRect ? r : Union(r, text)));
                         break;
                     }
                     case Button button:
