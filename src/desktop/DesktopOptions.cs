@@ -166,13 +166,33 @@ public static class AppFolders
 
     public static string StateDir(Func<string, string?> env) => Path.Combine(Base(env, "XDG_STATE_HOME", ".local/state"), Folder);
 
+    /// <summary>
+    /// What to tell the player when saves cannot go under a home folder (HOME unset or relative, no absolute
+    /// XDG folder): where they go instead. Null when the usual folders are used.
+    /// </summary>
+    public static string? NoHomeNote(Func<string, string?> env)
+    {
+        if (Absolute(env("XDG_DATA_HOME")) != null || Home(env) != null)
+            return null;
+        return $"no usable home folder (HOME is unset or not an absolute path); progress is kept in '{DataDir(env)}'";
+    }
+
     private static string Base(Func<string, string?> env, string variable, string fallback)
     {
-        string? v = env(variable);
         // The base directory rules say a relative value is to be ignored.
-        if (!string.IsNullOrEmpty(v) && Path.IsPathRooted(v))
+        if (Absolute(env(variable)) is { } v)
             return v;
-        string home = env("HOME") is { Length: > 0 } h && Path.IsPathRooted(h) ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, fallback);
+        if (Home(env) is { } home)
+            return Path.Combine(home, fallback);
+        // Never the current folder: a relative home would scatter saves wherever the game was started.
+        string user = string.Concat(Environment.UserName.Select(c => char.IsLetterOrDigit(c) ? c : '_'));
+        return Path.Combine(TempRoot(env), "groundwork-" + (user.Length > 0 ? user : "player"), fallback);
     }
+
+    private static string? Absolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;
+
+    private static string? Home(Func<string, string?> env) =>
+        Absolute(env("HOME")) ?? (OperatingSystem.IsWindows() ? Absolute(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)) : null);
+
+    private static string TempRoot(Func<string, string?> env) => Absolute(env("TMPDIR")) ?? (OperatingSystem.IsWindows() ? Path.GetTempPath() : "/tmp");
 }

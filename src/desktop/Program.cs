@@ -22,9 +22,18 @@ public static class Program
     {
         Func<string, string?> env = Environment.GetEnvironmentVariable;
         string data = AppFolders.DataDir(env), state = AppFolders.StateDir(env);
+        if (AppFolders.NoHomeNote(env) is { } note)
+            Console.Error.WriteLine("groundwork: " + note);
+        string storePath = Path.Combine(data, "store.txt");
+        using StoreLock? storeLock = StoreLock.TryTake(storePath, out bool heldElsewhere);
+        if (heldElsewhere)
+        {
+            Console.Error.WriteLine($"groundwork: another instance is already running with the progress in '{LogText.Escape(data)}'; close it first");
+            return 1;
+        }
         var engineOptions = new EngineOptions
         {
-            StorePath = Path.Combine(data, "store.txt"),
+            StorePath = storePath,
             LogPath = Path.Combine(state, "groundwork.log"),
             EchoLogToConsole = true,
         };

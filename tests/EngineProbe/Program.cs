@@ -12,7 +12,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: store-set PATH KEY VALUE | store-get PATH KEY | store-hammer PATH | level-hash LEVEL STOREPATH | args OUTFILE ARGS...");
+            Console.Error.WriteLine("usage: store-set PATH KEY VALUE | store-get PATH KEY | store-hammer PATH | level-hash LEVEL STOREPATH | store-lock PATH | args OUTFILE ARGS...");
             return 2;
         }
         switch (args[0])
@@ -62,6 +62,15 @@ public static class Program
                     frames++;
                 });
                 Console.WriteLine($"{code} {frames} {hash:x16}");
+                return 0;
+            }
+            case "store-lock" when args.Length == 2:
+            {
+                // Holds the lock of a store until its standard input closes.
+                using StoreLock? held = StoreLock.TryTake(args[1], out bool elsewhere);
+                Console.WriteLine(held != null ? "held" : elsewhere ? "busy" : "failed");
+                Console.Out.Flush();
+                Console.In.ReadToEnd();
                 return 0;
             }
             case "args" when args.Length >= 2:

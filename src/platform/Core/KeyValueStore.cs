@@ -68,7 +68,8 @@ public sealed class KeyValueStore
     {
         if (Path == null)
             return true;
-        string tmp = Path + ".tmp";
+        // Named for this process: two processes saving at once never write into or delete each other's file.
+        string tmp = TempName(Path, Environment.ProcessId);
         try
         {
             string? dir = System.IO.Path.GetDirectoryName(Path);
@@ -108,16 +109,28 @@ public sealed class KeyValueStore
         return all;
     }
 
+    /// <summary>Largest store file read; a real one is a few kilobytes.</summary>
+    internal const long MaxFileBytes = 4 * 1024 * 1024;
+
+    internal static string TempName(string path, int processId) =>
+        path + "." + processId.ToString(CultureInfo.InvariantCulture) + ".tmp";
+
     private void Load(string path)
     {
-        // A temporary file is what a write cut short left behind; the real file is still the last whole one.
-        TryDelete(path + ".tmp");
+        DeleteStaleTemps(path);
+        if (Directory.Exists(path))
+        {
+            MoveAside(path, "it is a folder, not a file");
+            return;
+        }
         if (!File.Exists(path))
             return;
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // Only a regular file of a sensible size is read: a pipe would block for ever and a link to a
+            // device such as /dev/zero would be read until memory runs out.
+            bytes = ReadRegularFile(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -129,6 +142,95 @@ public sealed class KeyValueStore
         {
             values.Clear();
             MoveAside(path, problem);
+        }
+    }
+
+    /// <summary>The bytes of a regular file no larger than <see cref="MaxFileBytes"/>; anything else throws an IOException.</summary>
+    private static byte[] ReadRegularFile(string path)
+    {
+        using FileStream fs = OpenWithoutWaiting(path);
+        // Pipes, sockets and terminals cannot seek; a regular file always can.
+        if (!fs.CanSeek)
+            throw new IOException("it is not a regular file");
+        var ms = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int n;
+        while ((n = fs.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            // Counted while reading: a device reports no size and never ends.
+            if (ms.Length + n > MaxFileBytes)
+                throw new IOException($"it is larger than {MaxFileBytes / (1024 * 1024)} MB");
+            ms.Write(buffer, 0, n);
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>Opens for reading without blocking in the open call itself, which a named pipe with no writer does.</summary>
+    private static FileStream OpenWithoutWaiting(string path)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        int nonBlock = OperatingSystem.IsMacOS() ? 0x4 : 0x800;
+        int cloExec = OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000;
+        int fd;
+        try
+        {
+            fd = NativeIo.Open(path, nonBlock | cloExec);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+        if (fd < 0)
+            throw new IOException($"it cannot be opened (error {Marshal.GetLastPInvokeError()})");
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Removes what saves cut short left behind (the real file is still the last whole one): the temporary files
+    /// of processes that are no longer running, and of this one.
+    /// </summary>
+    private static void DeleteStaleTemps(string path)
+    {
+        TryDelete(path + ".tmp");
+        string? dir = System.IO.Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir))
+            return;
+        string prefix = System.IO.Path.GetFileName(path) + ".";
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                string middle = System.IO.Path.GetFileName(file)[prefix.Length..^4];
+                if (int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)
+                    && (pid == Environment.ProcessId || !IsRunning(pid)))
+                    TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
         }
     }
 

@@ -17,7 +17,7 @@ internal static class Probe
 
     public static Process Start(params string[] args)
     {
-        var psi = new ProcessStartInfo(Program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(Program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         foreach (string a in args)
             psi.ArgumentList.Add(a);
         return Process.Start(psi) ?? throw new InvalidOperationException("probe did not start");

@@ -219,3 +219,94 @@ public class StoreTests
         }
     }
 }
+
+/// <summary>Stores that meet other processes and things that are not store files.</summary>
+public class StoreRobustnessTests
+{
+    private static (KeyValueStore Store, DiagnosticLog Log) Open(string path)
+    {
+        var log = new DiagnosticLog { EchoToConsole = false };
+        return (new KeyValueStore(path, log), log);
+    }
+
+    [Fact]
+    public void The_lock_of_a_store_is_held_by_one_process_at_a_time()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("data/store.txt");
+        using (System.Diagnostics.Process holder = Probe.Start("store-lock", path))
+        {
+            holder.StandardInput.AutoFlush = true;
+            Assert.Equal("held", holder.StandardOutput.ReadLine());
+            Assert.Null(StoreLock.TryTake(path, out bool elsewhere));
+            Assert.True(elsewhere);
+            holder.StandardInput.Close();
+            Assert.True(holder.WaitForExit(20_000));
+        }
+        using StoreLock? mine = StoreLock.TryTake(path, out bool busy);
+        Assert.NotNull(mine);
+        Assert.False(busy);
+        // And within this process a second taker is turned away too.
+        Assert.Null(StoreLock.TryTake(path, out busy));
+        Assert.True(busy);
+    }
+
+    [Fact]
+    public void Saves_use_a_temp_file_of_their_own_and_loading_clears_only_those_of_ended_processes()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("store.txt");
+        string deadTemp = KeyValueStore.TempName(path, int.MaxValue - 7);
+        string liveTemp = KeyValueStore.TempName(path, 1);     // the init process is always running
+        File.WriteAllText(deadTemp, "half a fi");
+        File.WriteAllText(liveTemp, "another process is writing this");
+        var (store, _) = Open(path);
+        Assert.False(File.Exists(deadTemp));
+        Assert.True(File.Exists(liveTemp));
+        store.SetInt("LevelUnlock", 2);
+        store.Flush();
+        Assert.True(store.LastFlushSucceeded);
+        Assert.Equal(2, Open(path).Store.GetInt("LevelUnlock"));
+        Assert.Equal(new[] { liveTemp }, Directory.GetFiles(dir.Path, "*.tmp"));
+    }
+
+    public static TheoryData<string> HostileKinds => new() { "fifo", "link to /dev/zero", "directory", "oversize" };
+
+    [Theory]
+    [MemberData(nameof(HostileKinds))]
+    public async Task Something_that_is_not_a_store_file_is_set_aside_without_hanging(string kind)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("store.txt");
+        switch (kind)
+        {
+            case "fifo":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", path))
+                    mk.WaitForExit();
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "directory":
+                Directory.CreateDirectory(path);
+                break;
+            case "oversize":
+                using (var fs = File.Create(path))
+                    fs.SetLength(KeyValueStore.MaxFileBytes + 1);
+                break;
+        }
+        Task<(KeyValueStore, DiagnosticLog)> opening = Task.Run(() => Open(path));
+        Assert.True(await Task.WhenAny(opening, Task.Delay(20_000)) == opening, "opening the store hung");
+        var (store, log) = await opening;
+        Assert.Equal(0, store.Count);
+        Assert.Contains(log.Lines, l => l.Contains("could not be read", StringComparison.Ordinal));
+        if (kind != "directory")
+        {
+            // Set aside, so the game's next save makes a proper file there.
+            store.SetInt("LevelUnlock", 3);
+            store.Flush();
+            Assert.True(store.LastFlushSucceeded);
+            Assert.Equal(3, Open(path).Store.GetInt("LevelUnlock"));
+        }
+    }
+}

@@ -115,5 +115,24 @@ public class CommandLineTests
         Assert.Equal(expectState, AppFolders.StateDir(Env));
     }
 
+    [Theory]
+    [InlineData("relative/home")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void Without_an_absolute_home_saves_go_to_a_temp_folder_and_the_player_is_told(string? home)
+    {
+        string? Env(string name) => name switch { "HOME" => home, "TMPDIR" => "/tmp/gw-test-tmp", _ => null };
+        string data = AppFolders.DataDir(Env), state = AppFolders.StateDir(Env);
+        Assert.True(Path.IsPathRooted(data) && Path.IsPathRooted(state), data);
+        Assert.StartsWith("/tmp/gw-test-tmp/groundwork-", data);
+        Assert.EndsWith("/.local/share/groundwork", data);
+        string? note = AppFolders.NoHomeNote(Env);
+        Assert.NotNull(note);
+        Assert.Contains(data, note);
+        // An absolute XDG data folder or home needs no note.
+        Assert.Null(AppFolders.NoHomeNote(n => n == "HOME" ? "/home/u" : null));
+        Assert.Null(AppFolders.NoHomeNote(n => n switch { "HOME" => home, "XDG_DATA_HOME" => "/x/data", _ => null }));
+    }
+
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }

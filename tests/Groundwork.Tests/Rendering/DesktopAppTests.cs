@@ -41,6 +41,25 @@ public sealed class DesktopAppTests : IDisposable
     }
 
     [Fact]
+    public void A_second_instance_on_the_same_progress_says_so_in_one_line_and_exits_1()
+    {
+        string store = Path.Combine(root, "data", "groundwork", "store.txt");
+        using Process holder = Groundwork.Tests.Engine.Probe.Start("store-lock", store);
+        Assert.Equal("held", holder.StandardOutput.ReadLine());
+
+        var (code, outText, err) = App("--headless", "--frames", "5", "--scene", "__demo");
+        holder.StandardInput.Close();
+        holder.WaitForExit(20_000);
+
+        Assert.Equal(1, code);
+        string[] lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("another instance", lines[0]);
+        Assert.DoesNotContain("Scene loaded", outText);
+        Assert.False(File.Exists(store));
+    }
+
+    [Fact]
     public void An_unknown_option_exits_2_and_help_exits_0()
     {
         Assert.Equal(2, App("--fly").code);
