@@ -70,10 +70,15 @@ public sealed class FrameBenchmark : IBenchmark
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
+        // Measured on the game's thread: the runtime's own threads (compiling hot methods again in the background)
+        // allocate a few kilobytes now and then, which says nothing of the loop. Their share is shown apart.
+        // Stopwatch.GetTimestamp, not a Stopwatch object, so the measurement itself allocates nothing.
         long before = GC.GetTotalAllocatedBytes(true);
-        var watch = Stopwatch.StartNew();
+        long beforeThread = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
         host.Frames(MeasuredFrames);
-        watch.Stop();
+        TimeSpan elapsed = Stopwatch.GetElapsedTime(start);
+        long afterThread = GC.GetAllocatedBytesForCurrentThread();
         long after = GC.GetTotalAllocatedBytes(true);
 
         if (host.Engine.Tweens.RunningCount != TweenCount)
@@ -81,9 +86,11 @@ public sealed class FrameBenchmark : IBenchmark
         if (host.Engine.Scheduler.RunningCount != Sequences)
             throw new InvalidOperationException($"expected {Sequences} running sequences, found {host.Engine.Scheduler.RunningCount}");
 
-        double usPerFrame = watch.Elapsed.TotalMilliseconds * 1000.0 / MeasuredFrames;
+        double usPerFrame = elapsed.TotalMilliseconds * 1000.0 / MeasuredFrames;
+        long thread = afterThread - beforeThread;
+        Console.WriteLine($"allocated during the measured frames: {thread} B on the game's thread, {Math.Max(0, after - before - thread)} B on other threads");
         // Rounded up, so that even a stray allocation somewhere in the span shows as at least 1 B/frame.
-        long bytesPerFrame = (after - before + MeasuredFrames - 1) / MeasuredFrames;
+        long bytesPerFrame = (thread + MeasuredFrames - 1) / MeasuredFrames;
         Console.WriteLine($"frame: {usPerFrame:F1} us, {bytesPerFrame} B/frame");
     }
 }
