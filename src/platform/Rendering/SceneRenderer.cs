@@ -44,10 +44,15 @@ internal sealed class SceneRenderer : IDisposable
         public bool Used;
     }
 
+    // The static renderers of one material in one ground cell, merged into one mesh.
     private sealed class StaticChunk
     {
+        public (Material, int, int) Key;
         public Material Material = null!;
         public GpuMesh Gpu = null!;
+        public readonly List<Item> Items = new();
+        public int Signature;
+        public bool Built;
     }
 
     private readonly LitShader shader;
@@ -62,6 +67,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<(Mesh, Material), Group> groups = new();
     private readonly List<Group> usedGroups = new();
     private readonly List<StaticChunk> chunks = new();
+    private readonly Dictionary<(Material, int, int), StaticChunk> chunkByKey = new();
+    private readonly GpuMeshBuilder staticBuilder = new();
     private int staticSignature;
     private bool staticBuilt;
     private Matrix4x4[] particleTransforms = new Matrix4x4[256];
@@ -236,25 +243,62 @@ internal sealed class SceneRenderer : IDisposable
         return h.ToHashCode();
     }
 
+    // PERF: when the static set changes (a group switched on or off), only the chunks whose renderers changed are
+    // merged again, through one builder whose buffers are kept, so a change costs its own chunks and no garbage.
     private void RebuildStatic(int signature)
     {
-        foreach (StaticChunk c in chunks)
-            c.Gpu.Unload();
-        chunks.Clear();
-        var builders = new Dictionary<(Material, int, int), GpuMeshBuilder>();
-        foreach (Item it in staticItems)
+        for (int i = 0; i < chunks.Count; i++)
+            chunks[i].Items.Clear();
+        for (int i = 0; i < staticItems.Count; i++)
         {
+            Item it = staticItems[i];
             Material m = it.Renderer.Material ?? particleMaterial;
             Sphere(it.Renderer.Mesh!.Bounds, it.World, out Vector3 c, out _);
             var key = (m, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
-            if (!builders.TryGetValue(key, out GpuMeshBuilder? b))
-                builders[key] = b = new GpuMeshBuilder();
-            b.Append(it.Renderer.Mesh!, it.World);
+            if (!chunkByKey.TryGetValue(key, out StaticChunk? chunk))
+            {
+                chunk = new StaticChunk { Key = key, Material = m };
+                chunkByKey[key] = chunk;
+                chunks.Add(chunk);
+            }
+            chunk.Items.Add(it);
         }
-        foreach (KeyValuePair<(Material, int, int), GpuMeshBuilder> kv in builders)
-            chunks.Add(new StaticChunk { Material = kv.Key.Item1, Gpu = kv.Value.Finish() });
+        for (int i = chunks.Count - 1; i >= 0; i--)
+        {
+            StaticChunk c = chunks[i];
+            if (c.Items.Count == 0)
+            {
+                if (c.Built)
+                    c.Gpu.Unload();
+                chunkByKey.Remove(c.Key);
+                chunks.RemoveAt(i);
+                continue;
+            }
+            int sig = ChunkSignature(c.Items);
+            if (c.Built && sig == c.Signature)
+                continue;
+            if (c.Built)
+                c.Gpu.Unload();
+            for (int k = 0; k < c.Items.Count; k++)
+                staticBuilder.Append(c.Items[k].Renderer.Mesh!, c.Items[k].World);
+            c.Gpu = staticBuilder.Finish();
+            c.Signature = sig;
+            c.Built = true;
+        }
         staticSignature = signature;
         staticBuilt = true;
+    }
+
+    private static int ChunkSignature(List<Item> items)
+    {
+        var h = new HashCode();
+        h.Add(items.Count);
+        for (int i = 0; i < items.Count; i++)
+        {
+            h.Add(RuntimeHelpers.GetHashCode(items[i].Renderer));
+            h.Add(RuntimeHelpers.GetHashCode(items[i].Renderer.Mesh));
+        }
+        return h.ToHashCode();
     }
 
     private static bool IsTransparent(Material m) => m.Color.A < 0.999f;
@@ -420,8 +464,10 @@ internal sealed class SceneRenderer : IDisposable
     public unsafe void Dispose()
     {
         foreach (StaticChunk c in chunks)
-            c.Gpu.Unload();
+            if (c.Built)
+                c.Gpu.Unload();
         chunks.Clear();
+        chunkByKey.Clear();
         foreach (Mesh m in uploadedMeshes)
         {
             (m.GpuHandle as GpuMesh)?.Unload();
