@@ -35,8 +35,6 @@ public static class GameplayScene
     /// <summary>The manager's list of machines holds at least this many entries (its set-up rows use ten).</summary>
     public const int MinVehicleEntries = 10;
 
-    /// <summary>The key of the reset button shown in play.</summary>
-    public const string ResetKey = "F5";
 
     public static GameplaySceneParts Build(IReadOnlyList<ILevelBuilder> levels)
     {
@@ -81,7 +79,8 @@ public static class GameplayScene
 
         VehicleRecovery recovery = managers.AddComponent<VehicleRecovery>();
         // Bottom centre, between the steering and the pedal buttons, beside the speedometer.
-        UiKit.Button(pnGamePlay.Transform, "ResetButton", "RESET", new Vector2(80, -62), new Vector2(110, 60), () => recovery.ResetVehicle(), UiKit.SecondaryButtonColor, new Vector2(0.5f, 1), ResetKey);
+        UiKit.Button(pnGamePlay.Transform, "ResetButton", "RESET", new Vector2(80, -62), new Vector2(110, 60), () => recovery.ResetVehicle(), UiKit.SecondaryButtonColor, new Vector2(0.5f, 1), GameKeys.KeyOf(GameKeys.Reset));
+        UiKit.Button(pnGamePlay.Transform, "CameraButton", "CAMERA", new Vector2(-200, -62), new Vector2(120, 60), follow.CycleView, UiKit.SecondaryButtonColor, new Vector2(0.5f, 1), GameKeys.KeyOf(GameKeys.Camera));
         Speedometer.Build(pnGamePlay.Transform, recovery);
 
         MissionUI mission = managers.AddComponent<MissionUI>();

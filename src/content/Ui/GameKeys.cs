@@ -17,6 +17,7 @@ namespace Groundwork.Content.Ui;
 ///   Y/H            the working end (bucket, blade, mixer drum, the rope rod's hook)   pad: shoulders
 ///   U              unload / tip / release      X  attach      C  camera      V  view       P  pause     M  mission
 ///   N/B            mixer drum on / off
+///   F5             reset the machine (back on its wheels)
 ///
 /// How a level uses it: build its machine's controls with <see cref="Scenes.GameplayScene.HoldButton"/> (the
 /// button shows the axis key from this table) or with <see cref="KeyOf"/> for a plain button, and declare its
@@ -72,6 +73,10 @@ public static class GameKeys
     public const string View = "View";
     public const string DrumOn = "DrumOn";
     public const string DrumOff = "DrumOff";
+    public const string Reset = "Reset";
+
+    /// <summary>The buttons of every level's play screen (pause, mission, reset vehicle, camera view).</summary>
+    public static readonly string[] Always = { Pause, Mission, Reset, Camera };
 
     // The axis sets of each machine, for LevelContext.UseKeys.
     public static readonly string[] Driving = { Throttle, Steer, Brake };
@@ -153,6 +158,8 @@ public static class GameKeys
         BindButton(View, new[] { Key.V }, PadButton.DpadDown);
         BindButton(DrumOn, new[] { Key.N }, PadButton.DpadLeft);
         BindButton(DrumOff, new[] { Key.B }, PadButton.West);
+        // Every pad button has a role already; the pause menu's RESET VEHICLE serves the pad.
+        BindButton(Reset, new[] { Key.F5 }, PadButton.None);
     }
 
     /// <summary>The key label of a named button in the current table, for <see cref="UiKit.Button"/>'s key hint.</summary>

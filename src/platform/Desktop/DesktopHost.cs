@@ -48,6 +48,7 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? renderer;
     private UiRenderer? ui;
     private bool open;
+    private bool lookDrag;
     private Vector2 laidOutFor = new(-1f, -1f);
 
     public DesktopHost(Engine engine, DesktopHostOptions options)
@@ -130,6 +131,7 @@ public sealed class DesktopHost : IDisposable
             }
             engine.Input.Frame(canvases, keys, pad, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
                 Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+            FeedLook();
 
             watch.Restart();
             engine.Simulate(dt);
@@ -156,6 +158,24 @@ public sealed class DesktopHost : IDisposable
             if (last)
                 break;
         }
+    }
+
+    /// <summary>
+    /// Camera input: a drag with the right button anywhere, or with the left button begun off every widget, orbits;
+    /// the wheel zooms unless the pointer is over a widget.
+    /// </summary>
+    private void FeedLook()
+    {
+        bool overUi = engine.Input.Router.LastHit.Blocked;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            lookDrag = !overUi;
+        if (!Raylib.IsMouseButtonDown(MouseButton.Left))
+            lookDrag = false;
+        if (lookDrag || Raylib.IsMouseButtonDown(MouseButton.Right))
+            engine.Look.Drag(Raylib.GetMouseDelta());
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f && !overUi)
+            engine.Look.Wheel(wheel);
     }
 
     /// <summary>The 3D scene and then the canvases, for the current window size. Call between BeginDrawing and EndDrawing.</summary>

@@ -126,6 +126,9 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, Transform? ignoreUnder)
         => Engine.Current.Physics.Raycast(origin, direction, out hit, maxDistance, AllLayers, false, null, ignoreUnder);
 
+    /// <summary>The first solid collider whose shape holds <paramref name="point"/>, or null.</summary>
+    public static Collider? ColliderAt(Vector3 point) => Engine.Current.Physics.ColliderAtPoint(point, 0.01f);
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
         => Engine.Current.Physics.Raycast(origin, direction, out _, maxDistance, layerMask, false, null);
 

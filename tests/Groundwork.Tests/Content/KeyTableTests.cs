@@ -34,7 +34,8 @@ public class KeyTableTests
         using (host)
         {
             LevelKeys k = KeysOf(p, level);
-            var buttons = new List<string>(k.buttons) { GameKeys.Pause, GameKeys.Mission };
+            var buttons = new List<string>(k.buttons);
+            buttons.AddRange(GameKeys.Always);
             Assert.Empty(host.Engine.Keyboard.Clashes(k.axes, buttons));
         }
     }
