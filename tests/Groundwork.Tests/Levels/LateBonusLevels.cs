@@ -8,6 +8,7 @@ internal static class LateBonusLevels
 {
     public static ILevelBuilder[] Builders() => new ILevelBuilder[]
     {
+        new Level16RobotSorting(),
         new Level19LiftOff(),
     };
 
