@@ -87,8 +87,11 @@ public class PromoLayoutTests
         Assert.True(failures.Count == 0, failures.Count + " overlaps:\n" + string.Join("\n", failures.Take(40)));
     }
 
-    /// <summary>The middle of the picture, where the road ahead and the goal on the horizon are.</summary>
-    private static Vector4 GoalView(Vector2 size) => new(size.X * 0.3f, size.Y * 0.3f, size.X * 0.4f, size.Y * 0.4f);
+    /// <summary>
+    /// The view ahead: the road and, near the top of the picture, the horizon where the follow camera shows the goal
+    /// from afar (a gate, an unloading bay).
+    /// </summary>
+    private static Vector4 GoalView(Vector2 size) => new(size.X * 0.15f, size.Y * 0.12f, size.X * 0.7f, size.Y * 0.58f);
 
     private static void Measure(Groundwork.Platform.Engine e, Vector2 size, int level, List<Drawn> content, List<Drawn> promos)
     {
