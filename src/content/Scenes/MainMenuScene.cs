@@ -66,17 +66,27 @@ public static class MainMenuScene
         selection.mainMenu = main;
         selection.levelSelection = panel;
         selection.lockSprite = UiKit.LockTexture();
-        const int perRow = 5;
+        // Ten levels a page, five to a row; more levels than that turn over on further pages.
+        const int perRow = 5, perPage = 10;
+        LevelPages pages = panel.AddComponent<LevelPages>();
+        pages.perPage = perPage;
+        int pageCount = Math.Max(1, (levelCount + perPage - 1) / perPage);
+        for (int p = 0; p < pageCount; p++)
+            pages.pages.Add(UiKit.Group(panel.Transform, "Page" + (p + 1), active: p == 0));
         for (int i = 0; i < levelCount; i++)
         {
             int level = i + 1;
-            int row = i / perRow, col = i % perRow;
+            int onPage = i % perPage, row = onPage / perRow, col = onPage % perRow;
             var pos = new Vector2(-400 + col * 200, -130 + row * 170);
-            Button b = UiKit.Button(panel.Transform, "Level" + level, level.ToString(System.Globalization.CultureInfo.InvariantCulture), pos, new Vector2(160, 140),
+            Button b = UiKit.Button(pages.pages[i / perPage]!.Transform, "Level" + level, level.ToString(System.Globalization.CultureInfo.InvariantCulture), pos, new Vector2(160, 140),
                 () => selection.btnSelectLevel(level));
             UiKit.Picture(b.Transform, "lock", selection.lockSprite, Vector2.Zero, new Vector2(90, 90));
             selection.levels.Add(b);
         }
+        GameObject paging = UiKit.Group(panel.Transform, "Paging", active: pageCount > 1);
+        pages.prev = UiKit.Button(paging.Transform, "PrevPage", "< PREV", new Vector2(-330, 160), new Vector2(220, 64), pages.btnPrevPage, UiKit.SecondaryButtonColor, keyHint: "Q");
+        pages.next = UiKit.Button(paging.Transform, "NextPage", "NEXT >", new Vector2(330, 160), new Vector2(220, 64), pages.btnNextPage, UiKit.SecondaryButtonColor, keyHint: "E");
+        pages.pageText = UiKit.Text(paging.Transform, "PageText", "1 / " + pageCount, new Vector2(0, 160), new Vector2(200, 60), 30f);
         UiKit.Scope(panel, UiKit.Button(panel.Transform, "BackButton", "BACK", new Vector2(0, 240), new Vector2(300, 84), selection.btn_back, UiKit.SecondaryButtonColor), modal: false);
         selection.pleaseWait = UiKit.Overlay(ui, "PleaseWait", new Vector2(520, 180), null, out GameObject wait);
         UiKit.Text(wait.Transform, "Text", "Please wait...", Vector2.Zero, new Vector2(480, 120), 40f);

@@ -63,6 +63,9 @@ public static class GameKeys
     public const string TowerTrolley = "TowerTrolley";
     public const string RodCraneHoist = "RodCraneHoist";
 
+    // Menus: the level panel's pages turn on the gamepad's shoulders (the keys press the PREV and NEXT buttons).
+    public const string MenuPage = "MenuPage";
+
     // Buttons.
     public const string Pause = "Pause";
     public const string Mission = "Mission";
@@ -144,6 +147,8 @@ public static class GameKeys
         Bind(RopeRod, Work, WorkBack, PadInput.Shoulders);
         // The rope-rod crane pays its rod out on +1: Y still lifts the hook, as on the hoist of every crane.
         Bind(RodCraneHoist, WorkBack, Work, PadInput.Shoulders);
+
+        Bind(MenuPage, Array.Empty<Key>(), Array.Empty<Key>(), PadInput.Shoulders);
 
         Bind(SpaceshipGas, new[] { Key.W, Key.Up }, new[] { Key.S, Key.Down }, PadInput.LeftStickY, analog: true);
         // The landing burn is the craft's brake: the same key and pad button as every machine's brake.
