@@ -66,6 +66,13 @@ public class Level7CharcoalLoading : ILevelBuilder
             r.Material = MaterialCache.Get(Charcoal);
         c.Spawn.Transform.Position = new Vector3(0f, 0f, -3f);
         c.SetVehicle(digger.Root);
+        // Close and a little to the side, so the arm and the bucket can be seen against the pile and the truck.
+        LevelCameraView view = c.Group.AddComponent<LevelCameraView>();
+        view.follow = c.FollowCamera;
+        view.distance = 7.5f;
+        view.height = 3.2f;
+        view.orbitYaw = -25f;
+        view.lookHeight = 1.8f;
 
         // The truck waits beside the pile, held by the load bar's drag until it is full.
         DumpTruckParts truck = Machines.DumpTruck(TruckAt, 0f, root, stoneCount: 0);
