@@ -16,6 +16,9 @@ public sealed record DesktopOptions
 
     /// <summary>Plays this level with its autopilot and exits 0 when it is completed, 1 otherwise.</summary>
     public int? Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: the seed of the timing perturbation of the scripted player.</summary>
+    public int? Jitter { get; init; }
 }
 
 /// <summary>One command-line option: its name, the name of its value (null for a switch), its help and how it sets the record.</summary>
@@ -44,6 +47,7 @@ public static class CommandLine
         new("--screenshot", "FILE", "write a PNG of the window after --frames frames (default 30), then exit", (o, v) => o with { Screenshot = v }),
         new("--scene", "NAME", "start in this scene instead of the first of the build order", (o, v) => o with { Scene = v }),
         new("--autoplay", "LEVEL", "play level LEVEL with its autopilot; exit 0 once it is completed, 1 if it fails (also with --headless)", (o, v) => o with { Autoplay = Count(v, "--autoplay") }),
+        new("--jitter", "SEED", "with --autoplay: stretch or shorten every hold and wait by up to 15 % and nudge the steering, from this seed", (o, v) => o with { Jitter = Count(v, "--jitter") }),
         new("--help", null, "print this help", (o, _) => o with { Help = true }),
     };
 
@@ -93,6 +97,8 @@ public static class CommandLine
             return Error("--headless and --screenshot cannot be combined: a screenshot needs a window");
         if (o.Headless && o.Frames == null && o.Autoplay == null)
             return Error("--headless needs --frames N (or --autoplay LEVEL)");
+        if (o.Jitter != null && o.Autoplay == null)
+            return Error("--jitter needs --autoplay LEVEL");
         if (o.Autoplay != null && o.Scene != null)
             return Error("--autoplay and --scene cannot be combined: autoplay goes through the loading screen itself");
         if (o.Scene != null && o.Scene.Length == 0)

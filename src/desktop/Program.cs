@@ -1,5 +1,6 @@
 using Groundwork.Content;
 using Groundwork.Content.Autoplay;
+using Groundwork.Content.Scenes;
 using Groundwork.Platform;
 
 namespace Groundwork.Desktop;
@@ -92,7 +93,7 @@ public static class Program
         int level = o.Autoplay!.Value;
         if (o.Headless)
         {
-            int code = AutoplayRunner.Run(engine, level, engine.Step);
+            int code = AutoplayRunner.Run(engine, level, engine.Step, LevelBuilders.All, o.Jitter);
             engine.Store.Flush();
             return code;
         }
@@ -110,7 +111,7 @@ public static class Program
             Console.Error.WriteLine("groundwork: could not open a window (a display with OpenGL 3.3 is needed; try --headless)");
             return 1;
         }
-        int result = AutoplayRunner.Run(engine, level, _ => host.RunFrames(1));
+        int result = AutoplayRunner.Run(engine, level, _ => host.RunFrames(1), LevelBuilders.All, o.Jitter);
         engine.Store.Flush();
         return result;
     }

@@ -15,6 +15,37 @@ public sealed class AutoplayContext
     public Engine Engine { get; }
     public GameManager Manager { get; }
 
+    /// <summary>The run's timing perturbation, or null for the script as written.</summary>
+    public AutoplayJitter? Jitter { get; init; }
+
+    /// <summary>A timed hold or wait as this run plays it (stretched or shortened under jitter).</summary>
+    public float Stretch(float seconds) => Jitter?.Stretch(seconds) ?? seconds;
+
+    /// <summary>
+    /// Presses a button as a person would: with its key when it shows one, else with a click on it. A button
+    /// that cannot be seen or pressed (switched off, hidden, not interactable, beneath a modal) is not pressed;
+    /// false then.
+    /// </summary>
+    public bool Click(Button b)
+    {
+        if (!UiFocus.CanUse(b))
+            return false;
+        GameObject? modal = UiFocus.TopModal(Engine.Scenes);
+        if (modal != null && !UiFocus.Within(b.GameObject, modal))
+            return false;
+        Key k = KeyTable.ParseKey(b.KeyHint);
+        if (k != Key.None && k is not (Key.Escape or Key.Backspace) && !(UiFocus.TopScope(Engine.Scenes)?.Navigable == true && k is Key.Enter or Key.Space))
+        {
+            Engine.Input.Simulated.Tap(k);
+            return true;
+        }
+        RectTransform? rt = b.GetComponent<RectTransform>();
+        if (rt == null || rt.ScreenRect.Z <= 0f)
+            return false;
+        Engine.Input.ClickAt(new System.Numerics.Vector2(rt.ScreenRect.X + rt.ScreenRect.Z / 2f, rt.ScreenRect.Y + rt.ScreenRect.W / 2f));
+        return true;
+    }
+
     /// <summary>Seconds of game time.</summary>
     public double Now => Engine.Clock.Time;
 
@@ -92,7 +123,7 @@ public sealed class Autopilot
 
         public override void Begin(AutoplayContext c)
         {
-            end = c.Now + seconds;
+            end = c.Now + (until == null ? c.Stretch(seconds) : seconds);
             c.Engine.Axes.Set(axis, value);
         }
 
@@ -128,11 +159,8 @@ public sealed class Autopilot
         public override bool Tick(AutoplayContext c)
         {
             Button? b = c.Find(name)?.GetComponent<Button>();
-            if (b != null && b.CanReact)
-            {
-                b.Click();
+            if (b != null && c.Click(b))
                 return true;
-            }
             if (c.Now >= end)
             {
                 Failure = $"{Describe()}: no such button to press within {maxSeconds} s";
@@ -158,7 +186,7 @@ public sealed class Autopilot
 
         public override string Describe() => condition == null ? $"wait {seconds} s" : "wait until done";
 
-        public override void Begin(AutoplayContext c) => end = c.Now + seconds;
+        public override void Begin(AutoplayContext c) => end = c.Now + (condition == null ? c.Stretch(seconds) : seconds);
 
         public override bool Tick(AutoplayContext c)
         {

@@ -484,8 +484,8 @@ public class Level1StoneDelivery : ILevelBuilder
             // Watching the opening; like a player, close the full-screen ad that comes up as play starts.
             .WaitUntil(ctx =>
             {
-                if (ctx.Find("Close")?.GetComponent<Button>() is { CanReact: true } close)
-                    close.Click();
+                if (ctx.Find("Close")?.GetComponent<Button>() is { } close)
+                    ctx.Click(close);
                 return vc?.PlayerControl == true;
             }, 60f)
             .Add(new Level1DriveStep(Waypoints, 200f))

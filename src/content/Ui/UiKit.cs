@@ -71,6 +71,8 @@ public static class UiKit
     {
         GameObject root = FullScreenImage(parent, name, new Color(0f, 0f, 0f, 0.55f));
         panel = Panel(root.Transform, name + "Panel", panelSize, title);
+        // A modal is drawn opaque, so nothing of the game beneath reads through it.
+        panel.GetComponent<Image>()!.Color = PanelColor.WithAlpha(1f);
         root.AddComponent<FocusScope>();
         root.SetActive(active);
         return root;

@@ -74,6 +74,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
             return false;
         open = true;
+        engine.Input.HasWindow = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.TargetFps > 0)
             Raylib.SetTargetFPS(options.TargetFps);

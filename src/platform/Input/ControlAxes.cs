@@ -15,6 +15,18 @@ public sealed class ControlAxes
 
     public int SourceCount => sourceNames.Count;
 
+    private HashSet<string>? mutedDirect;
+
+    /// <summary>
+    /// Axes whose direct-source value is kept but not read by <see cref="Get"/>: a scripted player's intent that
+    /// goes to the machines through simulated key presses instead. Null mutes nothing.
+    /// </summary>
+    public void MuteDirect(IEnumerable<string>? names) => mutedDirect = names == null ? null : new HashSet<string>(names, StringComparer.Ordinal);
+
+    /// <summary>What one source alone holds an axis at.</summary>
+    public float SourceValue(int source, string name) =>
+        name != null && axes.TryGetValue(name, out float[]? v) && source >= 0 && source < v.Length ? v[source] : 0f;
+
     /// <summary>Adds a feeding source and returns its id.</summary>
     public int RegisterSource(string name)
     {
@@ -32,7 +44,8 @@ public sealed class ControlAxes
         if (name == null || !axes.TryGetValue(name, out float[]? values))
             return 0f;
         float best = 0f;
-        for (int i = 0; i < values.Length; i++)
+        int from = mutedDirect != null && mutedDirect.Contains(name) ? 1 : 0;
+        for (int i = from; i < values.Length; i++)
             if (MathF.Abs(values[i]) > MathF.Abs(best))
                 best = values[i];
         return best;

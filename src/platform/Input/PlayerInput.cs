@@ -24,6 +24,9 @@ public sealed class PlayerInput : IKeyState
 
     internal PlayerInput(Engine engine) => this.engine = engine;
 
+    /// <summary>A window host runs the frames (set when its window opens); scripted runs then leave the input frame to it.</summary>
+    public bool HasWindow { get; set; }
+
     /// <summary>Headless frames run every time, not only while something simulated is going on (scripted players, tests).</summary>
     public bool AlwaysRun { get; set; }
 

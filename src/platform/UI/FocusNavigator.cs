@@ -59,6 +59,8 @@ public sealed class FocusNavigator
         else if (Pressed(keys, Key.Left) || pl)
             f = Toward(f, new Vector2(-1, 0)) ?? Step(f, -1);
 
+        if (scope.Focused != null && scope.Focused != f)
+            scope.Focused.IsFocused = false;
         scope.Focused = f;
         f.IsFocused = true;
         lastFocused = f;

@@ -87,6 +87,9 @@ public class KeyboardMenuTests
         foreach (Key key in keys)
             k.Tap(key);
         Assert.Equal(focused, k.Focused);
+        var all = new List<Button>();
+        Objects.FindAll(all);
+        Assert.Single(all, b => b.IsFocused);
     }
 
     [Theory]

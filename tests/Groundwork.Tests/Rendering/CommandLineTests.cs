@@ -30,6 +30,7 @@ public class CommandLineTests
     [InlineData("--autoplay 3", false, 3)]
     [InlineData("--headless --autoplay 1", true, 1)]
     [InlineData("--autoplay=5 --headless", true, 5)]
+    [InlineData("--autoplay 4 --jitter 7 --headless", true, 4)]
     public void Autoplay_takes_a_level_and_needs_no_frame_count(string line, bool headless, int level)
     {
         ParseResult r = CommandLine.Parse(Split(line));
@@ -55,6 +56,8 @@ public class CommandLineTests
     [InlineData("--autoplay 0", "--autoplay must be")]
     [InlineData("--autoplay two", "--autoplay must be")]
     [InlineData("--autoplay 2 --scene MainMenu", "cannot be combined")]
+    [InlineData("--jitter 3", "--jitter needs --autoplay")]
+    [InlineData("--autoplay 2 --jitter x", "--jitter must be")]
     public void Bad_command_lines_are_a_one_line_error_with_exit_code_2(string line, string fragment)
     {
         ParseResult r = CommandLine.Parse(Split(line));
