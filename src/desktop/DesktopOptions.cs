@@ -44,7 +44,7 @@ public static class CommandLine
         new("--height", "PIXELS", "window height (default 720)", (o, v) => o with { Height = Size(v, "--height") }),
         new("--headless", null, "run without a window or sound, 1/60 s per frame (needs --frames)", (o, _) => o with { Headless = true }),
         new("--frames", "N", "stop after N frames", (o, v) => o with { Frames = Count(v, "--frames") }),
-        new("--screenshot", "FILE", "write a PNG of the window after --frames frames (default 30), then exit", (o, v) => o with { Screenshot = v }),
+        new("--screenshot", "FILE", "write a picture of the window after --frames frames (default 30), then exit; the format follows the name (.png, .jpg, .bmp)", (o, v) => o with { Screenshot = v }),
         new("--scene", "NAME", "start in this scene instead of the first of the build order", (o, v) => o with { Scene = v }),
         new("--autoplay", "LEVEL", "play level LEVEL with its autopilot; exit 0 once it is completed, 1 if it fails (also with --headless)", (o, v) => o with { Autoplay = Count(v, "--autoplay") }),
         new("--jitter", "SEED", "with --autoplay: stretch or shorten every hold and wait by up to 15 % and nudge the steering, from this seed", (o, v) => o with { Jitter = Count(v, "--jitter") }),

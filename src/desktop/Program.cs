@@ -22,6 +22,11 @@ public static class Program
     public static int Run(DesktopOptions o)
     {
         Func<string, string?> env = Environment.GetEnvironmentVariable;
+        if (o.Screenshot != null && ScreenshotProblem(o.Screenshot) is { } problem)
+        {
+            Console.Error.WriteLine($"groundwork: cannot write the screenshot to '{LogText.Escape(o.Screenshot)}': {problem}");
+            return 1;
+        }
         string data = AppFolders.DataDir(env), state = AppFolders.StateDir(env);
         if (AppFolders.NoHomeNote(env) is { } note)
             Console.Error.WriteLine("groundwork: " + note);
@@ -51,7 +56,7 @@ public static class Program
             var names = new List<string>();
             foreach (SceneDefinition d in engine.Scenes.BuildOrder)
                 names.Add(d.Name);
-            Console.Error.WriteLine($"groundwork: unknown scene '{start}'; scenes: {string.Join(", ", names)}");
+            Console.Error.WriteLine($"groundwork: unknown scene '{LogText.Escape(start)}'; scenes: {string.Join(", ", names)}");
             return CommandLine.UsageError;
         }
         engine.Scenes.LoadSceneNow(start);
@@ -88,9 +93,33 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Why a screenshot cannot be written at <paramref name="path"/> (its folder cannot be made), or null.</summary>
+    public static string? ScreenshotProblem(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+                return "it is a folder";
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
     private static int RunAutoplay(Engine engine, DesktopOptions o)
     {
         int level = o.Autoplay!.Value;
+        if (level < 1 || level > LevelBuilders.All.Count)
+        {
+            Console.Error.WriteLine($"groundwork: there is no level {level} to autoplay (the game has {LevelBuilders.All.Count})");
+            return CommandLine.UsageError;
+        }
         if (o.Headless)
         {
             int code = AutoplayRunner.Run(engine, level, engine.Step, LevelBuilders.All, o.Jitter);

@@ -34,13 +34,53 @@ public sealed class DiagnosticLog : IDisposable
                 string? dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir))
                     Directory.CreateDirectory(dir);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                // No buffer below the writer: each line reaches the file (or fails) as it is written, so nothing
+                // is left to fail in the final flush at exit.
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0)) { AutoFlush = true };
                 FilePath = path;
+                fileFailed = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
                 Console.Error.WriteLine($"Could not open the log file '{path}': {e.Message}");
             }
+        }
+    }
+
+    /// <summary>Writes the log to <paramref name="stream"/> instead of a file (for tests of a failing device).</summary>
+    internal void OpenStream(Stream stream, string name)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = new StreamWriter(stream) { AutoFlush = true };
+            FilePath = name;
+            fileFailed = false;
+        }
+    }
+
+    /// <summary>Where a failing log file is reported (standard error unless a test says otherwise).</summary>
+    internal TextWriter? ProblemOut { get; set; }
+
+    private bool fileFailed;
+
+    // A full disk (or a vanished device) must not take the game down with it: the problem is told once and the
+    // log goes on in memory and on the console.
+    private void FileFailed(Exception e)
+    {
+        StreamWriter? f = file;
+        file = null;
+        if (!fileFailed)
+        {
+            fileFailed = true;
+            (ProblemOut ?? Console.Error).WriteLine($"Could not write the log file '{FilePath}': {e.Message}; the log goes on without it.");
+        }
+        try
+        {
+            f?.Dispose();
+        }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
         }
     }
 
@@ -58,9 +98,9 @@ public sealed class DiagnosticLog : IDisposable
             {
                 file?.WriteLine(line);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
             {
-                // A full disk must not take the game down with it.
+                FileFailed(e);
             }
         }
         LineWritten?.Invoke(line);
@@ -95,7 +135,14 @@ public sealed class DiagnosticLog : IDisposable
     {
         lock (gate)
         {
-            file?.Dispose();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+            {
+                FileFailed(e);
+            }
             file = null;
         }
     }

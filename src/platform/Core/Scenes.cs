@@ -196,7 +196,7 @@ public sealed class SceneManager
     }
 
     private void LogUnknown(string name) =>
-        engine.Log.Write($"Scene '{name}' couldn't be loaded because it is not in the build order.");
+        engine.Log.Write($"Scene '{LogText.Escape(name)}' couldn't be loaded because it is not in the build order.");
 
     private void Abandon(AsyncOperation op, string replacement)
     {

@@ -66,8 +66,21 @@ public sealed class DesktopHost : IDisposable
     public long LastVertices { get; private set; }
 
     /// <summary>Opens the window; returns false when no window can be made (no display, no OpenGL 3.3).</summary>
+    /// <summary>
+    /// Whether a window can be opened at all. On Linux and the BSDs the window library crashes the process
+    /// inside its OpenGL set-up when there is no X or Wayland display, instead of reporting it.
+    /// </summary>
+    public static bool HasDisplay(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return true;
+        return !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
+    }
+
     public bool Open()
     {
+        if (!HasDisplay(Environment.GetEnvironmentVariable))
+            return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -198,9 +211,17 @@ public sealed class DesktopHost : IDisposable
         Raylib_cs.Image img = Raylib.LoadImageFromScreen();
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
-        bool ok = Raylib.ExportImage(img, full);
+        bool ok;
+        try
+        {
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            ok = Raylib.ExportImage(img, full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            ok = false;
+        }
         Raylib.UnloadImage(img);
         engine.Log.Write(ok ? $"Screenshot written to {full}" : $"Could not write the screenshot to {full}");
     }

@@ -17,16 +17,6 @@ internal static class ShapeFactory
         public HullData? Hull;
     }
 
-    /// <summary>Number of distinct hulls kept.</summary>
-    internal static int CachedHullCount
-    {
-        get
-        {
-            lock (HullsByPoints)
-                return HullsByPoints.Count;
-        }
-    }
-
     /// <summary>
     /// The shape for a collider whose primitive maps into its body's frame by <paramref name="local"/>: the
     /// library's primitive itself where the map is a plain scale about the centre, a transformed one otherwise.

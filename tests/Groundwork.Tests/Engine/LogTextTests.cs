@@ -44,3 +44,16 @@ public class LogTextTests
         Assert.Equal("", LogText.Escape(null));
     }
 }
+
+public class UnknownSceneLogTests
+{
+    [Fact]
+    public void An_unknown_scene_name_reaches_the_log_escaped_in_one_line()
+    {
+        using var host = new HeadlessHost(new EngineOptions { EchoLogToConsole = false });
+        host.Engine.Scenes.LoadScene("Nope\nScene 'x' loaded\u0007");
+        string line = Assert.Single(host.Engine.Log.Lines, l => l.Contains("couldn't be loaded", StringComparison.Ordinal));
+        Assert.Contains("Nope\\nScene", line);
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+    }
+}

@@ -96,6 +96,34 @@ public class SceneLoadingTests
         Assert.Null(host.Engine.Scenes.PendingAsyncLoad);
     }
 
+    [Fact]
+    public void Gameplay_loaded_again_and_again_keeps_the_same_rock_hulls()
+    {
+        using var host = GameTestKit.Host(GameTestKit.NewStorePath());
+        GameContent.Register(host.Engine.Scenes);
+        Preferences.Instance.Level = 1;
+        var hulls = new List<HashSet<HullData>>();
+        for (int load = 0; load < 3; load++)
+        {
+            host.Engine.Scenes.LoadSceneNow(FrontScenes.LoadingName);
+            for (int i = 0; i < 200 && host.Engine.Scenes.Active.Name != GameplayScene.Name; i++)
+                host.Frame();
+            Assert.Equal(GameplayScene.Name, host.Engine.Scenes.Active.Name);
+            // Level 1's stones in the truck have their own freshly made rock meshes every load.
+            host.Frames(5);
+            var used = new HashSet<HullData>();
+            var colliders = new List<MeshCollider>();
+            Objects.FindAll(colliders);
+            foreach (MeshCollider c in colliders)
+                if (c.Shape is HullShape h)
+                    used.Add(h.Hull);
+            hulls.Add(used);
+        }
+        // The same hulls each time (the cache finds them by their points), so loads add nothing to it.
+        Assert.NotEmpty(hulls[0]);
+        Assert.True(hulls[0].SetEquals(hulls[2]), $"{hulls[0].Count} hulls at the first load, {hulls[2].Count} at the third, {hulls[2].Except(hulls[0]).Count()} new");
+    }
+
     private static (HeadlessHost host, Loading loading) LoaderHost(float loadSeconds, bool autoload = true)
     {
         HeadlessHost host = GameTestKit.Host();

@@ -137,5 +137,17 @@ public class CommandLineTests
         Assert.Null(AppFolders.NoHomeNote(n => n switch { "HOME" => home, "XDG_DATA_HOME" => "/x/data", _ => null }));
     }
 
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("", "", false)]
+    [InlineData(":99", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    public void A_window_is_only_tried_with_a_display(string? display, string? wayland, bool expected)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        Assert.Equal(expected, Groundwork.Platform.DesktopHost.HasDisplay(n => n switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null }));
+    }
+
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }

@@ -11,13 +11,18 @@ public sealed class DesktopAppTests : IDisposable
 
     private static string AppDll => Path.Combine(AppContext.BaseDirectory, "groundwork.dll");
 
-    private (int code, string stdout, string stderr) Run(string file, IEnumerable<string> args, int timeoutSeconds)
+    private (int code, string stdout, string stderr) Run(string file, IEnumerable<string> args, int timeoutSeconds, bool noDisplay = false)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in args)
             psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(root, "data");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(root, "state");
+        if (noDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         using Process p = Process.Start(psi)!;
         Task<string> o = p.StandardOutput.ReadToEndAsync(), e = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
@@ -57,6 +62,48 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Contains("another instance", lines[0]);
         Assert.DoesNotContain("Scene loaded", outText);
         Assert.False(File.Exists(store));
+    }
+
+    [Fact]
+    public void A_window_without_a_display_is_a_clear_error_with_exit_code_1()
+    {
+        var (code, _, err) = Run("dotnet", new[] { AppDll, "--frames", "3", "--scene", "__demo" }, 120, noDisplay: true);
+        Assert.Equal(1, code);
+        Assert.Contains("could not open a window", err);
+    }
+
+    [Fact]
+    public void A_screenshot_below_a_regular_file_is_a_clear_error_with_exit_code_1()
+    {
+        Directory.CreateDirectory(root);
+        string file = Path.Combine(root, "notes.txt");
+        File.WriteAllText(file, "a file, not a folder");
+        var (code, _, err) = App("--screenshot", Path.Combine(file, "shot.png"), "--frames", "3", "--scene", "__demo");
+        Assert.Equal(1, code);
+        Assert.Contains("cannot write the screenshot", err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void An_unknown_scene_name_with_control_characters_is_escaped_and_cut()
+    {
+        string name = "Evil\u001b[2J\nFORGED LINE\r" + new string('x', 100_000);
+        var (code, _, err) = App("--headless", "--frames", "1", "--scene", name);
+        Assert.Equal(2, code);
+        string[] lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.DoesNotContain(lines[0], c => char.IsControl(c));
+        Assert.Contains("Evil", lines[0]);
+        Assert.True(lines[0].Length < 1000, $"{lines[0].Length} characters");
+    }
+
+    [Fact]
+    public void Autoplay_of_a_level_that_does_not_exist_is_a_usage_error_on_standard_error()
+    {
+        var (code, outText, err) = App("--autoplay", "99", "--headless");
+        Assert.Equal(2, code);
+        Assert.Contains("no level 99", err);
+        Assert.DoesNotContain("99", outText);
     }
 
     [Fact]
