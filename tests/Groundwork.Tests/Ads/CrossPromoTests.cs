@@ -107,6 +107,21 @@ public class CrossPromoTests
     }
 
     [Fact]
+    public void Of_two_entries_with_the_picked_id_only_the_later_ones_picture_is_fetched_and_shown_with_its_title()
+    {
+        using var f = new AdsFixture();
+        CrossPromo promo = Promo(f.ServeFeed("/feed.xml", f.PromoFeed(3, ("1", Other(1)), ("1", Other(2)))));
+        f.Settle();
+        promo.showLudraAds();
+        Assert.True(promo.IsShown);
+        Assert.Equal("Game 2", promo.txtTitle!.Text);
+        Assert.Equal(Other(2), promo.link);
+        Assert.Equal(0, f.Server.Hits("/img/1.png"));
+        Assert.Equal(1, f.Server.Hits("/img/2.png"));
+        Assert.Equal(20, promo.imgPromo512!.Texture!.Pixels[0]);
+    }
+
+    [Fact]
     public void After_closing_and_before_the_next_feed_the_previous_game_shows_again()
     {
         using var f = new AdsFixture();
