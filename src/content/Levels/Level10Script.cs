@@ -1,0 +1,237 @@
+using System.Numerics;
+using Groundwork.Content.Autoplay;
+using Groundwork.Content.Prefabs;
+using Groundwork.Game.Machines;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Levels;
+
+/// <summary>The truck crane of level 10 as the script finds it in the scene.</summary>
+public sealed class CraneRig
+{
+    public required GameObject Root { get; init; }
+    public required MobileCrane Crane { get; init; }
+    public required Rope Rope { get; init; }
+    public required AttachOnCollision_QR2 Attach { get; init; }
+    public required CraneOutriggers Outriggers { get; init; }
+
+    public Transform Body => Crane.body!.Transform;
+    public Transform RopePoint => Rope.Transform;
+    public Transform Hook => Attach.Transform;
+
+    public static CraneRig? Find(GameObject? root)
+    {
+        MobileCrane? mc = root?.GetComponent<MobileCrane>();
+        Rope? rope = root?.GetComponentInChildren<Rope>(true);
+        AttachOnCollision_QR2? attach = root?.GetComponentInChildren<AttachOnCollision_QR2>(true);
+        CraneOutriggers? outriggers = root?.GetComponent<CraneOutriggers>();
+        if (root == null || mc?.body == null || rope == null || attach == null || outriggers == null)
+            return null;
+        return new CraneRig { Root = root, Crane = mc, Rope = rope, Attach = attach, Outriggers = outriggers };
+    }
+
+    /// <summary>The slewing angle (wrapped local y of the superstructure) that points the boom at a world point.</summary>
+    public float BearingTo(Vector3 world)
+    {
+        Vector3 p = Root.Transform.InverseTransformPoint(world) - Machines.CraneSlewRing;
+        return MathF.Atan2(p.X, p.Z) * Rotations.Rad2Deg;
+    }
+
+    /// <summary>Horizontal distance of a world point from the slewing axis.</summary>
+    public float RadiusOf(Vector3 world)
+    {
+        Vector3 d = world - Body.Position;
+        return new Vector2(d.X, d.Z).Length();
+    }
+
+    public float Slew => JointControl.WrappedAngle(Body, Axis.Y);
+
+    /// <summary>How far the hook hangs off the plumb line under the boom head (it swings after a slew).</summary>
+    public float Sway
+    {
+        get
+        {
+            Vector3 d = Hook.Position - RopePoint.Position;
+            return new Vector2(d.X, d.Z).Length();
+        }
+    }
+}
+
+/// <summary>
+/// Holds an axis at full deflection toward driving an error to zero: +1 (times <c>sign</c>) while the error is above
+/// the tolerance, -1 while below, and done once it is within. Keys give nothing but full deflections, so that is
+/// all the script uses.
+/// </summary>
+public sealed class AxisServoStep : AutoStep
+{
+    private readonly string axis;
+    private readonly Func<float> error;
+    private readonly float tolerance;
+    private readonly float sign;
+    private readonly float maxSeconds;
+    private double end;
+
+    public AxisServoStep(string axis, Func<float> error, float tolerance, float sign, float maxSeconds)
+    {
+        this.axis = axis;
+        this.error = error;
+        this.tolerance = tolerance;
+        this.sign = sign;
+        this.maxSeconds = maxSeconds;
+    }
+
+    public override string Describe() => $"servo {axis} (error {error():0.00})";
+
+    public override void Begin(AutoplayContext c) => end = c.Now + maxSeconds;
+
+    public override bool Tick(AutoplayContext c)
+    {
+        float e = error();
+        if (MathF.Abs(e) <= tolerance || c.Now >= end)
+        {
+            c.Engine.Axes.Set(axis, 0f);
+            if (MathF.Abs(e) > tolerance)
+                Failure = $"{Describe()}: not within {tolerance} after {maxSeconds} s";
+            return true;
+        }
+        c.Engine.Axes.Set(axis, MathF.Sign(e) * sign);
+        return false;
+    }
+}
+
+/// <summary>Holds an on-screen button down (as a finger or its key would) until a condition holds, then lets go.</summary>
+public sealed class HoldButtonStep : AutoStep
+{
+    private readonly string name;
+    private readonly Func<bool> until;
+    private readonly float maxSeconds;
+    private readonly bool failOnTimeout;
+    private Button? button;
+    private double end;
+
+    public HoldButtonStep(string name, Func<bool> until, float maxSeconds, bool failOnTimeout = true)
+    {
+        this.name = name;
+        this.until = until;
+        this.maxSeconds = maxSeconds;
+        this.failOnTimeout = failOnTimeout;
+    }
+
+    public override string Describe() => $"hold {name}";
+
+    public override void Begin(AutoplayContext c)
+    {
+        end = c.Now + maxSeconds;
+        button = c.Find(name)?.GetComponent<Button>();
+        if (button != null && !until())
+            button.Press();
+    }
+
+    public override bool Tick(AutoplayContext c)
+    {
+        bool met = until();
+        if (!met && c.Now < end && button != null)
+            return false;
+        if (button != null && button.IsPressed)
+            button.Release(true);
+        if (button == null)
+            Failure = $"{Describe()}: no such button";
+        else if (!met && failOnTimeout)
+            Failure = $"{Describe()}: not done within {maxSeconds} s";
+        return true;
+    }
+}
+
+/// <summary>The level-10 script: outriggers down, the three lifts, the crane stowed and driven to the drop-off.</summary>
+public static class Level10Script
+{
+    /// <summary>Height of the hook's device above the ground with a load clear of everything in the yard.</summary>
+    public const float CarryHeight = 4.5f;
+
+    public static Autopilot Create(int level)
+    {
+        CraneRig? rig = null;
+        Level10LiftSite? job = null;
+        Transform? group = null;
+        var pilot = new Autopilot().Do(ctx =>
+        {
+            rig = CraneRig.Find(ctx.Manager.vehicle[level - 1]);
+            job = Objects.FindFirst<Level10LiftSite>();
+            group = ctx.Manager.levelManager!.Levels[level - 1]!.Transform;
+        });
+        pilot.Press("OutriggersButton")
+            .WaitUntil(() => rig != null && rig.Outriggers.IsOut, 10f)
+            .Add(new JointToStep(Level10TruckCrane.LuffAxis, () => rig?.Crane.lBow?.Transform, Axis.X, Level10TruckCrane.WorkingBoom, 20f));
+
+        for (int i = 0; i < Level10TruckCrane.Loads.Length; i++)
+        {
+            string load = Level10TruckCrane.Loads[i].name;
+            int placed = i + 1;
+            Vector3 Load() => group?.Find(load)?.Position ?? Vector3.Zero;
+            Vector3 pad = Vector3.Zero;
+            MoveOver(pilot, () => rig, Load);
+            pilot.Add(new HoldButtonStep("HookDown", () => rig != null && rig.Attach.picked != null, 30f))
+                .Add(new HoldButtonStep("HookUp", () => rig != null && rig.Hook.Position.Y >= CarryHeight, 30f))
+                .Do(_ => pad = NearestPad(group, rig));
+            MoveOver(pilot, () => rig, () => pad);
+            pilot.Add(new HoldButtonStep("HookDown", () => rig != null && rig.Attach.picked == null, 30f))
+                .WaitUntil(() => job != null && job.Placed >= placed, 2f)
+                .Add(new HoldButtonStep("HookUp", () => rig != null && rig.Hook.Position.Y >= CarryHeight, 30f));
+        }
+
+        pilot.Add(new HoldButtonStep("TeleIn", () => rig != null && rig.Crane.arm2!.Transform.LocalPosition.Z <= 0f && rig.Crane.arm3!.Transform.LocalPosition.Z <= 0f, 40f))
+            .Add(new AxisServoStep(Level10TruckCrane.SlewAxis, () => rig == null ? 0f : -Wrap(rig.Slew), 0.5f, 1f, 30f))
+            .Add(new HoldButtonStep("HookUp", () => rig != null && rig.Rope.LinkCount <= rig.Rope.MinLinkCount, 30f))
+            .Add(new JointToStep(Level10TruckCrane.LuffAxis, () => rig?.Crane.lBow?.Transform, Axis.X, 0f, 30f))
+            .Press("OutriggersButton")
+            .WaitUntil(() => rig != null && rig.Outriggers.IsIn, 10f)
+            .Wait(0.5f)
+            .Add(new DriveTowardStep(() => rig?.Root.Transform, () => Level10TruckCrane.DropOffPosition + new Vector3(0f, 0f, 6f), 1f, () => rig == null || !rig.Root.ActiveSelf, 90f));
+        return pilot.WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, Level10TruckCrane.DropOffDelay + 5f);
+    }
+
+    /// <summary>Swings and reaches the boom so the hook hangs over a ground point, then lets the hook stop swinging.</summary>
+    private static void MoveOver(Autopilot pilot, Func<CraneRig?> rig, Func<Vector3> point)
+    {
+        double settleBy = 0;
+        // The hook goes up near the head first: reaching in lowers the head, and a low hook would sweep the yard.
+        pilot.Add(new HoldButtonStep("HookUp", () => rig() is not { } r || r.Hook.Position.Y >= r.RopePoint.Position.Y - 3.5f || r.Rope.LinkCount <= r.Rope.MinLinkCount, 30f))
+            .Add(new AxisServoStep(Level10TruckCrane.SlewAxis, () => rig() is { } r ? Wrap(r.BearingTo(point()) - r.Slew) : 0f, 0.5f, 1f, 30f))
+            // Out is -1 on the telescoping axis: reach further while the head is short of the point.
+            .Add(new AxisServoStep(Level10TruckCrane.TelescopeAxis, () => rig() is { } r ? r.RadiusOf(point()) - r.RadiusOf(r.RopePoint.Position) : 0f, 0.1f, -1f, 40f))
+            .Add(new HoldButtonStep("HookUp", () => rig() is not { } r || r.Hook.Position.Y >= CarryHeight, 30f))
+            .Do(ctx => settleBy = ctx.Now + 20.0)
+            .WaitUntil(ctx => rig() is { } r && r.Sway < 0.25f || ctx.Now >= settleBy, 25f);
+    }
+
+    private static Vector3 NearestPad(Transform? group, CraneRig? rig)
+    {
+        Transform? guides = group?.Find("PadGuides");
+        if (guides == null || rig == null)
+            return Vector3.Zero;
+        Vector3 best = Vector3.Zero;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < guides.ChildCount; i++)
+        {
+            Transform p = guides.GetChild(i);
+            if (!p.GameObject.ActiveSelf)
+                continue;
+            float d = MathF.Abs(Wrap(rig.BearingTo(p.Position) - rig.Slew));
+            if (d < bestD)
+            {
+                bestD = d;
+                best = p.Position;
+            }
+        }
+        return best;
+    }
+
+    private static float Wrap(float degrees)
+    {
+        while (degrees > 180f)
+            degrees -= 360f;
+        while (degrees <= -180f)
+            degrees += 360f;
+        return degrees;
+    }
+}
