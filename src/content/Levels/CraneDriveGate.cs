@@ -5,7 +5,7 @@ namespace Groundwork.Content.Levels;
 
 /// <summary>
 /// Keeps the truck crane from driving unless it is stowed: boom down on its rest facing forward, both sections in
-/// and the outriggers up. While it is not, the engine stays cut, and a try at driving shows the reason.
+/// and the outriggers up. The boom rests at 0 and luffs up to positive angles; the sections run out to negative z. While it is not, the engine stays cut, and a try at driving shows the reason.
 /// </summary>
 public class CraneDriveGate : Behaviour
 {
@@ -54,12 +54,12 @@ public class CraneDriveGate : Behaviour
             return false;
         if (crane == null)
             return true;
-        if (crane.lBow != null && JointControl.WrappedAngle(crane.lBow.Transform, Axis.X) < -boomTolerance)
+        if (crane.lBow != null && JointControl.WrappedAngle(crane.lBow.Transform, Axis.X) > boomTolerance)
             return false;
         if (crane.body != null && MathF.Abs(JointControl.WrappedAngle(crane.body.Transform, Axis.Y)) > slewTolerance)
             return false;
-        if (crane.arm2 != null && crane.arm2.Transform.LocalPosition.Z > sectionTolerance)
+        if (crane.arm2 != null && crane.arm2.Transform.LocalPosition.Z < -sectionTolerance)
             return false;
-        return crane.arm3 == null || crane.arm3.Transform.LocalPosition.Z <= sectionTolerance;
+        return crane.arm3 == null || crane.arm3.Transform.LocalPosition.Z >= -sectionTolerance;
     }
 }

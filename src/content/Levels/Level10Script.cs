@@ -148,7 +148,11 @@ public static class Level10Script
     /// <summary>Height of the hook's device above the ground with a load clear of everything in the yard.</summary>
     public const float CarryHeight = 4.5f;
 
-    public static Autopilot Create(int level)
+    /// <summary>
+    /// The script of the level; <paramref name="lifts"/> and <paramref name="finish"/> cut it short for tests (the
+    /// first lifts only, without stowing and driving off).
+    /// </summary>
+    public static Autopilot Create(int level, int lifts = int.MaxValue, bool finish = true)
     {
         CraneRig? rig = null;
         Level10LiftSite? job = null;
@@ -163,7 +167,7 @@ public static class Level10Script
             .WaitUntil(() => rig != null && rig.Outriggers.IsOut, 10f)
             .Add(new JointToStep(Level10TruckCrane.LuffAxis, () => rig?.Crane.lBow?.Transform, Axis.X, Level10TruckCrane.WorkingBoom, 20f));
 
-        for (int i = 0; i < Level10TruckCrane.Loads.Length; i++)
+        for (int i = 0; i < Level10TruckCrane.Loads.Length && i < lifts; i++)
         {
             string load = Level10TruckCrane.Loads[i].name;
             int placed = i + 1;
@@ -178,8 +182,10 @@ public static class Level10Script
                 .WaitUntil(() => job != null && job.Placed >= placed, 2f)
                 .Add(new HoldButtonStep("HookUp", () => rig != null && rig.Hook.Position.Y >= CarryHeight, 30f));
         }
+        if (!finish)
+            return pilot;
 
-        pilot.Add(new HoldButtonStep("TeleIn", () => rig != null && rig.Crane.arm2!.Transform.LocalPosition.Z <= 0f && rig.Crane.arm3!.Transform.LocalPosition.Z <= 0f, 40f))
+        pilot.Add(new HoldButtonStep("TeleIn", () => rig != null && rig.Crane.arm2!.Transform.LocalPosition.Z >= 0f && rig.Crane.arm3!.Transform.LocalPosition.Z >= 0f, 40f))
             .Add(new AxisServoStep(Level10TruckCrane.SlewAxis, () => rig == null ? 0f : -Wrap(rig.Slew), 0.5f, 1f, 30f))
             .Add(new HoldButtonStep("HookUp", () => rig != null && rig.Rope.LinkCount <= rig.Rope.MinLinkCount, 30f))
             .Add(new JointToStep(Level10TruckCrane.LuffAxis, () => rig?.Crane.lBow?.Transform, Axis.X, 0f, 30f))
@@ -197,8 +203,8 @@ public static class Level10Script
         // The hook goes up near the head first: reaching in lowers the head, and a low hook would sweep the yard.
         pilot.Add(new HoldButtonStep("HookUp", () => rig() is not { } r || r.Hook.Position.Y >= r.RopePoint.Position.Y - 3.5f || r.Rope.LinkCount <= r.Rope.MinLinkCount, 30f))
             .Add(new AxisServoStep(Level10TruckCrane.SlewAxis, () => rig() is { } r ? Wrap(r.BearingTo(point()) - r.Slew) : 0f, 0.5f, 1f, 30f))
-            // Out is -1 on the telescoping axis: reach further while the head is short of the point.
-            .Add(new AxisServoStep(Level10TruckCrane.TelescopeAxis, () => rig() is { } r ? r.RadiusOf(point()) - r.RadiusOf(r.RopePoint.Position) : 0f, 0.1f, -1f, 40f))
+            // Out is +1 on the telescoping axis: reach further while the head is short of the point.
+            .Add(new AxisServoStep(Level10TruckCrane.TelescopeAxis, () => rig() is { } r ? r.RadiusOf(point()) - r.RadiusOf(r.RopePoint.Position) : 0f, 0.1f, 1f, 40f))
             .Add(new HoldButtonStep("HookUp", () => rig() is not { } r || r.Hook.Position.Y >= CarryHeight, 30f))
             .Do(ctx => settleBy = ctx.Now + 20.0)
             .WaitUntil(ctx => rig() is { } r && r.Sway < 0.25f || ctx.Now >= settleBy, 25f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Content.Autoplay;
+using Groundwork.Content.Kit;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
 using Groundwork.Content.Ui;
@@ -30,8 +31,8 @@ public class Level10TruckCrane : ILevelBuilder
     public const float DropOffDelay = 8f;
     public const int TimeLimit = 720;
 
-    /// <summary>Boom angle the script lifts at (the boom luffs up with negative angles).</summary>
-    public const float WorkingBoom = -45f;
+    /// <summary>Boom angle the script lifts at.</summary>
+    public const float WorkingBoom = 45f;
 
     public static readonly Vector3 CraneStart = new(0f, 0.05f, 0f);
     public static readonly Vector3 DropOffPosition = new(0f, 0.05f, 34f);
@@ -56,6 +57,7 @@ public class Level10TruckCrane : ILevelBuilder
 
     public void Build(LevelContext c)
     {
+        c.UseKeys(GameKeys.Driving.Concat(GameKeys.MobileCrane).Append(GameKeys.Hoist), GameKeys.Outriggers);
         Transform root = c.Root;
         c.Briefing = "The last job on the site. Set the truck crane's outriggers down, lift the two concrete blocks and the fence "
             + "posts from the yard onto the green pads by the fence line, then stow the crane and drive it to the blue drop-off. The crew is on its way.";
@@ -71,16 +73,16 @@ public class Level10TruckCrane : ILevelBuilder
         mc.arm3 = crane.Arm3.GameObject;
         mc.minBody = -180f;
         mc.maxBody = 181f;
-        mc.minLBow = -72f;
-        mc.maxLBow = 0f;
-        mc.maxArmEx = 0f;
-        mc.minArmEx = Machines.CraneSectionTravel;
+        mc.minLBow = 0f;
+        mc.maxLBow = 72f;
+        mc.maxArmEx = -Machines.CraneSectionTravel;
+        mc.minArmEx = 0f;
         mc.bodycontroll = SlewAxis;
         mc.LBowRotation = LuffAxis;
         mc.ArmEx = TelescopeAxis;
         mc.Enabled = false;
         RopeController reel = crane.Rope.GameObject.AddComponent<RopeController>();
-        reel.maxSpeed = 2f;
+        reel.maxSpeed = 1.5f;
         reel.acceleration = 4f;
         reel.dampening = 6f;
         c.Spawn.Transform.Position = CraneStart;
@@ -131,22 +133,91 @@ public class Level10TruckCrane : ILevelBuilder
         GameObject jobObject = new("LiftJob", root);
         Level10LiftSite job = jobObject.AddComponent<Level10LiftSite>();
         job.attach = attach;
-        job.outriggers = outriggers;
-        job.gate = gate;
         job.total = Loads.Length;
         job.dropOff = dropOff;
         job.path = path;
         job.loadArrows = loadArrows;
-        job.hint = UiKit.Text(hud, "CraneHint", Level10LiftSite.OutriggerHint, new Vector2(0, 262), new Vector2(640, 70), 26f, new Vector2(0.5f, 0));
-        job.count = UiKit.Text(hud, "LoadCount", "Loads 0 / 3", new Vector2(-330, 195), new Vector2(200, 44), 32f, new Vector2(1, 0));
 
-        CraneButtons(hud, reel, outriggers);
+        CraneHoist hoist = crane.Root.AddComponent<CraneHoist>();
+        hoist.reel = reel;
+        hoist.axis = GameKeys.Hoist;
+        CraneButtons(hud, outriggers);
+        Phases(c, crane, attach, outriggers, gate, job, padGuides.Transform, dropOff);
 
         var clock = new GameObject("LevelTimer", root);
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = TimeLimit;
         timer.Level = c.Group;
-        timer.timerText = UiKit.Text(hud, "TimerText", "", new Vector2(-330, 140), new Vector2(160, 60), 44f, new Vector2(1, 0));
+        timer.timerText = LevelClock.Countdown(hud, new Vector2(-330, 140), new Vector2(1, 0));
+    }
+
+    /// <summary>
+    /// The job as the hint line tells it: outriggers, then for each load the reach and the carry (the marker on the
+    /// nearest load still in the yard, then on the nearest free pad), then stowing and the drive to the drop-off.
+    /// </summary>
+    private static void Phases(LevelContext c, TruckCraneParts crane, AttachOnCollision_QR2 attach, CraneOutriggers outriggers,
+        CraneDriveGate gate, Level10LiftSite job, Transform pads, GameObject dropOff)
+    {
+        Transform root = c.Root;
+        Transform? NearestLoad()
+        {
+            Transform? best = null;
+            float bestD = float.MaxValue;
+            foreach ((string name, _, _) in Loads)
+            {
+                Transform? l = root.Find(name);
+                if (l == null || !l.GameObject.CompareTag(LoadTag))
+                    continue;
+                float d = Vector3.DistanceSquared(l.Position, crane.Rope.Transform.Position);
+                if (d < bestD)
+                {
+                    bestD = d;
+                    best = l;
+                }
+            }
+            return best;
+        }
+        Transform? NearestPad()
+        {
+            Transform? best = null;
+            float bestD = float.MaxValue;
+            for (int i = 0; i < pads.ChildCount; i++)
+            {
+                Transform p = pads.GetChild(i);
+                float d = Vector3.DistanceSquared(p.Position, crane.Rope.Transform.Position);
+                if (p.GameObject.ActiveSelf && d < bestD)
+                {
+                    bestD = d;
+                    best = p;
+                }
+            }
+            return best;
+        }
+
+        LevelPhases phases = LevelPhases.For(c)
+            .Add("outriggers", "Put the outriggers down (O) before you lift", (Transform?)null, () => outriggers.IsOut);
+        for (int i = 0; i < Loads.Length; i++)
+        {
+            int placed = i;
+            string of = " (load " + (i + 1) + " of " + Loads.Length + ")";
+            phases.Add("reach" + (i + 1), "Swing Q/E, raise R and extend T over a load, then lower the hook H onto it" + of, NearestLoad, () => attach.picked != null || job.Placed > placed)
+                .Add("carry" + (i + 1), "Lift it (Y) and set it down on a green pad by the fence line" + of, NearestPad, () => job.Placed > placed);
+        }
+        phases.Add("stow", "All loads are down: swing the boom to the front, retract it (G), lower it (F), outriggers up (O)", (Transform?)null, () => gate.Stowed)
+            .Add("drive", "Drive the crane into the blue drop-off zone", dropOff.Transform, () => !crane.Root.ActiveSelf)
+            .Add("fence", null, (Transform?)null, () => false);
+        NarrowHint(c);
+    }
+
+    /// <summary>The hint line narrowed to stay between the control columns on both sides.</summary>
+    internal static void NarrowHint(LevelContext c)
+    {
+        Transform? line = c.Hud.Transform.Find("PhaseHint");
+        RectTransform? rt = line?.GameObject.GetComponent<RectTransform>();
+        if (rt != null)
+            UiKit.Place(rt, new Vector2(0.5f, 0), LevelPhases.HintSlot + new Vector2(0, 10), new Vector2(620, 80));
+        if (line?.GameObject.GetComponent<Label>() is { } label)
+            label.FontSize = 26f;
     }
 
     /// <summary>
@@ -166,6 +237,9 @@ public class Level10TruckCrane : ILevelBuilder
         attach.oldtag = false;
         // The device hangs from the rope's end link and has no body of its own: a load set down always gets its body back.
         attach.addnew_rigidboy = true;
+        // A taken load rides as part of the hook's body: solid, it would be pushed out of the ground it was lifted
+        // from with the full weight of the load behind it and fling the rope. It is solid again once set down.
+        attach.disbale_colliders = true;
         attach.pick_collider = pickSensor;
         attach.drop_collider = dropSensor;
         attach.arrow = loadArrows;
@@ -178,28 +252,19 @@ public class Level10TruckCrane : ILevelBuilder
         return attach;
     }
 
-    private static void CraneButtons(Transform hud, RopeController reel, CraneOutriggers outriggers)
+    private static void CraneButtons(Transform hud, CraneOutriggers outriggers)
     {
         var left = new Vector2(0, 0);
         var right = new Vector2(1, 0);
-        GameplayScene.HoldButton(hud, "SlewLeft", "SWING <", SlewAxis, -1f, new Vector2(110, 250), left, "Q");
-        GameplayScene.HoldButton(hud, "SlewRight", "SWING >", SlewAxis, 1f, new Vector2(260, 250), left, "E");
-        GameplayScene.HoldButton(hud, "BoomUp", "BOOM UP", LuffAxis, -1f, new Vector2(110, 400), left, "R");
-        GameplayScene.HoldButton(hud, "BoomDown", "BOOM DN", LuffAxis, 1f, new Vector2(260, 400), left, "F");
-        GameplayScene.HoldButton(hud, "TeleOut", "TELE OUT", TelescopeAxis, -1f, new Vector2(-260, 400), right, "T");
-        GameplayScene.HoldButton(hud, "TeleIn", "TELE IN", TelescopeAxis, 1f, new Vector2(-110, 400), right, "G");
-        LatchButton(hud, "HookUp", "HOOK UP", new Vector2(-260, 250), right, "Y", reel.DownRope);
-        LatchButton(hud, "HookDown", "HOOK DN", new Vector2(-110, 250), right, "H", reel.UpRope);
-        UiKit.Button(hud, "OutriggersButton", "OUTRIGGERS", new Vector2(185, 130), new Vector2(280, 80), outriggers.btnOutriggers, UiKit.SecondaryButtonColor, left, "O");
-    }
-
-    /// <summary>A hold button whose press sets a rope latch and whose release clears it.</summary>
-    private static void LatchButton(Transform hud, string name, string caption, Vector2 position, Vector2 anchor, string key, Action<bool> latch)
-    {
-        Button b = UiKit.Button(hud, name, caption, position, new Vector2(130, 130), null, new Color(1f, 1f, 1f, 0.35f), anchor, key);
-        b.OnPress.AddListener(() => latch(true));
-        b.OnRelease.AddListener(() => latch(false));
-        b.GameObject.AddComponent<LatchRelease>().release = () => latch(false);
+        GameplayScene.HoldButton(hud, "SlewLeft", "SWING <", SlewAxis, -1f, new Vector2(110, 250), left);
+        GameplayScene.HoldButton(hud, "SlewRight", "SWING >", SlewAxis, 1f, new Vector2(260, 250), left);
+        GameplayScene.HoldButton(hud, "BoomUp", "BOOM UP", LuffAxis, 1f, new Vector2(110, 400), left);
+        GameplayScene.HoldButton(hud, "BoomDown", "BOOM DN", LuffAxis, -1f, new Vector2(260, 400), left);
+        GameplayScene.HoldButton(hud, "TeleOut", "TELE OUT", TelescopeAxis, 1f, new Vector2(-260, 400), right);
+        GameplayScene.HoldButton(hud, "TeleIn", "TELE IN", TelescopeAxis, -1f, new Vector2(-110, 400), right);
+        GameplayScene.HoldButton(hud, "HookUp", "HOOK UP", GameKeys.Hoist, 1f, new Vector2(-260, 250), right);
+        GameplayScene.HoldButton(hud, "HookDown", "HOOK DN", GameKeys.Hoist, -1f, new Vector2(-110, 250), right);
+        UiKit.Button(hud, "OutriggersButton", "OUTRIGGERS", new Vector2(185, 130), new Vector2(280, 80), outriggers.btnOutriggers, UiKit.SecondaryButtonColor, left, GameKeys.KeyOf(GameKeys.Outriggers));
     }
 
     /// <summary>The drop-off zone (off until the loads are down), the guide to it, and the fence scene it ends with.</summary>

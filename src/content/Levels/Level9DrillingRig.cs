@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Content.Autoplay;
+using Groundwork.Content.Kit;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
 using Groundwork.Content.Ui;
@@ -18,8 +19,8 @@ public class Level9DrillingRig : ILevelBuilder
     public int Level => 9;
     public int Priority => 10;
 
-    public const string BoomAxis = "DrillBoom";
-    public const string SwingAxis = "DrillSwing";
+    public const string BoomAxis = GameKeys.DrillArm;
+    public const string SwingAxis = GameKeys.DrillYaw;
     public const float HoldSeconds = 3f;
     public const int TimeLimit = 420;
 
@@ -58,7 +59,7 @@ public class Level9DrillingRig : ILevelBuilder
         driller.movement_speed = 0.5f;
         driller.arm_ver = BoomAxis;
         driller.drill_hor = SwingAxis;
-        driller.drill_ver = "DrillTilt";
+        driller.drill_ver = GameKeys.DrillTilt;
         c.Spawn.Transform.Position = RigStart;
         c.SetVehicle(rig.Root);
 
@@ -74,32 +75,29 @@ public class Level9DrillingRig : ILevelBuilder
         pattern.rig = rig.Root.Transform;
         for (int i = 0; i < SpotPositions.Length; i++)
             pattern.spots.Add(Spot(root, "DrillSpot" + (i + 1), SpotPositions[i], pattern));
-        GameObject arrow = Furniture.PointingArrow(SpotPositions[0] + new Vector3(0f, 3.2f, 0f), 0f, root);
-        arrow.Name = "NextSpotArrow";
-        pattern.arrow = arrow;
 
         Transform hud = c.Hud.Transform;
-        pattern.hint = UiKit.Text(hud, "DrillHint", Level9DrillSite.DriveHint, new Vector2(0, 262), new Vector2(640, 70), 26f, new Vector2(0.5f, 0));
-        pattern.count = UiKit.Text(hud, "HoleCount", "Holes 0 / 4", new Vector2(-330, 195), new Vector2(200, 44), 32f, new Vector2(1, 0));
-        GameObject frame = UiKit.Group(hud, "DrillBar", active: false);
-        UiKit.Picture(frame.Transform, "DrillBarBack", null, new Vector2(0, 315), new Vector2(420, 22), new Color(0f, 0f, 0f, 0.6f), new Vector2(0.5f, 0));
-        Image fill = UiKit.Picture(frame.Transform, "DrillBarFill", null, new Vector2(0, 315), new Vector2(420, 22), new Color(0.3f, 0.85f, 0.35f), new Vector2(0.5f, 0));
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        pattern.bar = fill;
-        pattern.barFrame = frame;
-
         var left = new Vector2(0, 0);
         GameplayScene.HoldButton(hud, "DrillBoomUp", "BOOM UP", BoomAxis, 1f, new Vector2(110, 400), left, "R");
         GameplayScene.HoldButton(hud, "DrillBoomDown", "BOOM DN", BoomAxis, -1f, new Vector2(260, 400), left, "F");
         GameplayScene.HoldButton(hud, "DrillSwingLeft", "DRILL <", SwingAxis, -1f, new Vector2(110, 250), left, "Q");
         GameplayScene.HoldButton(hud, "DrillSwingRight", "DRILL >", SwingAxis, 1f, new Vector2(260, 250), left, "E");
 
+        LevelPhases phases = LevelPhases.For(c);
+        for (int n = 1; n <= SpotPositions.Length; n++)
+        {
+            int done = n;
+            phases.Add("hole" + n, "Drive the rig up to a red flag and lower the boom (F) until the bit is in the ring; hold it there (hole " + n + " of 4)",
+                pattern.NextSpot, () => pattern.DrilledCount >= done, () => pattern.DrillProgress, "Drilling");
+        }
+        phases.Add("drilled", "All four holes are drilled. Well done!", (Transform?)null, () => false);
+        Level10TruckCrane.NarrowHint(c);
+
         var clock = new GameObject("LevelTimer", root);
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = TimeLimit;
         timer.Level = c.Group;
-        timer.timerText = UiKit.Text(hud, "TimerText", "", new Vector2(-330, 140), new Vector2(160, 60), 44f, new Vector2(1, 0));
+        timer.timerText = LevelClock.Countdown(hud, new Vector2(-330, 140), new Vector2(1, 0));
     }
 
     private static Level9DrillSpot Spot(Transform root, string name, Vector3 at, Level9DrillSite site)

@@ -13,9 +13,12 @@ public sealed class TruckCraneParts
     public required BoxCollider BodyCollider { get; init; }
     /// <summary>The slewing superstructure; turns about local y (positive to the right).</summary>
     public required Transform Body { get; init; }
-    /// <summary>The boom's hinge; luffs about local x (negative raises the boom from its rest at 0).</summary>
+    /// <summary>
+    /// The boom's hinge; luffs about local x, positive raising the boom from its rest at 0. It sits on a mount
+    /// turned half round, so the boom runs along its local -z (a positive pitch lifts -z).
+    /// </summary>
     public required Transform LBow { get; init; }
-    /// <summary>The two telescopic sections; each slides out along local z from 0 to <see cref="Machines.CraneSectionTravel"/>.</summary>
+    /// <summary>The two telescopic sections; each slides out along local -z from 0 to -<see cref="Machines.CraneSectionTravel"/>.</summary>
     public required Transform Arm2 { get; init; }
     public required Transform Arm3 { get; init; }
     /// <summary>The boom head's rope point, which carries the <see cref="Rope"/>.</summary>
@@ -52,8 +55,8 @@ public static partial class Machines
     /// Root "TruckCrane": RigidBody (36 t), VehicleController (front two axles steer), "BodyCollider" (tag
     /// "Player"); "Carrier" (chassis, deck, driver's cab, fenders), "Wheels" (eight), "Outriggers" (four boxes,
     /// each with a beam that slides out along x and carries its jack and pad). "Body" is the slewing
-    /// superstructure (turntable, frame, counterweight, crane cab, winch); under it "LBow" is the boom hinge,
-    /// carrying the base section; "Arm2" slides in the base along z and "Arm3" in "Arm2". At the head of "Arm3"
+    /// superstructure (turntable, frame, counterweight, crane cab, winch); under it "BoomMount" (turned half round)
+    /// holds "LBow", the boom hinge, carrying the base section; "Arm2" slides in the base along -z and "Arm3" in "Arm2". At the head of "Arm3"
     /// "RopePoint" holds the hoist rope (a rope package rope), whose free end carries "HookBlock" with the "Grab"
     /// node under the hook. Only the chassis and cabs are solid: the boom swings over everything.
     /// </summary>
@@ -122,22 +125,23 @@ public static partial class Machines
         Cab(house, new Vector3(-0.85f, 0.7f, 0.7f), paint, 0.8f, 1.35f, 1.5f);
         Build.Box("RamFoot", house, paint, new Vector3(0f, 0.9f, 0.6f), new Vector3(0.5f, 0.5f, 0.5f));
 
-        Transform lBow = Build.Node("LBow", house, CraneBoomHinge).Transform;
-        Build.Box("BaseSection", lBow, Palette.CraneWhite, new Vector3(0f, 0f, 4.5f), new Vector3(0.9f, 0.9f, 9.0f));
-        Build.Box("BaseStripe", lBow, paint, new Vector3(0f, 0.46f, 4.5f), new Vector3(0.92f, 0.04f, 9.0f));
+        Transform mount = Build.Node("BoomMount", house, CraneBoomHinge, new Vector3(0f, 180f, 0f)).Transform;
+        Transform lBow = Build.Node("LBow", mount, Vector3.Zero).Transform;
+        Build.Box("BaseSection", lBow, Palette.CraneWhite, new Vector3(0f, 0f, -4.5f), new Vector3(0.9f, 0.9f, 9.0f));
+        Build.Box("BaseStripe", lBow, paint, new Vector3(0f, 0.46f, -4.5f), new Vector3(0.92f, 0.04f, 9.0f));
         Build.Visual("HingePin", lBow, Primitives.Cylinder, Palette.DarkSteel, Vector3.Zero, new Vector3(0.35f, 1.2f, 0.35f), new Vector3(0f, 0f, 90f));
-        Build.Box("Ram", lBow, Palette.Steel, new Vector3(0f, -0.6f, 2.2f), new Vector3(0.25f, 0.25f, 3.0f), new Vector3(12f, 0f, 0f));
+        Build.Box("Ram", lBow, Palette.Steel, new Vector3(0f, -0.6f, -2.2f), new Vector3(0.25f, 0.25f, 3.0f), new Vector3(-12f, 0f, 0f));
         Transform arm2 = Build.Node("Arm2", lBow, Vector3.Zero).Transform;
-        Build.Box("Section2", arm2, Palette.CraneWhite, new Vector3(0f, 0f, 4.9f), new Vector3(0.72f, 0.72f, 8.6f));
+        Build.Box("Section2", arm2, Palette.CraneWhite, new Vector3(0f, 0f, -4.9f), new Vector3(0.72f, 0.72f, 8.6f));
         Transform arm3 = Build.Node("Arm3", arm2, Vector3.Zero).Transform;
-        Build.Box("Section3", arm3, Palette.CraneWhite, new Vector3(0f, 0f, 5.1f), new Vector3(0.55f, 0.55f, 8.6f));
-        Build.Box("BoomHead", arm3, paint, new Vector3(0f, -0.1f, 9.5f), new Vector3(0.6f, 0.8f, 0.5f));
-        Build.Wheel("HeadSheave", arm3, Palette.DarkSteel, new Vector3(0f, -0.3f, 9.7f), 0.3f, 0.2f);
+        Build.Box("Section3", arm3, Palette.CraneWhite, new Vector3(0f, 0f, -5.1f), new Vector3(0.55f, 0.55f, 8.6f));
+        Build.Box("BoomHead", arm3, paint, new Vector3(0f, -0.1f, -9.5f), new Vector3(0.6f, 0.8f, 0.5f));
+        Build.Wheel("HeadSheave", arm3, Palette.DarkSteel, new Vector3(0f, -0.3f, -9.7f), 0.3f, 0.2f);
 
-        GameObject ropePoint = Build.Node("RopePoint", arm3, new Vector3(0f, -0.45f, CraneBoomReach));
+        GameObject ropePoint = Build.Node("RopePoint", arm3, new Vector3(0f, -0.45f, -CraneBoomReach));
         Rope rope = ropePoint.AddComponent<Rope>();
         rope.LinkLength = 0.5f;
-        rope.LinkMass = 4f;
+        rope.LinkMass = 12f;
         rope.InitialLinkCount = 4;
         rope.MaxLinkCount = 40;
         rope.CanResize = true;

@@ -14,10 +14,11 @@ namespace Groundwork.Content.Ui;
 ///                                                                        pad: right stick Y
 ///   T/G            reach in/out (stick, telescope, drill feed, robot forward/back, gantry bridge)
 ///                                                                        pad: triggers
-///   Y/H            the working end (bucket, blade, mixer drum, the rope rod's hook)   pad: shoulders
+///   Y/H            the working end (bucket, blade, mixer drum, the rope rod's hook, the hoist rope)   pad: shoulders
 ///   U              unload / tip / release      X  attach      C  camera      V  view       P  pause     M  mission
 ///   N/B            mixer drum on / off
 ///   F5             reset the machine (back on its wheels)
+///   O              outriggers out / in
 ///
 /// How a level uses it: build its machine's controls with <see cref="Scenes.GameplayScene.HoldButton"/> (the
 /// button shows the axis key from this table) or with <see cref="KeyOf"/> for a plain button, and declare its
@@ -62,6 +63,8 @@ public static class GameKeys
     public const string TowerSlew = "TowerSlew";
     public const string TowerTrolley = "TowerTrolley";
     public const string RodCraneHoist = "RodCraneHoist";
+    /// <summary>The truck crane's hoist: +1 reels the hook up, -1 lets it down (read by the level to set the rope's latches).</summary>
+    public const string Hoist = "Hoist";
 
     // Menus: the level panel's pages turn on the gamepad's shoulders (the keys press the PREV and NEXT buttons).
     public const string MenuPage = "MenuPage";
@@ -80,6 +83,8 @@ public static class GameKeys
 
     /// <summary>The buttons of every level's play screen (pause, mission, reset vehicle, camera view).</summary>
     public static readonly string[] Always = { Pause, Mission, Reset, Camera };
+
+    public const string Outriggers = "Outriggers";
 
     // The axis sets of each machine, for LevelContext.UseKeys.
     public static readonly string[] Driving = { Throttle, Steer, Brake };
@@ -147,6 +152,7 @@ public static class GameKeys
         Bind(RopeRod, Work, WorkBack, PadInput.Shoulders);
         // The rope-rod crane pays its rod out on +1: Y still lifts the hook, as on the hoist of every crane.
         Bind(RodCraneHoist, WorkBack, Work, PadInput.Shoulders);
+        Bind(Hoist, Work, WorkBack, PadInput.Shoulders);
 
         Bind(MenuPage, Array.Empty<Key>(), Array.Empty<Key>(), PadInput.Shoulders);
 
@@ -165,6 +171,7 @@ public static class GameKeys
         BindButton(DrumOff, new[] { Key.B }, PadButton.West);
         // Every pad button has a role already; the pause menu's RESET VEHICLE serves the pad.
         BindButton(Reset, new[] { Key.F5 }, PadButton.None);
+        BindButton(Outriggers, new[] { Key.O }, PadButton.DpadLeft);
     }
 
     /// <summary>The key label of a named button in the current table, for <see cref="UiKit.Button"/>'s key hint.</summary>

@@ -24,6 +24,8 @@ public class ContentLintTests
         ["ZentrikSdk"] = new[] { "crossPromo" },
         // the projector pair may be empty, and the pick-up routine is bound to nothing
         ["ExcavatorControl"] = new[] { "projector", "pos", "pickParent", "pickObject" },
+        // the crane's projector pair may be empty too
+        ["MobileCrane"] = new[] { "position", "projector" },
         // the optional pieces of a pick-up device, the fields that take no part, and its working state
         ["AttachOnCollision_QR2"] = new[] { "btnDrop", "parent", "ropend", "pos", "arrow", "drop", "placeBase", "attachSound", "GM", "pick_collider", "drop_collider", "specialTransform", "picked", "lastobject" },
         // taken from its own object when it starts
