@@ -76,6 +76,26 @@ public class Level8CementRoad : ILevelBuilder
         onBed.CementParticles = mixer.Stream.GameObject;
         mixer.Stream.GameObject.AddComponent<CementParticleCollision>();
 
+        // Dollops of cement drop from the lip with the stream; the bed's zone counts each one that lands on it
+        // toward the same bar and clears it away.
+        CementSpill spill = mixer.Stream.GameObject.AddComponent<CementSpill>();
+        var blobs = new GameObject("CementBlobs", root);
+        for (int i = 0; i < CementSpill.PoolSize; i++)
+        {
+            GameObject blob = Prefabs.Build.Node("Blob" + i, blobs.Transform, new Vector3(0f, -5f, 0f));
+            blob.Tag = "CementMixture";
+            Prefabs.Build.Visual("Dollop", blob.Transform, Primitives.Sphere, Machines.CementGrey, Vector3.Zero, new Vector3(0.4f, 0.3f, 0.4f));
+            blob.AddComponent<SphereCollider>().Radius = 0.18f;
+            Prefabs.Build.Body(blob, 20f);
+            blob.SetActive(false);
+            spill.blobs.Add(blob);
+        }
+        var bedZone = new GameObject("BedZone", root);
+        bedZone.Transform.Position = new Vector3(0f, 0f, (BedStartZ + BedEndZ) / 2f);
+        Prefabs.Build.BoxCollider(bedZone, new Vector3(0f, 0.35f, 0f), new Vector3(BedColumns * RoadPieces.GravelSize + 0.4f, 0.5f, BedEndZ - BedStartZ), isTrigger: true);
+        PathDetector landing = bedZone.AddComponent<PathDetector>();
+        landing.ProgressBar = fill;
+
         // The mixer's buttons: on and off in one place (one shows at a time), pour beside them.
         Transform hud = c.Hud.Transform;
         Button on = UiKit.Button(hud, "DrumOn", "ON", new Vector2(110, 430), new Vector2(130, 130), mixer.Mixture.On, anchor: new Vector2(0, 0), keyHint: GameKeys.KeyOf(GameKeys.DrumOn));
@@ -181,5 +201,48 @@ public sealed class CreepStep : AutoStep
         c.Engine.Axes.Set(VehicleController.SteerAxis, DriveTowardStep.Steer(t, target()));
         c.Engine.Axes.Set(VehicleController.ThrottleAxis, v != null && v.SpeedKmh < kmh ? 1f : 0f);
         return false;
+    }
+}
+
+/// <summary>
+/// Drops dollops of cement from the chute's lip while the stream pours well (its flow above half): every
+/// <see cref="interval"/> seconds the next blob of a small pool is put at the lip, still, to fall under physics.
+/// The pool is reused in turn, so blobs that fell beside the road are picked up again.
+/// </summary>
+public class CementSpill : Behaviour
+{
+    public const int PoolSize = 12;
+
+    public float interval = 1.5f;
+    public int minimumFlow = 50;
+    public List<GameObject?> blobs = new();
+
+    private ParticleEmitter? stream;
+    private float wait;
+    private int next;
+
+    protected override void Start() => stream = GetComponent<ParticleEmitter>();
+
+    protected override void Update()
+    {
+        if (stream == null || blobs.Count == 0 || stream.MaxParticles <= minimumFlow)
+        {
+            wait = 0f;
+            return;
+        }
+        wait += Time.DeltaTime;
+        if (wait < interval)
+            return;
+        wait -= interval;
+        GameObject? blob = blobs[next];
+        next = (next + 1) % blobs.Count;
+        if (blob == null)
+            return;
+        blob.SetActive(false);
+        blob.Transform.Position = Transform.Position + new System.Numerics.Vector3(0f, -0.3f, 0f);
+        RigidBody? body = blob.GetComponent<RigidBody>();
+        if (body != null)
+            body.Velocity = System.Numerics.Vector3.Zero;
+        blob.SetActive(true);
     }
 }
