@@ -9,6 +9,7 @@ internal static class LateBonusLevels
     public static ILevelBuilder[] Builders() => new ILevelBuilder[]
     {
         new Level16RobotSorting(),
+        new Level17TrailerHaul(),
         new Level19LiftOff(),
     };
 

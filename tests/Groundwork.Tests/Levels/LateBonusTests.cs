@@ -1,3 +1,4 @@
+using System.Numerics;
 using Groundwork.Content;
 using Groundwork.Content.Autoplay;
 using Groundwork.Content.Levels.Bonus;
@@ -104,5 +105,63 @@ public class LiftOffTests
         host.RunFor(2f);
         Assert.False(course.Crashed);
         Assert.False(GameManager.instance!.isCompleted || GameManager.instance.isOver);
+    }
+}
+
+public class TrailerHaulTests
+{
+    private static (HeadlessHost Host, TrailerDelivery Delivery) Yard()
+    {
+        var (host, _) = LateBonusAutoplayTests.Start(17);
+        Preferences.Instance.Level = 17;
+        host.Engine.Scenes.LoadSceneNow(GameplayScene.Name);
+        host.Frames(2);
+        Objects.FindFirst<MissionUI>(true)!.btnCloseBriefing();
+        host.Frames(2);
+        return (host, Objects.FindFirst<TrailerDelivery>(true)!);
+    }
+
+    [Fact]
+    public void Backing_onto_the_drawbar_couples_the_trailer_and_it_follows_without_running_away()
+    {
+        var (host, d) = Yard();
+        using var _ = host;
+        RigidBody trailer = d.trailer!.GameObject.GetComponent<RigidBody>()!;
+        host.Engine.Axes.Set(VehicleController.ThrottleAxis, -0.6f);
+        Assert.True(host.RunUntil(() => d.Coupled, 20f));
+        Assert.True(d.eye!.IsTrigger);
+        host.Engine.Axes.Set(VehicleController.ThrottleAxis, 1f);
+        host.Engine.Axes.Set(VehicleController.SteerAxis, 1f);
+        float fastest = 0f;
+        Vector3 start = d.trailer.Position;
+        for (int i = 0; i < 400; i++)
+        {
+            host.Frame();
+            Vector3 v = trailer.Velocity;
+            Assert.False(float.IsNaN(v.X) || float.IsNaN(d.trailer.Position.Y));
+            fastest = MathF.Max(fastest, v.Length());
+        }
+        // It came along, no faster than the tractor can drive, and stayed on its wheels.
+        Assert.True(Vector3.Distance(start, d.trailer.Position) > 10f);
+        Assert.True(fastest < 10f, fastest.ToString());
+        Assert.True(d.trailer.Up.Y > 0.9f);
+    }
+
+    [Fact]
+    public void A_trailer_uncoupled_outside_its_bay_loses_the_level()
+    {
+        var (host, d) = Yard();
+        using var _ = host;
+        host.Engine.Axes.Set(VehicleController.ThrottleAxis, -0.6f);
+        Assert.True(host.RunUntil(() => d.Coupled, 20f));
+        host.Engine.Axes.Set(VehicleController.ThrottleAxis, 1f);
+        host.RunFor(2f);
+        Assert.False(d.releaseButton!.ActiveSelf);
+        d.coupling!.Detach();
+        host.RunFor(4f);
+        Assert.True(d.Abandoned);
+        Assert.Contains("The trailer was left outside its bay", host.Engine.Log.Lines);
+        Assert.True(GameManager.instance!.isOver);
+        Assert.False(GameManager.instance.isCompleted);
     }
 }
