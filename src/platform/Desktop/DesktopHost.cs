@@ -50,6 +50,10 @@ public sealed class DesktopHost : IDisposable
     private bool open;
     private bool lookDrag;
     private Vector2 laidOutFor = new(-1f, -1f);
+    // Kept across Run calls: hosts that run one frame per call (scripted play) allocate nothing per frame, and the
+    // overlay shows the previous frame's times.
+    private readonly Stopwatch watch = new();
+    private float frameMs, simMs, drawMs;
 
     public DesktopHost(Engine engine, DesktopHostOptions options)
     {
@@ -122,8 +126,6 @@ public sealed class DesktopHost : IDisposable
     {
         if (!open && !Open())
             throw new InvalidOperationException("The window could not be opened.");
-        var watch = new Stopwatch();
-        float frameMs = 0f, simMs = 0f, drawMs = 0f;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             long frameStart = Stopwatch.GetTimestamp();
