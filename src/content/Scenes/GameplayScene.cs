@@ -39,6 +39,7 @@ public static class GameplayScene
     public static GameplaySceneParts Build(IReadOnlyList<ILevelBuilder> levels)
     {
         GameKeys.EnsureInstalled();
+        PlayerSettings.Instance.Apply();
         var managers = new GameObject("GameManager");
         GameManager gm = managers.AddComponent<GameManager>();
         LevelManager lm = new GameObject("LevelManager").AddComponent<LevelManager>();
@@ -90,9 +91,21 @@ public static class GameplayScene
         // on an end-of-level panel it presses the focused button.
         UiKit.Scope(pnGamePlay, pause, modal: false, navigable: false);
         pause.KeyHint = GameKeys.KeyOf(GameKeys.Pause);
+        SettingsPanel? settings = null;
         gm.pnPause = Menu(ui, "pnPause", "PAUSED", ("RESUME", gm.btn_resume), ("RESET VEHICLE", () => { recovery.ResetVehicle(); gm.btn_resume(); }),
+            ("SETTINGS", () => { gm.pnPause!.SetActive(false); settings!.GameObject.SetActive(true); }),
             ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
+        settings = SettingsPanel.Build(ui, gm.pnPause);
+        // Every key of the level, beside the pause menu.
+        GameObject keyPanel = UiKit.Panel(gm.pnPause.Transform, "KeyList", new Vector2(330, 560), "KEYS");
+        UiKit.Place(keyPanel.GetComponent<RectTransform>()!, new Vector2(0, 0.5f), new Vector2(175, 20), new Vector2(330, 560));
+        Label keyText = UiKit.Text(keyPanel.Transform, "Keys", "", new Vector2(0, 30), new Vector2(310, 470), 15f, align: TextAlign.TopLeft);
+        keyPanel.AddComponent<KeyListLabel>().label = keyText;
         gm.pnLevelComplete = Menu(ui, "pnLevelComplete", "LEVEL COMPLETE", ("NEXT", gm.btn_Next), ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
+        // The run's time and the best time of the level, under the title of the level-complete panel.
+        LevelStopwatch stopwatch = managers.AddComponent<LevelStopwatch>();
+        stopwatch.recovery = recovery;
+        stopwatch.text = UiKit.Text(gm.pnLevelComplete.Transform.GetChild(0), "TimeText", "", new Vector2(0, -132), new Vector2(520, 26), 22f);
         gm.pnGameOver = Menu(ui, "pnGameOver", "LEVEL FAILED", ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
         gm.pnGameComplete = Menu(ui, "pnGameComplete", "ALL LEVELS DONE!", ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
         UiKit.Scope(gm.pnPause, gm.pnPause.GetComponentInChildren<Button>(true));
@@ -193,10 +206,11 @@ public static class GameplayScene
     private static GameObject Menu(Transform ui, string name, string title, params (string caption, Action action)[] buttons)
     {
         // Sized to stay below the ad row at the top of the screen even with four buttons.
-        GameObject root = UiKit.Overlay(ui, name, new Vector2(560, 170 + buttons.Length * 100), title, out GameObject panel);
-        float top = -(buttons.Length - 1) * 50f + 25f;
+        float step = buttons.Length > 4 ? 80f : 100f;
+        GameObject root = UiKit.Overlay(ui, name, new Vector2(560, 170 + buttons.Length * step), title, out GameObject panel);
+        float top = -(buttons.Length - 1) * step / 2f + 25f;
         for (int i = 0; i < buttons.Length; i++)
-            UiKit.Button(panel.Transform, buttons[i].caption.Replace(" ", ""), buttons[i].caption, new Vector2(0, top + i * 100), new Vector2(400, 86), buttons[i].action);
+            UiKit.Button(panel.Transform, buttons[i].caption.Replace(" ", ""), buttons[i].caption, new Vector2(0, top + i * step), new Vector2(400, step - 14f), buttons[i].action);
         return root;
     }
 

@@ -25,21 +25,31 @@ public static class MainMenuScene
         Prefabs.Sounds.Music(menuObject);
 
         GameObject main = UiKit.Panel(ui, "MainMenu", new Vector2(520, 600), "GROUNDWORK");
-        string[] captions = { "PLAY", "HELP", "MORE GAMES", "RATE US", "EXIT" };
-        Action[] actions = { menu.btn_Play, menu.btn_help, menu.btn_More_Fun, menu.btn_rate_Now, menu.btn_Exit };
+        SettingsPanel? settings = null;
+        void OpenSettings()
+        {
+            menu.PlaySound();
+            main.SetActive(false);
+            settings!.GameObject.SetActive(true);
+        }
+        string[] captions = { "PLAY", "HELP", "MORE GAMES", "RATE US", "SETTINGS", "EXIT" };
+        Action[] actions = { menu.btn_Play, menu.btn_help, menu.btn_More_Fun, menu.btn_rate_Now, OpenSettings, menu.btn_Exit };
         var mainButtons = new Button[captions.Length];
         for (int i = 0; i < captions.Length; i++)
-            mainButtons[i] = UiKit.Button(main.Transform, captions[i].Replace(" ", "") + "Button", captions[i], new Vector2(0, -170 + i * 100), new Vector2(400, 84), actions[i],
-                i == 0 ? UiKit.ButtonColor : i == 4 ? UiKit.DangerButtonColor : UiKit.SecondaryButtonColor);
+            mainButtons[i] = UiKit.Button(main.Transform, captions[i].Replace(" ", "") + "Button", captions[i], new Vector2(0, -172 + i * 76), new Vector2(400, 64), actions[i],
+                i == 0 ? UiKit.ButtonColor : i == captions.Length - 1 ? UiKit.DangerButtonColor : UiKit.SecondaryButtonColor);
         // Escape on the main menu asks whether to quit.
-        UiKit.Scope(main, mainButtons[4], mainButtons[0], modal: false);
+        UiKit.Scope(main, mainButtons[^1], mainButtons[0], modal: false);
+        settings = SettingsPanel.Build(ui, main);
         menu.MainMenu = main;
 
-        GameObject help = UiKit.Panel(ui, "HelpScreen", new Vector2(900, 560), "HOW TO PLAY", active: false);
+        GameObject help = UiKit.Panel(ui, "HelpScreen", new Vector2(1000, 580), "HOW TO PLAY", active: false);
         UiKit.Text(help.Transform, "Body",
-            "Read the mission, then drive with the arrow buttons (or W A S D, Space to brake). Bring your machine to the marked zone and finish the task before time or fuel runs out.",
-            new Vector2(0, -20), new Vector2(800, 260), 30f);
-        UiKit.Scope(help, UiKit.Button(help.Transform, "BackButton", "BACK", new Vector2(0, 200), new Vector2(300, 84), menu.btn_help_Back), modal: false);
+            "Read the mission, then drive your machine to the marked goal (follow the arrow at the top) and finish the task before time or fuel runs out. Every key:",
+            new Vector2(0, -180), new Vector2(920, 70), 24f);
+        Label keys = UiKit.Text(help.Transform, "Keys", "", new Vector2(0, 30), new Vector2(940, 330), 19f, align: TextAlign.Top);
+        help.AddComponent<KeyListLabel>().label = keys;
+        UiKit.Scope(help, UiKit.Button(help.Transform, "BackButton", "BACK", new Vector2(0, 240), new Vector2(300, 64), menu.btn_help_Back), modal: false);
         menu.helpScreen = help;
 
         menu.exit_Panel = UiKit.Overlay(ui, "ExitPanel", new Vector2(620, 320), "QUIT THE GAME?", out GameObject exit);

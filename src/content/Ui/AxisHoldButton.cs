@@ -13,6 +13,8 @@ public class AxisHoldButton : Behaviour
 
     private int source = -1;
     private Button? button;
+    private CanvasGroup? look;
+    private int shown = -1;
 
     public bool Held { get; private set; }
 
@@ -51,6 +53,21 @@ public class AxisHoldButton : Behaviour
     }
 
     protected override void OnDisable() => Let();
+
+    // The player may hide the on-screen controls: the button keeps working from its key and stays switched as the
+    // game switches it; only its picture and its pointer target go.
+    protected override void Update()
+    {
+        int want = OnScreenControlsLook.Visible ? 1 : 0;
+        if (want == shown)
+            return;
+        shown = want;
+        look ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        look.Alpha = want;
+        look.BlocksRaycasts = want == 1;
+        if (want == 0 && Held)
+            Let();
+    }
 
     // Scenes are rebuilt on every visit; buttons of the same name reuse their source instead of adding one per visit.
     private static readonly Dictionary<string, int> sources = new(StringComparer.Ordinal);

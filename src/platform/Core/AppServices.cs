@@ -61,7 +61,7 @@ public sealed class RecordingUrlOpener : IUrlOpener
 }
 
 /// <summary>Quit, open an address, the app's identity, the platform kind and the screen sleep setting.</summary>
-public sealed class AppServices
+public sealed partial class AppServices
 {
     public const int SleepNever = -1;
 

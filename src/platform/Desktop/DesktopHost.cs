@@ -49,6 +49,7 @@ public sealed class DesktopHost : IDisposable
     private UiRenderer? ui;
     private bool open;
     private bool lookDrag;
+    private WindowRequest? appliedWindow;
     private Vector2 laidOutFor = new(-1f, -1f);
     // Kept across Run calls: hosts that run one frame per call (scripted play) allocate nothing per frame, and the
     // overlay shows the previous frame's times.
@@ -137,6 +138,8 @@ public sealed class DesktopHost : IDisposable
 
             keys.Poll();
             pad.Poll();
+            NoteKeys();
+            ApplyWindow();
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // The pointer and the keys act on the canvases as the last frame drew them (what the player saw);
             // they are laid out afresh only before the first frame and when the window changed size.
@@ -174,6 +177,36 @@ public sealed class DesktopHost : IDisposable
             if (last)
                 break;
         }
+    }
+
+    // A key that drives or works a machine: the on-screen controls may step aside once one is used.
+    private void NoteKeys()
+    {
+        if (OnScreenControlsLook.KeyUsed)
+            return;
+        for (Key k = Key.A; k <= Key.Z; k++)
+            if (keys.WasPressed(k))
+            {
+                OnScreenControlsLook.NoteKeyUsed();
+                return;
+            }
+        if (keys.WasPressed(Key.Up) || keys.WasPressed(Key.Down) || keys.WasPressed(Key.Left) || keys.WasPressed(Key.Right) || keys.WasPressed(Key.Space))
+            OnScreenControlsLook.NoteKeyUsed();
+    }
+
+    /// <summary>Takes the window size and mode the settings ask for, when they change.</summary>
+    private void ApplyWindow()
+    {
+        WindowRequest? want = engine.App.Window;
+        if (want == null || want == appliedWindow)
+            return;
+        WindowRequest w = want.Value;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (w.Fullscreen != full)
+            Raylib.ToggleBorderlessWindowed();
+        if (!w.Fullscreen && (Raylib.GetScreenWidth() != w.Width || Raylib.GetScreenHeight() != w.Height))
+            Raylib.SetWindowSize(w.Width, w.Height);
+        appliedWindow = want;
     }
 
     /// <summary>

@@ -177,7 +177,8 @@ public class KeyboardMenuTests
         k.Tap(Key.Escape);
         k.CloseAds();
         Assert.Equal("RESUME", k.Focused);
-        for (int i = 0; i < 3; i++)
+        // Resume, reset vehicle, settings, replay, main menu.
+        for (int i = 0; i < 4; i++)
             k.Tap(Key.Down);
         Assert.Equal("MAINMENU", k.Focused);
         k.Tap(Key.Enter);

@@ -1,0 +1,147 @@
+using Groundwork.Game.Core;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Ui;
+
+/// <summary>
+/// Key remapping by role. A role is one default key of the table and everything it does on every machine (E swings
+/// every excavator and slews every crane), so a rebound key keeps its role across machines just as the default
+/// does. The player's choices live in the store (<see cref="PlayerSettings"/>, one integer per changed role,
+/// "keyRole." + the default key's name); <see cref="Apply"/> rebuilds the table from its defaults through them.
+/// Choosing a key that another role has swaps the two, so no key ever gets two roles.
+/// </summary>
+public static class KeyRoles
+{
+    public const string StorePrefix = "keyRole.";
+
+    /// <summary>The roles the settings screen lists, with the name shown and the default key.</summary>
+    public static readonly (string Name, Key Default)[] All =
+    {
+        ("Forward", Key.W), ("Back", Key.S), ("Steer left", Key.A), ("Steer right", Key.D), ("Brake", Key.Space),
+        ("Swing left", Key.Q), ("Swing right", Key.E), ("Raise", Key.R), ("Lower", Key.F),
+        ("Reach in", Key.T), ("Reach out", Key.G), ("Work", Key.Y), ("Work back", Key.H),
+        ("Unload / tip", Key.U), ("Attach", Key.X), ("Drum on", Key.N), ("Drum off", Key.B),
+        ("Camera", Key.C), ("View", Key.V), ("Pause", Key.P), ("Mission", Key.M), ("Reset machine", Key.F5),
+    };
+
+    /// <summary>Keys the window and the menus keep for themselves.</summary>
+    public static readonly Key[] Reserved = { Key.Escape, Key.Enter, Key.Tab, Key.Backspace, Key.F1, Key.F11, Key.Up, Key.Down, Key.Left, Key.Right };
+
+    private static KeyValueStore S => Engine.Current.Store;
+
+    /// <summary>The key the role has now.</summary>
+    public static Key Current(Key role)
+    {
+        int v = S.GetInt(StorePrefix + role, (int)role);
+        return Enum.IsDefined((Key)v) && (Key)v != Key.None ? (Key)v : role;
+    }
+
+    /// <summary>Gives <paramref name="role"/> the key <paramref name="chosen"/> (swapping with the role that had it) and applies it.</summary>
+    public static bool Rebind(Key role, Key chosen)
+    {
+        if (chosen == Key.None || Array.IndexOf(Reserved, chosen) >= 0 || Array.FindIndex(All, r => r.Default == role) < 0)
+            return false;
+        Key old = Current(role);
+        if (old == chosen)
+            return true;
+        foreach ((string _, Key other) in All)
+            if (other != role && Current(other) == chosen)
+                Store(other, old);
+        Store(role, chosen);
+        S.Flush();
+        Apply(Engine.Current.Keyboard);
+        return true;
+    }
+
+    /// <summary>Every role back to its default key.</summary>
+    public static void ResetToDefaults()
+    {
+        foreach ((string _, Key role) in All)
+            S.DeleteKey(StorePrefix + role);
+        S.Flush();
+        Apply(Engine.Current.Keyboard);
+    }
+
+    private static void Store(Key role, Key key)
+    {
+        if (key == role)
+            S.DeleteKey(StorePrefix + role);
+        else
+            S.SetInt(StorePrefix + role, (int)key);
+    }
+
+    /// <summary>Rebuilds the table's rows from their defaults through the stored choices.</summary>
+    public static void Apply(KeyTable table)
+    {
+        var defaults = new KeyTable();
+        GameKeys.Install(defaults);
+        var map = new Dictionary<Key, Key>();
+        foreach ((string _, Key role) in All)
+        {
+            Key now = Current(role);
+            if (now != role)
+                map[role] = now;
+        }
+        Key Map(Key k) => map.TryGetValue(k, out Key to) ? to : k;
+        Key[] MapAll(Key[] keys)
+        {
+            var list = new List<Key>(keys.Length);
+            foreach (Key k in keys)
+            {
+                Key m = Map(k);
+                if (!list.Contains(m))
+                    list.Add(m);
+            }
+            return list.ToArray();
+        }
+        foreach (AxisKeys d in defaults.Bindings)
+        {
+            AxisKeys? live = table.Find(d.Axis);
+            table.Bind(d.Axis, MapAll(d.Positive), MapAll(d.Negative), live?.Pad ?? d.Pad, live?.Analog ?? d.Analog);
+        }
+        foreach (ButtonKeys d in defaults.Buttons)
+            table.BindButton(d.Name, MapAll(d.Keys), table.FindButton(d.Name)?.Pad ?? d.Pad);
+    }
+
+    /// <summary>One line per key of the given axes and buttons, for the help and pause screens.</summary>
+    public static List<string> Describe(KeyTable table, IEnumerable<string> axes, IEnumerable<string> buttons)
+    {
+        var lines = new List<string>();
+        foreach (string a in axes)
+        {
+            AxisKeys? b = table.Find(a);
+            if (b == null)
+                continue;
+            string line = Label(b.Positive) + " / " + Label(b.Negative) + "   " + Pretty(a);
+            if (!lines.Contains(line))
+                lines.Add(line);
+        }
+        foreach (string n in buttons)
+        {
+            ButtonKeys? b = table.FindButton(n);
+            if (b != null && b.Keys.Length > 0)
+                lines.Add(Label(b.Keys) + "   " + Pretty(n));
+        }
+        lines.Add("F1   debug overlay");
+        lines.Add("F11   full screen");
+        lines.Add("Esc   back / pause");
+        lines.Add("Mouse drag   turn the camera, wheel   zoom");
+        return lines;
+    }
+
+    private static string Label(Key[] keys) => keys.Length == 0 ? "-" : string.Join(",", Array.ConvertAll(keys, KeyTable.KeyLabel));
+
+    private static string Pretty(string name) => name switch
+    {
+        "Vertical" => "drive forward / back",
+        "Horizontal" => "steer right / left",
+        "Brake" => "brake",
+        "ExcvatorBody" or "bodycontroll" or "DrillSwing" or "RobotLeftRight" or "TowerSlew" or "RodCraneSlew" or "GantryTrolley" => "swing / slew",
+        "ExcvatorArm" or "LBowRotation" or "BulldozerArm" or "PalletHand" or "DrillBoom" or "RobotUpDown" or "GantryRope" => "raise / lower",
+        "ExcvatorForeArm" or "ArmEx" or "DrillTilt" or "RobotForBack" or "GantryBridge" or "TowerTrolley" => "reach in / out",
+        "ExcvatorHand" or "BulldozerHand" or "Mixture" or "RopeRod" => "work (bucket, blade, drum, hook)",
+        "SpaceGas" => "gas",
+        "Reset" => "reset the machine",
+        _ => name.ToLowerInvariant(),
+    };
+}

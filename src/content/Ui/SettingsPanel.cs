@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Numerics;
+using Groundwork.Game.Core;
+using Groundwork.Platform;
+
+namespace Groundwork.Content.Ui;
+
+/// <summary>
+/// The settings screen (from the main menu and the pause menu): the three volumes, fullscreen, window size,
+/// on-screen controls, mouse sensitivity, camera invert, and the keys screen. Every change is stored at once
+/// through <see cref="PlayerSettings"/> and takes effect at once.
+/// </summary>
+public sealed class SettingsPanel : Behaviour
+{
+    private readonly List<(Label value, Func<string> read)> rows = new();
+
+    /// <summary>Shown again when the panel closes (the menu it was opened from).</summary>
+    public GameObject? returnTo;
+
+    public GameObject? keysPanel;
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        foreach ((Label value, Func<string> read) in rows)
+            value.Text = read();
+    }
+
+    public void Close()
+    {
+        GameObject.SetActive(false);
+        returnTo?.SetActive(true);
+    }
+
+    /// <summary>Builds the (hidden) settings overlay and its keys screen under <paramref name="ui"/>.</summary>
+    public static SettingsPanel Build(Transform ui, GameObject? returnTo)
+    {
+        GameObject root = UiKit.Overlay(ui, "SettingsPanel", new Vector2(900, 580), "SETTINGS", out GameObject panel);
+        SettingsPanel s = root.AddComponent<SettingsPanel>();
+        s.returnTo = returnTo;
+        PlayerSettings p() => PlayerSettings.Instance;
+        float y = -205f;
+        Button? first = null;
+        void Row(string name, Func<string> read, Action minus, Action plus)
+        {
+            UiKit.Text(panel.Transform, name.Replace(" ", "") + "Name", name, new Vector2(-220, y), new Vector2(360, 44), 26f, align: TextAlign.Left);
+            Button m = UiKit.Button(panel.Transform, name.Replace(" ", "") + "Less", "<", new Vector2(60, y), new Vector2(64, 44), () => { minus(); s.Refresh(); }, UiKit.SecondaryButtonColor);
+            Label v = UiKit.Text(panel.Transform, name.Replace(" ", "") + "Value", "", new Vector2(200, y), new Vector2(200, 44), 26f);
+            UiKit.Button(panel.Transform, name.Replace(" ", "") + "More", ">", new Vector2(340, y), new Vector2(64, 44), () => { plus(); s.Refresh(); }, UiKit.SecondaryButtonColor);
+            first ??= m;
+            s.rows.Add((v, read));
+            y += 47f;
+        }
+        static string Pct(int v) => v.ToString(CultureInfo.InvariantCulture) + " %";
+        static string OnOff(bool v) => v ? "ON" : "OFF";
+        Row("Master volume", () => Pct(p().MasterVolume), () => p().MasterVolume -= 10, () => p().MasterVolume += 10);
+        Row("Music volume", () => Pct(p().MusicVolume), () => p().MusicVolume -= 10, () => p().MusicVolume += 10);
+        Row("Effects volume", () => Pct(p().EffectsVolume), () => p().EffectsVolume -= 10, () => p().EffectsVolume += 10);
+        Row("Fullscreen", () => OnOff(p().Fullscreen), () => p().Fullscreen = !p().Fullscreen, () => p().Fullscreen = !p().Fullscreen);
+        Row("Window size", () => p().WindowWidth + " x " + p().WindowHeight, () => StepSize(-1), () => StepSize(1));
+        Row("On-screen controls", () => p().ShowControls switch { ControlsShown.Always => "SHOWN", ControlsShown.Never => "HIDDEN", _ => "AUTO" },
+            () => p().ShowControls = (ControlsShown)(((int)p().ShowControls + 2) % 3), () => p().ShowControls = (ControlsShown)(((int)p().ShowControls + 1) % 3));
+        Row("Mouse sensitivity", () => Pct(p().MouseSensitivity), () => p().MouseSensitivity -= 10, () => p().MouseSensitivity += 10);
+        Row("Invert camera", () => OnOff(p().InvertCamera), () => p().InvertCamera = !p().InvertCamera, () => p().InvertCamera = !p().InvertCamera);
+
+        s.keysPanel = KeysPanel.Build(ui, root);
+        UiKit.Button(panel.Transform, "KeysButton", "KEYS", new Vector2(-150, 235), new Vector2(260, 62), () => { root.SetActive(false); s.keysPanel.SetActive(true); });
+        Button back = UiKit.Button(panel.Transform, "BackButton", "BACK", new Vector2(150, 235), new Vector2(260, 62), s.Close, UiKit.SecondaryButtonColor);
+        UiKit.Scope(root, back, first);
+        return s;
+    }
+
+    private static void StepSize(int step)
+    {
+        PlayerSettings p = PlayerSettings.Instance;
+        (int Width, int Height)[] sizes = PlayerSettings.WindowSizes;
+        int at = Array.FindIndex(sizes, z => z.Width == p.WindowWidth && z.Height == p.WindowHeight);
+        int next = ((at < 0 ? 0 : at + step) % sizes.Length + sizes.Length) % sizes.Length;
+        p.SetWindowSize(sizes[next].Width, sizes[next].Height);
+    }
+}
+
+/// <summary>
+/// The keys screen: one button per role showing its key; pressing it waits for the next key, which takes the
+/// role (a key another role had is swapped). "Reset to defaults" gives every role its first key back.
+/// </summary>
+public sealed class KeysPanel : Behaviour
+{
+    private readonly List<(Label value, Key role)> rows = new();
+    private Key waitingFor = Key.None;
+    private int listenFrame = -1;
+    private Label? prompt;
+
+    public GameObject? returnTo;
+
+    /// <summary>The role waiting for a key, or None.</summary>
+    public Key Waiting => waitingFor;
+
+    protected override void OnEnable()
+    {
+        waitingFor = Key.None;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        foreach ((Label value, Key role) in rows)
+            value.Text = role == waitingFor ? "press a key..." : KeyTable.KeyLabel(KeyRoles.Current(role));
+        if (prompt != null)
+            prompt.Text = waitingFor == Key.None ? "Pick a role, then press the key you want for it." : "Press the new key (Esc cancels).";
+    }
+
+    public void Listen(Key role)
+    {
+        waitingFor = role;
+        // The key that pressed this button (Space, Enter) is not the answer.
+        listenFrame = Time.FrameCount;
+        Refresh();
+    }
+
+    /// <summary>Hands the next key to the role waiting for one (the desktop's keys, or a test's).</summary>
+    public bool Offer(Key key)
+    {
+        if (waitingFor == Key.None || key == Key.None)
+            return false;
+        if (key == Key.Escape)
+        {
+            waitingFor = Key.None;
+            Refresh();
+            return true;
+        }
+        bool ok = KeyRoles.Rebind(waitingFor, key);
+        if (ok)
+            waitingFor = Key.None;
+        Refresh();
+        return ok;
+    }
+
+    protected override void Update()
+    {
+        if (waitingFor == Key.None || Time.FrameCount == listenFrame)
+            return;
+        PlayerInput input = Engine.Current.Input;
+        for (Key k = Key.A; k <= Key.F12; k++)
+            if (input.WasPressed(k))
+            {
+                Offer(k);
+                return;
+            }
+    }
+
+    public void Close()
+    {
+        GameObject.SetActive(false);
+        returnTo?.SetActive(true);
+    }
+
+    public static GameObject Build(Transform ui, GameObject returnTo)
+    {
+        GameObject root = UiKit.Overlay(ui, "KeysPanel", new Vector2(1100, 580), "KEYS", out GameObject panel);
+        KeysPanel k = root.AddComponent<KeysPanel>();
+        k.returnTo = returnTo;
+        k.prompt = UiKit.Text(panel.Transform, "Prompt", "", new Vector2(0, -228), new Vector2(1000, 30), 20f);
+        Button? first = null;
+        int perColumn = (KeyRoles.All.Length + 1) / 2;
+        for (int i = 0; i < KeyRoles.All.Length; i++)
+        {
+            (string name, Key role) = KeyRoles.All[i];
+            float x = i < perColumn ? -270 : 270;
+            float y = -195 + (i % perColumn) * 37;
+            UiKit.Text(panel.Transform, "Role" + role, name, new Vector2(x - 110, y), new Vector2(260, 34), 20f, align: TextAlign.Left);
+            Button b = UiKit.Button(panel.Transform, "Key" + role, "", new Vector2(x + 130, y), new Vector2(170, 32), () => k.Listen(role), UiKit.SecondaryButtonColor);
+            Label value = b.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
+            value.FontSize = 20f;
+            k.rows.Add((value, role));
+            first ??= b;
+        }
+        UiKit.Button(panel.Transform, "ResetKeysButton", "RESET TO DEFAULTS", new Vector2(-200, 248), new Vector2(340, 56), () => { KeyRoles.ResetToDefaults(); k.Refresh(); }, UiKit.DangerButtonColor);
+        Button back = UiKit.Button(panel.Transform, "BackButton", "BACK", new Vector2(200, 248), new Vector2(260, 56), k.Close, UiKit.SecondaryButtonColor);
+        UiKit.Scope(root, back, first);
+        return root;
+    }
+}

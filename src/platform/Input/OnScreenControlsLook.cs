@@ -1,0 +1,37 @@
+namespace Groundwork.Platform;
+
+/// <summary>
+/// Whether on-screen machine controls are drawn. Hiding them changes nothing else: every control object stays
+/// switched as the game switches it and keeps working from its keys; only its picture (and its pointer target)
+/// goes. In the automatic mode they show until the player first uses a key.
+/// </summary>
+public static class OnScreenControlsLook
+{
+    public const int Auto = 0, Always = 1, Never = 2;
+
+    private static int keyUsedGeneration = -1;
+
+    /// <summary>0 automatic, 1 always shown, 2 never shown.</summary>
+    public static int Mode { get; set; }
+
+    /// <summary>The player has used a key in this run.</summary>
+    public static bool KeyUsed => Engine.HasCurrent && keyUsedGeneration == Engine.Current.Generation;
+
+    /// <summary>The host calls this when a key goes down.</summary>
+    public static void NoteKeyUsed()
+    {
+        if (Engine.HasCurrent)
+            keyUsedGeneration = Engine.Current.Generation;
+    }
+
+    public static bool Visible => Mode == Always || (Mode == Auto && !KeyUsed);
+}
+
+/// <summary>The window the player asked for in the settings; the desktop host applies it when it changes.</summary>
+public readonly record struct WindowRequest(int Width, int Height, bool Fullscreen);
+
+public sealed partial class AppServices
+{
+    /// <summary>The window size and mode the settings ask for (null: as the host opened it).</summary>
+    public WindowRequest? Window { get; set; }
+}
