@@ -59,7 +59,8 @@ public class Level1StoneDelivery : ILevelBuilder
         Opening(c, truck, path);
         SiteCutScene(c);
         Phases(c, truck, bay);
-        PlayAreaEdge.Build(c, new Vector2(-60f, -60f), new Vector2(120f, 140f));
+        PlayArea area = PlayAreaEdge.Build(c, new Vector2(-60f, -60f), new Vector2(120f, 140f));
+        LoadWatch.Build(c, area, "the stones were lost", truck.GetComponentInChildren<StonesHandling>(true)!.GameObject);
     }
 
     /// <summary>

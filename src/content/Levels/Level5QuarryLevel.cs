@@ -63,7 +63,8 @@ public class Level5QuarryLevel : ILevelBuilder
             .Add("dig", "Dig into the stone heap: swing Q/E, boom R/F, stick T/G, bucket Y/H", heap.Root.Transform, () => dumpZone.ActiveSelf)
             .Add("dump", "Swing the full bucket over the crusher hopper and dump it (H)", hopper.Transform, () => detect.stone > 0)
             .Add("crushing", "The crusher takes the stones in...", (Transform?)null, () => false);
-        PlayAreaEdge.Build(c, new Vector2(-45f, -40f), new Vector2(45f, 60f));
+        PlayArea area = PlayAreaEdge.Build(c, new Vector2(-45f, -40f), new Vector2(45f, 60f));
+        LoadWatch.Build(c, area, "the stones were lost", heap.Root);
 
         Furniture.Road(new Vector3(12f, 0f, 10f), 0f, 80f, root);
         Furniture.SiteOffice(new Vector3(-14f, 0f, 16f), 90f, root);

@@ -107,6 +107,8 @@ public static class GameplayScene
         stopwatch.recovery = recovery;
         stopwatch.text = UiKit.Text(gm.pnLevelComplete.Transform.GetChild(0), "TimeText", "", new Vector2(0, -132), new Vector2(520, 26), 22f);
         gm.pnGameOver = Menu(ui, "pnGameOver", "LEVEL FAILED", ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
+        // Below the buttons, inside the panel: why the level failed, when something other than the level said so.
+        gm.txtGameOverReason = UiKit.Text(gm.pnGameOver.Transform.GetChild(0), "txtReason", "", new Vector2(0, 148), new Vector2(520, 40), 26f);
         gm.pnGameComplete = Menu(ui, "pnGameComplete", "ALL LEVELS DONE!", ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
         UiKit.Scope(gm.pnPause, gm.pnPause.GetComponentInChildren<Button>(true));
         foreach (GameObject end in new[] { gm.pnLevelComplete, gm.pnGameOver, gm.pnGameComplete })

@@ -13,6 +13,8 @@ public class GameManager : Behaviour
     public GameObject? pnLevelComplete;
     public GameObject? pnGamePlay;
     public GameObject? pnGameOver;
+    /// <summary>The line on the game-over panel that says why the level failed (empty for the level's own ends).</summary>
+    public Label? txtGameOverReason;
     public GameObject? pnPause;
     public GameObject? pnGameComplete;
     public GameObject? pnPleaseWait;
@@ -168,6 +170,17 @@ public class GameManager : Behaviour
         if (isOver)
             return;
         StartCoroutine(waitlevelComplete());
+    }
+
+    /// <summary>Fails the level and says why on the game-over panel; nothing changes once the level has ended.</summary>
+    public void GameOver(string reason)
+    {
+        if (isOver || isCompleted)
+            return;
+        if (txtGameOverReason != null)
+            txtGameOverReason.Text = reason;
+        Log.Write("Level failed: " + reason);
+        GameOver();
     }
 
     public void GameOver()

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Groundwork.Content.Autoplay;
+using Groundwork.Game.Objectives;
+using Groundwork.Platform;
+using Groundwork.Tests.Game;
+using Xunit;
+
+namespace Groundwork.Tests.Objectives;
+
+public class LostLoadTests
+{
+    private sealed class Scene
+    {
+        public required ManagerRig Rig;
+        public required LostLoads Watch;
+        public required List<GameObject> Stones;
+    }
+
+    private static Scene Build(int stones = 4)
+    {
+        var rig = new ManagerRig(levels: 1, storedLevel: 1);
+        var areaObject = new GameObject("PlayArea");
+        PlayArea area = areaObject.AddComponent<PlayArea>();
+        area.Min = new Vector2(-20f, -20f);
+        area.Max = new Vector2(20f, 20f);
+        area.FloorY = -8f;
+        var load = new GameObject("StoneHeap");
+        var list = new List<GameObject>();
+        for (int i = 0; i < stones; i++)
+        {
+            var s = new GameObject("Stone" + i, load.Transform) { Tag = "Stones" };
+            s.Transform.Position = new Vector3(i, 1f, 0f);
+            RigidBody rb = s.AddComponent<RigidBody>();
+            rb.UseGravity = false;
+            list.Add(s);
+        }
+        var watchObject = new GameObject("LostLoads");
+        LostLoads watch = watchObject.AddComponent<LostLoads>();
+        watch.area = area;
+        watch.loads.Add(load);
+        rig.Gm.txtGameOverReason = new GameObject("txtReason").AddComponent<Label>();
+        return new Scene { Rig = rig, Watch = watch, Stones = list };
+    }
+
+    private static void Place(Scene s, int count, Vector3 at)
+    {
+        for (int i = 0; i < count; i++)
+            s.Stones[i].Transform.Position = at + new Vector3(i * 0.3f, 0f, 0f);
+    }
+
+    public static TheoryData<string, float, bool> Cases => new()
+    {
+        // what happens to the load, game seconds after it, whether the level is lost
+        { "all below the world", 0.1f, true },
+        { "all outside the area", 4f, false },
+        { "all outside the area", 6f, true },
+        { "all but one outside the area", 30f, false },
+        { "two crushed, the rest below the world", 0.1f, true },
+        { "all crushed", 30f, false },
+        { "outside, then back before the grace ends", 30f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_level_fails_once_every_part_of_its_load_is_out_of_play(string what, float seconds, bool lost)
+    {
+        using HeadlessHost host = GameTestKit.Host();
+        Scene s = Build();
+        host.Frames(2);
+        switch (what)
+        {
+            case "all below the world": Place(s, 4, new Vector3(0f, -30f, 0f)); break;
+            case "all outside the area": Place(s, 4, new Vector3(60f, 1f, 0f)); break;
+            case "all but one outside the area": Place(s, 3, new Vector3(60f, 1f, 0f)); break;
+            case "two crushed, the rest below the world":
+                s.Stones[0].SetActive(false);
+                s.Stones[1].SetActive(false);
+                s.Stones[2].Transform.Position = new Vector3(0f, -30f, 0f);
+                s.Stones[3].Transform.Position = new Vector3(1f, -30f, 0f);
+                break;
+            case "all crushed": s.Stones.ForEach(x => x.SetActive(false)); break;
+            case "outside, then back before the grace ends":
+                Place(s, 4, new Vector3(60f, 1f, 0f));
+                host.RunFor(4f);
+                Place(s, 4, new Vector3(0f, 1f, 0f));
+                break;
+        }
+        host.RunFor(seconds);
+
+        Assert.Equal(lost, s.Rig.Gm.isOver);
+        Assert.Equal(lost, s.Rig.Gm.pnGameOver!.ActiveSelf);
+        Assert.Equal(lost ? "the stones were lost" : "", s.Rig.Gm.txtGameOverReason!.Text);
+        Assert.Equal(lost ? 1 : 0, host.Engine.Log.CountOf("Level failed: the stones were lost"));
+        if (what.Contains("below the world", StringComparison.Ordinal))
+            Assert.All(s.Stones, x => Assert.False(x.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_completed_level_is_not_failed_by_its_load_falling_away_afterwards()
+    {
+        using HeadlessHost host = GameTestKit.Host();
+        Scene s = Build();
+        host.Frames(2);
+        s.Rig.Gm.LevelComplete();
+        Place(s, 4, new Vector3(0f, -30f, 0f));
+        host.RunFor(1f);
+        Assert.False(s.Rig.Gm.isOver);
+        Assert.Equal("", s.Rig.Gm.txtGameOverReason!.Text);
+    }
+
+    public static TheoryData<string, bool> SoftLockCases => new()
+    {
+        { "machine out of play for good, nothing ends", true },
+        { "load out of play for good, nothing ends", true },
+        { "machine out for 4 s now and then, nothing ends", false },
+        { "everything in play, nothing ends", false },
+        { "load out for good, the level fails", false },
+        { "out for good but only 9 minutes played", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SoftLockCases))]
+    public void The_soft_lock_rule(string run, bool stuck)
+    {
+        var rule = new SoftLockRule();
+        const float dt = 0.1f;
+        float minutes = run.Contains("9 minutes", StringComparison.Ordinal) ? 9f : 11f;
+        for (float t = 0f; t < minutes * 60f; t += dt)
+        {
+            bool machineOut = run.StartsWith("machine out of play", StringComparison.Ordinal) && t > 30f
+                || run.StartsWith("machine out for 4 s", StringComparison.Ordinal) && t % 20f < 4f
+                || run.StartsWith("out for good", StringComparison.Ordinal) && t > 10f;
+            bool loadOut = run.StartsWith("load out", StringComparison.Ordinal) && t > 30f;
+            bool ended = run.EndsWith("the level fails", StringComparison.Ordinal) && t > 40f;
+            rule.Observe(dt, machineOut, loadOut, ended);
+        }
+        Assert.Equal(stuck, rule.Stuck);
+    }
+}
