@@ -45,6 +45,9 @@ public sealed class JitterSweepTests : IDisposable
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
     public async Task The_level_is_won_with_every_seed_of_perturbed_timing(int level)
     {
         (int seed, int code, string report)[] runs = await Task.WhenAll(Enumerable.Range(1, 10).Select(s => Play(level, s)));
