@@ -107,7 +107,9 @@ public static class AdsContent
         var close = new GameObject("Close", promoGo.Transform);
         Place(close, new Vector2(1f, 0f), new Vector2(-60, 60), new Vector2(72, 72));
         close.AddComponent<Image>().Color = new Color(0.85f, 0.2f, 0.2f);
-        close.AddComponent<Button>().OnClick.AddListener(static () => Objects.FindFirst<CrossPromo>()?.closePromoGame());
+        Button closeButton = close.AddComponent<Button>();
+        closeButton.ClickSound = SynthClips.Click;
+        closeButton.OnClick.AddListener(static () => Objects.FindFirst<CrossPromo>()?.closePromoGame());
         var x = new GameObject("X", close.Transform);
         Stretch(x);
         x.AddComponent<Label>().Text = "X";

@@ -223,7 +223,6 @@ public class Level1StoneDelivery : ILevelBuilder
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = TimerSeconds;
         timer.Level = c.Group;
-        Prefabs.Sounds.LastSeconds(clock, () => timer.seconds);
         // Top left, clear of the promotion strip and the pause buttons; the fuel gauge sits under it.
         timer.timerText = LevelClock.Countdown(hud, new Vector2(110, 140), new Vector2(0, 0));
         timer.timerText.Text = TimerSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);

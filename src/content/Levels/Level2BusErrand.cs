@@ -141,7 +141,6 @@ public class Level2BusErrand : ILevelBuilder
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = 420;
         timer.Level = c.Group;
-        Prefabs.Sounds.LastSeconds(clock, () => timer.seconds);
         timer.timerText = LevelClock.Countdown(c.Hud.Transform, new Vector2(-330, 140), new Vector2(1, 0));
     }
 

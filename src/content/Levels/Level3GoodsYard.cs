@@ -192,7 +192,6 @@ public class Level3GoodsYard : ILevelBuilder
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = 480;
         timer.Level = c.Group;
-        Prefabs.Sounds.LastSeconds(clock, () => timer.seconds);
         timer.timerText = LevelClock.Countdown(hud, new Vector2(-330, 140), new Vector2(1, 0));
     }
 

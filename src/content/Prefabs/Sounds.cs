@@ -172,6 +172,9 @@ public static class Sounds
                     click.Volume = 0.8f;
                     a.attachSound = click;
                     break;
+                case Groundwork.Game.Core.Timer t when !Ticks(t.GameObject):
+                    LastSeconds(t.GameObject, () => t.seconds);
+                    break;
                 case Connectable c when c.GetComponent<SoundWhen>() == null:
                     SoundWhen w = c.GameObject.AddComponent<SoundWhen>();
                     w.Clip = SynthClips.CouplingClick;
@@ -179,6 +182,14 @@ public static class Sounds
                     break;
             }
         }
+    }
+
+    private static bool Ticks(GameObject on)
+    {
+        foreach (SoundWhile w in on.GetComponents<SoundWhile>())
+            if (ReferenceEquals(w.Clip, SynthClips.CountdownTick))
+                return true;
+        return false;
     }
 
     private static void Joints(Behaviour controller, AudioClip? clip, GameObject?[] joints, params string[] axes)

@@ -250,6 +250,7 @@ public sealed class AdOverlay
         AdPlatform.AddRect(close, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-50, 50), new Vector2(64, 64));
         close.AddComponent<Image>().Color = new Color(0.2f, 0.2f, 0.2f, 0.9f);
         CloseButton = close.AddComponent<Button>();
+        CloseButton.ClickSound = SynthClips.Click;
         CloseButton.OnClick.AddListener(Close);
         var x = new GameObject("X", close.Transform);
         AdPlatform.AddRect(x, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);

@@ -250,4 +250,24 @@ public class SoundDressingTests
         Assert.Equal(1, click.Count);
         Assert.Contains(rec.Events, e => e.Kind == AudioEventKind.Start && e.Clip == "coupling click");
     }
+
+    [Fact]
+    public void A_level_clock_ticks_through_its_last_ten_seconds_only()
+    {
+        using var host = new HeadlessHost();
+        var rec = new RecordingAudioBackend();
+        host.Engine.Audio.UseBackend(rec);
+        var group = new GameObject("Level");
+        var clock = new GameObject("Clock", group.Transform);
+        Groundwork.Game.Core.Timer timer = clock.AddComponent<Groundwork.Game.Core.Timer>();
+        timer.seconds = 13;
+        Groundwork.Content.Prefabs.Sounds.Dress(group);
+        Groundwork.Content.Prefabs.Sounds.Dress(group);
+        Assert.Single(clock.GetComponents<SoundWhile>());
+
+        host.RunFor(2.5f);
+        Assert.DoesNotContain(rec.Events, e => e.Kind == AudioEventKind.Start && e.Clip == "countdown tick");
+        host.RunFor(2f);
+        Assert.Contains(rec.Events, e => e.Kind == AudioEventKind.Start && e.Clip == "countdown tick");
+    }
 }
