@@ -45,7 +45,9 @@ internal struct DrawTally
     public void EndBatch() => batchOpen = false;
 
     /// <summary>The quads raylib draws for a text: one per character other than blanks and line breaks.</summary>
-    public static int GlyphQuads(string text)
+    public static int GlyphQuads(string text) => GlyphQuads(text.AsSpan());
+
+    public static int GlyphQuads(ReadOnlySpan<char> text)
     {
         int n = 0;
         for (int i = 0; i < text.Length; i++)

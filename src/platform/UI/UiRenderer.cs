@@ -7,16 +7,22 @@ namespace Groundwork.Platform;
 /// <summary>Draws a <see cref="UiDrawList"/> with raylib's batched 2D calls and its default font. Desktop only.</summary>
 internal sealed class UiRenderer
 {
+    // A line of a label's text: a stretch of the text, never a string of its own.
+    private readonly record struct Line(int Start, int Length);
+
     private sealed class Wrapped
     {
         public string Text = "";
         public float Width, Size;
-        public readonly List<string> Lines = new();
+        public readonly List<Line> Lines = new();
     }
 
     private readonly GpuTextures textures;
     private readonly Dictionary<Label, Wrapped> wraps = new();
-    private readonly List<string> single = new(1);
+    private readonly List<Line> single = new(1);
+    // PERF: text reaches raylib as UTF-8 from this buffer, so measuring and drawing stretches of a text (typing
+    // subtitles re-wrap every frame) makes no strings.
+    private byte[] utf8 = new byte[256];
     private Font font;
     private DrawTally tally;
 
@@ -154,7 +160,7 @@ internal sealed class UiRenderer
             return;
         float size = MathF.Max(6f, c.FontSize);
         float spacing = size / 10f;
-        List<string> lines = c.Wrap && c.Source is Label l ? WrapFor(l, c.Text, c.Rect.Z, size, spacing) : SingleLine(c.Text);
+        List<Line> lines = c.Wrap && c.Source is Label l ? WrapFor(l, c.Text, c.Rect.Z, size, spacing) : SingleLine(c.Text);
         float lineH = size * 1.15f;
         float total = lines.Count * lineH;
         int col = (int)c.Alignment % 3, row = (int)c.Alignment / 3;
@@ -170,24 +176,50 @@ internal sealed class UiRenderer
             float x = c.Rect.X;
             if (col != 0)
             {
-                float w = Raylib.MeasureTextEx(font, lines[i], size, spacing).X;
+                float w = Measure(c.Text, lines[i].Start, lines[i].Length, size, spacing);
                 x = col == 1 ? c.Rect.X + (c.Rect.Z - w) / 2f : c.Rect.X + c.Rect.Z - w;
             }
-            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(y + i * lineH)), size, spacing, rc);
-            tally.Batch(font.Texture.Id, DrawTally.Quads, 4 * DrawTally.GlyphQuads(lines[i]));
+            DrawStretch(c.Text, lines[i].Start, lines[i].Length, new Vector2(MathF.Round(x), MathF.Round(y + i * lineH)), size, spacing, rc);
+            tally.Batch(font.Texture.Id, DrawTally.Quads, 4 * DrawTally.GlyphQuads(c.Text.AsSpan(lines[i].Start, lines[i].Length)));
         }
         if (c.Clip)
             Raylib.EndScissorMode();
     }
 
-    private List<string> SingleLine(string text)
+    private List<Line> SingleLine(string text)
     {
         single.Clear();
-        single.Add(text);
+        single.Add(new Line(0, text.Length));
         return single;
     }
 
-    private List<string> WrapFor(Label label, string text, float width, float size, float spacing)
+    // Copies a stretch of text into the UTF-8 buffer with a closing zero.
+    private void Encode(string text, int start, int length)
+    {
+        int need = System.Text.Encoding.UTF8.GetMaxByteCount(length) + 1;
+        if (utf8.Length < need)
+            utf8 = new byte[Math.Max(need, utf8.Length * 2)];
+        int n = System.Text.Encoding.UTF8.GetBytes(text.AsSpan(start, length), utf8);
+        utf8[n] = 0;
+    }
+
+    private unsafe float Measure(string text, int start, int length, float size, float spacing)
+    {
+        Encode(text, start, length);
+        fixed (byte* p = utf8)
+            return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+    }
+
+    private unsafe void DrawStretch(string text, int start, int length, Vector2 at, float size, float spacing, RColor colour)
+    {
+        Encode(text, start, length);
+        fixed (byte* p = utf8)
+            Raylib.DrawTextEx(font, (sbyte*)p, at, size, spacing, colour);
+    }
+
+    // Greedy word wrap: words are the stretches between single spaces (so runs of spaces are kept inside a line),
+    // and a line takes words while it still fits the width; a word wider than the width gets a line of its own.
+    private List<Line> WrapFor(Label label, string text, float width, float size, float spacing)
     {
         if (!wraps.TryGetValue(label, out Wrapped? w))
         {
@@ -202,21 +234,41 @@ internal sealed class UiRenderer
         w.Width = width;
         w.Size = size;
         w.Lines.Clear();
-        foreach (string para in text.Split('\n'))
+        int paraStart = 0;
+        while (true)
         {
-            string line = "";
-            foreach (string word in para.Split(' '))
+            int paraEnd = text.IndexOf('\n', paraStart);
+            if (paraEnd < 0)
+                paraEnd = text.Length;
+            int lineStart = paraStart, lineEnd = paraStart;
+            int wordStart = paraStart;
+            while (true)
             {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+                int wordEnd = text.IndexOf(' ', wordStart, paraEnd - wordStart);
+                if (wordEnd < 0)
+                    wordEnd = paraEnd;
+                if (lineEnd == lineStart)
                 {
-                    w.Lines.Add(line);
-                    line = word;
+                    // An empty line (or only leading blanks so far) starts at this word.
+                    lineStart = wordStart;
+                    lineEnd = wordEnd;
+                }
+                else if (Measure(text, lineStart, wordEnd - lineStart, size, spacing) > width)
+                {
+                    w.Lines.Add(new Line(lineStart, lineEnd - lineStart));
+                    lineStart = wordStart;
+                    lineEnd = wordEnd;
                 }
                 else
-                    line = candidate;
+                    lineEnd = wordEnd;
+                if (wordEnd >= paraEnd)
+                    break;
+                wordStart = wordEnd + 1;
             }
-            w.Lines.Add(line);
+            w.Lines.Add(new Line(lineStart, lineEnd - lineStart));
+            if (paraEnd >= text.Length)
+                break;
+            paraStart = paraEnd + 1;
         }
         return w.Lines;
     }
