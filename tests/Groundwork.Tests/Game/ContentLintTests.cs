@@ -35,6 +35,8 @@ public class ContentLintTests
         ["MagnetSwitch"] = new[] { "lamp", "stateText" },
         ["CompactExcavatorControl"] = new[] { "projector", "pos", "pickParent", "pickObject" },
         ["DeliveryTally"] = new[] { "magnet" },
+        // what a coupling holds is set when it couples
+        ["Connectable"] = new[] { "currentConnected" },
     };
 
     // Manager fields that belong to one level's set-up; they are needed only when that level is built.
@@ -59,7 +61,7 @@ public class ContentLintTests
     /// <summary>Builds <paramref name="scene"/> with <paramref name="levels"/> and fails on every reference left unset.</summary>
     internal static void AssertAllSet(string scene, IReadOnlyList<ILevelBuilder> levels)
     {
-        List<string> problems = Lint(scene, LevelBuilders.All);
+        List<string> problems = Lint(scene, levels);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

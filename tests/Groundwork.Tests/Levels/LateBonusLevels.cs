@@ -10,6 +10,7 @@ internal static class LateBonusLevels
     {
         new Level16RobotSorting(),
         new Level17TrailerHaul(),
+        new Level18MixerDelivery(),
         new Level19LiftOff(),
     };
 
