@@ -90,26 +90,35 @@ public class Level18MixerDelivery : ILevelBuilder
 
     private static void Streets(Transform root)
     {
-        Furniture.Road(new Vector3(0f, 0f, (Route[0].Z - 10f) / 2f), 0f, Route[0].Z + 10f, root, RoadWidth);
-        Diagonal(Route[0], Route[1], root);
-        Furniture.Road((Route[1] + Route[2]) / 2f, 90f, Route[2].X - Route[1].X + 2f, root, RoadWidth);
-        Diagonal(Route[2], Route[3], root);
-        Furniture.Road(new Vector3(68f, 0f, (Route[3].Z + BayCentre.Z + 8f) / 2f), 0f, BayCentre.Z + 8f - Route[3].Z + 2f, root, RoadWidth);
+        Vector3 start = new(0f, 0f, -10f), end = new(68f, 0f, BayCentre.Z + 8f);
+        Piece(start, Route[0], root);
+        for (int i = 0; i + 1 < Route.Length; i++)
+            Piece(Route[i], Route[i + 1], root);
+        Piece(Route[^1], end, root);
+        for (int i = 0; i < Route.Length; i++)
+            Joint(Route[i], root);
         // Arrows on the road before each bend, and a sign at the corners, point the way.
         RoadArrow(new Vector3(0f, 0f, 28f), 0f, root);
         RoadArrow(new Vector3(30f, 0f, 52f), 90f, root);
         RoadArrow(new Vector3(68f, 0f, 74f), 0f, root);
-        Sign(new Vector3(-6f, 0f, 34f), 0f, 45f, root);
-        Sign(new Vector3(50f, 0f, 45.5f), 90f, -45f, root);
+        Sign(new Vector3(-6f, 0f, 34f), 0f, -45f, root);
+        Sign(new Vector3(50f, 0f, 45.5f), 90f, 45f, root);
     }
 
-    // A road piece from a to b, a hair above the straights so their overlaps do not flicker.
-    private static void Diagonal(Vector3 a, Vector3 b, Transform root)
+    // A straight road from a to b; its lines end where the next piece begins.
+    private static void Piece(Vector3 a, Vector3 b, Transform root)
     {
         Vector3 d = b - a;
         float yaw = MathF.Atan2(d.X, d.Z) * Rotations.Rad2Deg;
-        GameObject road = Furniture.Road((a + b) / 2f + new Vector3(0f, 0.004f, 0f), yaw, d.Length() + RoadWidth * 0.9f, root, RoadWidth);
-        road.Name = "Bend";
+        Furniture.Road((a + b) / 2f, yaw, d.Length(), root, RoadWidth);
+    }
+
+    // Where two pieces meet at 45°: a round patch of plain asphalt fills the outer wedge and covers the lines' ends.
+    private static void Joint(Vector3 at, Transform root)
+    {
+        GameObject joint = Prefabs.Build.Root("Bend", at, 0f, root);
+        Prefabs.Build.Visual("Patch", joint.Transform, Primitives.Cylinder, Palette.Asphalt, new Vector3(0f, 0.023f, 0f),
+            new Vector3(RoadWidth, 0.006f, RoadWidth), isStatic: true);
     }
 
     private static void RoadArrow(Vector3 at, float yaw, Transform root)
