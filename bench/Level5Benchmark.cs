@@ -87,17 +87,12 @@ public sealed class Level5Benchmark : IBenchmark
         perFrame = measured > 0 ? (after - before) / measured : 0;
     }
 
-    /// <summary>The game's levels, or stand-ins before level 5 where the game has none yet.</summary>
+    /// <summary>The game's levels; level 5 is the quarry.</summary>
     private static IReadOnlyList<ILevelBuilder> Levels()
     {
         IReadOnlyList<ILevelBuilder> all = LevelBuilders.All;
-        if (all.Count >= Level && all[Level - 1] is Level5QuarryLevel)
-            return all;
-        var list = new List<ILevelBuilder>();
-        for (int i = 1; i < 4; i++)
-            list.Add(i <= all.Count ? all[i - 1] : new PlaceholderDeliveryLevel(i));
-        list.Add(new Level4RoadLevel());
-        list.Add(new Level5QuarryLevel());
-        return list;
+        if (all.Count < Level || all[Level - 1] is not Level5QuarryLevel)
+            throw new InvalidOperationException("Level 5 is not the quarry level.");
+        return all;
     }
 }

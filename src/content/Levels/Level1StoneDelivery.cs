@@ -38,6 +38,9 @@ public class Level1StoneDelivery : ILevelBuilder
     };
 
     public const int TimerSeconds = 240;
+
+    /// <summary>The loaded truck's top speed on the haul road.</summary>
+    public const float BendSafeKmh = 38f;
     public const float FuelFactor = 0.0025f;
     public const int StonesPerLoad = 30;
 
@@ -122,6 +125,8 @@ public class Level1StoneDelivery : ILevelBuilder
         c.Spawn.Transform.Rotation = Quaternion.Identity;
         DumpTruckParts parts = Machines.DumpTruck(c.Spawn.Transform.Position, 0f, c.Root, StonesPerLoad);
         parts.Root.Name = "StoneTruck";
+        // At this speed the truck turns inside 30 m, so the haul road's bends can be taken with the throttle down.
+        parts.Vehicle!.TopSpeedKmh = BendSafeKmh;
         parts.Stones.AddComponent<StonesHandling>().noOfStones = parts.StoneCount;
         c.SetVehicle(parts.Root);
         return parts.Root;

@@ -22,6 +22,7 @@ public class Level2BusErrand : ILevelBuilder
     public int Priority => 10;
 
     public const int Workers = 4;
+    public const float TopSpeedKmh = 35f;
     public const float DropOffDelay = 4f;
 
     // The route: north from the depot to the camp stop, then east through the gate to the site hut.
@@ -279,6 +280,8 @@ public class Level2BusErrand : ILevelBuilder
             vc.Wheels.Add(wheels.GetChild(i));
         vc.WheelRadius = 0.5f;
         vc.MaxSteerAngle = 32f;
+        // A site bus, not a coach: at this top speed it turns inside 25 m, which the widened junction leaves room for.
+        vc.TopSpeedKmh = TopSpeedKmh;
         // Level on equal springs: the mass centred between the axles.
         float front = wheels.GetChild(0).LocalPosition.Z, rear = front;
         for (int i = 1; i < wheels.ChildCount; i++)
@@ -361,6 +364,18 @@ public class Level2BusErrand : ILevelBuilder
         Furniture.Ground(new Vector3(40f, 0f, 50f), 280f, root);
         Furniture.Road(new Vector3(0f, 0f, 48f), 0f, 134f, root, width: 8f);
         Furniture.Road(new Vector3(47f, 0.005f, 110f), 90f, 86f, root, width: 8f);
+        // The junction is widened into an apron on the inside of the corner, so the bus can sweep round it, and
+        // yellow chevron boards before it say slow down.
+        Block(root, "JunctionApron", new Vector3(8f, 0.003f, 101f), new Vector3(24f, 0.01f, 26f), new Color(0.23f, 0.23f, 0.25f), false);
+        for (int i = 0; i < 2; i++)
+        {
+            var sign = new GameObject("SlowSign" + i, root);
+            sign.Transform.Position = new Vector3(i == 0 ? 5.5f : -5.5f, 0f, 80f);
+            Block(sign.Transform, "Post", new Vector3(0, 1f, 0), new Vector3(0.12f, 2f, 0.12f), Tin, false);
+            Block(sign.Transform, "Board", new Vector3(0, 2.2f, 0), new Vector3(1.4f, 0.9f, 0.06f), Arrow, false);
+            GameObject chevron = Block(sign.Transform, "Chevron", new Vector3(0, 2.2f, -0.04f), new Vector3(0.5f, 0.5f, 0.04f), new Color(0.1f, 0.1f, 0.1f), false);
+            chevron.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        }
         // The depot behind the start, the camp beside the stop, the site yard at the end of the gate road.
         Furniture.Container(new Vector3(-9f, 0f, -14f), 0f, root);
         Furniture.Container(new Vector3(-12.5f, 0f, -14f), 0f, root, orange: true);
@@ -379,7 +394,8 @@ public class Level2BusErrand : ILevelBuilder
         for (int i = 0; i < 10; i++)
         {
             float side = i % 2 == 0 ? -9f : 9f;
-            if (side > 0 && i > 2 && i < 7)
+            // None beside the camp, and none on the junction apron.
+            if (side > 0 && (i > 2 && i < 7 || i == 9))
                 continue;
             Furniture.Tree(new Vector3(side, 0f, 2 + i * 10), root, seed: i + 1, fir: i % 3 == 0);
         }
@@ -411,7 +427,7 @@ public class Level2BusErrand : ILevelBuilder
     }
 
     private static GameObject Block(Transform parent, string name, Vector3 localPosition, Vector3 scale, Color color, bool collider, Mesh? mesh = null) =>
-        PlaceholderDeliveryLevel.Block(parent, name, localPosition, scale, color, collider, mesh);
+        Prefabs.Build.Block(parent, name, localPosition, scale, color, collider, mesh);
 
     /// <summary>A stop has taken the bus out of the player's hands.</summary>
     private static bool Parked(GameObject? bus) => bus?.GetComponent<VehicleController>() is { Enabled: false };

@@ -299,7 +299,7 @@ public class Level3GoodsYard : ILevelBuilder
     }
 
     private static GameObject Block(Transform parent, string name, Vector3 localPosition, Vector3 scale, Color color, bool collider, Mesh? mesh = null) =>
-        PlaceholderDeliveryLevel.Block(parent, name, localPosition, scale, color, collider, mesh);
+        Prefabs.Build.Block(parent, name, localPosition, scale, color, collider, mesh);
 
     public Autopilot CreateAutopilot()
     {

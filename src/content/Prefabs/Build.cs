@@ -87,4 +87,22 @@ public static class Build
         foreach (MeshRenderer r in list)
             r.IsStatic = true;
     }
+
+    /// <summary>
+    /// A named part at a local position whose mesh child carries the scale, so children of the part keep their own
+    /// sizes; with <paramref name="collider"/> a box collider of the same size sits on the part.
+    /// </summary>
+    public static GameObject Block(Transform parent, string name, Vector3 localPosition, Vector3 scale, Color color, bool collider, Mesh? mesh = null)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        var visual = new GameObject("Mesh", go.Transform);
+        visual.Transform.LocalScale = scale;
+        MeshRenderer r = visual.AddComponent<MeshRenderer>();
+        r.Mesh = mesh ?? Primitives.Box;
+        r.Material = new Material(color);
+        if (collider)
+            go.AddComponent<BoxCollider>().Size = scale;
+        return go;
+    }
 }

@@ -112,7 +112,7 @@ public static class KeyRoles
             AxisKeys? b = table.Find(a);
             if (b == null)
                 continue;
-            string line = Label(b.Positive) + " / " + Label(b.Negative) + "   " + Pretty(a);
+            string line = (b.Negative.Length == 0 ? Label(b.Positive) : Label(b.Positive) + " / " + Label(b.Negative)) + "   " + Pretty(a);
             if (!lines.Contains(line))
                 lines.Add(line);
         }
@@ -136,6 +136,7 @@ public static class KeyRoles
         "Vertical" => "drive forward / back",
         "Horizontal" => "steer right / left",
         "Brake" => "brake",
+        "View" => "view (near / far)",
         "ExcvatorBody" or "bodycontroll" or "DrillSwing" or "RobotLeftRight" or "TowerSlew" or "RodCraneSlew" or "GantryTrolley" => "swing / slew",
         "ExcvatorArm" or "LBowRotation" or "BulldozerArm" or "PalletHand" or "DrillBoom" or "RobotUpDown" or "GantryRope" => "raise / lower",
         "ExcvatorForeArm" or "ArmEx" or "DrillTilt" or "RobotForBack" or "GantryBridge" or "TowerTrolley" => "reach in / out",

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Groundwork.Content.Autoplay;
+using Groundwork.Content.Scenes;
 using Groundwork.Content.Ui;
 using Groundwork.Game.Core;
 using Groundwork.Game.Objectives;
 using Groundwork.Platform;
 using Timer = Groundwork.Game.Core.Timer;
 
-namespace Groundwork.Content.Scenes;
+namespace Groundwork.Tests;
 
 /// <summary>
-/// A delivery level made of primitives so the whole game runs end to end: drive the truck down the road to the
+/// A small stand-in level for tests that need a whole game around the level they look at, made of primitives: drive the truck down the road to the
 /// unloading zone, press UNLOAD, and the scripted truck tips its stones. Level 1 also plays the three-stage
 /// opening before the player gets the truck.
 /// </summary>
