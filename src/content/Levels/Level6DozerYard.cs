@@ -51,6 +51,14 @@ public class Level6DozerYard : ILevelBuilder
         blade.value = dozer.Value;
         c.Spawn.Transform.Position = new Vector3(0f, 0f, -38f);
         c.SetVehicle(dozer.Root);
+        PlayAreaEdge.Build(c, new Vector2(-40f, -50f), new Vector2(40f, 62f));
+        // A little to the side and above, so the blade can be seen meeting the piles.
+        LevelCameraView view = c.Group.AddComponent<LevelCameraView>();
+        view.follow = c.FollowCamera;
+        view.distance = 9f;
+        view.height = 4.5f;
+        view.orbitYaw = 25f;
+        view.lookHeight = 1.2f;
 
         GameObject barrier = Gate(c, root);
 

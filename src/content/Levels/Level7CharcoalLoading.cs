@@ -66,6 +66,7 @@ public class Level7CharcoalLoading : ILevelBuilder
             r.Material = MaterialCache.Get(Charcoal);
         c.Spawn.Transform.Position = new Vector3(0f, 0f, -3f);
         c.SetVehicle(digger.Root);
+        PlayAreaEdge.Build(c, new Vector2(-30f, -20f), new Vector2(35f, 95f));
         // Close and a little to the side, so the arm and the bucket can be seen against the pile and the truck.
         LevelCameraView view = c.Group.AddComponent<LevelCameraView>();
         view.follow = c.FollowCamera;

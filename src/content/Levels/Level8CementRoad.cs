@@ -42,6 +42,7 @@ public class Level8CementRoad : ILevelBuilder
         CementMixerParts mixer = Machines.CementMixer(new Vector3(0f, 0f, -10f), 0f, root);
         c.Spawn.Transform.Position = new Vector3(0f, 0f, -14f);
         c.SetVehicle(mixer.Root);
+        PlayAreaEdge.Build(c, new Vector2(-30f, -30f), new Vector2(30f, 95f));
 
         // The bed: rows of gravel pieces across the road, each with its cement cover (the marker) as child 0, under
         // the bar's controller.
