@@ -12,6 +12,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     public static RaylibAudioBackend? TryOpen()
     {
+        if (!SoundOutputLikely(Environment.GetEnvironmentVariable))
+            return null;
         try
         {
             Raylib.InitAudioDevice();
@@ -23,6 +25,34 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         {
         }
         return null;
+    }
+
+    /// <summary>
+    /// On Linux, whether there is anything to play to: a sound server's socket or a sound card. Opening the
+    /// device without either only fills the terminal with the sound library's complaints before it gives up.
+    /// Elsewhere the device is simply tried.
+    /// </summary>
+    internal static bool SoundOutputLikely(Func<string, string?> env, string procCards = "/proc/asound/cards")
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        string? runtime = env("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && Path.IsPathRooted(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        if (!string.IsNullOrEmpty(env("PULSE_SERVER")))
+            return true;
+        try
+        {
+            if (!File.Exists(procCards))
+                return false;
+            string cards = File.ReadAllText(procCards);
+            return cards.Trim().Length > 0 && !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     public void Start(AudioVoice voice)

@@ -224,3 +224,32 @@ public class AudioMixTests
         Assert.False(s.IsPlaying);
     }
 }
+
+public class SoundDeviceProbeTests
+{
+    [Theory]
+    [InlineData("--- no soundcards ---", false, false, false)]
+    [InlineData(" 0 [PCH            ]: HDA-Intel - HDA Intel PCH", false, false, true)]
+    [InlineData(null, false, false, false)]
+    [InlineData(null, true, false, true)]
+    [InlineData("--- no soundcards ---", false, true, true)]
+    public void The_device_is_opened_only_where_there_is_something_to_play_to(string? cards, bool pulseSocket, bool pulseServer, bool expected)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string dir = Path.Combine(Path.GetTempPath(), "groundwork-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "pulse"));
+        string cardsFile = Path.Combine(dir, "cards");
+        if (cards != null)
+            File.WriteAllText(cardsFile, cards + "\n");
+        if (pulseSocket)
+            File.WriteAllText(Path.Combine(dir, "pulse", "native"), "");
+        string? Env(string name) => name switch
+        {
+            "XDG_RUNTIME_DIR" => dir,
+            "PULSE_SERVER" => pulseServer ? "unix:/tmp/pulse" : null,
+            _ => null,
+        };
+        Assert.Equal(expected, RaylibAudioBackend.SoundOutputLikely(Env, cardsFile));
+    }
+}
