@@ -61,6 +61,10 @@ public class Level1StoneDelivery : ILevelBuilder
         PlayClock(c, truck, path, bay);
         Opening(c, truck, path);
         SiteCutScene(c);
+        // The opening (the manager's stages) and the road scene can be skipped until the truck is handed over.
+        VehicleController drive = truck.GetComponent<VehicleController>()!;
+        HoldToSkip skip = HoldToSkip.Build(c.Group, c.Hud.Transform, c.Manager, c.Group.GetComponentInChildren<Level1CutSceneControllert>(true)!);
+        skip.only = () => !drive.PlayerControl;
         Phases(c, truck, bay);
         PlayArea area = PlayAreaEdge.Build(c, new Vector2(-60f, -60f), new Vector2(120f, 140f));
         LoadWatch.Build(c, area, "the stones were lost", truck.GetComponentInChildren<StonesHandling>(true)!.GameObject);

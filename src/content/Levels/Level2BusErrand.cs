@@ -162,6 +162,7 @@ public class Level2BusErrand : ILevelBuilder
         cut.Destination = pick;
         cut.CameraRig = c.CameraRig;
         cut.labour2Text = cue;
+        HoldToSkip.Build(c.Group, c.Hud.Transform, cut);
         return cue;
     }
 

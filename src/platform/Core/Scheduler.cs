@@ -142,6 +142,40 @@ public sealed class Scheduler
         return co;
     }
 
+    /// <summary>
+    /// Runs the timed sequences of <paramref name="owner"/> on to their end at once, each in its own order, as if
+    /// every wait in game time had passed: a skipped scene lands where its full run would. Game time itself does
+    /// not move. A sequence waiting on a condition that does not hold yet stays there. Returns the sequences that
+    /// ran to their end.
+    /// </summary>
+    public int FastForward(Behaviour owner)
+    {
+        if (owner.RunningCoroutines == 0)
+            return 0;
+        int done = 0;
+        int count = coroutines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Coroutine co = coroutines[i];
+            if (co.Owner != owner || !co.IsRunning)
+                continue;
+            for (int guard = 0; guard < 100000 && co.IsRunning; guard++)
+            {
+                if (co.Waiting is IYieldInstruction yi && yi.KeepWaiting)
+                    break;
+                co.Waiting = null;
+                co.LastFrame = engine.Clock.FrameCount;
+                Advance(co);
+            }
+            if (!co.IsRunning)
+                done++;
+        }
+        return done;
+    }
+
+    /// <summary>Whether <paramref name="owner"/> has a timed sequence running.</summary>
+    public static bool IsRunningAny(Behaviour owner) => owner.RunningCoroutines > 0;
+
     internal void StopAll(Behaviour owner)
     {
         if (owner.RunningCoroutines == 0)
