@@ -1,6 +1,7 @@
 using System.Numerics;
 using Groundwork.Content.Kit;
 using Groundwork.Content.Prefabs;
+using Groundwork.Content.Autoplay;
 using Groundwork.Content.Ui;
 using Groundwork.Game.Core;
 using Groundwork.Platform;
@@ -91,8 +92,20 @@ public static class GameplayScene
         // on an end-of-level panel it presses the focused button.
         UiKit.Scope(pnGamePlay, pause, modal: false, navigable: false);
         pause.KeyHint = GameKeys.KeyOf(GameKeys.Pause);
+        // "Show me": the level's scripted player plays on from here until the person presses anything.
+        ShowMe showMe = managers.AddComponent<ShowMe>();
+        showMe.levels = levels;
+        GameObject showing = UiKit.Panel(ui, "ShowMeCaption", new Vector2(940, 54));
+        RectTransform showingRect = showing.GetComponent<RectTransform>()!;
+        showingRect.AnchorMin = showingRect.AnchorMax = new Vector2(0.5f, 0f);
+        showingRect.Position = new Vector2(0, 160);
+        UiKit.Text(showing.Transform, "Text", "SHOW ME: the autopilot is playing. Press any key to take over.", Vector2.Zero, new Vector2(920, 44), 26f);
+        showing.SetActive(false);
+        showMe.caption = showing;
+
         SettingsPanel? settings = null;
-        gm.pnPause = Menu(ui, "pnPause", "PAUSED", ("RESUME", gm.btn_resume), ("RESET VEHICLE", () => { recovery.ResetVehicle(); gm.btn_resume(); }),
+        gm.pnPause = Menu(ui, "pnPause", "PAUSED", ("RESUME", gm.btn_resume), ("SHOW ME", () => { gm.btn_resume(); showMe.btnShowMe(); }),
+            ("RESET VEHICLE", () => { recovery.ResetVehicle(); gm.btn_resume(); }),
             ("SETTINGS", () => { gm.pnPause!.SetActive(false); settings!.GameObject.SetActive(true); }),
             ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
         settings = SettingsPanel.Build(ui, gm.pnPause);
@@ -121,7 +134,8 @@ public static class GameplayScene
         mission.panelMission = briefing;
         mission.txtMission = UiKit.Text(briefingPanel.Transform, "txtMission", "", new Vector2(0, -10), new Vector2(740, 240), 30f);
         // Escape closes the briefing through its own button, so closing it is always the same one path.
-        Button start = UiKit.Button(briefingPanel.Transform, "CloseBriefing", "START", new Vector2(0, 160), new Vector2(300, 86), mission.btnCloseBriefing);
+        Button start = UiKit.Button(briefingPanel.Transform, "CloseBriefing", "START", new Vector2(-170, 160), new Vector2(300, 86), mission.btnCloseBriefing);
+        UiKit.Button(briefingPanel.Transform, "ShowMe", "SHOW ME", new Vector2(170, 160), new Vector2(300, 86), () => { mission.btnCloseBriefing(); showMe.btnShowMe(); }, UiKit.SecondaryButtonColor);
         UiKit.Scope(briefing, start, start);
 
         gm.pnPleaseWait = UiKit.Overlay(ui, "pnPleaseWait", new Vector2(520, 180), null, out GameObject wait);
@@ -208,7 +222,7 @@ public static class GameplayScene
     private static GameObject Menu(Transform ui, string name, string title, params (string caption, Action action)[] buttons)
     {
         // Sized to stay below the ad row at the top of the screen even with four buttons.
-        float step = buttons.Length > 4 ? 80f : 100f;
+        float step = buttons.Length > 5 ? 70f : buttons.Length > 4 ? 80f : 100f;
         GameObject root = UiKit.Overlay(ui, name, new Vector2(560, 170 + buttons.Length * step), title, out GameObject panel);
         float top = -(buttons.Length - 1) * step / 2f + 25f;
         for (int i = 0; i < buttons.Length; i++)

@@ -177,8 +177,8 @@ public class KeyboardMenuTests
         k.Tap(Key.Escape);
         k.CloseAds();
         Assert.Equal("RESUME", k.Focused);
-        // Resume, reset vehicle, settings, replay, main menu.
-        for (int i = 0; i < 4; i++)
+        // Resume, show me, reset vehicle, settings, replay, main menu.
+        for (int i = 0; i < 5; i++)
             k.Tap(Key.Down);
         Assert.Equal("MAINMENU", k.Focused);
         k.Tap(Key.Enter);
