@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Content.Kit;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
 using Groundwork.Content.Ui;
@@ -86,13 +87,13 @@ public static class BonusKit
         return count;
     }
 
-    /// <summary>The goal, its count label top left under the clock, and the phase hint at the bottom centre.</summary>
+    /// <summary>The goal with a hint line of its own at the bottom centre (for a level that runs its phases itself).</summary>
     public static DeliveryTally Goal(LevelContext c, string caption, int needed, IEnumerable<LoadingObjects> zones, string whenEmpty, string whenHolding, string whenDone)
     {
         GameObject panel = UiKit.Panel(c.Hud.Transform, "TallyPanel", new Vector2(230, 56));
         RectTransform rt = panel.GetComponent<RectTransform>()!;
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Position = new Vector2(150, 225);
+        rt.Position = new Vector2(150, 245);
         var goal = new GameObject("Goal", c.Root);
         DeliveryTally tally = goal.AddComponent<DeliveryTally>();
         tally.zones.AddRange(zones);
@@ -109,18 +110,43 @@ public static class BonusKit
         return tally;
     }
 
-    /// <summary>The level clock, top left: the level is lost when it runs out.</summary>
+    /// <summary>
+    /// The goal and its phases: the count label top left under the clock, and for each load a phase to take it
+    /// (the marker on the load) and one to set it down (the marker on its spot), then a last one once all are in.
+    /// </summary>
+    public static DeliveryTally Goal(LevelContext c, string caption, int needed, IEnumerable<LoadingObjects> zones,
+        Func<int, Transform?> load, Func<int, Transform?> spot, string takeHint, string setHint, string doneHint)
+    {
+        GameObject panel = UiKit.Panel(c.Hud.Transform, "TallyPanel", new Vector2(230, 56));
+        RectTransform rt = panel.GetComponent<RectTransform>()!;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Position = new Vector2(150, 245);
+        var goal = new GameObject("Goal", c.Root);
+        DeliveryTally tally = goal.AddComponent<DeliveryTally>();
+        tally.zones.AddRange(zones);
+        tally.needed = needed;
+        tally.caption = caption;
+        tally.countText = UiKit.Text(panel.Transform, "TallyText", caption + " 0 / " + needed, Vector2.Zero, new Vector2(220, 50), 28f);
+
+        LevelPhases phases = LevelPhases.For(c);
+        for (int i = 0; i < needed; i++)
+        {
+            int k = i;
+            phases.Add("take-" + (k + 1), takeHint, () => load(k), () => tally.Holding || tally.Count > k)
+                .Add("set-" + (k + 1), setHint, () => spot(k), () => tally.Count > k && !tally.Holding);
+        }
+        phases.Add("done", doneHint, (Transform?)null, () => false);
+        return tally;
+    }
+
+    /// <summary>The level clock, top left under the pause strip: the level is lost when it runs out.</summary>
     public static Timer Clock(LevelContext c, int seconds)
     {
         var clock = new GameObject("LevelClock", c.Root);
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = seconds;
         timer.Level = c.Group;
-        GameObject panel = UiKit.Panel(c.Hud.Transform, "ClockPanel", new Vector2(150, 70));
-        RectTransform rt = panel.GetComponent<RectTransform>()!;
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Position = new Vector2(110, 150);
-        timer.timerText = UiKit.Text(panel.Transform, "TimerText", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(150, 64), 44f);
+        timer.timerText = LevelClock.Countdown(c.Hud.Transform, new Vector2(110, 140), Vector2.Zero);
         return timer;
     }
 

@@ -43,11 +43,11 @@ public class Level11RoofLift : ILevelBuilder
         Vector3 loadSpot = axis + Reach(LoadAngle);
         Vector3 roofSpot = axis + Reach(RoofAngle);
         var site = Prefabs.Build.Node("Site", root, Vector3.Zero);
-        BonusKit.SlungLoad(LoadName, site.Transform, loadSpot, new Vector3(0.8f, 0.7f, 0.8f), 0.7f, Palette.Wood, 60f, "PickAble");
+        GameObject crate = BonusKit.SlungLoad(LoadName, site.Transform, loadSpot, new Vector3(0.8f, 0.7f, 0.8f), 0.7f, Palette.Wood, 60f, "PickAble");
         Furniture.ParkingBay(loadSpot, 0f, site.Transform, 2f, 2f);
 
         Hut(root, roofSpot);
-        BonusKit.DropZone("RoofDropZone", site.Transform, roofSpot + new Vector3(0f, RoofHeight, 0f), new Vector3(1.6f, 1.3f, 1.6f), "RoofDrop");
+        GameObject roofDrop = BonusKit.DropZone("RoofDropZone", site.Transform, roofSpot + new Vector3(0f, RoofHeight, 0f), new Vector3(1.6f, 1.3f, 1.6f), "RoofDrop");
         LoadingObjects onRoof = BonusKit.CountZone("RoofCount", site.Transform, roofSpot + new Vector3(0f, RoofHeight + 0.6f, 0f), new Vector3(3.2f, 1.2f, 3.2f), LoadName);
 
         GameObject panel = BonusKit.ControlPanel(c);
@@ -57,7 +57,7 @@ public class Level11RoofLift : ILevelBuilder
         BonusKit.Hold(panel, "HookDown", "HOOK DN", RodAxis, 1f, right: true, 0, 0);
         crane.Crane.SetControls(panel);
 
-        BonusKit.Goal(c, "On the roof", 1, new[] { onRoof },
+        BonusKit.Goal(c, "On the roof", 1, new[] { onRoof }, _ => crate.Transform, _ => roofDrop.Transform,
             "Slew over the crate (Q/E) and lower the hook onto it (H)",
             "Lift it (Y), slew over the hut and lower it onto the green spot",
             "Well done - the tiles are on the roof!");

@@ -47,11 +47,13 @@ public class Level12TowerCrane : ILevelBuilder
         BonusKit.SetUpGrab(crane.Grab, "PickAble", "FloorDrop", crane.Rope.EndLink?.GameObject);
 
         var site = Prefabs.Build.Node("Site", root, Vector3.Zero);
+        var panels = new List<Transform>();
+        var spots = new List<Transform>();
         for (int i = 0; i < Panels; i++)
         {
             Vector3 at = new(0f, 0f, StoreRadii[i]);
             Furniture.ParkingBay(at, 0f, site.Transform, 3.2f, 3.2f);
-            BonusKit.SlungLoad(LoadName, site.Transform, at + new Vector3(0f, 0.12f, 0f), new Vector3(2.4f, 0.3f, 1.6f), 1.2f, CraneKit.Concrete, 400f, "PickAble");
+            panels.Add(BonusKit.SlungLoad(LoadName, site.Transform, at + new Vector3(0f, 0.12f, 0f), new Vector3(2.4f, 0.3f, 1.6f), 1.2f, CraneKit.Concrete, 400f, "PickAble").Transform);
             Prefabs.Build.Box("Bearer", site.Transform, Palette.Wood, at + new Vector3(0f, 0.06f, 0f), new Vector3(2.6f, 0.12f, 0.2f), isStatic: true);
         }
 
@@ -60,7 +62,7 @@ public class Level12TowerCrane : ILevelBuilder
             drops.Add(At(BuildingAngle, FloorRadii[i]));
         Building(root, drops);
         for (int i = 0; i < Panels; i++)
-            BonusKit.DropZone("FloorDropZone" + (i + 1), site.Transform, drops[i] + new Vector3(0f, FloorHeight, 0f), new Vector3(3f, 1.8f, 3f), "FloorDrop");
+            spots.Add(BonusKit.DropZone("FloorDropZone" + (i + 1), site.Transform, drops[i] + new Vector3(0f, FloorHeight, 0f), new Vector3(3f, 1.8f, 3f), "FloorDrop").Transform);
         Vector3 mid = At(BuildingAngle, (FloorRadii[0] + FloorRadii[^1]) / 2f);
         LoadingObjects onFloor = BonusKit.CountZone("FloorCount", site.Transform, mid + new Vector3(0f, FloorHeight + 0.8f, 0f), new Vector3(6f, 1.6f, FloorRadii[^1] - FloorRadii[0] + 4f), LoadName);
 
@@ -75,7 +77,7 @@ public class Level12TowerCrane : ILevelBuilder
         crane.Crane.extendSlider = SliderRow(panel, crane.Crane, "TrolleySlider", "TROLLEY", TrolleyAxis, -190f, positiveEnd: 1f);
         crane.Crane.Reset();
 
-        BonusKit.Goal(c, "Panels", Panels, new[] { onFloor },
+        BonusKit.Goal(c, "Panels", Panels, new[] { onFloor }, k => panels[k], k => spots[k],
             "Run the trolley over a panel (Q/E, T/G) and lower the hook onto it (H)",
             "Hoist it (Y), slew to the building and lower it onto a green spot",
             "All panels are on the floor!");

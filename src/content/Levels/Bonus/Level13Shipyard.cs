@@ -57,6 +57,7 @@ public class Level13Shipyard : ILevelBuilder
 
         GameObject panel = BonusKit.ControlPanel(c);
         var magnets = new List<Magnet?>();
+        var spots = new List<Transform>();
         var site = Prefabs.Build.Node("Site", root, Vector3.Zero);
         for (int i = 0; i < Plates; i++)
         {
@@ -74,12 +75,13 @@ public class Level13Shipyard : ILevelBuilder
         {
             GameObject spot = Furniture.TriggerZone("PlateSpot" + (i + 1), new Vector3(HullSpots[i].X, HullFloor, HullSpots[i].Y), 0f, new Vector3(3.2f, 0.1f, 2.4f), site.Transform).Root;
             spot.GetComponent<BoxCollider>()!.Enabled = false;
+            spots.Add(spot.Transform);
         }
 
-        BonusKit.Hold(panel, "TravelBack", "BACK", TravelAxis, -1f, right: false, 1, 0);
+        BonusKit.Hold(panel, "TravelBack", "BACK", TravelAxis, -1f, right: false, 0, 1);
         BonusKit.Hold(panel, "TravelForward", "FORWARD", TravelAxis, 1f, right: false, 1, 1);
         BonusKit.Hold(panel, "TrolleyLeft", "LEFT", CrossAxis, -1f, right: false, 0, 0);
-        BonusKit.Hold(panel, "TrolleyRight", "RIGHT", CrossAxis, 1f, right: false, 2, 0);
+        BonusKit.Hold(panel, "TrolleyRight", "RIGHT", CrossAxis, 1f, right: false, 1, 0);
         BonusKit.Hold(panel, "MagnetUp", "HOOK UP", HoistAxis, 1f, right: true, 0, 1);
         BonusKit.Hold(panel, "MagnetDown", "HOOK DN", HoistAxis, -1f, right: true, 0, 0);
 
@@ -91,7 +93,7 @@ public class Level13Shipyard : ILevelBuilder
         magnetSwitch.lamp = Prefabs.Build.Box("MagnetLamp", crane.MagnetHead, Palette.HiVisOrange, new Vector3(0f, 0.1f, 0f), new Vector3(0.3f, 0.2f, 0.3f)).GameObject;
         _ = toggle;
 
-        DeliveryTally tally = BonusKit.Goal(c, "Plates", Plates, new[] { inHull },
+        DeliveryTally tally = BonusKit.Goal(c, "Plates", Plates, new[] { inHull }, k => magnets[k]!.Transform, k => spots[k],
             "Move over a plate (T/G, Q/E), lower the magnet onto it (F), switch it on (X)",
             "Hoist (R), carry it into the hull, lower it onto a green spot and switch the magnet off (X)",
             "Both plates are in the hull!");

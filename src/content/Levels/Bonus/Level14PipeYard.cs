@@ -50,17 +50,19 @@ public class Level14PipeYard : ILevelBuilder
 
         Vector3 axis = Slew();
         var site = Prefabs.Build.Node("Site", root, Vector3.Zero);
+        var pipes = new List<Transform>();
+        var spots = new List<Transform>();
         for (int i = 0; i < Pipes; i++)
         {
             Vector3 at = axis + new Vector3(Radius, 0f, StackZ[i]);
             Prefabs.Build.Box("Chock", site.Transform, Palette.Wood, at + new Vector3(0.8f, 0.08f, 0f), new Vector3(0.2f, 0.16f, 1.0f), isStatic: true);
             Prefabs.Build.Box("Chock", site.Transform, Palette.Wood, at + new Vector3(-0.8f, 0.08f, 0f), new Vector3(0.2f, 0.16f, 1.0f), isStatic: true);
-            Pipe(site.Transform, at);
+            pipes.Add(Pipe(site.Transform, at));
         }
         Vector3 lorryAt = axis + new Vector3(-Radius, 0f, 0f);
         Lorry(root, lorryAt);
         for (int i = 0; i < Pipes; i++)
-            BonusKit.DropZone("BedDropZone" + (i + 1), site.Transform, lorryAt + new Vector3(0f, BedHeight, BedZ[i]), new Vector3(2.2f, 1.6f, 1.2f), "BedDrop");
+            spots.Add(BonusKit.DropZone("BedDropZone" + (i + 1), site.Transform, lorryAt + new Vector3(0f, BedHeight, BedZ[i]), new Vector3(2.2f, 1.6f, 1.2f), "BedDrop").Transform);
         LoadingObjects onBed = BonusKit.CountZone("BedCount", site.Transform, lorryAt + new Vector3(0f, BedHeight + 0.6f, 0f), new Vector3(2.6f, 1.2f, 5f), LoadName);
 
         GameObject panel = BonusKit.ControlPanel(c);
@@ -73,7 +75,7 @@ public class Level14PipeYard : ILevelBuilder
         BonusKit.ReelButton(panel, "HookUp", "HOOK UP", crane.Reel, up: false, CraneKeys.HoistUp, right: true, 0, 1);
         BonusKit.ReelButton(panel, "HookDown", "HOOK DN", crane.Reel, up: true, CraneKeys.HoistDown, right: true, 0, 0);
 
-        BonusKit.Goal(c, "Pipes", Pipes, new[] { onBed },
+        BonusKit.Goal(c, "Pipes", Pipes, new[] { onBed }, k => pipes[k], k => spots[k],
             "Raise the boom (R), run it out (T), slew over a pipe (Q/E) and lower the hook (H)",
             "Hoist (Y), slew over the lorry and lower the pipe onto a green spot",
             "The lorry is loaded!");
@@ -102,7 +104,7 @@ public class Level14PipeYard : ILevelBuilder
         return MathF.Atan2(d.X, d.Z) * Rotations.Rad2Deg;
     }
 
-    private static void Pipe(Transform parent, Vector3 groundPoint)
+    private static Transform Pipe(Transform parent, Vector3 groundPoint)
     {
         const float radius = 0.35f, length = 2.2f, hang = 1.1f;
         var go = new GameObject(LoadName, parent) { Tag = "PickAble" };
@@ -117,6 +119,7 @@ public class Level14PipeYard : ILevelBuilder
         RigidBody rb = Prefabs.Build.Body(go, 300f);
         rb.CenterOfMass = centre;
         rb.AngularDrag = 2f;
+        return go.Transform;
     }
 
     /// <summary>A parked flatbed lorry, nose toward +Z, its bed at <see cref="BedHeight"/>.</summary>
