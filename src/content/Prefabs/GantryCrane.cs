@@ -98,7 +98,8 @@ public static partial class Machines
         Build.Visual("MagnetDisc", head, Primitives.Cylinder, Palette.Counterweight, new Vector3(0f, -1.0f, 0f), new Vector3(1.9f, 0.35f, 1.9f));
         Build.Visual("MagnetRim", head, Primitives.Cylinder, CraneKit.CraneRed, new Vector3(0f, -0.95f, 0f), new Vector3(2.0f, 0.12f, 2.0f));
         Build.Visual("MagnetFace", head, Primitives.Cylinder, Palette.Steel, new Vector3(0f, -1.18f, 0f), new Vector3(1.7f, 0.02f, 1.7f));
-        Build.BoxCollider(head.GameObject, new Vector3(0f, -1.0f, 0f), new Vector3(1.5f, 0.35f, 1.5f));
+        // No collider: the head is moved by its rope end, and a solid head driven down onto a plate lying on the
+        // ground would punch it through the ground. The magnet holds its plate a hand's width under the face.
         head.Position = ropeEnd.Position;
         Transform magnetPoint = Build.Node("MagnetPoint", head, new Vector3(0f, -1.3f, 0f)).Transform;
 

@@ -48,6 +48,10 @@ public sealed class JitterSweepTests : IDisposable
     [InlineData(6)]
     [InlineData(7)]
     [InlineData(8)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
     public async Task The_level_is_won_with_every_seed_of_perturbed_timing(int level)
     {
         (int seed, int code, string report)[] runs = await Task.WhenAll(Enumerable.Range(1, 10).Select(s => Play(level, s)));

@@ -62,9 +62,10 @@ public class Level12TowerCrane : ILevelBuilder
             drops.Add(At(BuildingAngle, FloorRadii[i]));
         Building(root, drops);
         for (int i = 0; i < Panels; i++)
-            spots.Add(BonusKit.DropZone("FloorDropZone" + (i + 1), site.Transform, drops[i] + new Vector3(0f, FloorHeight, 0f), new Vector3(3f, 1.8f, 3f), "FloorDrop").Transform);
+            // Tall enough that the hook reaches it while the panel under the hook is still clear of the floor.
+            spots.Add(BonusKit.DropZone("FloorDropZone" + (i + 1), site.Transform, drops[i] + new Vector3(0f, FloorHeight, 0f), new Vector3(3.2f, 3f, 3.2f), "FloorDrop").Transform);
         Vector3 mid = At(BuildingAngle, (FloorRadii[0] + FloorRadii[^1]) / 2f);
-        LoadingObjects onFloor = BonusKit.CountZone("FloorCount", site.Transform, mid + new Vector3(0f, FloorHeight + 0.8f, 0f), new Vector3(6f, 1.6f, FloorRadii[^1] - FloorRadii[0] + 4f), LoadName);
+        LoadingObjects onFloor = BonusKit.CountZone("FloorCount", site.Transform, mid + new Vector3(0f, FloorHeight + 0.8f, 0f), new Vector3(FloorRadii[^1] - FloorRadii[0] + 4f, 1.6f, 6f), LoadName);
 
         GameObject panel = BonusKit.ControlPanel(c);
         BonusKit.Hold(panel, "SlewLeft", "SLEW <", SlewAxis, -1f, right: false, 0, 0);
@@ -124,7 +125,8 @@ public class Level12TowerCrane : ILevelBuilder
         const float width = 8f;
         Prefabs.Build.Box("GroundSlab", b.Transform, CraneKit.Concrete, new Vector3(0f, 0.1f, 0f), new Vector3(width + 1f, 0.2f, length + 1f), isStatic: true);
         Prefabs.Build.Box("FloorSlab", b.Transform, CraneKit.Concrete, new Vector3(0f, FloorHeight - 0.15f, 0f), new Vector3(width, 0.3f, length), isStatic: true);
-        Prefabs.Build.BoxCollider(b, new Vector3(0f, FloorHeight - 0.15f, 0f), new Vector3(width, 0.3f, length));
+        // A metre deep under the slab's top: a panel set down low must land on it, not drop through it.
+        Prefabs.Build.BoxCollider(b, new Vector3(0f, FloorHeight - 0.5f, 0f), new Vector3(width, 1f, length));
         for (int i = 0; i < 4; i++)
             foreach (float x in new[] { -width / 2f + 0.3f, width / 2f - 0.3f })
             {
@@ -153,14 +155,14 @@ public class Level12TowerCrane : ILevelBuilder
         for (int i = 0; i < Panels; i++)
         {
             int k = i;
-            a = a.AxisTo(SlewAxis, Yaw, 0f, 0.3f)
-                .AxisTo(TrolleyAxis, () => trolley!.LocalPosition.Z, StoreRadii[k], 0.1f)
-                .Settle(() => grab!.Position)
+            a = a.AxisTo(SlewAxis, Yaw, 0f, 0.8f, slowWithin: 10f)
+                .AxisTo(TrolleyAxis, () => trolley!.LocalPosition.Z, StoreRadii[k], 0.4f, slowWithin: 3f)
+                .Settle(() => grab!.Position, 30f)
                 .PressUntil("HookDown", () => AttachOnCollision_QR2.Picked, 20f)
                 .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f)
-                .AxisTo(SlewAxis, Yaw, BuildingAngle, 0.3f)
-                .AxisTo(TrolleyAxis, () => trolley!.LocalPosition.Z, FloorRadii[k], 0.1f)
-                .Settle(() => grab!.Position)
+                .AxisTo(SlewAxis, Yaw, BuildingAngle, 0.8f, slowWithin: 10f)
+                .AxisTo(TrolleyAxis, () => trolley!.LocalPosition.Z, FloorRadii[k], 0.4f, slowWithin: 3f)
+                .Settle(() => grab!.Position, 30f)
                 .PressUntil("HookDown", () => !AttachOnCollision_QR2.Picked, 20f)
                 .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f);
         }

@@ -138,7 +138,8 @@ public class Level13Shipyard : ILevelBuilder
         for (int i = 0; i < 4; i++)
             Prefabs.Build.Box("KeelBlock", hull.Transform, Palette.Wood, new Vector3(0f, 0.4f, -l / 2f + 1.5f + i * 3.3f), new Vector3(2f, 0.8f, 1f), isStatic: true);
         Prefabs.Build.Box("Floor", hull.Transform, CraneKit.HullRed, new Vector3(0f, HullFloor - 0.2f, 0f), new Vector3(w, 0.4f, l), isStatic: true);
-        Prefabs.Build.BoxCollider(hull, new Vector3(0f, HullFloor - 0.2f, 0f), new Vector3(w, 0.4f, l));
+        // Solid down to the keel blocks: a magnet lowered too far pulls its plate hard into the floor.
+        Prefabs.Build.BoxCollider(hull, new Vector3(0f, HullFloor / 2f, 0f), new Vector3(w, HullFloor, l));
         foreach (float x in new[] { -w / 2f, w / 2f })
         {
             Prefabs.Build.Box("SideShell", hull.Transform, CraneKit.HullGrey, new Vector3(x, HullFloor + side / 2f - 0.4f, 0f), new Vector3(0.2f, side, l), isStatic: true);
@@ -154,6 +155,7 @@ public class Level13Shipyard : ILevelBuilder
     {
         Transform? gantry = null, trolley = null, hoist = null, head = null;
         var plates = new List<Transform>();
+        Func<bool>? magnetOn = null;
         var a = new Autopilot()
             .Do(ctx =>
             {
@@ -162,6 +164,8 @@ public class Level13Shipyard : ILevelBuilder
                 trolley = crane.Find("Gantry/Trolley");
                 hoist = crane.Find("Gantry/Trolley/Hoist");
                 head = crane.Find("MagnetHead");
+                MagnetSwitch magnet = Objects.FindFirst<MagnetSwitch>()!;
+                magnetOn = () => magnet.on;
                 Transform site = ctx.Manager.levelManager!.Levels[Level - 1]!.Transform.Find("Site")!;
                 foreach (Transform t in site.Children)
                     if (t.GameObject.Name == LoadName)
@@ -174,14 +178,15 @@ public class Level13Shipyard : ILevelBuilder
             a = a.AxisTo(TravelAxis, () => gantry!.LocalPosition.Z, PlateSpots[k].Y, 0.1f, maxSeconds: 30f)
                 .AxisTo(CrossAxis, () => trolley!.LocalPosition.X, PlateSpots[k].X, 0.1f, maxSeconds: 30f)
                 .AxisTo(HoistAxis, () => head!.Position.Y, 1.6f, 0.1f, increasing: 1f, maxSeconds: 30f)
-                .Press("MagnetButton")
+                .TapUntil("MagnetButton", () => magnetOn!())
                 .WaitUntil(() => Vector3.Distance(plates[k].Position, head!.Position) < 1.7f, 10f)
                 .AxisTo(HoistAxis, () => head!.Position.Y, CarryHeight, 0.2f, increasing: 1f, maxSeconds: 30f)
                 .AxisTo(TravelAxis, () => gantry!.LocalPosition.Z, HullSpots[k].Y, 0.1f, maxSeconds: 30f)
                 .AxisTo(CrossAxis, () => trolley!.LocalPosition.X, HullSpots[k].X, 0.1f, maxSeconds: 30f)
                 .Settle(() => plates[k].Position)
-                .AxisTo(HoistAxis, () => plates[k].Position.Y, HullFloor + 0.3f, 0.15f, increasing: 1f, maxSeconds: 30f)
-                .Press("MagnetButton")
+                // Down until the plate is about to touch the floor (it would spring back up to the magnet if held lower).
+                .HoldUntil(HoistAxis, -1f, () => plates[k].Position.Y <= HullFloor + 0.35f, 30f)
+                .TapUntil("MagnetButton", () => !magnetOn!())
                 .Wait(1.5f)
                 .AxisTo(HoistAxis, () => head!.Position.Y, CarryHeight, 0.2f, increasing: 1f, maxSeconds: 30f);
         }

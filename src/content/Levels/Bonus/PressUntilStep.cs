@@ -5,8 +5,9 @@ using Groundwork.Platform;
 namespace Groundwork.Content.Levels.Bonus;
 
 /// <summary>
-/// Holds an on-screen button down (as a finger on it would) until a condition holds, then lets go; fails when
-/// the button never shows up or the condition is not met in time.
+/// Holds an on-screen button down until a condition holds, then lets go: by its key when it shows one (as a
+/// person at the keyboard would), else as a finger on it. Fails when the button never shows up or the condition
+/// is not met in time.
 /// </summary>
 public sealed class PressUntilStep : AutoStep
 {
@@ -14,6 +15,7 @@ public sealed class PressUntilStep : AutoStep
     private readonly Func<bool> until;
     private readonly float maxSeconds;
     private Button? button;
+    private Key key;
     private double end;
 
     public PressUntilStep(string name, Func<bool> until, float maxSeconds)
@@ -29,7 +31,12 @@ public sealed class PressUntilStep : AutoStep
     {
         end = c.Now + maxSeconds;
         button = c.Find(name)?.GetComponent<Button>();
-        if (button == null || !button.Press())
+        key = button != null ? KeyTable.ParseKey(button.KeyHint) : Key.None;
+        if (button == null || !button.CanReact)
+            button = null;
+        else if (key != Key.None)
+            c.Engine.Input.Simulated.Press(key);
+        else if (!button.Press())
             button = null;
     }
 
@@ -43,7 +50,10 @@ public sealed class PressUntilStep : AutoStep
         bool met = until();
         if (!met && c.Now + 1e-6 < end)
             return false;
-        button.Release(false);
+        if (key != Key.None)
+            c.Engine.Input.Simulated.Release(key);
+        else
+            button.Release(false);
         if (!met)
             Failure = $"{Describe()}: not done within {maxSeconds} s";
         return true;
@@ -59,6 +69,9 @@ public static class AutopilotCraneSteps
     public static Autopilot AxisTo(this Autopilot a, string axis, Func<float> value, float target, float tolerance, float increasing = 1f, float maxSeconds = 60f, float slowWithin = 0f)
         => a.Add(new AxisToStep(axis, value, target, tolerance, increasing, maxSeconds) { SlowWithin = slowWithin });
 
+    /// <summary>Taps the button <paramref name="name"/> until <paramref name="done"/> holds (a switch it toggles).</summary>
+    public static Autopilot TapUntil(this Autopilot a, string name, Func<bool> done, float maxSeconds = 10f) => a.Add(new TapUntilStep(name, done, maxSeconds));
+
     public static Autopilot Settle(this Autopilot a, Func<Vector3> point, float maxSeconds = 12f) => a.Add(new SettleStep(point, maxSeconds));
 }
 
@@ -73,9 +86,15 @@ public sealed class AxisToStep : AutoStep
     private readonly float target, tolerance, increasing, maxSeconds;
     private double end;
     private float held;
-    private int frame;
+    private double onTargetSince = -1;
 
-    /// <summary>Within this distance of the target the axis is only tapped (one frame in three), so a hanging load is not set swinging by a hard stop.</summary>
+    /// <summary>How long the reading must stay on target after the axis is let go.</summary>
+    public const double ConfirmSeconds = 0.6;
+
+    /// <summary>How long each pulse near the target lasts, and each pause between two.</summary>
+    public const double PulseSeconds = 0.12;
+
+    /// <summary>Within this distance of the target the axis is only pulsed, so a hanging load is not set swinging by a hard stop.</summary>
     public float SlowWithin { get; init; }
 
     public AxisToStep(string axis, Func<float> value, float target, float tolerance, float increasing, float maxSeconds)
@@ -90,16 +109,30 @@ public sealed class AxisToStep : AutoStep
 
     public override string Describe() => $"hold {axis} to {target}";
 
-    public override void Begin(AutoplayContext c) => end = c.Now + maxSeconds;
+    public override void Begin(AutoplayContext c)
+    {
+        end = c.Now + maxSeconds;
+        onTargetSince = -1;
+        held = 0f;
+    }
 
     public override bool Tick(AutoplayContext c)
     {
         float error = target - value();
         if (MathF.Abs(error) <= tolerance)
         {
-            c.Engine.Axes.Set(axis, 0f);
-            return true;
+            if (held != 0f)
+            {
+                held = 0f;
+                c.Engine.Axes.Set(axis, 0f);
+            }
+            // Done once the reading has stayed on target a moment after letting go: a key that comes up late
+            // carries the machine on, and then the step corrects again.
+            if (onTargetSince < 0)
+                onTargetSince = c.Now;
+            return c.Now - onTargetSince >= ConfirmSeconds;
         }
+        onTargetSince = -1;
         if (c.Now >= end)
         {
             c.Engine.Axes.Set(axis, 0f);
@@ -107,7 +140,9 @@ public sealed class AxisToStep : AutoStep
             return true;
         }
         float want = MathF.Sign(error) * MathF.Sign(increasing);
-        if (MathF.Abs(error) < SlowWithin && frame++ % 3 != 0)
+        // Near the target the axis is held in short pulses with pauses between, long enough that a key going
+        // down a little late still moves the machine, short enough that one pulse cannot jump the target.
+        if (MathF.Abs(error) < SlowWithin && (c.Now % (2 * PulseSeconds)) >= PulseSeconds)
             want = 0f;
         if (want != held)
         {
@@ -165,5 +200,52 @@ public sealed class SettleStep : AutoStep
             return false;
         }
         return c.Now - since >= Window;
+    }
+}
+
+/// <summary>
+/// Taps a button (by its key or a click, as a person would) until a state it toggles reads as wanted: a tap that
+/// comes late or is missed is tapped again, and one that was taken is not repeated.
+/// </summary>
+public sealed class TapUntilStep : AutoStep
+{
+    private const double Between = 0.5;
+    private readonly string name;
+    private readonly Func<bool> done;
+    private readonly float maxSeconds;
+    private double end, nextTap;
+
+    public TapUntilStep(string name, Func<bool> done, float maxSeconds)
+    {
+        this.name = name;
+        this.done = done;
+        this.maxSeconds = maxSeconds;
+    }
+
+    public override string Describe() => $"tap {name} until done";
+
+    public override void Begin(AutoplayContext c)
+    {
+        end = c.Now + maxSeconds;
+        nextTap = c.Now;
+    }
+
+    public override bool Tick(AutoplayContext c)
+    {
+        if (done())
+            return true;
+        if (c.Now >= end)
+        {
+            Failure = $"{Describe()}: not done within {maxSeconds} s";
+            return true;
+        }
+        if (c.Now >= nextTap)
+        {
+            Button? b = c.Find(name)?.GetComponent<Button>();
+            if (b != null)
+                c.Click(b);
+            nextTap = c.Now + Between;
+        }
+        return false;
     }
 }
