@@ -40,7 +40,7 @@ public sealed class SettingsPanel : Behaviour
         SettingsPanel s = root.AddComponent<SettingsPanel>();
         s.returnTo = returnTo;
         PlayerSettings p() => PlayerSettings.Instance;
-        float y = -205f;
+        float y = -178f;
         Button? first = null;
         void Row(string name, Func<string> read, Action minus, Action plus)
         {
@@ -50,7 +50,7 @@ public sealed class SettingsPanel : Behaviour
             UiKit.Button(panel.Transform, name.Replace(" ", "") + "More", ">", new Vector2(340, y), new Vector2(64, 44), () => { plus(); s.Refresh(); }, UiKit.SecondaryButtonColor);
             first ??= m;
             s.rows.Add((v, read));
-            y += 47f;
+            y += 45f;
         }
         static string Pct(int v) => v.ToString(CultureInfo.InvariantCulture) + " %";
         static string OnOff(bool v) => v ? "ON" : "OFF";

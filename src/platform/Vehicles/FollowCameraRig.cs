@@ -143,63 +143,44 @@ public sealed partial class FollowCamera
     }
 
     /// <summary>
-    /// Pulls the camera in front of whatever stands between it and the machine, keeps it out of the machine's own
-    /// box and above the ground, and, where it would still be inside something, lifts it over the machine.
+    /// Pulls the camera in front of whatever stands between it and the machine and keeps it above the ground; where
+    /// it would still be inside something (the machine's own arm or cab, say), it steps out along its line and then
+    /// up until it is clear.
     /// </summary>
     private Vector3 KeepClear(Transform target, Vector3 focus, Vector3 pos)
     {
         if (!Engine.HasCurrent)
             return pos;
-        Vector3 pivot = focus;
-        if (haveBounds)
-        {
-            // Start the ray outside the machine: from its top, above the focus.
-            Vector3 top = target.TransformPoint(new Vector3((boundsLo.X + boundsHi.X) / 2f, boundsHi.Y + Clearance, (boundsLo.Z + boundsHi.Z) / 2f));
-            pivot = new Vector3(focus.X, MathF.Max(focus.Y, top.Y), focus.Z);
-        }
-        if (View != CameraView.Cabin)
-            pos = OutOfMachine(target, pivot, pos);
-        Vector3 d = pos - pivot;
+        Vector3 d = pos - focus;
         float len = d.Length();
-        if (len > 1e-3f && Physics.Raycast(pivot, d, out RaycastHit hit, len + Clearance, target))
-            pos = pivot + d / len * MathF.Max(0.2f, hit.Distance - Clearance);
-        if (Physics.Raycast(new Vector3(pos.X, MathF.Max(pos.Y, pivot.Y) + 2f, pos.Z), -Vector3.UnitY, out RaycastHit ground, 200f, target)
-            && pos.Y < ground.Point.Y + Clearance + 0.2f)
-            pos.Y = ground.Point.Y + Clearance + 0.2f;
-        if (!IsClear(target, focus, pos))
-            pos = pivot + Vector3.UnitY * 1.5f;
-        return pos;
+        if (len > 1e-3f && Physics.Raycast(focus, d, out RaycastHit hit, len + Clearance, target))
+            pos = focus + d / len * MathF.Max(0.2f, hit.Distance - Clearance);
+        pos = AboveGround(target, focus, pos);
+        if (IsClear(target, focus, pos))
+            return pos;
+        Vector3 outward = len > 1e-3f ? d / len : -target.Forward;
+        for (int k = 1; k <= 10; k++)
+        {
+            Vector3 p = AboveGround(target, focus, pos + outward * (0.6f * k));
+            if (IsClear(target, focus, p))
+                return p;
+        }
+        for (int k = 1; k <= 10; k++)
+        {
+            Vector3 p = pos + Vector3.UnitY * (0.8f * k);
+            if (IsClear(target, focus, p))
+                return p;
+        }
+        float top = haveBounds ? target.TransformPoint(new Vector3(0f, boundsHi.Y, 0f)).Y : focus.Y;
+        return new Vector3(focus.X, MathF.Max(top, focus.Y) + 2f, focus.Z) - target.Forward * 2f;
     }
 
-    /// <summary>Moves the camera out along the line from the pivot until it is outside the machine's box.</summary>
-    private Vector3 OutOfMachine(Transform target, Vector3 pivot, Vector3 pos)
+    private static Vector3 AboveGround(Transform target, Vector3 focus, Vector3 pos)
     {
-        if (!haveBounds)
-            return pos;
-        Vector3 lo = boundsLo - new Vector3(Clearance), hi = boundsHi + new Vector3(Clearance);
-        Vector3 p = target.InverseTransformPoint(pos);
-        if (p.X < lo.X || p.X > hi.X || p.Y < lo.Y || p.Y > hi.Y || p.Z < lo.Z || p.Z > hi.Z)
-            return pos;
-        Vector3 o = target.InverseTransformPoint(pivot);
-        Vector3 dir = p - o;
-        if (dir.LengthSquared() < 1e-6f)
-            dir = Vector3.UnitY;
-        dir = Vector3.Normalize(dir);
-        // Leave the box: the nearest exit along the line.
-        float tExit = float.MaxValue;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float di = axis == 0 ? dir.X : axis == 1 ? dir.Y : dir.Z;
-            float oi = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
-            float l = axis == 0 ? lo.X : axis == 1 ? lo.Y : lo.Z;
-            float h = axis == 0 ? hi.X : axis == 1 ? hi.Y : hi.Z;
-            if (MathF.Abs(di) < 1e-6f)
-                continue;
-            float t = di > 0f ? (h - oi) / di : (l - oi) / di;
-            if (t > 0f && t < tExit)
-                tExit = t;
-        }
-        return tExit < float.MaxValue ? target.TransformPoint(o + dir * (tExit + 0.05f)) : pos;
+        if (Physics.Raycast(new Vector3(pos.X, MathF.Max(pos.Y, focus.Y) + 2f, pos.Z), -Vector3.UnitY, out RaycastHit ground, 200f, target)
+            && pos.Y < ground.Point.Y + Clearance + 0.2f)
+            pos.Y = ground.Point.Y + Clearance + 0.2f;
+        return pos;
     }
 
     private static bool IsClear(Transform target, Vector3 focus, Vector3 at) => Physics.ColliderAt(at) == null;
