@@ -24,6 +24,13 @@ public class ForkCradle : Behaviour
     public float forkLength = 1.15f;
     public float groundY;
 
+    /// <summary>How far off the forks' middle a pallet's centre may sit sideways and still be taken (metres).</summary>
+    public float sideTolerance = 0.42f;
+    /// <summary>How far in from the fork tips and from the carriage a pallet's centre must sit (metres).</summary>
+    public float tipMargin = 0.1f, heelMargin = 0.12f;
+    /// <summary>How well the pallet's length must line up with the forks (cosine of the angle between them).</summary>
+    public float alignment = 0.85f;
+
     private float lastY;
     private bool started;
     private float takenAt;
@@ -51,13 +58,13 @@ public class ForkCradle : Behaviour
             return false;
         Transform forks = lifter.Transform;
         Vector3 local = forks.InverseTransformPoint(pallet.Transform.Position);
-        if (MathF.Abs(local.X) > 0.3f || local.Z < 0.2f || local.Z > forkLength - 0.2f)
+        if (MathF.Abs(local.X) > sideTolerance || local.Z < heelMargin || local.Z > forkLength - tipMargin)
             return false;
         float under = forkTop - local.Y;
         if (under < 0.05f || under > 0.6f)
             return false;
         // The forks go in along the pallet's length only.
-        return MathF.Abs(Vector3.Dot(pallet.Transform.Forward, forks.Forward)) > 0.9f;
+        return MathF.Abs(Vector3.Dot(pallet.Transform.Forward, forks.Forward)) > alignment;
     }
 
     private void TryTake()

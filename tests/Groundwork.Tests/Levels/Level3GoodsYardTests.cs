@@ -142,6 +142,8 @@ public class Level3GoodsYardTests
     [Theory]
     [InlineData(0.6f, 0f, true)]
     [InlineData(0.3f, 0.2f, true)]
+    [InlineData(0.6f, 0.38f, true)]
+    [InlineData(1.0f, -0.3f, true)]
     [InlineData(0.6f, 0.45f, false)]
     [InlineData(0.05f, 0f, false)]
     [InlineData(1.3f, 0f, false)]
