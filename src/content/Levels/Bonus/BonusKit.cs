@@ -117,17 +117,7 @@ public static class BonusKit
     public static DeliveryTally Goal(LevelContext c, string caption, int needed, IEnumerable<LoadingObjects> zones,
         Func<int, Transform?> load, Func<int, Transform?> spot, string takeHint, string setHint, string doneHint)
     {
-        GameObject panel = UiKit.Panel(c.Hud.Transform, "TallyPanel", new Vector2(230, 56));
-        RectTransform rt = panel.GetComponent<RectTransform>()!;
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Position = new Vector2(150, 245);
-        var goal = new GameObject("Goal", c.Root);
-        DeliveryTally tally = goal.AddComponent<DeliveryTally>();
-        tally.zones.AddRange(zones);
-        tally.needed = needed;
-        tally.caption = caption;
-        tally.countText = UiKit.Text(panel.Transform, "TallyText", caption + " 0 / " + needed, Vector2.Zero, new Vector2(220, 50), 28f);
-
+        DeliveryTally tally = Tally(c, caption, needed, zones);
         LevelPhases phases = LevelPhases.For(c);
         for (int i = 0; i < needed; i++)
         {
@@ -136,6 +126,22 @@ public static class BonusKit
                 .Add("set-" + (k + 1), setHint, () => spot(k), () => tally.Count > k && !tally.Holding);
         }
         phases.Add("done", doneHint, (Transform?)null, () => false);
+        return tally;
+    }
+
+    /// <summary>The count of loads set down, top left under the countdown and clear of the phase hint.</summary>
+    private static DeliveryTally Tally(LevelContext c, string caption, int needed, IEnumerable<LoadingObjects> zones)
+    {
+        GameObject panel = UiKit.Panel(c.Hud.Transform, "TallyPanel", new Vector2(300, 56));
+        RectTransform rt = panel.GetComponent<RectTransform>()!;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Position = new Vector2(180, 305);
+        var goal = new GameObject("Goal", c.Root);
+        DeliveryTally tally = goal.AddComponent<DeliveryTally>();
+        tally.zones.AddRange(zones);
+        tally.needed = needed;
+        tally.caption = caption;
+        tally.countText = UiKit.Text(panel.Transform, "TallyText", caption + " 0 / " + needed, Vector2.Zero, new Vector2(290, 50), 28f);
         return tally;
     }
 

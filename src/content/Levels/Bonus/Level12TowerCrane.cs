@@ -70,8 +70,8 @@ public class Level12TowerCrane : ILevelBuilder
         GameObject panel = BonusKit.ControlPanel(c);
         BonusKit.Hold(panel, "SlewLeft", "SLEW <", SlewAxis, -1f, right: false, 0, 0);
         BonusKit.Hold(panel, "SlewRight", "SLEW >", SlewAxis, 1f, right: false, 1, 0);
-        BonusKit.Hold(panel, "TrolleyIn", "TROLLEY IN", TrolleyAxis, -1f, right: false, 0, 1);
-        BonusKit.Hold(panel, "TrolleyOut", "TROLLEY OUT", TrolleyAxis, 1f, right: false, 1, 1);
+        BonusKit.Hold(panel, "TrolleyIn", "REACH IN", TrolleyAxis, -1f, right: false, 0, 1);
+        BonusKit.Hold(panel, "TrolleyOut", "REACH OUT", TrolleyAxis, 1f, right: false, 1, 1);
         BonusKit.ReelButton(panel, "HookUp", "HOOK UP", crane.Reel, up: false, CraneKeys.HoistUp, right: true, 0, 1);
         BonusKit.ReelButton(panel, "HookDown", "HOOK DN", crane.Reel, up: true, CraneKeys.HoistDown, right: true, 0, 0);
         crane.Crane.rotateSlider = SliderRow(panel, crane.Crane, "SlewSlider", "SLEW", SlewAxis, -130f, positiveEnd: 0f);

@@ -39,8 +39,8 @@ public class Level14PipeYard : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
-        c.UseKeys(GameKeys.MobileCrane.Concat(GameKeys.Driving));
-        c.Briefing = "Bonus: the all-terrain crane. Load the two pipes from the stack onto the lorry's bed.\nBoom up R / down F, sections out T / in G, slew Q/E, hook up Y / down H. Drive with W/S and A/D.";
+        c.UseKeys(GameKeys.MobileCrane);
+        c.Briefing = "Bonus: the all-terrain crane. Load the two pipes from the stack onto the lorry's bed.\nBoom up R / down F, sections out T / in G, slew Q/E, hook up Y / down H.";
         Furniture.Ground(new Vector3(0f, 0f, 0f), 200f, root, dirt: true);
 
         RopeCraneTruckParts crane = Machines.RopeCraneTruck(Vector3.Zero, 0f, root, 14);
@@ -76,14 +76,13 @@ public class Level14PipeYard : ILevelBuilder
         BonusKit.ReelButton(panel, "HookDown", "HOOK DN", crane.Reel, up: true, CraneKeys.HoistDown, right: true, 0, 0);
 
         BonusKit.Goal(c, "Pipes", Pipes, new[] { onBed }, k => pipes[k], k => spots[k],
-            "Raise the boom (R), run it out (T), slew over a pipe (Q/E) and lower the hook (H)",
+            "Boom up (R), run it out (T), slew over a pipe (Q/E), lower the hook (H)",
             "Hoist (Y), slew over the lorry and lower the pipe onto a green spot",
             "The lorry is loaded!");
         BonusKit.Clock(c, ClockSeconds);
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();
         handover.controls.Add(panel);
-        handover.controls.Add(c.Controls);
         handover.vehicle = crane.Vehicle;
         handover.followVehicle = true;
         handover.followDistance = 22f;
