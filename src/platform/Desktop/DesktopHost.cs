@@ -97,6 +97,7 @@ public sealed class DesktopHost : IDisposable
         if (options.TargetFps > 0)
             Raylib.SetTargetFPS(options.TargetFps);
         textures = new GpuTextures();
+        textures.WarmUp();
         renderer = new SceneRenderer(textures);
         ui = new UiRenderer(textures);
         if (options.Audio && !engine.Audio.OpenDevice())

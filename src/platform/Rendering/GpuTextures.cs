@@ -55,6 +55,20 @@ internal sealed class GpuTextures : IDisposable
         return tex;
     }
 
+    /// <summary>
+    /// Uploads and drops one small mipmapped texture. The first mipmap build of a GL driver can cost 100 ms (a
+    /// software rasteriser compiles its code then); paid here, at start-up, it stays out of the first frame of play.
+    /// </summary>
+    public void WarmUp()
+    {
+        var t = new Texture(16, 16, name: "warm-up");
+        Get(t);
+        if (t.GpuHandle is GpuTexture g)
+            Raylib.UnloadTexture(g.Handle);
+        t.GpuHandle = null;
+        uploaded.Remove(t);
+    }
+
     public void Dispose()
     {
         foreach (Texture t in uploaded)
