@@ -64,7 +64,7 @@ public static partial class Machines
         control.Left = 1.55f;
         control.Right = -1.55f;
         control.radius = 1.7f;
-        control.speed = 0.02f;
+        control.speed = 0.012f;
         control.leftright = sideways;
         control.updown = upDown;
         control.forback = reach;

@@ -79,7 +79,7 @@ public class LateBonusJitterTests
     public static TheoryData<int, int> Runs()
     {
         var data = new TheoryData<int, int>();
-        foreach (int level in new[] { 18 })
+        foreach (int level in new[] { 16, 17, 18, 19 })
             for (int seed = 1; seed <= 10; seed++)
                 data.Add(level, seed);
         return data;

@@ -48,8 +48,10 @@ public sealed class DriveToStep(Func<Transform?> machine, Vector3 point, float a
         Vector3 local = t.InverseTransformDirection(to);
         float angle = MathF.Atan2(local.X, local.Z) * Rotations.Rad2Deg;
         axes.Set(VehicleController.SteerAxis, angle > SteerDegrees ? 1f : angle < -SteerDegrees ? -1f : 0f);
-        // Off the gas through a sharp turn, so a point inside the turning circle is not circled for ever.
-        axes.Set(VehicleController.ThrottleAxis, MathF.Abs(angle) > 25f ? 0f : 1f);
+        // Off the gas through a sharp turn, so a point inside the turning circle is not circled for ever; but never
+        // so slow that the steering no longer turns the machine.
+        float speed = t.GameObject.GetComponent<RigidBody>()?.Velocity.Length() ?? 0f;
+        axes.Set(VehicleController.ThrottleAxis, MathF.Abs(angle) > 25f && speed > 3f ? 0f : 1f);
         axes.Set(VehicleController.BrakeAxis, 0f);
         return false;
     }

@@ -188,18 +188,18 @@ public class Level16RobotSorting : ILevelBuilder
         {
             float binZ = red ? BinZ : -BinZ;
             // Sideways +1 moves the hand toward -z.
-            a.AxisTo(GameKeys.RobotUpDown, Y, TravelHeight, 0.03f, 1f, 10f)
-             .AxisTo(GameKeys.RobotSideways, Z, at.Y, 0.02f, -1f, 10f)
-             .AxisTo(GameKeys.RobotReach, X, at.X, 0.02f, 1f, 10f)
+            a.AxisTo(GameKeys.RobotUpDown, Y, TravelHeight, 0.06f, 1f, 15f)
+             .AxisTo(GameKeys.RobotSideways, Z, at.Y, 0.05f, -1f, 15f)
+             .AxisTo(GameKeys.RobotReach, X, at.X, 0.05f, 1f, 15f)
              .HoldUntil(GameKeys.RobotUpDown, -1f, () => AttachOnCollision_QR2.Picked, 10f)
              .Wait(0.3f)
-             .AxisTo(GameKeys.RobotUpDown, Y, TravelHeight, 0.03f, 1f, 10f)
-             .AxisTo(GameKeys.RobotSideways, Z, binZ, 0.02f, -1f, 10f)
-             .AxisTo(GameKeys.RobotReach, X, BinX, 0.02f, 1f, 10f)
+             .AxisTo(GameKeys.RobotUpDown, Y, TravelHeight, 0.06f, 1f, 15f)
+             .AxisTo(GameKeys.RobotSideways, Z, binZ, 0.05f, -1f, 15f)
+             .AxisTo(GameKeys.RobotReach, X, BinX, 0.05f, 1f, 15f)
              .HoldUntil(GameKeys.RobotUpDown, -1f, () => !AttachOnCollision_QR2.Picked, 10f)
              .Wait(1.2f);
         }
-        return a.AxisTo(GameKeys.RobotUpDown, Y, TravelHeight, 0.03f, 1f, 10f)
+        return a.AxisTo(GameKeys.RobotUpDown, Y, TravelHeight, 0.06f, 1f, 15f)
             .WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 15f);
     }
 }
