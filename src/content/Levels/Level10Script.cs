@@ -1,6 +1,7 @@
 using System.Numerics;
 using Groundwork.Content.Autoplay;
 using Groundwork.Content.Prefabs;
+using Groundwork.Content.Ui;
 using Groundwork.Game.Machines;
 using Groundwork.Platform;
 
@@ -59,8 +60,9 @@ public sealed class CraneRig
 
 /// <summary>
 /// Holds an axis at full deflection toward driving an error to zero: +1 (times <c>sign</c>) while the error is above
-/// the tolerance, -1 while below, and done once it is within. Keys give nothing but full deflections, so that is
-/// all the script uses.
+/// the tolerance, -1 while below, and done once it has stayed within for <see cref="SettleSeconds"/> (a key let go
+/// a moment late carries the joint past, and the step brings it back). Keys give nothing but full deflections, so
+/// that is all the script uses.
 /// </summary>
 public sealed class AxisServoStep : AutoStep
 {
@@ -70,6 +72,9 @@ public sealed class AxisServoStep : AutoStep
     private readonly float sign;
     private readonly float maxSeconds;
     private double end;
+    private double within = -1;
+
+    public const float SettleSeconds = 0.6f;
 
     public AxisServoStep(string axis, Func<float> error, float tolerance, float sign, float maxSeconds)
     {
@@ -82,61 +87,66 @@ public sealed class AxisServoStep : AutoStep
 
     public override string Describe() => $"servo {axis} (error {error():0.00})";
 
-    public override void Begin(AutoplayContext c) => end = c.Now + maxSeconds;
+    public override void Begin(AutoplayContext c)
+    {
+        end = c.Now + maxSeconds;
+        within = -1;
+    }
 
     public override bool Tick(AutoplayContext c)
     {
         float e = error();
-        if (MathF.Abs(e) <= tolerance || c.Now >= end)
+        bool inside = MathF.Abs(e) <= tolerance;
+        if (inside && within < 0)
+            within = c.Now;
+        else if (!inside)
+            within = -1;
+        bool settled = inside && c.Now - within >= SettleSeconds;
+        if (settled || c.Now >= end)
         {
             c.Engine.Axes.Set(axis, 0f);
-            if (MathF.Abs(e) > tolerance)
+            if (!inside)
                 Failure = $"{Describe()}: not within {tolerance} after {maxSeconds} s";
             return true;
         }
-        c.Engine.Axes.Set(axis, MathF.Sign(e) * sign);
+        c.Engine.Axes.Set(axis, inside ? 0f : MathF.Sign(e) * sign);
         return false;
     }
 }
 
-/// <summary>Holds an on-screen button down (as a finger or its key would) until a condition holds, then lets go.</summary>
-public sealed class HoldButtonStep : AutoStep
+/// <summary>Holds an axis at a value until a condition holds (nothing at all if it already does), then lets go.</summary>
+public sealed class HoldUntilStep : AutoStep
 {
-    private readonly string name;
+    private readonly string axis;
+    private readonly float value;
     private readonly Func<bool> until;
     private readonly float maxSeconds;
-    private readonly bool failOnTimeout;
-    private Button? button;
     private double end;
 
-    public HoldButtonStep(string name, Func<bool> until, float maxSeconds, bool failOnTimeout = true)
+    public HoldUntilStep(string axis, float value, Func<bool> until, float maxSeconds)
     {
-        this.name = name;
+        this.axis = axis;
+        this.value = value;
         this.until = until;
         this.maxSeconds = maxSeconds;
-        this.failOnTimeout = failOnTimeout;
     }
 
-    public override string Describe() => $"hold {name}";
+    public override string Describe() => $"hold {axis} {value} until done";
 
     public override void Begin(AutoplayContext c)
     {
         end = c.Now + maxSeconds;
-        button = c.Find(name)?.GetComponent<Button>();
-        if (button != null && !until())
-            button.Press();
+        if (!until())
+            c.Engine.Axes.Set(axis, value);
     }
 
     public override bool Tick(AutoplayContext c)
     {
         bool met = until();
-        if (!met && c.Now < end && button != null)
+        if (!met && c.Now < end)
             return false;
-        if (button != null && button.IsPressed)
-            button.Release(true);
-        if (button == null)
-            Failure = $"{Describe()}: no such button";
-        else if (!met && failOnTimeout)
+        c.Engine.Axes.Set(axis, 0f);
+        if (!met)
             Failure = $"{Describe()}: not done within {maxSeconds} s";
         return true;
     }
@@ -165,7 +175,8 @@ public static class Level10Script
         });
         pilot.Press("OutriggersButton")
             .WaitUntil(() => rig != null && rig.Outriggers.IsOut, 10f)
-            .Add(new JointToStep(Level10TruckCrane.LuffAxis, () => rig?.Crane.lBow?.Transform, Axis.X, Level10TruckCrane.WorkingBoom, 20f));
+            // Luffed to the working angle exactly: the reach of every load and pad is worked out at it.
+            .Add(new AxisServoStep(Level10TruckCrane.LuffAxis, () => rig?.Crane.lBow == null ? 0f : Level10TruckCrane.WorkingBoom - JointControl.WrappedAngle(rig.Crane.lBow.Transform, Axis.X), 0.5f, 1f, 30f));
 
         for (int i = 0; i < Level10TruckCrane.Loads.Length && i < lifts; i++)
         {
@@ -174,20 +185,20 @@ public static class Level10Script
             Vector3 Load() => group?.Find(load)?.Position ?? Vector3.Zero;
             Vector3 pad = Vector3.Zero;
             MoveOver(pilot, () => rig, Load);
-            pilot.Add(new HoldButtonStep("HookDown", () => rig != null && rig.Attach.picked != null, 30f))
-                .Add(new HoldButtonStep("HookUp", () => rig != null && rig.Hook.Position.Y >= CarryHeight, 30f))
+            pilot.Add(Hoist(-1f, () => rig != null && rig.Attach.picked != null, 30f))
+                .Add(Hoist(1f, () => rig != null && rig.Hook.Position.Y >= CarryHeight, 30f))
                 .Do(_ => pad = NearestPad(group, rig));
             MoveOver(pilot, () => rig, () => pad);
-            pilot.Add(new HoldButtonStep("HookDown", () => rig != null && rig.Attach.picked == null, 30f))
+            pilot.Add(Hoist(-1f, () => rig != null && rig.Attach.picked == null, 30f))
                 .WaitUntil(() => job != null && job.Placed >= placed, 2f)
-                .Add(new HoldButtonStep("HookUp", () => rig != null && rig.Hook.Position.Y >= CarryHeight, 30f));
+                .Add(Hoist(1f, () => rig != null && rig.Hook.Position.Y >= CarryHeight, 30f));
         }
         if (!finish)
             return pilot;
 
-        pilot.Add(new HoldButtonStep("TeleIn", () => rig != null && rig.Crane.arm2!.Transform.LocalPosition.Z >= 0f && rig.Crane.arm3!.Transform.LocalPosition.Z >= 0f, 40f))
+        pilot.Add(Telescope(-1f, () => rig != null && rig.Crane.arm2!.Transform.LocalPosition.Z >= 0f && rig.Crane.arm3!.Transform.LocalPosition.Z >= 0f, 40f))
             .Add(new AxisServoStep(Level10TruckCrane.SlewAxis, () => rig == null ? 0f : -Wrap(rig.Slew), 0.5f, 1f, 30f))
-            .Add(new HoldButtonStep("HookUp", () => rig != null && rig.Rope.LinkCount <= rig.Rope.MinLinkCount, 30f))
+            .Add(Hoist(1f, () => rig != null && rig.Rope.LinkCount <= rig.Rope.MinLinkCount, 30f))
             .Add(new JointToStep(Level10TruckCrane.LuffAxis, () => rig?.Crane.lBow?.Transform, Axis.X, 0f, 30f))
             .Press("OutriggersButton")
             .WaitUntil(() => rig != null && rig.Outriggers.IsIn, 10f)
@@ -196,16 +207,21 @@ public static class Level10Script
         return pilot.WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, Level10TruckCrane.DropOffDelay + 5f);
     }
 
+    /// <summary>Holds the hoist (+1 up, -1 down) until the condition holds; its keys are the table's Y/H.</summary>
+    private static AutoStep Hoist(float value, Func<bool> until, float maxSeconds) => new HoldUntilStep(GameKeys.Hoist, value, until, maxSeconds);
+
+    private static AutoStep Telescope(float value, Func<bool> until, float maxSeconds) => new HoldUntilStep(Level10TruckCrane.TelescopeAxis, value, until, maxSeconds);
+
     /// <summary>Swings and reaches the boom so the hook hangs over a ground point, then lets the hook stop swinging.</summary>
     private static void MoveOver(Autopilot pilot, Func<CraneRig?> rig, Func<Vector3> point)
     {
         double settleBy = 0;
         // The hook goes up near the head first: reaching in lowers the head, and a low hook would sweep the yard.
-        pilot.Add(new HoldButtonStep("HookUp", () => rig() is not { } r || r.Hook.Position.Y >= r.RopePoint.Position.Y - 3.5f || r.Rope.LinkCount <= r.Rope.MinLinkCount, 30f))
+        pilot.Add(Hoist(1f, () => rig() is not { } r || r.Hook.Position.Y >= r.RopePoint.Position.Y - 3.5f || r.Rope.LinkCount <= r.Rope.MinLinkCount, 30f))
             .Add(new AxisServoStep(Level10TruckCrane.SlewAxis, () => rig() is { } r ? Wrap(r.BearingTo(point()) - r.Slew) : 0f, 0.5f, 1f, 30f))
             // Out is +1 on the telescoping axis: reach further while the head is short of the point.
             .Add(new AxisServoStep(Level10TruckCrane.TelescopeAxis, () => rig() is { } r ? r.RadiusOf(point()) - r.RadiusOf(r.RopePoint.Position) : 0f, 0.1f, 1f, 40f))
-            .Add(new HoldButtonStep("HookUp", () => rig() is not { } r || r.Hook.Position.Y >= CarryHeight, 30f))
+            .Add(Hoist(1f, () => rig() is not { } r || r.Hook.Position.Y >= CarryHeight, 30f))
             .Do(ctx => settleBy = ctx.Now + 20.0)
             .WaitUntil(ctx => rig() is { } r && r.Sway < 0.25f || ctx.Now >= settleBy, 25f);
     }

@@ -37,6 +37,9 @@ public class Level9DrillingRig : ILevelBuilder
     /// <summary>Spot ring: the bit's tip must come down inside this square (metres) and below its top.</summary>
     public static readonly Vector3 SpotZone = new(1.6f, 0.5f, 1.6f);
 
+    /// <summary>How deep under the ring the spot still counts the bit: a bit let down further is drilling deeper.</summary>
+    public const float SpotDepth = 1.5f;
+
     public void Build(LevelContext c)
     {
         c.UseKeys(GameKeys.Driving.Concat(new[] { BoomAxis, SwingAxis }));
@@ -103,7 +106,7 @@ public class Level9DrillingRig : ILevelBuilder
     private static Level9DrillSpot Spot(Transform root, string name, Vector3 at, Level9DrillSite site)
     {
         GameObject spot = Prefabs.Build.Root(name, at, 0f, root);
-        Prefabs.Build.BoxCollider(spot, new Vector3(0f, SpotZone.Y / 2f, 0f), SpotZone, isTrigger: true);
+        Prefabs.Build.BoxCollider(spot, new Vector3(0f, (SpotZone.Y - SpotDepth) / 2f, 0f), SpotZone + new Vector3(0f, SpotDepth, 0f), isTrigger: true);
         GameObject waiting = Prefabs.Build.Node("Waiting", spot.Transform, Vector3.Zero);
         Prefabs.Build.Visual("Ring", waiting.Transform, Primitives.Cylinder, Palette.HiVisOrange, new Vector3(0f, 0.02f, 0f), new Vector3(SpotZone.X, 0.02f, SpotZone.Z), isStatic: true);
         Prefabs.Build.Visual("RingInner", waiting.Transform, Primitives.Cylinder, Palette.Dirt, new Vector3(0f, 0.025f, 0f), new Vector3(SpotZone.X - 0.3f, 0.02f, SpotZone.Z - 0.3f), isStatic: true);

@@ -64,7 +64,8 @@ public sealed class FaceAtDistanceStep : AutoStep
         axes.Set(VehicleController.SteerAxis, steer);
         axes.Set(VehicleController.ThrottleAxis, throttle);
         settled = steer == 0f && throttle == 0f ? settled + 1 : 0;
-        if (settled < 10)
+        // Long enough for a key let go a moment late to have carried the machine on, and be corrected.
+        if (settled < 30)
             return false;
         Stop(axes);
         return true;

@@ -153,6 +153,8 @@ public static partial class Machines
         Build.Box("Shank", hook.Transform, Palette.Steel, new Vector3(0f, -0.7f, 0f), new Vector3(0.1f, 0.25f, 0.1f));
         Build.Box("HookBow", hook.Transform, Palette.HardHat, new Vector3(0f, -0.9f, 0.06f), new Vector3(0.1f, 0.12f, 0.3f));
         Build.Box("HookTip", hook.Transform, Palette.HardHat, new Vector3(0f, -0.82f, 0.2f), new Vector3(0.1f, 0.2f, 0.08f));
+        // The block is solid, so a hook let down beside a load comes to rest on the ground instead of sinking into it.
+        Build.BoxCollider(hook, new Vector3(0f, -0.3f, 0f), new Vector3(0.45f, 0.6f, 0.3f));
         GameObject grab = Build.Node("Grab", hook.Transform, new Vector3(0f, -1.45f, 0f));
         rope.Hook = hook;
 
