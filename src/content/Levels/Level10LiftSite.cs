@@ -24,6 +24,10 @@ public class Level10LiftSite : Behaviour
     /// <summary>Wired to the pick-up device's drop: one more load is on its pad.</summary>
     public void LoadPlaced()
     {
+        // Raised as the load is let go, while the device still holds it: that load's arrow in the yard goes.
+        GameObject? load = attach?.picked;
+        if (load != null)
+            loadArrows?.Transform.Find("Arrow" + load.Name)?.GameObject.SetActive(false);
         Placed++;
         Log.Write("Load placed " + Placed + " of " + total);
         if (Done)

@@ -148,7 +148,7 @@ public class Level10TruckCrane : ILevelBuilder
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = TimeLimit;
         timer.Level = c.Group;
-        timer.timerText = LevelClock.Countdown(hud, new Vector2(-330, 140), new Vector2(1, 0));
+        timer.timerText = LevelClock.Countdown(hud, new Vector2(-370, 128), new Vector2(1, 0));
     }
 
     /// <summary>
@@ -215,7 +215,7 @@ public class Level10TruckCrane : ILevelBuilder
         Transform? line = c.Hud.Transform.Find("PhaseHint");
         RectTransform? rt = line?.GameObject.GetComponent<RectTransform>();
         if (rt != null)
-            UiKit.Place(rt, new Vector2(0.5f, 0), LevelPhases.HintSlot + new Vector2(0, 10), new Vector2(620, 80));
+            UiKit.Place(rt, new Vector2(0.5f, 0), LevelPhases.HintSlot + new Vector2(0, 10), new Vector2(580, 80));
         if (line?.GameObject.GetComponent<Label>() is { } label)
             label.FontSize = 26f;
     }

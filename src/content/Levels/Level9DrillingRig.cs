@@ -100,7 +100,7 @@ public class Level9DrillingRig : ILevelBuilder
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = TimeLimit;
         timer.Level = c.Group;
-        timer.timerText = LevelClock.Countdown(hud, new Vector2(-330, 140), new Vector2(1, 0));
+        timer.timerText = LevelClock.Countdown(hud, new Vector2(-370, 128), new Vector2(1, 0));
     }
 
     private static Level9DrillSpot Spot(Transform root, string name, Vector3 at, Level9DrillSite site)

@@ -118,6 +118,10 @@ public class Level10Tests
         Assert.False(group.Find("PadGuides")!.GameObject.ActiveSelf);
         Assert.Equal(60f, rig!.Rope.EndLink!.Body.Mass);
         Assert.Equal(1, Objects.FindFirst<Level10LiftSite>()!.Placed);
+        // The guide over the yard comes back for the loads still there, not for the one set down.
+        Assert.True(group.Find("LoadArrows")!.GameObject.ActiveSelf);
+        Assert.False(group.Find("LoadArrows/ArrowConcreteBlock1")!.GameObject.ActiveSelf);
+        Assert.True(group.Find("LoadArrows/ArrowFencePosts")!.GameObject.ActiveSelf);
 
         Assert.True(watch!.FramesCarrying > 100);
         Assert.Equal(600f, watch.CarriedRopeEndMass);
