@@ -34,6 +34,7 @@ public class ContentLintTests
         ["MachineHandover"] = new[] { "vehicle", "controller", "levelCamera" },
         ["MagnetSwitch"] = new[] { "lamp", "stateText" },
         ["CompactExcavatorControl"] = new[] { "projector", "pos", "pickParent", "pickObject" },
+        ["ExcavatorCutterControl"] = new[] { "projector", "pos", "pickParent", "pickObject" },
         ["DeliveryTally"] = new[] { "magnet" },
         // what a coupling holds is set when it couples
         ["Connectable"] = new[] { "currentConnected" },

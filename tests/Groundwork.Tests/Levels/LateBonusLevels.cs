@@ -8,6 +8,7 @@ internal static class LateBonusLevels
 {
     public static ILevelBuilder[] Builders() => new ILevelBuilder[]
     {
+        new Level15RockCutter(),
         new Level16RobotSorting(),
         new Level17TrailerHaul(),
         new Level18MixerDelivery(),
