@@ -109,6 +109,8 @@ public static class AdsContent
         close.AddComponent<Image>().Color = new Color(0.85f, 0.2f, 0.2f);
         Button closeButton = close.AddComponent<Button>();
         closeButton.ClickSound = SynthClips.Click;
+        // Escape (and Backspace, B) close the promotion, so the button shows the back key like every other one.
+        closeButton.KeyHint = KeyTable.KeyLabel(Key.Escape);
         closeButton.OnClick.AddListener(static () => Objects.FindFirst<CrossPromo>()?.closePromoGame());
         var x = new GameObject("X", close.Transform);
         Stretch(x);

@@ -14,8 +14,8 @@ namespace Groundwork.Content.Kit;
 /// </summary>
 public sealed class GoalMarker : Behaviour
 {
-    /// <summary>The compass slot: below the hint line, clear of the clocks at the right and the gauges at the left.</summary>
-    public static readonly Vector2 CompassSlot = new(0, 300);
+    /// <summary>The compass slot: top centre under the ad row and the digging help line, above the hint line and its progress bar, clear of the clocks at the right and the gauges at the left.</summary>
+    public static readonly Vector2 CompassSlot = new(0, 132);
 
     public const int Directions = 16;
 

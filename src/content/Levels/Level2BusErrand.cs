@@ -142,7 +142,7 @@ public class Level2BusErrand : ILevelBuilder
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = 420;
         timer.Level = c.Group;
-        timer.timerText = LevelClock.Countdown(c.Hud.Transform, new Vector2(-330, 140), new Vector2(1, 0));
+        timer.timerText = LevelClock.Countdown(c.Hud.Transform, new Vector2(-355, 140), new Vector2(1, 0));
     }
 
     /// <summary>

@@ -192,7 +192,7 @@ public class Level3GoodsYard : ILevelBuilder
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = 480;
         timer.Level = c.Group;
-        timer.timerText = LevelClock.Countdown(hud, new Vector2(-330, 140), new Vector2(1, 0));
+        timer.timerText = LevelClock.Countdown(hud, new Vector2(-355, 140), new Vector2(1, 0));
     }
 
     /// <summary>

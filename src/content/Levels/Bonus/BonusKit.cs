@@ -106,7 +106,8 @@ public static class BonusKit
         hints.whenEmpty = whenEmpty;
         hints.whenHolding = whenHolding;
         hints.whenDone = whenDone;
-        hints.hint = UiKit.Text(c.Hud.Transform, "HintText", whenEmpty, new Vector2(0, -60), new Vector2(600, 56), 26f, new Vector2(0.5f, 1f));
+        // Top centre in the hint slot: the bottom edge belongs to RESET, CAMERA, the speedometer and the machine's controls.
+        hints.hint = UiKit.Text(c.Hud.Transform, "HintText", whenEmpty, Kit.LevelPhases.HintSlot, new Vector2(700, 60), 26f, new Vector2(0.5f, 0f));
         return tally;
     }
 
