@@ -98,7 +98,7 @@ public sealed class LevelPhases : Behaviour
         p.hint.Bold = true;
         p.hint.GameObject.SetActive(false);
         p.bar = UiKit.Panel(hud, "PhaseProgress", new Vector2(420, 34));
-        UiKit.Place(p.bar.GetComponent<RectTransform>()!, new Vector2(0.5f, 0), HintSlot + new Vector2(0, 60), new Vector2(420, 34));
+        UiKit.Place(p.bar.GetComponent<RectTransform>()!, new Vector2(0.5f, 0), HintSlot + new Vector2(0, 74), new Vector2(420, 34));
         p.barFill = UiKit.Picture(p.bar.Transform, "Fill", null, Vector2.Zero, new Vector2(404, 22), new Color(0.3f, 0.85f, 0.35f));
         p.barFill.FillMethod = FillMethod.Horizontal;
         p.barFill.FillAmount = 0f;

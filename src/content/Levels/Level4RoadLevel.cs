@@ -167,6 +167,8 @@ public class Level4RoadLevel : ILevelBuilder
             .Add("unload", "In the bay! Press UNLOAD (U) to tip the stones", (Transform?)null, unloaded)
             .Add("tipping", "The stones are tipped for the new lane...", (Transform?)null, () => roller.Root.ActiveInHierarchy && rollerControl.PlayerControl)
             .Add("roll", "Drive the road roller along the new lane to roll all of its gravel flat", laneStart.Transform, () => false);
+        // The digging buttons stand in columns on both sides under the ad row: the hint keeps between them.
+        Level10TruckCrane.NarrowHint(c);
         PlayArea area = PlayAreaEdge.Build(c, new Vector2(-50f, -40f), new Vector2(50f, 150f));
         LoadWatch.Build(c, area, "the stones were lost", heap.Root);
         Furniture.SiteOffice(new Vector3(-16f, 0f, 22f), 90f, root);

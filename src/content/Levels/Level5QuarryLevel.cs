@@ -63,6 +63,8 @@ public class Level5QuarryLevel : ILevelBuilder
             .Add("dig", "Dig into the stone heap: swing Q/E, boom R/F, stick T/G, bucket Y/H", heap.Root.Transform, () => dumpZone.ActiveSelf)
             .Add("dump", "Swing the full bucket over the crusher hopper and dump it (H)", hopper.Transform, () => detect.stone > 0)
             .Add("crushing", "The crusher takes the stones in...", (Transform?)null, () => false);
+        // The digging buttons stand in columns on both sides under the ad row: the hint keeps between them.
+        Level10TruckCrane.NarrowHint(c);
         PlayArea area = PlayAreaEdge.Build(c, new Vector2(-45f, -40f), new Vector2(45f, 60f));
         LoadWatch.Build(c, area, "the stones were lost", heap.Root);
 

@@ -28,11 +28,6 @@ public class HudOverlapTests
     // happen (the test fails once it is gone, so the list only shrinks); new overlaps are never added here.
     private static readonly (int level, string a, string b)[] NotYetMoved =
     {
-        (4, "DiggingControls/SwingRight", "Level4Hud/PhaseHint"),
-        (4, "DiggingControls/BucketCurl", "Level4Hud/PhaseHint"),
-        (5, "DiggingControls/SwingRight", "Level5Hud/PhaseHint"),
-        (5, "DiggingControls/BucketCurl", "Level5Hud/PhaseHint"),
-        (9, "Level9Hud/PhaseHint", "Level9Hud/PhaseProgress"),
         (10, "Level10Hud/HookUp", "Level10Hud/Countdown"),
         (12, "Level12Hud/CraneControls/TrolleyIn", "Level12Hud/CraneControls/TrolleyOut"),
         (13, "CameraButton", "Level13Hud/CraneControls/TrolleyRight"),
