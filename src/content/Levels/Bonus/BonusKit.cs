@@ -127,6 +127,8 @@ public static class BonusKit
                 .Add("set-" + (k + 1), setHint, () => spot(k), () => tally.Count > k && !tally.Holding);
         }
         phases.Add("done", doneHint, (Transform?)null, () => false);
+        // The count label stands at the left of the hint line and the crane's buttons below both edges.
+        Level10TruckCrane.NarrowHint(c);
         return tally;
     }
 

@@ -79,7 +79,7 @@ public class Level13Shipyard : ILevelBuilder
         }
 
         BonusKit.Hold(panel, "TravelBack", "BACK", TravelAxis, -1f, right: false, 0, 1);
-        BonusKit.Hold(panel, "TravelForward", "FORWARD", TravelAxis, 1f, right: false, 1, 1);
+        BonusKit.Hold(panel, "TravelForward", "FWD", TravelAxis, 1f, right: false, 1, 1);
         BonusKit.Hold(panel, "TrolleyLeft", "LEFT", CrossAxis, -1f, right: false, 0, 0);
         BonusKit.Hold(panel, "TrolleyRight", "RIGHT", CrossAxis, 1f, right: false, 1, 0);
         BonusKit.Hold(panel, "MagnetUp", "HOOK UP", HoistAxis, 1f, right: true, 0, 1);
