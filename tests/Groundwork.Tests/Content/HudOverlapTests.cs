@@ -28,10 +28,6 @@ public class HudOverlapTests
     // happen (the test fails once it is gone, so the list only shrinks); new overlaps are never added here.
     private static readonly (int level, string a, string b)[] NotYetMoved =
     {
-        (14, "Controls/Accelerate", "Level14Hud/CraneControls/HookDown"),
-        (14, "Controls/Accelerate", "Level14Hud/CraneControls/HookUp"),
-        (14, "Controls/Brake", "Level14Hud/CraneControls/SectionsIn"),
-        (14, "Controls/Reverse", "Level14Hud/CraneControls/BoomDown"),
     };
 
     private readonly record struct Drawn(string What, GameObject Owner, Vector4 Rect);
