@@ -148,7 +148,7 @@ public class Level10TruckCrane : ILevelBuilder
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = TimeLimit;
         timer.Level = c.Group;
-        timer.timerText = LevelClock.Countdown(hud, new Vector2(-370, 128), new Vector2(1, 0));
+        timer.timerText = LevelClock.Countdown(hud, new Vector2(-370, 124), new Vector2(1, 0));
     }
 
     /// <summary>
