@@ -61,8 +61,8 @@ public class Level15RockCutter : ILevelBuilder
         Vector2 left = new(0, 0), right = new(1, 0);
         GameplayScene.HoldButton(panel.Transform, "SwingLeft", "SWING <", GameKeys.ExcavatorBody, -1f, new Vector2(110, 460), left);
         GameplayScene.HoldButton(panel.Transform, "SwingRight", "SWING >", GameKeys.ExcavatorBody, 1f, new Vector2(260, 460), left);
-        GameplayScene.HoldButton(panel.Transform, "BoomUp", "BOOM UP", GameKeys.ExcavatorArm, 1f, new Vector2(-260, 460), right);
-        GameplayScene.HoldButton(panel.Transform, "BoomDown", "BOOM DN", GameKeys.ExcavatorArm, -1f, new Vector2(-110, 460), right);
+        GameplayScene.HoldButton(panel.Transform, "BoomUp", "BOOM UP", GameKeys.ExcavatorArm, 1f, new Vector2(-260, 430), right);
+        GameplayScene.HoldButton(panel.Transform, "BoomDown", "BOOM DN", GameKeys.ExcavatorArm, -1f, new Vector2(-110, 430), right);
         GameplayScene.HoldButton(panel.Transform, "StickIn", "STICK IN", GameKeys.ExcavatorForeArm, 1f, new Vector2(410, 460), left);
         GameplayScene.HoldButton(panel.Transform, "StickOut", "STICK OUT", GameKeys.ExcavatorForeArm, -1f, new Vector2(560, 460), left);
 
