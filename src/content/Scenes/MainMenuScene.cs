@@ -61,6 +61,12 @@ public static class MainMenuScene
         UiKit.Text(rate.Transform, "Body", "Rate us in the store, it helps a lot!", new Vector2(0, -20), new Vector2(600, 80), 30f);
         UiKit.Button(rate.Transform, "RateNowButton", "RATE NOW", new Vector2(-150, 100), new Vector2(260, 84), menu.btn_rate_Now);
         UiKit.Scope(menu.rate_Us_Panel, UiKit.Button(rate.Transform, "LaterButton", "LATER", new Vector2(150, 100), new Vector2(260, 84), menu.btn_rate_Later, UiKit.SecondaryButtonColor));
+        // Every button of these panels plays the menu's own click through its handler; a second click would double it.
+        var ownClick = new List<Button>();
+        foreach (GameObject own in new[] { main, help, exit, rate })
+            own.GetComponentsInChildren(ownClick, includeInactive: true);
+        foreach (Button b in ownClick)
+            b.ClickSound = null;
 
         menu.panelLevel = BuildLevelPanel(ui, main, levelCount);
 

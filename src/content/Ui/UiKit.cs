@@ -1,5 +1,4 @@
 using System.Numerics;
-using Groundwork.Game.Core;
 using Groundwork.Platform;
 
 namespace Groundwork.Content.Ui;
@@ -116,8 +115,8 @@ public static class UiKit
         go.AddComponent<Image>().Color = c;
         Button b = go.AddComponent<Button>();
         b.KeyHint = keyHint;
-        // Hold buttons (no click action) stay silent, and the main menu's own handlers play its click already.
-        b.ClickSound = onClick == null || onClick.Target is MainMenuUI ? null : (sharedClick ??= ClickClip());
+        // Hold buttons (no click action) stay silent.
+        b.ClickSound = onClick == null ? null : (sharedClick ??= ClickClip());
         if (onClick != null)
             b.OnClick.AddListener(onClick);
         Label l = Text(go.Transform, "Caption", caption, Vector2.Zero, size, Math.Min(34f, size.Y * 0.45f));

@@ -271,3 +271,25 @@ public class SoundDressingTests
         Assert.Contains(rec.Events, e => e.Kind == AudioEventKind.Start && e.Clip == "countdown tick");
     }
 }
+
+public class MenuClickTests
+{
+    [Theory]
+    [InlineData("PLAYButton")]
+    [InlineData("SETTINGSButton")]
+    [InlineData("EXITButton")]
+    public void A_main_menu_button_clicks_once(string name)
+    {
+        using HeadlessHost host = Groundwork.Tests.Game.GameTestKit.Host(Groundwork.Tests.Game.GameTestKit.NewStorePath());
+        var rec = new RecordingAudioBackend();
+        host.Engine.Audio.UseBackend(rec);
+        Groundwork.Content.GameContent.Register(host.Engine.Scenes);
+        host.Engine.Scenes.LoadSceneNow(Groundwork.Content.Scenes.MainMenuScene.Name);
+        host.Frames(3);
+        rec.Clear();
+        Button b = GameObject.Find(name)!.GetComponent<Button>()!;
+        Assert.True(b.Click());
+        host.Frame();
+        Assert.Single(rec.Events, e => e.Kind == AudioEventKind.Start && e.Clip != "menu music");
+    }
+}
