@@ -78,12 +78,7 @@ public static class Level4Kit
         control.Enabled = false;
         // The drive holds the machine up on springs at its wheel points: put them at the track rollers' axles,
         // so the tracks stand on the ground.
-        var springs = new List<Transform>();
-        foreach (float x in new[] { -1.25f, 1.25f })
-            foreach (float z in new[] { 1.6f, -1.6f })
-                springs.Add(new GameObject("TrackSpring", p.Root.Transform) { Transform = { LocalPosition = new Vector3(x, 0.45f, z) } }.Transform);
-        p.Vehicle.Wheels = springs;
-        p.Vehicle.WheelRadius = 0.45f;
+        Build.TrackSprings(p.Vehicle, p.Root.Transform, 1.25f, 1.6f, -1.6f, 0.45f);
         // The undercarriage box keeps a hand's breadth off the ground: the machine rides on its springs, and a
         // box brushing the ground as it settles would report a fresh collision every few steps.
         BoxCollider? under = p.Root.GetComponent<BoxCollider>();

@@ -18,6 +18,20 @@ public static class Build
         return go;
     }
 
+    /// <summary>
+    /// Stands a tracked machine on four spring points at its rollers' axles (left/right at ±<paramref name="halfGauge"/>,
+    /// front and back at <paramref name="front"/> and <paramref name="back"/> along z), so its tracks meet the ground.
+    /// </summary>
+    public static void TrackSprings(VehicleController vehicle, Transform root, float halfGauge, float front, float back, float radius)
+    {
+        var springs = new List<Transform>(4);
+        foreach (float x in new[] { -halfGauge, halfGauge })
+            foreach (float z in new[] { front, back })
+                springs.Add(Node("TrackSpring", root, new Vector3(x, radius, z)).Transform);
+        vehicle.Wheels = springs;
+        vehicle.WheelRadius = radius;
+    }
+
     public static GameObject Node(string name, Transform parent, Vector3 localPosition, Vector3 localEuler = default)
     {
         var go = new GameObject(name, parent);

@@ -57,12 +57,7 @@ public static partial class Machines
         vehicle.BrakeForce = 50000f;
         vehicle.TopSpeedKmh = 5f;
         Build.BoxCollider(root, new Vector3(0f, 0.42f, 0f), new Vector3(1.9f, 0.6f, 2.2f));
-        var springs = new List<Transform>();
-        foreach (float x in new[] { -0.75f, 0.75f })
-            foreach (float z in new[] { 0.8f, -0.8f })
-                springs.Add(Build.Node("TrackSpring", root.Transform, new Vector3(x, 0.3f, z)).Transform);
-        vehicle.Wheels = springs;
-        vehicle.WheelRadius = 0.3f;
+        Build.TrackSprings(vehicle, root.Transform, 0.75f, 0.8f, -0.8f, 0.3f);
 
         Transform under = Build.Node("Undercarriage", root.Transform, Vector3.Zero).Transform;
         foreach ((string name, float x) in new[] { ("TrackLeft", -0.75f), ("TrackRight", 0.75f) })

@@ -86,12 +86,7 @@ public static partial class Machines
         spin.controller = control;
 
         // Stand the tracks on their rollers, as the digging excavator does.
-        var springs = new List<Transform>();
-        foreach (float x in new[] { -1.25f, 1.25f })
-            foreach (float z in new[] { 1.6f, -1.6f })
-                springs.Add(new GameObject("TrackSpring", p.Root.Transform) { Transform = { LocalPosition = new Vector3(x, 0.45f, z) } }.Transform);
-        p.Vehicle.Wheels = springs;
-        p.Vehicle.WheelRadius = 0.45f;
+        Build.TrackSprings(p.Vehicle, p.Root.Transform, 1.25f, 1.6f, -1.6f, 0.45f);
         BoxCollider? under = p.Root.GetComponent<BoxCollider>();
         if (under != null)
         {

@@ -54,12 +54,7 @@ public static partial class Machines
         vehicle.TopSpeedKmh = 6f;
         vehicle.SkidTurnRate = 0.6f;
         Build.BoxCollider(root, new Vector3(0f, 0.55f, 0f), new Vector3(2.9f, 0.7f, 4.0f));
-        var springs = new List<Transform>();
-        foreach (float x in new[] { -1.15f, 1.15f })
-            foreach (float z in new[] { 1.5f, -1.5f })
-                springs.Add(Build.Node("TrackSpring", root.Transform, new Vector3(x, 0.45f, z)).Transform);
-        vehicle.Wheels = springs;
-        vehicle.WheelRadius = 0.45f;
+        Build.TrackSprings(vehicle, root.Transform, 1.15f, 1.5f, -1.5f, 0.45f);
 
         Transform under = Build.Node("Undercarriage", root.Transform, Vector3.Zero).Transform;
         Track("TrackLeft", under, -1.15f);
