@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Game.Machines;
 using Groundwork.Platform;
 
 namespace Groundwork.Content.Prefabs;
@@ -18,6 +19,37 @@ public static class CraneKit
     public static readonly Color HullRed = Color.FromHex("#8E1B1B");
 
     /// <summary>A box from <paramref name="from"/> to <paramref name="to"/> (parent space), square in section.</summary>
+    /// <summary>What <see cref="HookHoist"/> builds: the reel's node, its rope and controller, the hook block and the grab.</summary>
+    public readonly record struct Hoist(GameObject Node, Rope Rope, RopeController Reel, Transform HookBlock, AttachOnCollision_QR2 Grab);
+
+    /// <summary>
+    /// A rope reel at <paramref name="at"/> under <paramref name="parent"/> with a hook block on the rope's end and a
+    /// trigger sphere at the hook's tip that picks up what it touches.
+    /// </summary>
+    public static Hoist HookHoist(Transform parent, Vector3 at, float linkLength, int links, int minLinks, int maxLinks,
+        float thickness, float maxSpeed, float hookScale, float hookDepth)
+    {
+        GameObject node = Build.Node("Hoist", parent, at);
+        Rope rope = node.AddComponent<Rope>();
+        rope.LinkLength = linkLength;
+        rope.InitialLinkCount = links;
+        rope.MinLinkCount = minLinks;
+        rope.MaxLinkCount = maxLinks;
+        rope.Thickness = thickness;
+        RopeController reel = node.AddComponent<RopeController>();
+        reel.minJointCount = minLinks;
+        reel.maxSpeed = maxSpeed;
+        reel.acceleration = 3f;
+        reel.dampening = 4f;
+        Transform hook = HookBlock("HookBlock", node.Transform, hookScale, hookDepth / hookScale);
+        rope.Hook = hook.GameObject;
+        GameObject grabObject = Build.Node("Grab", hook, new Vector3(0f, -hookDepth, 0f));
+        var sphere = grabObject.AddComponent<SphereCollider>();
+        sphere.Radius = 0.35f;
+        sphere.IsTrigger = true;
+        return new Hoist(node, rope, reel, hook, grabObject.AddComponent<AttachOnCollision_QR2>());
+    }
+
     public static MeshRenderer Beam(string name, Transform parent, Color color, Vector3 from, Vector3 to, float thickness)
         => Beam(name, parent, color, from, to, new Vector2(thickness, thickness));
 

@@ -97,24 +97,13 @@ public static partial class Machines
         Build.Box("HeadPlate", head, yellow, new Vector3(0f, 0f, 0f), new Vector3(0.7f, 0.9f, 0.8f));
         Build.Wheel("HeadSheave", head, Palette.DarkSteel, new Vector3(0f, -0.35f, -0.3f), 0.35f, 0.3f);
 
-        GameObject hoist = Build.Node("Hoist", head, new Vector3(0f, -0.6f, -0.3f));
-        Rope rope = hoist.AddComponent<Rope>();
-        rope.LinkLength = RopeCraneLinkLength;
-        rope.InitialLinkCount = ropeLinks;
-        rope.MinLinkCount = 3;
-        rope.MaxLinkCount = 44;
-        rope.Thickness = 0.07f;
-        RopeController reel = hoist.AddComponent<RopeController>();
-        reel.maxSpeed = 2.5f;
-        reel.acceleration = 3f;
-        reel.dampening = 4f;
-        Transform hook = CraneKit.HookBlock("HookBlock", hoist.Transform, 1.3f, RopeCraneHookDepth / 1.3f);
-        rope.Hook = hook.GameObject;
-        GameObject grabObject = Build.Node("Grab", hook, new Vector3(0f, -RopeCraneHookDepth, 0f));
-        var sphere = grabObject.AddComponent<SphereCollider>();
-        sphere.Radius = 0.35f;
-        sphere.IsTrigger = true;
-        AttachOnCollision_QR2 grab = grabObject.AddComponent<AttachOnCollision_QR2>();
+        CraneKit.Hoist h = CraneKit.HookHoist(head, new Vector3(0f, -0.6f, -0.3f), RopeCraneLinkLength, ropeLinks, 3, 44,
+            thickness: 0.07f, maxSpeed: 2.5f, hookScale: 1.3f, hookDepth: RopeCraneHookDepth);
+        GameObject hoist = h.Node;
+        Rope rope = h.Rope;
+        RopeController reel = h.Reel;
+        Transform hook = h.HookBlock;
+        AttachOnCollision_QR2 grab = h.Grab;
 
         MobileCraning crane = root.AddComponent<MobileCraning>();
         crane.body = body.GameObject;

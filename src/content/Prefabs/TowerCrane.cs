@@ -90,26 +90,12 @@ public static partial class Machines
                 Build.Wheel("Roller", trolley, Palette.Steel, new Vector3(x, 0.12f, z), 0.16f, 0.12f);
         Build.Wheel("Sheave", trolley, Palette.Steel, new Vector3(0f, -0.35f, 0f), 0.22f, 0.3f);
 
-        GameObject hoist = Build.Node("Hoist", trolley, new Vector3(0f, -0.5f, 0f));
-        Rope rope = hoist.AddComponent<Rope>();
-        rope.LinkLength = TowerRopeLinkLength;
-        rope.InitialLinkCount = ropeLinks;
-        rope.MinLinkCount = 4;
-        rope.MaxLinkCount = (int)(TowerJibHeight / TowerRopeLinkLength);
-        rope.Thickness = 0.08f;
-        RopeController reel = hoist.AddComponent<RopeController>();
-        reel.minJointCount = 4;
-        reel.maxSpeed = 3f;
-        reel.acceleration = 3f;
-        reel.dampening = 4f;
-
-        Transform hook = CraneKit.HookBlock("HookBlock", hoist.Transform, 1.4f, TowerHookDepth / 1.4f);
-        rope.Hook = hook.GameObject;
-        GameObject grabObject = Build.Node("Grab", hook, new Vector3(0f, -TowerHookDepth, 0f));
-        var sphere = grabObject.AddComponent<SphereCollider>();
-        sphere.Radius = 0.35f;
-        sphere.IsTrigger = true;
-        AttachOnCollision_QR2 grab = grabObject.AddComponent<AttachOnCollision_QR2>();
+        CraneKit.Hoist h = CraneKit.HookHoist(trolley, new Vector3(0f, -0.5f, 0f), TowerRopeLinkLength, ropeLinks, 4,
+            (int)(TowerJibHeight / TowerRopeLinkLength), thickness: 0.08f, maxSpeed: 3f, hookScale: 1.4f, hookDepth: TowerHookDepth);
+        Rope rope = h.Rope;
+        RopeController reel = h.Reel;
+        Transform hook = h.HookBlock;
+        AttachOnCollision_QR2 grab = h.Grab;
 
         CraneControll crane = root.AddComponent<CraneControll>();
         crane.rotateArm = slewing.GameObject;
