@@ -60,16 +60,30 @@ public sealed partial class FreshBenchmark : IBenchmark
     {
         string root = RepositoryRoot();
         string project = Path.Combine(root, "src", "desktop", "Groundwork.Desktop.csproj");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (string a in new[] { "build", "-c", "Release", "-v", "q", "-nologo", project, "-getProperty:TargetDir" })
+        // Asking the build for a property only evaluates the project and builds nothing, so build first and ask for
+        // the output folder afterwards, with the same configuration.
+        (int built, string buildOutput, string buildErrors) = Dotnet("build", "-c", "Release", "-v", "q", "-nologo", project);
+        if (built != 0)
+            throw new InvalidOperationException($"the game did not build (exit code {built}):\n{buildOutput}{buildErrors}");
+        (int asked, string dir, _) = Dotnet("msbuild", "-nologo", project, "-p:Configuration=Release", "-getProperty:TargetDir");
+        dir = dir.Trim();
+        string exe = Path.Combine(dir, OperatingSystem.IsWindows() ? "groundwork.exe" : "groundwork");
+        if (asked != 0 || !File.Exists(exe))
+            throw new InvalidOperationException($"the built game was not found (exit code {asked}): '{exe}'");
+        return exe;
+    }
+
+    /// <summary>Runs the dotnet command with the given arguments; its exit code, output and error output.</summary>
+    private static (int ExitCode, string Output, string Errors) Dotnet(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in args)
             psi.ArgumentList.Add(a);
         using Process p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet could not be started");
-        string dir = p.StandardOutput.ReadToEnd().Trim();
+        Task<string> errors = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        string exe = Path.Combine(dir, OperatingSystem.IsWindows() ? "groundwork.exe" : "groundwork");
-        if (p.ExitCode != 0 || !File.Exists(exe))
-            throw new InvalidOperationException($"the game did not build (exit code {p.ExitCode}): {dir}");
-        return exe;
+        return (p.ExitCode, output, errors.Result);
     }
 
     private static string RepositoryRoot()
