@@ -16,6 +16,7 @@ internal sealed class Lifecycle
 
     private readonly Engine engine;
     internal readonly BehaviourList[] Lists = { new(FixedList), new(UpdateList), new(LateList), new(GuiList) };
+    internal readonly LiveUi LiveUi = new();
     private readonly List<Behaviour> startQueue = new();
     // Components destroyed while a walk is going over their object's list leave the list after the walk, so
     // that the walk's index never skips a neighbour.
@@ -195,6 +196,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < Lists.Length; i++)
             if (overrides[i])
                 Lists[i].Add(b);
+        LiveUi.Enabled(b);
         if (!b.Started && !b.StartQueued)
         {
             b.StartQueued = true;
@@ -209,6 +211,7 @@ internal sealed class Lifecycle
         LiveCount--;
         for (int i = 0; i < Lists.Length; i++)
             Lists[i].Remove(b);
+        LiveUi.Disabled(b);
         engine.Guard(b, "OnDisable", static x => x.CallOnDisable());
     }
 

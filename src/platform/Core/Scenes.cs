@@ -91,6 +91,9 @@ public sealed class SceneManager
     internal readonly List<GameObject> DestroyQueue = new();
     internal readonly List<Component> ComponentDestroyQueue = new();
 
+    /// <summary>The live canvases, focus scopes and back-closable layers of this engine.</summary>
+    internal LiveUi LiveUi => engine.Lifecycle.LiveUi;
+
     internal SceneManager(Engine engine)
     {
         this.engine = engine;

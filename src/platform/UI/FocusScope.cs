@@ -62,9 +62,6 @@ public sealed class FocusScope : Behaviour
 /// <summary>Finds the topmost open scope and modal, and walks a scope's buttons in focus order.</summary>
 public static class UiFocus
 {
-    private static readonly List<FocusScope> scopes = new();
-    private static readonly List<CloseOnBack> closers = new();
-
     internal static Canvas? TopCanvas(GameObject go)
     {
         Canvas? found = null;
@@ -79,29 +76,47 @@ public static class UiFocus
 
     private static int Order(GameObject go) => TopCanvas(go)?.SortingOrder ?? int.MinValue;
 
+    // PERF: every frame, from the input and the back keys. Only live scopes can be open, so the live ones are all
+    // that is looked at; of equal orders the one later in the tree wins, as it is drawn on top.
     /// <summary>The topmost open focus scope, or null.</summary>
     public static FocusScope? TopScope(SceneManager scenes)
     {
-        scopes.Clear();
-        scenes.FindAll(scopes, false);
+        List<FocusScope> live = scenes.LiveUi.Scopes;
         FocusScope? top = null;
-        for (int i = 0; i < scopes.Count; i++)
-            if (scopes[i].IsOpen && (top == null || Order(scopes[i].GameObject) >= Order(top.GameObject)))
-                top = scopes[i];
-        scopes.Clear();
+        int topOrder = 0;
+        for (int i = 0; i < live.Count; i++)
+        {
+            FocusScope s = live[i];
+            if (!s.IsOpen)
+                continue;
+            int order = Order(s.GameObject);
+            if (top == null || order > topOrder || order == topOrder && TreeOrder.Compare(scenes, s, top) > 0)
+            {
+                top = s;
+                topOrder = order;
+            }
+        }
         return top;
     }
 
     /// <summary>The topmost open back-closable layer (a full-screen ad or promotion), or null.</summary>
     public static CloseOnBack? TopCloser(SceneManager scenes)
     {
-        closers.Clear();
-        scenes.FindAll(closers, false);
+        List<CloseOnBack> live = scenes.LiveUi.Closers;
         CloseOnBack? top = null;
-        for (int i = 0; i < closers.Count; i++)
-            if (closers[i].IsOpen && (top == null || closers[i].SortingOrder >= top.SortingOrder))
-                top = closers[i];
-        closers.Clear();
+        int topOrder = 0;
+        for (int i = 0; i < live.Count; i++)
+        {
+            CloseOnBack c = live[i];
+            if (!c.IsOpen)
+                continue;
+            int order = c.SortingOrder;
+            if (top == null || order > topOrder || order == topOrder && TreeOrder.Compare(scenes, c, top) > 0)
+            {
+                top = c;
+                topOrder = order;
+            }
+        }
         return top;
     }
 

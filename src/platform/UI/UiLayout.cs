@@ -53,6 +53,15 @@ public static class UiLayout
     public static void Layout(Canvas canvas, Vector2 screen)
     {
         float s = ScaleFor(canvas, screen);
+        // PERF: every frame, and most frames change no rect. The rects below depend only on the screen, the scale,
+        // the placements and the shape of the tree, so when none of these changed they are what they were.
+        long rects = RectTransform.Changes, hierarchy = Transform.HierarchyChanges;
+        if (canvas.LaidOutRects == rects && canvas.LaidOutHierarchy == hierarchy && canvas.LaidOutScreen == screen && canvas.LaidOutScale == s)
+            return;
+        canvas.LaidOutRects = rects;
+        canvas.LaidOutHierarchy = hierarchy;
+        canvas.LaidOutScreen = screen;
+        canvas.LaidOutScale = s;
         var full = new Vector4(0, 0, screen.X, screen.Y);
         GameObject root = canvas.GameObject;
         RectTransform? rt = root.GetComponent<RectTransform>();
@@ -83,44 +92,38 @@ public static class UiLayout
     /// </summary>
     public static void CollectCanvases(SceneManager scenes, List<Canvas> into)
     {
+        // PERF: every frame. Only a live canvas is drawn, so the live ones are looked at instead of the scene.
         into.Clear();
-        Collect(scenes.Active, into);
-        Collect(scenes.Persistent, into);
-        // Insertion sort: stable, and the list is short.
-        for (int i = 1; i < into.Count; i++)
+        List<Canvas> live = scenes.LiveUi.Canvases;
+        for (int i = 0; i < live.Count; i++)
         {
-            Canvas c = into[i];
-            int j = i - 1;
-            while (j >= 0 && into[j].SortingOrder > c.SortingOrder)
+            Canvas c = live[i];
+            GameObject go = c.GameObject;
+            // The first canvas of an object is the one that counts; one below another canvas (even a switched-off
+            // one) is drawn as part of it.
+            if (go.IsDestroyed || go.GetComponent<Canvas>() != c || HasCanvasAbove(go))
+                continue;
+            // Insertion by sorting order, then tree order: stable, and the list is short.
+            int j = into.Count;
+            into.Add(c);
+            while (j > 0 && Before(scenes, c, into[j - 1]))
             {
-                into[j + 1] = into[j];
+                into[j] = into[j - 1];
                 j--;
             }
-            into[j + 1] = c;
+            into[j] = c;
         }
     }
 
-    private static void Collect(Scene scene, List<Canvas> into)
-    {
-        IReadOnlyList<GameObject> roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++)
-            CollectDeep(roots[i], into);
-    }
+    private static bool Before(SceneManager scenes, Canvas a, Canvas b) =>
+        a.SortingOrder < b.SortingOrder || a.SortingOrder == b.SortingOrder && TreeOrder.Compare(scenes, a, b) < 0;
 
-    private static void CollectDeep(GameObject go, List<Canvas> into)
+    private static bool HasCanvasAbove(GameObject go)
     {
-        if (!go.ActiveSelf || go.IsDestroyed)
-            return;
-        Canvas? c = go.GetComponent<Canvas>();
-        if (c != null)
-        {
-            if (c.Enabled)
-                into.Add(c);
-            return;
-        }
-        IReadOnlyList<Transform> ch = go.Transform.Children;
-        for (int i = 0; i < ch.Count; i++)
-            CollectDeep(ch[i].GameObject, into);
+        for (Transform? t = go.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() != null)
+                return true;
+        return false;
     }
 
     /// <summary>Collects and lays out every canvas for the screen size; the canvases come back bottom first.</summary>

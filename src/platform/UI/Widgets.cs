@@ -11,11 +11,31 @@ namespace Groundwork.Platform;
 /// </summary>
 public class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Position { get; set; }
-    public Vector2 Size { get; set; } = new(100, 100);
+    private Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f), position, size = new(100, 100);
+
+    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
+    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
+    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
+    public Vector2 Position { get => position; set => Set(ref position, value); }
+    public Vector2 Size { get => size; set => Set(ref size, value); }
+
+    /// <summary>
+    /// Counts changes to any rect's placement and rects coming or going, so that the layout can tell that a
+    /// canvas would come out as it did last time without walking it.
+    /// </summary>
+    internal static long Changes { get; private set; }
+
+    private static void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value)
+            return;
+        field = value;
+        Changes++;
+    }
+
+    protected internal override void OnAttached() => Changes++;
+
+    protected internal override void OnDetached() => Changes++;
 
     /// <summary>The last computed rectangle in screen pixels (x, y, width, height); written by the UI layout.</summary>
     public Vector4 ScreenRect { get; set; }
@@ -28,6 +48,11 @@ public class Canvas : Behaviour
 {
     public int SortingOrder { get; set; }
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+
+    // What the last layout of this canvas was made from; see UiLayout.Layout.
+    internal Vector2 LaidOutScreen;
+    internal float LaidOutScale;
+    internal long LaidOutRects = -1, LaidOutHierarchy = -1;
 }
 
 /// <summary>Multiplies the alpha of everything below it; a group at alpha 0 also takes no pointer input.</summary>
