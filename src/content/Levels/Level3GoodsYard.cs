@@ -88,7 +88,7 @@ public class Level3GoodsYard : ILevelBuilder
 
         // The pallet jack, in the yard facing the trailer; its operator's chassis is the level's machine entry.
         c.Spawn.Transform.Position = new Vector3(JackStartX, 0f, Lanes[0]);
-        PalletJackParts jackParts = Machines.PalletJack(new Vector3(JackStartX, 0f, Lanes[0]), 90f, root);
+        PalletJackParts jackParts = Machines.PalletJack(new Vector3(JackStartX, 0f, Lanes[0]), 90f, root, ForkSpread);
         GameObject jack = jackParts.Root;
         jackParts.Lifter.LocalPosition = new Vector3(0f, -0.2f, 0f);
         // Short springs at the drive unit and just ahead of the mast, so the jack turns in a yard and never rides on the trailer.
@@ -195,24 +195,51 @@ public class Level3GoodsYard : ILevelBuilder
         timer.timerText = LevelClock.Countdown(hud, new Vector2(-355, 140), new Vector2(1, 0));
     }
 
+    /// <summary>Name of the pallet's child that holds its solid shapes.</summary>
+    public const string SolidName = "Solid";
+    /// <summary>The pallet's size: width across the fork pockets, length along them.</summary>
+    public const float PalletWidth = 1.2f, PalletLength = 1.2f;
+    /// <summary>The jack's forks stand this far apart (middle to middle), so each runs down the middle of a pocket.</summary>
+    public const float ForkSpread = 0.6f;
+    /// <summary>Height of the fork pockets (under the deck boards) and the half width of the middle stringer.</summary>
+    public const float PocketHeight = 0.13f, MiddleStringer = 0.03f;
+    /// <summary>Width of the two outer stringers.</summary>
+    public const float OuterStringer = 0.08f;
+
     /// <summary>
-    /// A wooden pallet with strapped cement bags, named <see cref="PalletName"/>: one kinematic body with one trigger
-    /// box (so the trailer's zone counts it once); child 0 is the arrow that marks it as still to be loaded.
+    /// A wooden pallet with strapped cement bags, named <see cref="PalletName"/>: one kinematic body whose root has
+    /// one trigger box (so the trailer's zone counts it once); child 0 is the arrow that marks it as still to be
+    /// loaded. Child <see cref="SolidName"/> holds the solid shapes (three stringers, and the deck with the bags) that
+    /// stop the forks at its sides and ends and leave the two fork pockets open from both ends; the forks turn
+    /// them off while the pallet rides on them or on the trailer.
     /// </summary>
     internal static GameObject Pallet(Transform parent, Vector3 position, float yaw, int index)
     {
         GameObject p = PrefabBuild.Root(PalletName, position, yaw, parent);
         PrefabBuild.Body(p, 300f, kinematic: true, gravity: false);
         Furniture.PointingArrow(new Vector3(0f, 1.5f, 0f), 0f, p.Transform, Palette.Arrow).Name = "Marker";
-        foreach (float x in new[] { -0.35f, 0f, 0.35f })
-            PrefabBuild.Box("Stringer", p.Transform, Palette.Wood, new Vector3(x, 0.05f, 0f), new Vector3(0.1f, 0.1f, 1.2f));
-        PrefabBuild.Box("Deck", p.Transform, Palette.Wood, new Vector3(0f, 0.111f, 0f), new Vector3(0.8f, 0.022f, 1.2f));
-        for (int row = 0; row < 3; row++)
+        const float w = PalletWidth, l = PalletLength, h = PocketHeight, deck = 0.022f;
+        float outer = w / 2f - OuterStringer / 2f;
+        Transform solid = PrefabBuild.Node(SolidName, p.Transform, Vector3.Zero).Transform;
+        foreach (float x in new[] { -outer, 0f, outer })
+        {
+            float width = x == 0f ? 2f * MiddleStringer : OuterStringer;
+            PrefabBuild.Box("Stringer", p.Transform, Palette.Wood, new Vector3(x, h / 2f, 0f), new Vector3(width, h, l));
+            // A hair off the ground: the ground never touches it, the forks meet it all the same.
+            PrefabBuild.ColliderChild("StringerShape", solid, new Vector3(x, (h + 0.01f) / 2f, 0f), new Vector3(width, h - 0.01f, l));
+        }
+        for (int i = 0; i < 5; i++)
+            PrefabBuild.Box("Board" + i, p.Transform, Palette.Wood, new Vector3(-w / 2f + 0.1f + i * (w - 0.2f) / 4f, h + deck / 2f, 0f), new Vector3(0.18f, deck, l));
+        const float bagW = 0.56f, bagL = 0.54f, bagH = 0.2f, row = 0.22f;
+        for (int r = 0; r < 3; r++)
             for (int k = 0; k < 4; k++)
-                PrefabBuild.Box("Bag" + row + k, p.Transform, row % 2 == 0 ? new Color(0.82f, 0.8f, 0.74f) : new Color(0.75f, 0.73f, 0.66f),
-                    new Vector3(k % 2 == 0 ? -0.19f : 0.19f, 0.22f + row * 0.22f, k < 2 ? -0.29f : 0.29f), new Vector3(0.36f, 0.2f, 0.54f));
-        PrefabBuild.Box("Strap", p.Transform, Palette.Chassis, new Vector3(0f, 0.45f, 0f), new Vector3(0.78f, 0.7f, 0.04f));
-        PrefabBuild.BoxCollider(p, new Vector3(0f, 0.45f, 0f), new Vector3(0.8f, 0.9f, 1.2f), isTrigger: true);
+                PrefabBuild.Box("Bag" + r + k, p.Transform, r % 2 == 0 ? new Color(0.82f, 0.8f, 0.74f) : new Color(0.75f, 0.73f, 0.66f),
+                    new Vector3(k % 2 == 0 ? -0.29f : 0.29f, h + deck + bagH / 2f + r * row, k < 2 ? -0.29f : 0.29f), new Vector3(bagW, bagH, bagL));
+        float top = h + deck + 3f * row;
+        PrefabBuild.Box("Strap", p.Transform, Palette.Chassis, new Vector3(0f, (h + top) / 2f, 0f), new Vector3(w - 0.04f, top - h + 0.02f, 0.04f));
+        // The deck and the bags on it: one box from the pockets' roof to the top of the load.
+        PrefabBuild.ColliderChild("DeckShape", solid, new Vector3(0f, (h + top) / 2f, 0f), new Vector3(w, top - h, l));
+        PrefabBuild.BoxCollider(p, new Vector3(0f, 0.45f, 0f), new Vector3(w, 0.9f, l), isTrigger: true);
         return p;
     }
 
@@ -324,13 +351,13 @@ public class Level3GoodsYard : ILevelBuilder
             int loaded = i + 1;
             if (i > 0)
             {
-                // Back the forks out of the bed before lowering them, then swing over to the next lane.
+                // Back the forks out of the bed before lowering them right down (the pockets are low), then swing over to the next lane.
                 float from = Lanes[i - 1];
                 pilot.Add(new RouteDriver(Jack, new[] { new Vector2(UnloadX - 1.6f, from) }, 0.8f, reverse: true, maxSeconds: 20f, maxSteerDegrees: 40f))
-                    .HoldUntil("PalletHand", -1f, () => LifterY() <= -0.15f, 10f)
-                    .Add(new RouteDriver(Jack, new[] { new Vector2(-5f, from), new Vector2(-10f, lane), new Vector2(-13f, lane) }, 1f, reverse: true, maxSeconds: 60f, passRadius: 1f, maxSteerDegrees: 40f));
+                    .HoldUntil("PalletHand", -1f, () => LifterY() <= -0.195f, 10f)
+                    .Add(new RouteDriver(Jack, new[] { new Vector2(-5f, from), new Vector2(PalletX - 2f, from), new Vector2(PalletX - 5f, lane), new Vector2(PalletX - 7f, lane) }, 1f, reverse: true, maxSeconds: 60f, passRadius: 1f, maxSteerDegrees: 40f));
             }
-            pilot.Add(new RouteDriver(Jack, new[] { new Vector2(PalletX - 2.5f, lane), new Vector2(PalletX - 0.6f, lane) }, 1.5f, maxSeconds: 40f, passRadius: 0.8f, maxSteerDegrees: 40f))
+            pilot.Add(new RouteDriver(Jack, new[] { new Vector2(PalletX - 3f, lane), new Vector2(PalletX - 0.7f, lane) }, 1.5f, maxSeconds: 40f, passRadius: 0.8f, maxSteerDegrees: 40f))
                 .HoldUntil("PalletHand", 1f, () => LifterY() >= LiftHeight, 10f)
                 .WaitUntil(() => cradle?.Carried != null, 0.1f)
                 .Add(new RouteDriver(Jack, new[] { new Vector2(UnloadX, lane) }, 1.2f, maxSeconds: 30f, maxSteerDegrees: 40f))

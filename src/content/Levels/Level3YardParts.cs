@@ -8,8 +8,9 @@ namespace Groundwork.Content.Levels;
 /// <summary>
 /// Lets the pallet jack's forks carry a pallet. A free pallet whose deck the forks come up under while they rise is
 /// taken onto them and rides with them; lowered over the trailer bed down to its floor it is strapped into a free
-/// place of the bed; lowered anywhere else it is set down when it reaches the ground or the height it was taken at. Pallets rest on kinematic
-/// bodies with trigger shapes, so the load never fights the machine's physics.
+/// place of the bed; lowered anywhere else it is set down when it reaches the ground or the height it was taken at. Pallets are
+/// kinematic bodies: standing free they are solid (the forks meet their sides and ends and slide into the pockets), and
+/// once taken their solid shapes are off, so a load on the forks or the trailer never fights the machines' physics.
 /// </summary>
 public class ForkCradle : Behaviour
 {
@@ -75,6 +76,7 @@ public class ForkCradle : Behaviour
             if (p == null || !p.ActiveInHierarchy || (trailer != null && trailer.Holds(p)) || !OnForks(p))
                 continue;
             p.Transform.SetParent(lifter!.Transform, true);
+            SetSolid(p, false);
             Carried = p;
             takenAt = lifter.Transform.LocalPosition.Y;
             Log.Write("Pallet on the forks: " + p.Name);
@@ -100,8 +102,12 @@ public class ForkCradle : Behaviour
         Vector3 at = p.Transform.Position;
         p.Transform.Position = new Vector3(at.X, groundY, at.Z);
         p.Transform.Rotation = Rotations.FromEuler(new Vector3(0f, p.Transform.EulerAngles.Y, 0f));
+        SetSolid(p, true);
         Carried = null;
     }
+
+    /// <summary>Turns a pallet's solid shapes (the child named <see cref="Level3GoodsYard.SolidName"/>) on or off.</summary>
+    public static void SetSolid(GameObject pallet, bool solid) => pallet.Transform.Find(Level3GoodsYard.SolidName)?.GameObject.SetActive(solid);
 }
 
 /// <summary>

@@ -36,10 +36,11 @@ public static partial class Machines
     ///
     /// Root "PalletJack": RigidBody, VehicleController, drive unit collider; "Chassis" (red frame, wheels,
     /// handle, mast); "Lifter" (a direct child at local y 0, moved along its local Y): carriage plate and two
-    /// forks, each fork with its own BoxCollider so a pallet can rest on them. At lifter y -0.2 the forks' tops are
+    /// forks, each fork and the carriage with its own BoxCollider so a pallet can rest on them and the carriage stops it. At lifter y -0.2 the forks' tops are
     /// low enough to slide under a pallet's deck; the carriage reaches 2.2 m along the mast.
     /// </summary>
-    public static PalletJackParts PalletJack(Vector3 position, float yawDegrees, Transform? parent)
+    /// <param name="forkSpan">Distance between the forks' middles (set to suit the pallets' pockets).</param>
+    public static PalletJackParts PalletJack(Vector3 position, float yawDegrees, Transform? parent, float forkSpan = ForkSpan)
     {
         GameObject root = Build.Root("PalletJack", position, yawDegrees, parent);
         RigidBody rb = Build.Body(root, 900f);
@@ -66,16 +67,19 @@ public static partial class Machines
         Build.Box("MastTop", chassis, Palette.DarkSteel, new Vector3(0f, 2.68f, -0.12f), new Vector3(0.72f, 0.06f, 0.12f));
 
         Transform lifter = Build.Node("Lifter", root.Transform, Vector3.Zero).Transform;
-        Build.Box("Carriage", lifter, Palette.DarkSteel, new Vector3(0f, ForkBase + 0.35f, -0.02f), new Vector3(0.7f, 0.7f, 0.06f));
+        float carriageWidth = MathF.Max(0.7f, forkSpan + ForkWidth + 0.04f);
+        Build.Box("Carriage", lifter, Palette.DarkSteel, new Vector3(0f, ForkBase + 0.35f, -0.02f), new Vector3(carriageWidth, 0.7f, 0.06f));
         var forks = new BoxCollider[2];
         for (int i = 0; i < 2; i++)
         {
-            float x = (i == 0 ? -1f : 1f) * ForkSpan / 2f;
+            float x = (i == 0 ? -1f : 1f) * forkSpan / 2f;
             var centre = new Vector3(x, ForkBase + ForkThickness / 2f, ForkLength / 2f);
             var size = new Vector3(ForkWidth, ForkThickness, ForkLength);
             Build.Box(i == 0 ? "ForkLeft" : "ForkRight", lifter, Palette.Steel, centre, size);
             forks[i] = Build.ColliderChild(i == 0 ? "ForkLeftCollider" : "ForkRightCollider", lifter, centre, size);
         }
+        // The carriage is the forks' back stop: a pallet slid onto them comes up against it, not into the mast.
+        Build.ColliderChild("CarriageCollider", lifter, new Vector3(0f, ForkBase + 0.35f, -0.02f), new Vector3(carriageWidth, 0.7f, 0.06f));
         Sounds.Engine(root, EngineCharacter.Electric);
         Sounds.Hydraulics(root, [lifter], "PalletHand");
         return new PalletJackParts { Root = root, RigidBody = rb, Vehicle = vehicle, Lifter = lifter, ForkColliders = forks, MinHand = -0.2f, MaxHand = 1.8f };

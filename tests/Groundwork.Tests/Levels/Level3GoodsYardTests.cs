@@ -89,8 +89,17 @@ public class Level3GoodsYardTests
         foreach (GameObject? p in y.Cradle.pallets)
         {
             Assert.Equal(counter.objectName, p!.Name);
-            // One shape per pallet, so the zone counts each pallet once; child 0 is what the zone hides.
-            Assert.Single(Colliders(p));
+            // One trigger shape of the pallet's name, so the zone counts each pallet once; the solid shapes sit
+            // under their own child; child 0 is what the zone hides.
+            List<Collider> shapes = Colliders(p);
+            Collider counted = Assert.Single(shapes, c => c.GameObject.Name == counter.objectName);
+            Assert.True(counted.IsTrigger);
+            Assert.All(shapes.Where(c => c != counted), c =>
+            {
+                Assert.False(c.IsTrigger);
+                Assert.Equal(Level3GoodsYard.SolidName, c.Transform.Parent!.GameObject.Name);
+            });
+            Assert.Equal(5, shapes.Count);
             Assert.Equal("Marker", p.Transform.GetChild(0).GameObject.Name);
         }
         Assert.Equal(Level3GoodsYard.PalletCount, y.Straps.places.Count);
@@ -138,14 +147,13 @@ public class Level3GoodsYardTests
         Assert.InRange(y.Forks.LocalPosition.Y, y.Lift.maxHand, y.Lift.maxHand + 0.05f);
     }
 
-    // Pallet centre along the forks, across them, and whether the forks then take it when rising.
+    // Pallet centre along the forks, across them, and whether the forks then take it when rising. Across, the
+    // pockets leave the forks a little play; along, the forks must be well in.
     [Theory]
     [InlineData(0.6f, 0f, true)]
-    [InlineData(0.3f, 0.2f, true)]
-    [InlineData(0.6f, 0.38f, true)]
-    [InlineData(1.0f, -0.3f, true)]
-    [InlineData(0.6f, 0.45f, false)]
-    [InlineData(0.05f, 0f, false)]
+    [InlineData(0.7f, 0.08f, true)]
+    [InlineData(0.7f, -0.08f, true)]
+    [InlineData(1.0f, 0f, true)]
     [InlineData(1.3f, 0f, false)]
     [InlineData(-0.6f, 0f, false)]
     public void The_forks_take_a_pallet_only_from_under_its_deck(float along, float across, bool taken)
@@ -159,6 +167,96 @@ public class Level3GoodsYardTests
         host.Engine.Axes.Set("PalletHand", 0f);
         Assert.Equal(taken, y.Cradle.Carried == pallet);
         Assert.Equal(taken, pallet.Transform.Position.Y > 0.3f);
+    }
+
+    // The forks' reach is a window of their own space; the pockets keep a real pallet well inside it, and the
+    // window's edges stand as they were set.
+    [Theory]
+    [InlineData(0.6f, 0.4f, true)]
+    [InlineData(0.6f, 0.45f, false)]
+    [InlineData(0.13f, 0f, true)]
+    [InlineData(0.1f, 0f, false)]
+    [InlineData(1.04f, 0f, true)]
+    [InlineData(1.07f, 0f, false)]
+    public void The_forks_reach_window_has_the_set_edges(float along, float across, bool onForks)
+    {
+        using HeadlessHost host = LevelHost.Start(3);
+        var y = new Yard();
+        GameObject pallet = y.Cradle.pallets[0]!;
+        Transform f = y.Forks;
+        pallet.Transform.Position = f.TransformPoint(new Vector3(across, y.Cradle.forkTop - 0.09f, along));
+        pallet.Transform.Rotation = f.Rotation;
+        Assert.Equal(onForks, y.Cradle.OnForks(pallet));
+    }
+
+    /// <summary>Stands the jack with its forks low (or raised) <paramref name="back"/> metres short of pallet 0 and drives it ahead for a while.</summary>
+    private static (Vector3 inForks, float palletMoved, float jackY) DriveAt(HeadlessHost host, Yard y, float yaw, float back, float across, float forks)
+    {
+        // From the south the far pallet's side is free.
+        GameObject pallet = y.Cradle.pallets[yaw == 0f ? 1 : 0]!;
+        Vector3 start = pallet.Transform.Position;
+        y.Forks.LocalPosition = new Vector3(0f, forks, 0f);
+        Quaternion q = Rotations.FromEuler(new Vector3(0f, yaw, 0f));
+        Vector3 ahead = Vector3.Transform(Vector3.UnitZ, q), side = Vector3.Transform(Vector3.UnitX, q);
+        Vector3 at = start - ahead * back + side * across;
+        y.Jack.Transform.Position = new Vector3(at.X, y.Jack.Transform.Position.Y, at.Z);
+        y.Jack.Transform.Rotation = q;
+        // Let it settle on its springs where it was put, then drive straight on.
+        host.RunFor(2f);
+        host.Engine.Axes.Set(VehicleController.ThrottleAxis, 1f);
+        host.RunFor(5f);
+        host.Engine.Axes.Set(VehicleController.ThrottleAxis, 0f);
+        host.RunFor(0.5f);
+        return (y.Forks.InverseTransformPoint(pallet.Transform.Position), Vector3.Distance(start, pallet.Transform.Position), y.Jack.Transform.Position.Y);
+    }
+
+    // Driven at a pallet's side, at its end off the pockets, or at its end with the forks up at the deck, the jack
+    // stops against it; lined up with the pockets the forks slide in to the carriage.
+    [Theory]
+    [InlineData("side, forks low", 0f, 3.5f, 0f, -0.2f, false)]
+    [InlineData("side, forks raised", 0f, 3.5f, 0f, 0.1f, false)]
+    [InlineData("end, fork on a stringer", 90f, 3.5f, 0.2f, -0.2f, false)]
+    [InlineData("end, forks at the deck", 90f, 3.5f, 0f, 0f, false)]
+    [InlineData("end, into the pockets", 90f, 3.5f, 0f, -0.2f, true)]
+    [InlineData("end, into the pockets a little off", 90f, 3.5f, 0.12f, -0.2f, true)]
+    [InlineData("far end, into the pockets", -90f, 3.5f, 0f, -0.2f, true)]
+    public void A_pallet_stops_the_forks_except_in_its_pockets(string approach, float yaw, float back, float across, float forks, bool slidIn)
+    {
+        using HeadlessHost host = LevelHost.Start(3);
+        var y = new Yard();
+        (Vector3 inForks, float moved, float jackY) = DriveAt(host, y, yaw, back, across, forks);
+        Assert.True(moved < 1e-3f, approach + ": the pallet stands where it stood");
+        Assert.InRange(jackY, -0.1f, 0.3f);
+        // Half the pallet's depth in the driving direction: the forks' tips stop at its face.
+        float face = MathF.Abs(yaw) == 90f ? Level3GoodsYard.PalletLength / 2f : Level3GoodsYard.PalletWidth / 2f;
+        if (slidIn)
+            Assert.InRange(inForks.Z, 0.55f, 0.75f);
+        else
+            Assert.True(inForks.Z > y.Cradle.forkLength + face - 0.1f, $"{approach}: the forks went {y.Cradle.forkLength + face - inForks.Z:0.00} m into the pallet");
+    }
+
+    [Fact]
+    public void Forks_slid_into_the_pockets_lift_the_pallet_and_set_it_down_solid_again()
+    {
+        using HeadlessHost host = LevelHost.Start(3);
+        var y = new Yard();
+        GameObject pallet = y.Cradle.pallets[0]!;
+        DriveAt(host, y, 90f, 3.5f, 0.04f, -0.2f);
+        host.Engine.Axes.Set("PalletHand", 1f);
+        host.RunFor(0.6f);
+        host.Engine.Axes.Set("PalletHand", 0f);
+        Assert.Same(pallet, y.Cradle.Carried);
+        Assert.False(pallet.Transform.Find(Level3GoodsYard.SolidName)!.GameObject.ActiveSelf);
+        // Carried off and put down elsewhere it stands solid again.
+        host.Engine.Axes.Set(VehicleController.ThrottleAxis, -1f);
+        host.RunFor(1.5f);
+        host.Engine.Axes.Set(VehicleController.ThrottleAxis, 0f);
+        host.RunFor(1f);
+        host.Engine.Axes.Set("PalletHand", -1f);
+        Assert.True(host.RunUntil(() => y.Cradle.Carried == null, 3f));
+        host.Engine.Axes.Set("PalletHand", 0f);
+        Assert.True(pallet.Transform.Find(Level3GoodsYard.SolidName)!.GameObject.ActiveSelf);
+        Assert.True(pallet.Transform.Position.X < Level3GoodsYard.PalletX - 1f);
     }
 
     [Fact]
