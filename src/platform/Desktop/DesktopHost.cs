@@ -49,6 +49,8 @@ public sealed class DesktopHost : IDisposable
     private UiRenderer? ui;
     private bool open;
     private bool lookDrag;
+    private readonly PointerEdges clicks = new();
+    private bool clickEdges;
     private WindowRequest? appliedWindow;
     private Vector2 laidOutFor = new(-1f, -1f);
     // Kept across Run calls: hosts that run one frame per call (scripted play) allocate nothing per frame, and the
@@ -94,6 +96,10 @@ public sealed class DesktopHost : IDisposable
         open = true;
         engine.Input.HasWindow = true;
         Raylib.SetExitKey(KeyboardKey.Null);
+        string? noEdges = GlfwMouseHook.Install(clicks);
+        clickEdges = noEdges == null;
+        if (!clickEdges)
+            engine.Log.Write("Mouse button read once per frame (" + noEdges + "); a click shorter than a frame may be missed");
         if (options.TargetFps > 0)
             Raylib.SetTargetFPS(options.TargetFps);
         textures = new GpuTextures();
@@ -149,9 +155,14 @@ public sealed class DesktopHost : IDisposable
                 UiLayout.Prepare(engine.Scenes, screen, canvases);
                 laidOutFor = screen;
             }
-            engine.Input.Frame(canvases, keys, pad, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
-                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
-            FeedLook();
+            Vector2 mouse = Raylib.GetMousePosition();
+            bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (!clickEdges)
+                clicks.FromState(mouse, mouseDown, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+            engine.Input.Frame(canvases, keys, pad, mouse, mouseDown, clicks);
+            FeedLook(mouseDown);
+            // The hook fills the list again while the window polls its events (inside EndDrawing).
+            clicks.Clear();
 
             watch.Restart();
             engine.Simulate(dt);
@@ -214,12 +225,12 @@ public sealed class DesktopHost : IDisposable
     /// Camera input: a drag with the right button anywhere, or with the left button begun off every widget, orbits;
     /// the wheel zooms unless the pointer is over a widget.
     /// </summary>
-    private void FeedLook()
+    private void FeedLook(bool leftDown)
     {
         bool overUi = engine.Input.Router.LastHit.Blocked;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (clicks.AnyPress)
             lookDrag = !overUi;
-        if (!Raylib.IsMouseButtonDown(MouseButton.Left))
+        if (!leftDown)
             lookDrag = false;
         if (lookDrag || Raylib.IsMouseButtonDown(MouseButton.Right))
             engine.Look.Drag(Raylib.GetMouseDelta());

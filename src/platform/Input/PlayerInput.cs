@@ -21,6 +21,8 @@ public sealed class PlayerInput : IKeyState
     private int keySource = -1, padSource = -1;
     private bool simulatedIdle = true;
     private Vector2? simulatedClick;
+    private readonly PointerEdges stateEdges = new();
+    private readonly PointerEdges noEdges = new();
 
     internal PlayerInput(Engine engine) => this.engine = engine;
 
@@ -67,14 +69,27 @@ public sealed class PlayerInput : IKeyState
     private bool PadKeyBefore(Key k) => (int)k < padKeysBefore.Length && padKeysBefore[(int)k];
 
     /// <summary>
-    /// The window host's frame: its keys, pad and pointer, on canvases it laid out for <paramref name="screen"/>.
+    /// The window host's frame: its keys, pad and pointer, on canvases it laid out for the screen. The button's
+    /// state is read once now; <paramref name="wentDown"/>/<paramref name="wentUp"/> say whether it changed since the
+    /// last frame.
     /// </summary>
     public void Frame(IReadOnlyList<Canvas> laidOut, IKeyState? windowKeys, IGamepadState? windowGamepad, Vector2 pointer, bool down, bool wentDown, bool wentUp)
     {
+        stateEdges.FromState(pointer, down, wentDown, wentUp);
+        Frame(laidOut, windowKeys, windowGamepad, pointer, down, stateEdges);
+    }
+
+    /// <summary>
+    /// The window host's frame with every press and release of the pointer button since the last frame, in
+    /// order (<paramref name="edges"/>); <paramref name="pointer"/> and <paramref name="down"/> are where the
+    /// pointer and the button are now.
+    /// </summary>
+    public void Frame(IReadOnlyList<Canvas> laidOut, IKeyState? windowKeys, IGamepadState? windowGamepad, Vector2 pointer, bool down, PointerEdges edges)
+    {
         window = windowKeys;
         windowPad = windowGamepad;
-        bool person = wentDown || AnyPress(windowKeys) || PadPressed(windowGamepad);
-        Run(laidOut, pointer, down, wentDown, wentUp);
+        bool person = edges.AnyPress || AnyPress(windowKeys) || PadPressed(windowGamepad);
+        Run(laidOut, pointer, down, edges);
         if (person)
             PersonActed?.Invoke();
     }
@@ -92,10 +107,11 @@ public sealed class PlayerInput : IKeyState
             return;
         simulatedIdle = idle;
         UiLayout.Prepare(engine.Scenes, UiLayout.Reference, canvases);
-        Run(canvases, Vector2.Zero, false, false, false);
+        noEdges.Clear();
+        Run(canvases, Vector2.Zero, false, noEdges);
     }
 
-    private void Run(IReadOnlyList<Canvas> laid, Vector2 pointer, bool down, bool wentDown, bool wentUp)
+    private void Run(IReadOnlyList<Canvas> laid, Vector2 pointer, bool down, PointerEdges edges)
     {
         pad = PickPad();
         Array.Copy(padKeysDown, padKeysBefore, padKeysDown.Length);
@@ -110,7 +126,13 @@ public sealed class PlayerInput : IKeyState
             scope = null;
         bool navigating = scope != null && scope.Navigable;
 
-        Router.Update(laid, pointer, down, wentDown, wentUp, modal);
+        // Each edge where it happened, in order: a tap inside one frame presses and releases its button.
+        for (int i = 0; i < edges.Count; i++)
+        {
+            PointerEdge e = edges[i];
+            Router.Update(laid, e.At, e.Down, e.Down, !e.Down, modal);
+        }
+        Router.Update(laid, pointer, down, false, false, modal);
         if (simulatedClick is Vector2 at)
         {
             simulatedClick = null;

@@ -156,26 +156,30 @@ public sealed class DesktopAppTests : IDisposable
     }
 
     [Fact]
-    public void In_the_window_keys_alone_lead_from_the_consent_screen_through_the_menus_into_level_one()
+    public void In_the_window_keys_and_a_quick_click_lead_from_the_consent_screen_through_the_menus_into_level_one()
     {
         Assert.True(File.Exists("/usr/bin/xvfb-run") || File.Exists("/bin/xvfb-run"), "xvfb-run is needed (apt-get install -y xvfb xauth)");
         Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is needed (apt-get install -y xdotool)");
-        // Real key events into the real window: Enter on the consent screen, Enter on PLAY, Enter on level 1.
+        // Real events into the real window: Enter on the consent screen, a click on PLAY, Enter on level 1. The
+        // click is xdotool's press and release sent back to back, so both reach the game between two of its frames
+        // (a touchpad tap): reading the button once per frame would miss it, and the Enter would press PLAY instead.
         string script = string.Join("; ",
             $"dotnet '{AppDll}' --frames 100000 & game=$!",
             "for i in $(seq 1 60); do w=$(xdotool search --pid $game 2>/dev/null | head -1); [ -n \"$w\" ] && break; sleep 0.5; done",
             "sleep 3; xdotool windowfocus $w 2>/dev/null",
             "xdotool key Return; sleep 5",
-            "xdotool key Return; sleep 1.5",
+            // PLAY is the first button of the menu, at the top centre of the 1280x720 window.
+            "xdotool mousemove --window $w 640 185 click 1; sleep 1.5",
             "xdotool key Return; sleep 8",
             "kill $game; wait $game; true");
         var (code, _, err) = Run("xvfb-run", new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script }, 180);
         Assert.True(code == 0, err);
         string log = File.ReadAllText(Path.Combine(root, "state", "groundwork", "groundwork.log"));
+        Assert.DoesNotContain("Mouse button read once per frame", log);
         int menu = log.IndexOf("Scene loaded: MainMenu", StringComparison.Ordinal);
         int play = log.IndexOf("Scene loaded: GamePlay-Old", StringComparison.Ordinal);
         Assert.True(menu >= 0, "the consent screen's Enter did not lead on to the menu:\n" + log);
-        Assert.True(play > menu, "Enter on PLAY and on level 1 did not start the level:\n" + log);
+        Assert.True(play > menu, "the click on PLAY and Enter on level 1 did not start the level:\n" + log);
         Assert.Contains("level 1", log[play..]);
     }
 
