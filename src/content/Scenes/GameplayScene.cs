@@ -104,25 +104,27 @@ public static class GameplayScene
         showMe.caption = showing;
 
         SettingsPanel? settings = null;
-        gm.pnPause = Menu(ui, "pnPause", "PAUSED", ("RESUME", gm.btn_resume), ("SHOW ME", () => { gm.btn_resume(); showMe.btnShowMe(); }),
-            ("RESET VEHICLE", () => { recovery.ResetVehicle(); gm.btn_resume(); }),
-            ("SETTINGS", () => { gm.pnPause!.SetActive(false); settings!.GameObject.SetActive(true); }),
-            ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
+        // RESUME is the back button (Esc); every other button has its own key.
+        gm.pnPause = Menu(ui, "pnPause", "PAUSED", ("RESUME", null, gm.btn_resume), ("SHOW ME", GameKeys.ShowMe, () => { gm.btn_resume(); showMe.btnShowMe(); }),
+            ("RESET VEHICLE", GameKeys.ResetVehicle, () => { recovery.ResetVehicle(); gm.btn_resume(); }),
+            ("SETTINGS", GameKeys.Settings, () => { gm.pnPause!.SetActive(false); settings!.GameObject.SetActive(true); }),
+            ("REPLAY", GameKeys.Replay, gm.btn_Replay), ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
         settings = SettingsPanel.Build(ui, gm.pnPause);
         // Every key of the level, beside the pause menu.
         GameObject keyPanel = UiKit.Panel(gm.pnPause.Transform, "KeyList", new Vector2(330, 560), "KEYS");
         UiKit.Place(keyPanel.GetComponent<RectTransform>()!, new Vector2(0, 0.5f), new Vector2(175, 20), new Vector2(330, 560));
         Label keyText = UiKit.Text(keyPanel.Transform, "Keys", "", new Vector2(0, 30), new Vector2(310, 470), 15f, align: TextAlign.TopLeft);
         keyPanel.AddComponent<KeyListLabel>().label = keyText;
-        gm.pnLevelComplete = Menu(ui, "pnLevelComplete", "LEVEL COMPLETE", ("NEXT", gm.btn_Next), ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
+        gm.pnLevelComplete = Menu(ui, "pnLevelComplete", "LEVEL COMPLETE", ("NEXT", GameKeys.Next, gm.btn_Next), ("REPLAY", GameKeys.Replay, gm.btn_Replay),
+            ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
         // The run's time and the best time of the level, under the title of the level-complete panel.
         LevelStopwatch stopwatch = managers.AddComponent<LevelStopwatch>();
         stopwatch.recovery = recovery;
         stopwatch.text = UiKit.Text(gm.pnLevelComplete.Transform.GetChild(0), "TimeText", "", new Vector2(0, -132), new Vector2(520, 26), 22f);
-        gm.pnGameOver = Menu(ui, "pnGameOver", "LEVEL FAILED", ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
+        gm.pnGameOver = Menu(ui, "pnGameOver", "LEVEL FAILED", ("REPLAY", GameKeys.Replay, gm.btn_Replay), ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
         // Below the buttons, inside the panel: why the level failed, when something other than the level said so.
         gm.txtGameOverReason = UiKit.Text(gm.pnGameOver.Transform.GetChild(0), "txtReason", "", new Vector2(0, 148), new Vector2(520, 40), 26f);
-        gm.pnGameComplete = Menu(ui, "pnGameComplete", "ALL LEVELS DONE!", ("REPLAY", gm.btn_Replay), ("MAIN MENU", gm.btn_MainMenu));
+        gm.pnGameComplete = Menu(ui, "pnGameComplete", "ALL LEVELS DONE!", ("REPLAY", GameKeys.Replay, gm.btn_Replay), ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
         UiKit.Scope(gm.pnPause, gm.pnPause.GetComponentInChildren<Button>(true));
         foreach (GameObject end in new[] { gm.pnLevelComplete, gm.pnGameOver, gm.pnGameComplete })
             UiKit.Scope(end, null, backPressesFocused: true);
@@ -135,7 +137,8 @@ public static class GameplayScene
         mission.txtMission = UiKit.Text(briefingPanel.Transform, "txtMission", "", new Vector2(0, -10), new Vector2(740, 240), 30f);
         // Escape closes the briefing through its own button, so closing it is always the same one path.
         Button start = UiKit.Button(briefingPanel.Transform, "CloseBriefing", "START", new Vector2(-170, 160), new Vector2(300, 86), mission.btnCloseBriefing);
-        UiKit.Button(briefingPanel.Transform, "ShowMe", "SHOW ME", new Vector2(170, 160), new Vector2(300, 86), () => { mission.btnCloseBriefing(); showMe.btnShowMe(); }, UiKit.SecondaryButtonColor);
+        UiKit.Button(briefingPanel.Transform, "ShowMe", "SHOW ME", new Vector2(170, 160), new Vector2(300, 86), () => { mission.btnCloseBriefing(); showMe.btnShowMe(); }, UiKit.SecondaryButtonColor,
+            keyHint: GameKeys.KeyOf(GameKeys.ShowMe));
         UiKit.Scope(briefing, start, start);
 
         gm.pnPleaseWait = UiKit.Overlay(ui, "pnPleaseWait", new Vector2(520, 180), null, out GameObject wait);
@@ -219,14 +222,15 @@ public static class GameplayScene
         return HoldButton(parent, name, caption, axis, value, position, anchor);
     }
 
-    private static GameObject Menu(Transform ui, string name, string title, params (string caption, Action action)[] buttons)
+    private static GameObject Menu(Transform ui, string name, string title, params (string caption, string? key, Action action)[] buttons)
     {
         // Sized to stay below the ad row at the top of the screen even with four buttons.
         float step = buttons.Length > 5 ? 70f : buttons.Length > 4 ? 80f : 100f;
         GameObject root = UiKit.Overlay(ui, name, new Vector2(560, 170 + buttons.Length * step), title, out GameObject panel);
         float top = -(buttons.Length - 1) * step / 2f + 25f;
         for (int i = 0; i < buttons.Length; i++)
-            UiKit.Button(panel.Transform, buttons[i].caption.Replace(" ", ""), buttons[i].caption, new Vector2(0, top + i * step), new Vector2(400, step - 14f), buttons[i].action);
+            UiKit.Button(panel.Transform, buttons[i].caption.Replace(" ", ""), buttons[i].caption, new Vector2(0, top + i * step), new Vector2(400, step - 14f), buttons[i].action,
+                keyHint: buttons[i].key == null ? null : GameKeys.KeyOf(buttons[i].key!));
         return root;
     }
 

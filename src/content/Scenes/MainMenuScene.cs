@@ -34,10 +34,13 @@ public static class MainMenuScene
         }
         string[] captions = { "PLAY", "HELP", "MORE GAMES", "RATE US", "SETTINGS", "EXIT" };
         Action[] actions = { menu.btn_Play, menu.btn_help, menu.btn_More_Fun, menu.btn_rate_Now, OpenSettings, menu.btn_Exit };
+        // EXIT is the back button: it shows Esc.
+        string?[] keyRows = { GameKeys.MenuPlay, GameKeys.MenuHelp, GameKeys.MenuMoreGames, GameKeys.MenuRateUs, GameKeys.Settings, null };
         var mainButtons = new Button[captions.Length];
         for (int i = 0; i < captions.Length; i++)
             mainButtons[i] = UiKit.Button(main.Transform, captions[i].Replace(" ", "") + "Button", captions[i], new Vector2(0, -172 + i * 76), new Vector2(400, 64), actions[i],
-                i == 0 ? UiKit.ButtonColor : i == captions.Length - 1 ? UiKit.DangerButtonColor : UiKit.SecondaryButtonColor);
+                i == 0 ? UiKit.ButtonColor : i == captions.Length - 1 ? UiKit.DangerButtonColor : UiKit.SecondaryButtonColor,
+                keyHint: keyRows[i] == null ? null : GameKeys.KeyOf(keyRows[i]!));
         // Escape on the main menu asks whether to quit.
         UiKit.Scope(main, mainButtons[^1], mainButtons[0], modal: false);
         settings = SettingsPanel.Build(ui, main);
@@ -53,13 +56,13 @@ public static class MainMenuScene
         menu.helpScreen = help;
 
         menu.exit_Panel = UiKit.Overlay(ui, "ExitPanel", new Vector2(620, 320), "QUIT THE GAME?", out GameObject exit);
-        UiKit.Button(exit.Transform, "YesButton", "YES", new Vector2(-140, 70), new Vector2(240, 84), menu.btn_Exit_Yes, UiKit.DangerButtonColor);
+        UiKit.Button(exit.Transform, "YesButton", "YES", new Vector2(-140, 70), new Vector2(240, 84), menu.btn_Exit_Yes, UiKit.DangerButtonColor, keyHint: GameKeys.KeyOf(GameKeys.ExitYes));
         Button no = UiKit.Button(exit.Transform, "NoButton", "NO", new Vector2(140, 70), new Vector2(240, 84), menu.btn_Exit_No);
         UiKit.Scope(menu.exit_Panel, no, no);
 
         menu.rate_Us_Panel = UiKit.Overlay(ui, "RateUsPanel", new Vector2(680, 360), "ENJOYING THE GAME?", out GameObject rate);
         UiKit.Text(rate.Transform, "Body", "Rate us in the store, it helps a lot!", new Vector2(0, -20), new Vector2(600, 80), 30f);
-        UiKit.Button(rate.Transform, "RateNowButton", "RATE NOW", new Vector2(-150, 100), new Vector2(260, 84), menu.btn_rate_Now);
+        UiKit.Button(rate.Transform, "RateNowButton", "RATE NOW", new Vector2(-150, 100), new Vector2(260, 84), menu.btn_rate_Now, keyHint: GameKeys.KeyOf(GameKeys.RateNow));
         UiKit.Scope(menu.rate_Us_Panel, UiKit.Button(rate.Transform, "LaterButton", "LATER", new Vector2(150, 100), new Vector2(260, 84), menu.btn_rate_Later, UiKit.SecondaryButtonColor));
         // Every button of these panels plays the menu's own click through its handler; a second click would double it.
         var ownClick = new List<Button>();
@@ -82,8 +85,8 @@ public static class MainMenuScene
         selection.mainMenu = main;
         selection.levelSelection = panel;
         selection.lockSprite = UiKit.LockTexture();
-        // Ten levels a page, five to a row; more levels than that turn over on further pages.
-        const int perRow = 5, perPage = 10;
+        // Ten levels a page (one digit key each), five to a row; more levels than that turn over on further pages.
+        const int perRow = 5, perPage = GameKeys.LevelTileKeys;
         LevelPages pages = panel.AddComponent<LevelPages>();
         pages.perPage = perPage;
         int pageCount = Math.Max(1, (levelCount + perPage - 1) / perPage);
@@ -94,14 +97,15 @@ public static class MainMenuScene
             int level = i + 1;
             int onPage = i % perPage, row = onPage / perRow, col = onPage % perRow;
             var pos = new Vector2(-400 + col * 200, -130 + row * 170);
+            // The digits press the tiles of the page shown: 1 for its first, 0 for its tenth.
             Button b = UiKit.Button(pages.pages[i / perPage]!.Transform, "Level" + level, level.ToString(System.Globalization.CultureInfo.InvariantCulture), pos, new Vector2(160, 140),
-                () => selection.btnSelectLevel(level));
+                () => selection.btnSelectLevel(level), keyHint: GameKeys.KeyOf(GameKeys.LevelTile(onPage)));
             UiKit.Picture(b.Transform, "lock", selection.lockSprite, Vector2.Zero, new Vector2(90, 90));
             selection.levels.Add(b);
         }
         GameObject paging = UiKit.Group(panel.Transform, "Paging", active: pageCount > 1);
-        pages.prev = UiKit.Button(paging.Transform, "PrevPage", "< PREV", new Vector2(-330, 160), new Vector2(220, 64), pages.btnPrevPage, UiKit.SecondaryButtonColor, keyHint: "Q");
-        pages.next = UiKit.Button(paging.Transform, "NextPage", "NEXT >", new Vector2(330, 160), new Vector2(220, 64), pages.btnNextPage, UiKit.SecondaryButtonColor, keyHint: "E");
+        pages.prev = UiKit.Button(paging.Transform, "PrevPage", "< PREV", new Vector2(-330, 160), new Vector2(220, 64), pages.btnPrevPage, UiKit.SecondaryButtonColor, keyHint: GameKeys.KeyOf(GameKeys.PagePrev));
+        pages.next = UiKit.Button(paging.Transform, "NextPage", "NEXT >", new Vector2(330, 160), new Vector2(220, 64), pages.btnNextPage, UiKit.SecondaryButtonColor, keyHint: GameKeys.KeyOf(GameKeys.PageNext));
         pages.pageText = UiKit.Text(paging.Transform, "PageText", "1 / " + pageCount, new Vector2(0, 160), new Vector2(200, 60), 30f);
         UiKit.Scope(panel, UiKit.Button(panel.Transform, "BackButton", "BACK", new Vector2(0, 240), new Vector2(300, 84), selection.btn_back, UiKit.SecondaryButtonColor), modal: false);
         selection.pleaseWait = UiKit.Overlay(ui, "PleaseWait", new Vector2(520, 180), null, out GameObject wait);

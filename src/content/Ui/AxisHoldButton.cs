@@ -25,6 +25,7 @@ public class AxisHoldButton : Behaviour
         {
             string label = Engine.Current.Keyboard.AxisLabel(axis, value > 0f);
             button.KeyHint = label.Length > 0 ? label : null;
+            UiKit.FitCaption(button);
         }
     }
 

@@ -86,6 +86,75 @@ public static class GameKeys
 
     public const string Outriggers = "Outriggers";
 
+    // Buttons of the menus and panels. Each is the key of one button of a panel, mostly the initial of its word;
+    // it acts only while its panel is the topmost one, so the same key may serve another panel (P plays on the
+    // main menu and pauses in play). None is a navigation key (Enter, Space, Tab, arrows, Escape, Backspace) and
+    // none is rebound on the keys screen: a menu key is the letter its caption starts with, not a role.
+    public const string ConsentPrivacy = "ConsentPrivacy";
+    public const string ConsentQuit = "ConsentQuit";
+    public const string ConsentContinue = "ConsentContinue";
+    public const string MenuPlay = "MenuPlay";
+    public const string MenuHelp = "MenuHelp";
+    public const string MenuMoreGames = "MenuMoreGames";
+    public const string MenuRateUs = "MenuRateUs";
+    public const string Settings = "Settings";
+    public const string ExitYes = "ExitYes";
+    public const string RateNow = "RateNow";
+    public const string PagePrev = "PagePrev";
+    public const string PageNext = "PageNext";
+    public const string SettingsKeys = "SettingsKeys";
+    public const string KeysReset = "KeysReset";
+    public const string ShowMe = "ShowMe";
+    public const string ResetVehicle = "ResetVehicle";
+    public const string Replay = "Replay";
+    public const string MainMenu = "MainMenu";
+    public const string Next = "Next";
+
+    /// <summary>How many level tiles a page of the level panel has keys for (1..9, then 0).</summary>
+    public const int LevelTileKeys = 10;
+
+    /// <summary>How many rows of the settings screen have keys for their arrows.</summary>
+    public const int SettingRows = 8;
+
+    /// <summary>The button row of the level tile at <paramref name="onPage"/> (0-based) of a page: digit 1 for the first, 0 for the tenth.</summary>
+    public static string LevelTile(int onPage) => "LevelTile" + (onPage + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The rows of the settings screen's arrows: the digit row raises row n, the letter row under it lowers it.</summary>
+    public static string SettingLess(int row) => "SettingLess" + (row + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string SettingMore(int row) => "SettingMore" + (row + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static readonly Key[] SettingLessKeys = { Key.Q, Key.W, Key.E, Key.R, Key.T, Key.Y, Key.U, Key.I };
+
+    /// <summary>Every menu row, with its key.</summary>
+    public static IReadOnlyList<(string Name, Key Key)> MenuRows { get; } = BuildMenuRows();
+
+    private static readonly HashSet<string> menuNames = new(MenuRows.Select(r => r.Name), StringComparer.Ordinal);
+
+    /// <summary>Whether a button row belongs to a menu (fixed key) rather than to play (a rebindable role).</summary>
+    public static bool IsMenuRow(string name) => menuNames.Contains(name);
+
+    private static List<(string, Key)> BuildMenuRows()
+    {
+        var rows = new List<(string, Key)>
+        {
+            (ConsentPrivacy, Key.P), (ConsentQuit, Key.Q), (ConsentContinue, Key.C),
+            (MenuPlay, Key.P), (MenuHelp, Key.H), (MenuMoreGames, Key.M), (MenuRateUs, Key.R), (Settings, Key.S),
+            (ExitYes, Key.Y), (RateNow, Key.R),
+            (PagePrev, Key.PageUp), (PageNext, Key.PageDown),
+            (SettingsKeys, Key.K), (KeysReset, Key.Delete),
+            // SHOW ME: H, as S is SETTINGS on the pause menu.
+            (ShowMe, Key.H), (ResetVehicle, Key.F5), (Replay, Key.R), (MainMenu, Key.M), (Next, Key.N),
+        };
+        for (int i = 0; i < LevelTileKeys; i++)
+            rows.Add((LevelTile(i), i < 9 ? Key.D1 + i : Key.D0));
+        for (int i = 0; i < SettingRows; i++)
+        {
+            rows.Add((SettingLess(i), SettingLessKeys[i]));
+            rows.Add((SettingMore(i), Key.D1 + i));
+        }
+        return rows;
+    }
+
     // The axis sets of each machine, for LevelContext.UseKeys.
     public static readonly string[] Driving = { Throttle, Steer, Brake };
     public static readonly string[] Excavator = { ExcavatorBody, ExcavatorArm, ExcavatorForeArm, ExcavatorHand };
@@ -172,6 +241,9 @@ public static class GameKeys
         // Every pad button has a role already; the pause menu's RESET VEHICLE serves the pad.
         BindButton(Reset, new[] { Key.F5 }, PadButton.None);
         BindButton(Outriggers, new[] { Key.O }, PadButton.DpadLeft);
+        // Menus: the pad presses them through the focus (A), so they have no pad button.
+        foreach ((string name, Key key) in MenuRows)
+            BindButton(name, new[] { key }, PadButton.None);
     }
 
     /// <summary>The key label of a named button in the current table, for <see cref="UiKit.Button"/>'s key hint.</summary>

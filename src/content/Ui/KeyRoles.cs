@@ -24,8 +24,8 @@ public static class KeyRoles
         ("Camera", Key.C), ("View", Key.V), ("Pause", Key.P), ("Mission", Key.M), ("Reset machine", Key.F5),
     };
 
-    /// <summary>Keys the window and the menus keep for themselves.</summary>
-    public static readonly Key[] Reserved = { Key.Escape, Key.Enter, Key.Tab, Key.Backspace, Key.F1, Key.F11, Key.Up, Key.Down, Key.Left, Key.Right };
+    /// <summary>Keys the window and the menus keep for themselves (Delete resets the keys screen).</summary>
+    public static readonly Key[] Reserved = { Key.Escape, Key.Enter, Key.Tab, Key.Backspace, Key.F1, Key.F11, Key.Up, Key.Down, Key.Left, Key.Right, Key.Delete };
 
     private static KeyValueStore S => Engine.Current.Store;
 
@@ -99,8 +99,10 @@ public static class KeyRoles
             AxisKeys? live = table.Find(d.Axis);
             table.Bind(d.Axis, MapAll(d.Positive), MapAll(d.Negative), live?.Pad ?? d.Pad, live?.Analog ?? d.Analog);
         }
+        // Menu rows keep their keys: each is its caption's letter, not a role.
         foreach (ButtonKeys d in defaults.Buttons)
-            table.BindButton(d.Name, MapAll(d.Keys), table.FindButton(d.Name)?.Pad ?? d.Pad);
+            if (!GameKeys.IsMenuRow(d.Name))
+                table.BindButton(d.Name, MapAll(d.Keys), table.FindButton(d.Name)?.Pad ?? d.Pad);
     }
 
     /// <summary>One line per key of the given axes and buttons, for the help and pause screens.</summary>

@@ -42,13 +42,17 @@ public sealed class SettingsPanel : Behaviour
         PlayerSettings p() => PlayerSettings.Instance;
         float y = -178f;
         Button? first = null;
+        int row = 0;
         void Row(string name, Func<string> read, Action minus, Action plus)
         {
             UiKit.Text(panel.Transform, name.Replace(" ", "") + "Name", name, new Vector2(-220, y), new Vector2(360, 44), 26f, align: TextAlign.Left);
-            Button m = UiKit.Button(panel.Transform, name.Replace(" ", "") + "Less", "<", new Vector2(60, y), new Vector2(64, 44), () => { minus(); s.Refresh(); }, UiKit.SecondaryButtonColor);
+            Button m = UiKit.Button(panel.Transform, name.Replace(" ", "") + "Less", "<", new Vector2(60, y), new Vector2(64, 44), () => { minus(); s.Refresh(); }, UiKit.SecondaryButtonColor,
+                keyHint: GameKeys.KeyOf(GameKeys.SettingLess(row)));
             Label v = UiKit.Text(panel.Transform, name.Replace(" ", "") + "Value", "", new Vector2(200, y), new Vector2(200, 44), 26f);
-            UiKit.Button(panel.Transform, name.Replace(" ", "") + "More", ">", new Vector2(340, y), new Vector2(64, 44), () => { plus(); s.Refresh(); }, UiKit.SecondaryButtonColor);
+            UiKit.Button(panel.Transform, name.Replace(" ", "") + "More", ">", new Vector2(340, y), new Vector2(64, 44), () => { plus(); s.Refresh(); }, UiKit.SecondaryButtonColor,
+                keyHint: GameKeys.KeyOf(GameKeys.SettingMore(row)));
             first ??= m;
+            row++;
             s.rows.Add((v, read));
             y += 45f;
         }
@@ -65,7 +69,8 @@ public sealed class SettingsPanel : Behaviour
         Row("Invert camera", () => OnOff(p().InvertCamera), () => p().InvertCamera = !p().InvertCamera, () => p().InvertCamera = !p().InvertCamera);
 
         s.keysPanel = KeysPanel.Build(ui, root);
-        UiKit.Button(panel.Transform, "KeysButton", "KEYS", new Vector2(-150, 235), new Vector2(260, 62), () => { root.SetActive(false); s.keysPanel.SetActive(true); });
+        UiKit.Button(panel.Transform, "KeysButton", "KEYS", new Vector2(-150, 235), new Vector2(260, 62), () => { root.SetActive(false); s.keysPanel.SetActive(true); },
+            keyHint: GameKeys.KeyOf(GameKeys.SettingsKeys));
         Button back = UiKit.Button(panel.Transform, "BackButton", "BACK", new Vector2(150, 235), new Vector2(260, 62), s.Close, UiKit.SecondaryButtonColor);
         UiKit.Scope(root, back, first);
         return s;
@@ -82,12 +87,15 @@ public sealed class SettingsPanel : Behaviour
 }
 
 /// <summary>
-/// The keys screen: one button per role showing its key; pressing it waits for the next key, which takes the
-/// role (a key another role had is swapped). "Reset to defaults" gives every role its first key back.
+/// The keys screen: one button per role showing its key; pressing it (or that key) waits for the next key, which
+/// takes the role (a key another role had is swapped). "Reset to defaults" gives every role its first key back.
+/// While it waits, the next key goes to the role only: it presses no button, moves no focus and Escape cancels
+/// the wait without leaving the screen. Space is a role's key here (the brake's), so only Enter presses the focus.
 /// </summary>
 public sealed class KeysPanel : Behaviour
 {
-    private readonly List<(Label value, Key role)> rows = new();
+    private readonly List<(Label value, Button button, Key role)> rows = new();
+    private FocusScope? scope;
     private Key waitingFor = Key.None;
     private int listenFrame = -1;
     private Label? prompt;
@@ -105,8 +113,14 @@ public sealed class KeysPanel : Behaviour
 
     public void Refresh()
     {
-        foreach ((Label value, Key role) in rows)
-            value.Text = role == waitingFor ? "press a key..." : KeyTable.KeyLabel(KeyRoles.Current(role));
+        foreach ((Label value, Button button, Key role) in rows)
+        {
+            string key = KeyTable.KeyLabel(KeyRoles.Current(role));
+            value.Text = role == waitingFor ? "press a key..." : key;
+            button.KeyHint = key;
+        }
+        if (scope != null)
+            scope.CapturingKeys = waitingFor != Key.None;
         if (prompt != null)
             prompt.Text = waitingFor == Key.None ? "Pick a role, then press the key you want for it." : "Press the new key (Esc cancels).";
     }
@@ -142,7 +156,7 @@ public sealed class KeysPanel : Behaviour
         if (waitingFor == Key.None || Time.FrameCount == listenFrame)
             return;
         PlayerInput input = Engine.Current.Input;
-        for (Key k = Key.A; k <= Key.F12; k++)
+        for (Key k = Key.A; k <= KeyTable.LastKey; k++)
             if (input.WasPressed(k))
             {
                 Offer(k);
@@ -161,24 +175,30 @@ public sealed class KeysPanel : Behaviour
         GameObject root = UiKit.Overlay(ui, "KeysPanel", new Vector2(1100, 580), "KEYS", out GameObject panel);
         KeysPanel k = root.AddComponent<KeysPanel>();
         k.returnTo = returnTo;
-        k.prompt = UiKit.Text(panel.Transform, "Prompt", "", new Vector2(0, -228), new Vector2(1000, 30), 20f);
+        // Under the title, clear of it.
+        k.prompt = UiKit.Text(panel.Transform, "Prompt", "", new Vector2(0, -197), new Vector2(1000, 28), 20f);
         Button? first = null;
         int perColumn = (KeyRoles.All.Length + 1) / 2;
         for (int i = 0; i < KeyRoles.All.Length; i++)
         {
             (string name, Key role) = KeyRoles.All[i];
             float x = i < perColumn ? -270 : 270;
-            float y = -195 + (i % perColumn) * 37;
+            float y = -163 + (i % perColumn) * 35;
             UiKit.Text(panel.Transform, "Role" + role, name, new Vector2(x - 110, y), new Vector2(260, 34), 20f, align: TextAlign.Left);
             Button b = UiKit.Button(panel.Transform, "Key" + role, "", new Vector2(x + 130, y), new Vector2(170, 32), () => k.Listen(role), UiKit.SecondaryButtonColor);
             Label value = b.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
             value.FontSize = 20f;
-            k.rows.Add((value, role));
+            // The caption is the role's key, and that key picks the role.
+            b.KeyShownInCaption = true;
+            k.rows.Add((value, b, role));
             first ??= b;
         }
-        UiKit.Button(panel.Transform, "ResetKeysButton", "RESET TO DEFAULTS", new Vector2(-200, 248), new Vector2(340, 56), () => { KeyRoles.ResetToDefaults(); k.Refresh(); }, UiKit.DangerButtonColor);
+        UiKit.Button(panel.Transform, "ResetKeysButton", "RESET TO DEFAULTS", new Vector2(-200, 248), new Vector2(340, 56), () => { KeyRoles.ResetToDefaults(); k.Refresh(); }, UiKit.DangerButtonColor,
+            keyHint: GameKeys.KeyOf(GameKeys.KeysReset));
         Button back = UiKit.Button(panel.Transform, "BackButton", "BACK", new Vector2(200, 248), new Vector2(260, 56), k.Close, UiKit.SecondaryButtonColor);
-        UiKit.Scope(root, back, first);
+        k.scope = UiKit.Scope(root, back, first);
+        k.scope.SpacePresses = false;
+        k.Refresh();
         return root;
     }
 }

@@ -91,7 +91,10 @@ public static class UiKit
         s.DefaultButton = first;
         s.BackPressesFocused = backPressesFocused;
         if (back != null && string.IsNullOrEmpty(back.KeyHint))
+        {
             back.KeyHint = "Esc";
+            FitCaption(back);
+        }
         return s;
     }
 
@@ -122,8 +125,39 @@ public static class UiKit
         Label l = Text(go.Transform, "Caption", caption, Vector2.Zero, size, Math.Min(34f, size.Y * 0.45f));
         l.Bold = true;
         l.Color = c.R + c.G + c.B > 1.6f ? DarkTextColor : TextColor;
+        FitCaption(b);
         return b;
     }
+
+    /// <summary>The size the key hint is drawn at on a button, in reference pixels.</summary>
+    public const float KeyHintSize = 14f;
+
+    /// <summary>
+    /// Makes the caption of a button small enough to stay on the button and clear of its key hint in the
+    /// top-right corner (as small as <paramref name="smallest"/>), so neither covers the other. Call it again
+    /// when the caption or the hint changes.
+    /// </summary>
+    public static void FitCaption(Button b, float smallest = 14f)
+    {
+        Label? l = b.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
+        RectTransform? rt = b.GetComponent<RectTransform>();
+        if (l == null || rt == null || string.IsNullOrEmpty(l.Text))
+            return;
+        var rect = new Vector4(0f, 0f, rt.Size.X, rt.Size.Y);
+        bool hinted = !string.IsNullOrEmpty(b.KeyHint) && !b.KeyShownInCaption;
+        Vector4 hint = hinted ? UiTextMetrics.KeyHintBox(b.KeyHint!, rect, KeyHintSize) : Vector4.Zero;
+        while (l.FontSize > smallest)
+        {
+            Vector4 text = UiTextMetrics.DrawnBounds(l.Text, rect, l.FontSize, l.Alignment, l.Wrap);
+            bool outside = text.X < 0f || text.Y < 0f || text.X + text.Z > rect.Z || text.Y + text.W > rect.W;
+            if (!outside && !(hinted && Overlaps(text, hint)))
+                break;
+            l.FontSize = MathF.Max(smallest, l.FontSize - 1f);
+        }
+    }
+
+    private static bool Overlaps(Vector4 a, Vector4 b) =>
+        a.X < b.X + b.Z && b.X < a.X + a.Z && a.Y < b.Y + b.W && b.Y < a.Y + a.W;
 
     public static Image Picture(Transform parent, string name, Texture? sprite, Vector2 position, Vector2 size, Color? color = null, Vector2? anchor = null)
     {

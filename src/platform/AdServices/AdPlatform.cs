@@ -251,6 +251,8 @@ public sealed class AdOverlay
         close.AddComponent<Image>().Color = new Color(0.2f, 0.2f, 0.2f, 0.9f);
         CloseButton = close.AddComponent<Button>();
         CloseButton.ClickSound = SynthClips.Click;
+        // The back keys close the ad (its layer is a back-closable modal), so its close button shows one.
+        CloseButton.KeyHint = KeyTable.KeyLabel(Key.Escape);
         CloseButton.OnClick.AddListener(Close);
         var x = new GameObject("X", close.Transform);
         AdPlatform.AddRect(x, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);

@@ -17,7 +17,7 @@ internal sealed class RaylibKeys : IKeyState
 
     private static KeyboardKey[] BuildMap()
     {
-        var m = new KeyboardKey[(int)Key.F12 + 1];
+        var m = new KeyboardKey[(int)KeyTable.LastKey + 1];
         for (Key k = Key.A; k <= Key.Z; k++)
             m[(int)k] = KeyboardKey.A + (k - Key.A);
         for (Key k = Key.D0; k <= Key.D9; k++)
@@ -37,6 +37,9 @@ internal sealed class RaylibKeys : IKeyState
         m[(int)Key.RightShift] = KeyboardKey.RightShift;
         m[(int)Key.LeftControl] = KeyboardKey.LeftControl;
         m[(int)Key.RightControl] = KeyboardKey.RightControl;
+        m[(int)Key.PageUp] = KeyboardKey.PageUp;
+        m[(int)Key.PageDown] = KeyboardKey.PageDown;
+        m[(int)Key.Delete] = KeyboardKey.Delete;
         return m;
     }
 

@@ -51,12 +51,13 @@ public sealed class BackPress
     /// <summary>A back press that no modal took, seen during the frame after it (hosts feed keys between frames).</summary>
     public bool Pressed => pressedFrame == engine.Clock.FrameCount;
 
-    internal void FeedKeys(IKeyState keys)
+    /// <summary>Reads the back keys; with <paramref name="swallow"/> (a panel reading a key for itself) a press does nothing.</summary>
+    internal void FeedKeys(IKeyState keys, bool swallow = false)
     {
         bool down = keys.IsDown(Key.Escape) || keys.IsDown(Key.Backspace);
         // A tap between two frames is a press too.
         bool tapped = keys.WasPressed(Key.Escape) || keys.WasPressed(Key.Backspace);
-        if (down && !keyDown || tapped && !down)
+        if ((down && !keyDown || tapped && !down) && !swallow)
             Press();
         keyDown = down;
     }

@@ -8,6 +8,8 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     Up, Down, Left, Right, Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    // New keys go after the last one: a rebound key is stored by its number.
+    PageUp, PageDown, Delete,
 }
 
 /// <summary>
@@ -309,6 +311,9 @@ public sealed class KeyTable
         return clashes;
     }
 
+    /// <summary>The highest key there is (loops over every key run from <see cref="Key.A"/> to it).</summary>
+    public const Key LastKey = Key.Delete;
+
     /// <summary>Maps a hint text such as "Space", "P" or "5" to a key; None when it names no key.</summary>
     public static Key ParseKey(string? text)
     {
@@ -319,6 +324,12 @@ public sealed class KeyTable
             return Key.D0 + (t[0] - '0');
         if (t.Equals("Esc", StringComparison.OrdinalIgnoreCase))
             return Key.Escape;
+        if (t.Equals("PgUp", StringComparison.OrdinalIgnoreCase))
+            return Key.PageUp;
+        if (t.Equals("PgDn", StringComparison.OrdinalIgnoreCase))
+            return Key.PageDown;
+        if (t.Equals("Del", StringComparison.OrdinalIgnoreCase))
+            return Key.Delete;
         return Enum.TryParse(t, true, out Key k) && Enum.IsDefined(k) && !int.TryParse(t, out _) ? k : Key.None;
     }
 
@@ -328,6 +339,9 @@ public sealed class KeyTable
         Key.None => "",
         >= Key.D0 and <= Key.D9 => ((char)('0' + (k - Key.D0))).ToString(),
         Key.Escape => "Esc",
+        Key.PageUp => "PgUp",
+        Key.PageDown => "PgDn",
+        Key.Delete => "Del",
         _ => k.ToString(),
     };
 }

@@ -13,8 +13,8 @@ public sealed class PlayerInput : IKeyState
     private readonly Engine engine;
     private readonly List<Canvas> canvases = new();
     private readonly List<IGamepadState> pads = new();
-    private readonly bool[] padKeysDown = new bool[(int)Key.F12 + 1];
-    private readonly bool[] padKeysBefore = new bool[(int)Key.F12 + 1];
+    private readonly bool[] padKeysDown = new bool[(int)KeyTable.LastKey + 1];
+    private readonly bool[] padKeysBefore = new bool[(int)KeyTable.LastKey + 1];
     private IKeyState? window;
     private IGamepadState? windowPad;
     private IGamepadState pad = Unplugged.Instance;
@@ -124,7 +124,7 @@ public sealed class PlayerInput : IKeyState
         FocusScope? scope = UiFocus.TopScope(engine.Scenes);
         if (modal != null && scope != null && !UiFocus.Within(scope.GameObject, modal))
             scope = null;
-        bool navigating = scope != null && scope.Navigable;
+        bool capturing = scope != null && scope.CapturingKeys;
 
         // Each edge where it happened, in order: a tap inside one frame presses and releases its button.
         for (int i = 0; i < edges.Count; i++)
@@ -139,9 +139,9 @@ public sealed class PlayerInput : IKeyState
             Router.Update(laid, at, true, true, false, modal);
             Router.Update(laid, at, false, false, true, modal);
         }
-        Router.UpdateKeys(laid, this, modal, navigating);
+        Router.UpdateKeys(laid, this, modal, scope);
         Focus.Update(scope, this, pad);
-        engine.Back.FeedKeys(this);
+        engine.Back.FeedKeys(this, swallow: capturing);
 
         if (keySource < 0)
             keySource = engine.Axes.RegisterSource("keys");
@@ -194,7 +194,7 @@ public sealed class PlayerInput : IKeyState
 
     private bool AnySimulatedPress()
     {
-        for (Key k = Key.A; k <= Key.F12; k++)
+        for (Key k = Key.A; k <= KeyTable.LastKey; k++)
             if (Simulated.WasPressed(k) || Simulated.WasReleased(k))
                 return true;
         return false;
@@ -204,7 +204,7 @@ public sealed class PlayerInput : IKeyState
     {
         if (keys == null)
             return false;
-        for (Key k = Key.A; k <= Key.F12; k++)
+        for (Key k = Key.A; k <= KeyTable.LastKey; k++)
             if (keys.WasPressed(k))
                 return true;
         return false;

@@ -30,7 +30,7 @@ public sealed class FocusNavigator
         if (lastFocused != null && (scope == null || lastFocused != scope.Focused))
             lastFocused.IsFocused = false;
         lastFocused = null;
-        if (scope == null || !scope.Navigable)
+        if (scope == null || !scope.Navigable || scope.CapturingKeys)
         {
             ReadPad(pad, out _, out _, out _, out _);
             return;
@@ -64,7 +64,7 @@ public sealed class FocusNavigator
         scope.Focused = f;
         f.IsFocused = true;
         lastFocused = f;
-        if (Pressed(keys, Key.Enter) || Pressed(keys, Key.Space))
+        if (Pressed(keys, Key.Enter) || scope.SpacePresses && Pressed(keys, Key.Space))
             f.Click();
     }
 

@@ -17,6 +17,15 @@ public sealed class FocusScope : Behaviour
     /// <summary>Arrows and Enter move and press focus here; off for the in-play panel, where the arrows drive.</summary>
     public bool Navigable { get; set; } = true;
 
+    /// <summary>Space presses the focused button as Enter does; off where Space is a button's own key.</summary>
+    public bool SpacePresses { get; set; } = true;
+
+    /// <summary>
+    /// The panel reads the next key itself (a key being rebound): while set no key reaches its buttons, its focus
+    /// or its back button, so the key chosen is never also a press.
+    /// </summary>
+    public bool CapturingKeys { get; set; }
+
     /// <summary>The button the back keys press; none leaves them to the next handler.</summary>
     public Button? BackButton { get; set; }
 
@@ -184,6 +193,23 @@ public static class UiFocus
         var list = new List<Button>();
         Buttons(scope, list);
         return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>
+    /// Whether a button's key may press it while <paramref name="top"/> is the topmost panel: the button belongs
+    /// to that panel (the nearest scope above it), or to no panel at all. A key of a panel beneath never does.
+    /// </summary>
+    public static bool KeyReaches(Button b, FocusScope? top)
+    {
+        if (top == null)
+            return true;
+        for (Transform? t = b.Transform; t != null; t = t.Parent)
+        {
+            FocusScope? s = t.GameObject.GetComponent<FocusScope>();
+            if (s != null && s.Enabled)
+                return s == top;
+        }
+        return true;
     }
 
     /// <summary>Whether <paramref name="go"/> is <paramref name="root"/> or lies below it.</summary>

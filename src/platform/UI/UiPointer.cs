@@ -218,17 +218,20 @@ public sealed class UiPointerRouter
     }
 
     /// <summary>
-    /// Presses the buttons whose key hint is held and releases them (as a click) when the key comes up. Only
+    /// Presses the buttons whose key hint went down and releases them (as a click) when the key comes up. Only
     /// buttons that can be seen and can react are reached.
     /// </summary>
-    public void UpdateKeys(IReadOnlyList<Canvas> canvases, IKeyState keys) => UpdateKeys(canvases, keys, null, false);
+    public void UpdateKeys(IReadOnlyList<Canvas> canvases, IKeyState keys) => UpdateKeys(canvases, keys, null, null);
 
     /// <summary>
-    /// As above, reaching only buttons inside <paramref name="modal"/> when one is open. The back keys never
-    /// press a button here (the back handling presses the topmost panel's back button), and with
-    /// <paramref name="navigatorKeys"/> neither do Enter, Space, Tab and the arrows, which then move and press focus.
+    /// As above, reaching only buttons inside <paramref name="modal"/> when one is open, and only buttons of the
+    /// topmost panel <paramref name="top"/> (or of no panel). The back keys never press a button here (the back
+    /// handling presses the topmost panel's back button), and on a navigable panel neither do Enter, Space (where
+    /// it presses the focus), Tab and the arrows, which move and press focus. A key already held when its button
+    /// came up does not press it: the key was meant for something else (a boom held up as the level ends must
+    /// not press REPLAY on the panel that comes up).
     /// </summary>
-    public void UpdateKeys(IReadOnlyList<Canvas> canvases, IKeyState keys, GameObject? modal, bool navigatorKeys)
+    public void UpdateKeys(IReadOnlyList<Canvas> canvases, IKeyState keys, GameObject? modal, FocusScope? top)
     {
         for (int i = keyHeld.Count - 1; i >= 0; i--)
         {
@@ -239,10 +242,13 @@ public sealed class UiPointerRouter
                 b.Release(true);
             }
         }
+        if (top != null && top.CapturingKeys)
+            return;
         keyButtons.Clear();
         for (int i = 0; i < canvases.Count; i++)
             if (canvases[i].Enabled)
                 CollectKeyButtons(canvases[i].GameObject, 1f, true);
+        bool navigating = top != null && top.Navigable;
         for (int i = 0; i < keyButtons.Count; i++)
         {
             Button b = keyButtons[i];
@@ -251,9 +257,9 @@ public sealed class UiPointerRouter
             if (modal != null && !UiFocus.Within(b.GameObject, modal))
                 continue;
             Key k = KeyOf(b.KeyHint);
-            if (k is Key.Escape or Key.Backspace || navigatorKeys && IsNavigatorKey(k))
+            if (k is Key.None or Key.Escape or Key.Backspace || navigating && IsNavigatorKey(k, top!))
                 continue;
-            if (k == Key.None || !(keys.IsDown(k) || keys.WasPressed(k)) || !b.Press())
+            if (!keys.WasPressed(k) || !UiFocus.KeyReaches(b, top) || !b.Press())
                 continue;
             // Pressed and let go between two frames: one click.
             if (keys.IsDown(k))
@@ -264,6 +270,9 @@ public sealed class UiPointerRouter
     }
 
     internal static bool IsNavigatorKey(Key k) => k is Key.Enter or Key.Space or Key.Tab or Key.Up or Key.Down or Key.Left or Key.Right;
+
+    /// <summary>A key the focus of <paramref name="scope"/> uses: Space only where it presses the focus.</summary>
+    public static bool IsNavigatorKey(Key k, FocusScope scope) => k == Key.Space ? scope.SpacePresses : IsNavigatorKey(k);
 
     private void CollectKeyButtons(GameObject go, float alpha, bool interactable)
     {

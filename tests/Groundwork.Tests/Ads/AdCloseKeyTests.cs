@@ -100,6 +100,11 @@ public class AdCloseKeyTests
             f.Host.RunFor(1f);
         }
         Assert.True(Open(f, sdk), kind + " did not show");
+        // Its close button shows the key that closes it.
+        CloseOnBack top = UiFocus.TopCloser(f.Engine.Scenes)!;
+        var buttons = new List<Button>();
+        top.GameObject.GetComponentsInChildren(buttons);
+        Assert.Equal(Key.Escape, KeyTable.ParseKey(Assert.Single(buttons, b => b.GameObject.Name == "Close").KeyHint));
         PressBack(f, key);
         Assert.False(Open(f, sdk), kind + " stayed open");
         Assert.False(f.Engine.Back.Pressed);

@@ -139,7 +139,7 @@ public class HudOverlapTests
                         break;
                     case Button button:
                         drawn.Add(new Drawn("button " + path, go, Inflate(r, OutlineMargin * scale)));
-                        if (!string.IsNullOrEmpty(button.KeyHint))
+                        if (!string.IsNullOrEmpty(button.KeyHint) && !button.KeyShownInCaption)
                             drawn.Add(new Drawn($"key hint {button.KeyHint} of {path}", go, UiTextMetrics.KeyHintBox(button.KeyHint, r, 14f * scale)));
                         break;
                     case Slider or Toggle or AxisJoystick:

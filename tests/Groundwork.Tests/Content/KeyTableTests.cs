@@ -1,6 +1,7 @@
 using Groundwork.Content.Scenes;
 using Groundwork.Content.Ui;
 using Groundwork.Platform;
+using Groundwork.Tests.Game;
 using Xunit;
 
 namespace Groundwork.Tests.Content;
@@ -123,5 +124,81 @@ public class KeyTableTests
         GameplaySceneParts p = GameplayScene.Build(LevelBuilders.All);
         Transform boomUp = p.DiggingControls.Transform.Find("BoomUp")!;
         Assert.Equal("I", boomUp.GameObject.GetComponent<Button>()!.KeyHint);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_button_of_a_levels_play_screen_shows_a_key_of_the_table(int level)
+    {
+        (HeadlessHost host, GameplaySceneParts p) = Scene();
+        using (host)
+        {
+            var buttons = new List<Button>();
+            p.GamePlayPanel.GetComponentsInChildren(buttons, includeInactive: true);
+            string own = "Level" + level + "Hud";
+            int seen = 0;
+            foreach (Button b in buttons)
+            {
+                // Other levels' widgets are not on this level's screen.
+                Transform? hud = b.Transform;
+                while (hud != null && !(hud.GameObject.Name.StartsWith("Level", StringComparison.Ordinal) && hud.GameObject.Name.EndsWith("Hud", StringComparison.Ordinal)))
+                    hud = hud.Parent;
+                if (hud != null && hud.GameObject.Name != own)
+                    continue;
+                Assert.True(KeyTable.ParseKey(b.KeyHint) != Key.None, $"level {level}: {b.GameObject.Name} shows no key");
+                Assert.Equal("", CaptionProblem(b));
+                seen++;
+            }
+            Assert.True(seen >= 4, "pause, mission, reset and camera at least");
+        }
+    }
+
+    /// <summary>
+    /// Why a button's caption and its key hint do not read clearly ("" when they do): the caption sticks out of
+    /// the button or runs into the hint drawn in its top-right corner. A caption that is the key itself has no hint.
+    /// </summary>
+    public static string CaptionProblem(Button b)
+    {
+        Label? caption = b.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
+        RectTransform? rt = b.GetComponent<RectTransform>();
+        if (caption == null || rt == null || string.IsNullOrEmpty(caption.Text))
+            return "";
+        if (b.KeyShownInCaption)
+            return caption.Text == b.KeyHint || caption.Text.EndsWith("...", StringComparison.Ordinal) ? "" : $"{b.GameObject.Name} reads {caption.Text}, its key is {b.KeyHint}";
+        var rect = new System.Numerics.Vector4(0f, 0f, rt.Size.X, rt.Size.Y);
+        System.Numerics.Vector4 text = UiTextMetrics.DrawnBounds(caption.Text, rect, caption.FontSize, caption.Alignment, caption.Wrap);
+        if (text.X < -0.5f || text.Y < -0.5f || text.X + text.Z > rect.Z + 0.5f || text.Y + text.W > rect.W + 0.5f)
+            return $"{b.GameObject.Name}: caption {caption.Text} sticks out of the button";
+        if (string.IsNullOrEmpty(b.KeyHint))
+            return "";
+        System.Numerics.Vector4 hint = UiTextMetrics.KeyHintBox(b.KeyHint, rect, UiKit.KeyHintSize);
+        bool meet = text.X < hint.X + hint.Z && hint.X < text.X + text.Z && text.Y < hint.Y + hint.W && hint.Y < text.Y + text.W;
+        return meet ? $"{b.GameObject.Name}: caption {caption.Text} runs into its key {b.KeyHint}" : "";
+    }
+
+    [Fact]
+    public void Every_key_label_reads_back_as_its_key()
+    {
+        foreach (Key k in Enum.GetValues<Key>())
+            Assert.Equal(k, KeyTable.ParseKey(KeyTable.KeyLabel(k)));
+    }
+
+    [Fact]
+    public void Menu_keys_are_no_focus_keys_and_stay_put_when_a_role_is_rebound()
+    {
+        using var host = GameTestKit.Host(GameTestKit.NewStorePath());
+        GameKeys.EnsureInstalled();
+        KeyTable t = host.Engine.Keyboard;
+        foreach ((string name, Key key) in GameKeys.MenuRows)
+        {
+            Assert.Equal(key, t.FindButton(name)!.Shown);
+            Assert.DoesNotContain(key, new[] { Key.Enter, Key.Space, Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.Escape, Key.Backspace });
+        }
+        // P plays on the main menu and pauses in play: rebinding the pause leaves PLAY on P.
+        Assert.True(KeyRoles.Rebind(Key.P, Key.K));
+        Assert.Equal("K", t.ButtonLabel(GameKeys.Pause));
+        Assert.Equal("P", t.ButtonLabel(GameKeys.MenuPlay));
+        // Delete resets the keys screen, so no role takes it.
+        Assert.False(KeyRoles.Rebind(Key.W, Key.Delete));
     }
 }

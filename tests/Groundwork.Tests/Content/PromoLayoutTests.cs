@@ -150,7 +150,7 @@ public class PromoLayoutTests
                     }
                     case Button button:
                         content.Add(new Drawn("button " + path, Inflate(r, OutlineMargin * scale)));
-                        if (!string.IsNullOrEmpty(button.KeyHint))
+                        if (!string.IsNullOrEmpty(button.KeyHint) && !button.KeyShownInCaption)
                             content.Add(new Drawn($"key hint {button.KeyHint} of {path}", UiTextMetrics.KeyHintBox(button.KeyHint, r, 14f * scale)));
                         break;
                     case Slider or Toggle or AxisJoystick:

@@ -1,5 +1,6 @@
 using Groundwork.Content;
 using Groundwork.Content.Scenes;
+using Groundwork.Content.Ui;
 using Groundwork.Game.Core;
 using Groundwork.Platform;
 using Xunit;
@@ -14,10 +15,13 @@ public class KeyboardMenuTests
         public readonly HeadlessHost Host;
         public Platform.Engine E => Host.Engine;
 
-        public Keys(string? store = null)
+        public Keys(string? store = null, int levels = 2)
         {
             Host = GameTestKit.Host(store ?? GameTestKit.NewStorePath());
-            GameContent.Register(E.Scenes, FlowEndToEndTests.TwoLevels);
+            var list = new List<ILevelBuilder>();
+            for (int i = 1; i <= levels; i++)
+                list.Add(new PlaceholderDeliveryLevel(i));
+            GameContent.Register(E.Scenes, levels == 2 ? FlowEndToEndTests.TwoLevels : list);
             E.Input.AlwaysRun = true;
         }
 
@@ -46,6 +50,26 @@ public class KeyboardMenuTests
         }
 
         public GameObject? Active(string name) => GameObject.Find(name);
+
+        /// <summary>A key pressed in one frame and let go in the next, as the window reports it (a key stays pressed for its whole frame).</summary>
+        public void WindowTap(Key k)
+        {
+            var win = new KeySet();
+            win.Press(k);
+            WindowFrame(win);
+            win.Release(k);
+            WindowFrame(win);
+            WindowFrame(win);
+        }
+
+        private void WindowFrame(KeySet win)
+        {
+            var laid = new List<Canvas>();
+            UiLayout.Prepare(E.Scenes, UiLayout.Reference, laid);
+            E.Input.Frame(laid, win, null, System.Numerics.Vector2.Zero, false, false, false);
+            Host.Frame();
+            win.EndFrame();
+        }
 
         /// <summary>Closes the ads that came up, as a player does: Escape while one is on top.</summary>
         public void CloseAds()
@@ -227,5 +251,272 @@ public class KeyboardMenuTests
         k.Host.Frame();
         k.Frame();
         Assert.Equal(0f, k.E.Axes.Get("Vertical"));
+    }
+
+    // ---------------------------------------------------------------- every button's own key
+
+    /// <summary>Opens a panel the way a player gets to it and returns it (the topmost panel).</summary>
+    private static FocusScope Open(Keys k, string panel)
+    {
+        void Click(string name) => Assert.True(GameObject.Find(name)!.GetComponent<Button>()!.Click(), name);
+        void Play(int level)
+        {
+            Preferences.Instance.LevelUnlock = 2;
+            Preferences.Instance.Level = level;
+            k.E.Scenes.LoadSceneNow(GameplayScene.Name);
+            k.Frame();
+            k.CloseAds();
+        }
+        void End(Action end, string shown)
+        {
+            k.Tap(Key.Escape);
+            end();
+            Assert.True(k.Until(() => GameObject.Find(shown) != null, 5f), shown);
+            k.CloseAds();
+        }
+        switch (panel)
+        {
+            case "PrivacyPolicy":
+                k.E.Scenes.LoadSceneNow(k.E.Scenes.BuildOrder[0].Name);
+                k.Frame();
+                break;
+            case "MainMenu":
+                k.Menu();
+                break;
+            case "HelpScreen":
+                k.Menu();
+                Click("HELPButton");
+                break;
+            case "ExitPanel":
+                k.Menu();
+                Click("EXITButton");
+                break;
+            case "RateUsPanel":
+                k.Menu();
+                Objects.FindFirst<MainMenuUI>()!.rate_Us_Panel!.SetActive(true);
+                break;
+            case "LevelSelection page 1":
+            case "LevelSelection page 2":
+                Preferences.Instance.LevelUnlock = 12;
+                k.Menu();
+                Click("PLAYButton");
+                k.Frame();
+                Objects.FindFirst<LevelPages>()!.ShowPage(panel.EndsWith('1') ? 0 : 1);
+                break;
+            case "SettingsPanel":
+                k.Menu();
+                Click("SETTINGSButton");
+                break;
+            case "KeysPanel":
+                k.Menu();
+                Click("SETTINGSButton");
+                k.Frame();
+                Click("KeysButton");
+                break;
+            case "panelMission":
+                Play(1);
+                break;
+            case "pnGamePlay":
+                Play(1);
+                k.Tap(Key.Escape);
+                break;
+            case "pnPause":
+                Play(1);
+                k.Tap(Key.Escape);
+                k.Tap(Key.Escape);
+                k.CloseAds();
+                break;
+            case "pnLevelComplete":
+                Play(1);
+                End(() => GameManager.instance!.LevelComplete(), panel);
+                break;
+            case "pnGameOver":
+                Play(1);
+                End(() => GameManager.instance!.GameOver("test"), panel);
+                break;
+            case "pnGameComplete":
+                Play(2);
+                End(() => GameManager.instance!.LevelComplete(), panel);
+                break;
+            default:
+                throw new ArgumentException(panel);
+        }
+        k.Frame();
+        FocusScope top = UiFocus.TopScope(k.E.Scenes)!;
+        Assert.Equal(panel.Split(' ')[0], top.GameObject.Name);
+        return top;
+    }
+
+    /// <summary>Every button of the panel that can be seen, usable or not (a locked level tile still shows its key).</summary>
+    private static List<Button> Shown(FocusScope scope)
+    {
+        var all = new List<Button>();
+        scope.GameObject.GetComponentsInChildren(all);
+        return all.FindAll(b => UiLayout.EffectiveAlpha(b.GameObject) > 0f && UiFocus.KeyReaches(b, scope));
+    }
+
+    /// <summary>
+    /// Holds <paramref name="key"/> for a frame and returns the buttons it pressed; the press is then let go
+    /// without clicking, so the panel stays as it is for the next key.
+    /// </summary>
+    private static List<Button> PressedBy(Keys k, Key key)
+    {
+        var all = new List<Button>();
+        Objects.FindAll(all, true);
+        var pressed = new List<Button>();
+        void Note(Button b) { if (!pressed.Contains(b)) pressed.Add(b); }
+        var listeners = new List<(Button, Action)>();
+        foreach (Button b in all)
+        {
+            Button me = b;
+            Action a = () => Note(me);
+            b.OnPress.AddListener(a);
+            listeners.Add((b, a));
+        }
+        k.E.Input.Simulated.Press(key);
+        k.E.Input.Frame();
+        foreach (Button b in all)
+            if (b.IsPressed)
+                Note(b);
+        var wasOn = new List<Button>();
+        foreach (Button b in pressed)
+            if (b.Interactable)
+            {
+                b.Interactable = false;
+                wasOn.Add(b);
+            }
+        k.E.Input.Simulated.Release(key);
+        k.E.Input.Frame();
+        foreach (Button b in wasOn)
+            b.Interactable = true;
+        foreach ((Button b, Action a) in listeners)
+            b.OnPress.RemoveListener(a);
+        return pressed;
+    }
+
+    public static TheoryData<string> Panels() => new()
+    {
+        "PrivacyPolicy", "MainMenu", "HelpScreen", "ExitPanel", "RateUsPanel", "LevelSelection page 1", "LevelSelection page 2",
+        "SettingsPanel", "KeysPanel", "panelMission", "pnGamePlay", "pnPause", "pnLevelComplete", "pnGameOver", "pnGameComplete",
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void Every_button_of_a_panel_shows_its_own_key_and_that_key_presses_it_alone(string panel)
+    {
+        using var k = new Keys(levels: panel.StartsWith("LevelSelection", StringComparison.Ordinal) ? 12 : 2);
+        FocusScope scope = Open(k, panel);
+        List<Button> buttons = Shown(scope);
+        Assert.NotEmpty(buttons);
+        var owner = new Dictionary<Key, string>();
+        foreach (Button b in buttons)
+        {
+            Key key = KeyTable.ParseKey(b.KeyHint);
+            Assert.True(key != Key.None, $"{panel}: {b.GameObject.Name} shows no key");
+            Assert.Equal("", Groundwork.Tests.Content.KeyTableTests.CaptionProblem(b));
+            Assert.True(owner.TryAdd(key, b.GameObject.Name), $"{panel}: {b.GameObject.Name} and {owner.GetValueOrDefault(key)} share {b.KeyHint}");
+            if (key == Key.Escape)
+                Assert.True(b == scope.BackButton, $"{panel}: {b.GameObject.Name} shows Esc but is not the back button");
+            else if (scope.Navigable)
+                Assert.False(UiPointerRouter.IsNavigatorKey(key, scope) || key == Key.Backspace, $"{panel}: {b.GameObject.Name} has the focus key {b.KeyHint}");
+        }
+        // A panel that can be up during play takes its keys from the machines: none of them moves anything.
+        bool inPlay = k.E.Scenes.Active.Name == GameplayScene.Name && scope.Modal;
+        foreach (Button b in buttons)
+        {
+            Key key = KeyTable.ParseKey(b.KeyHint);
+            if (key == Key.Escape || !UiFocus.CanUse(b))
+                continue;
+            List<Button> pressed = PressedBy(k, key);
+            Assert.True(pressed.Count == 1 && pressed[0] == b,
+                $"{panel}: {b.KeyHint} pressed [{string.Join(", ", pressed.Select(p => p.GameObject.Name))}], not {b.GameObject.Name}");
+            if (inPlay)
+                foreach (AxisKeys a in k.E.Keyboard.Bindings)
+                    Assert.True(k.E.Axes.Get(a.Axis) == 0f, $"{panel}: {b.KeyHint} moved {a.Axis}");
+        }
+        // Escape presses the back button, and only it.
+        if (scope.BackButton != null && UiFocus.CanUse(scope.BackButton))
+        {
+            var clicked = new List<string>();
+            var all = new List<Button>();
+            Objects.FindAll(all, true);
+            foreach (Button b in all)
+            {
+                Button me = b;
+                b.OnPress.AddListener(() => clicked.Add(me.GameObject.Name));
+            }
+            k.Tap(Key.Escape);
+            Assert.Equal(new[] { scope.BackButton.GameObject.Name }, clicked);
+        }
+    }
+
+    [Theory]
+    // panel beneath, the modal opened over it
+    [InlineData("MainMenu", "ExitPanel")]
+    [InlineData("MainMenu", "RateUsPanel")]
+    [InlineData("pnGamePlay", "pnPause")]
+    [InlineData("pnGamePlay", "panelMission")]
+    public void The_keys_of_a_panel_beneath_a_modal_do_nothing(string beneath, string modal)
+    {
+        using var k = new Keys();
+        FocusScope below = Open(k, beneath);
+        var keys = Shown(below).Select(b => KeyTable.ParseKey(b.KeyHint)).Where(key => key is not (Key.None or Key.Escape)).ToList();
+        Assert.NotEmpty(keys);
+        switch (modal)
+        {
+            case "ExitPanel":
+                k.Tap(Key.Escape);
+                break;
+            case "RateUsPanel":
+                Objects.FindFirst<MainMenuUI>()!.rate_Us_Panel!.SetActive(true);
+                break;
+            case "pnPause":
+                // The play panel is switched on again beneath the pause menu, so what keeps its keys out is the modal.
+                GameManager.instance!.btn_pause();
+                GameManager.instance.pnGamePlay!.SetActive(true);
+                k.CloseAds();
+                break;
+            case "panelMission":
+                GameManager.instance!.GetComponent<MissionUI>()!.btnOpenBriefing();
+                break;
+        }
+        k.Frame();
+        Assert.Equal(modal, UiFocus.TopScope(k.E.Scenes)!.GameObject.Name);
+        foreach (Key key in keys)
+        {
+            List<Button> pressed = PressedBy(k, key);
+            Assert.True(pressed.TrueForAll(b => UiFocus.Within(b.GameObject, UiFocus.TopModal(k.E.Scenes)!)),
+                $"{KeyTable.KeyLabel(key)} pressed {string.Join(", ", pressed.Select(p => p.GameObject.Name))} beneath {modal}");
+        }
+    }
+
+    [Fact]
+    public void The_keys_screen_picks_a_role_by_its_key_and_the_next_key_goes_to_that_role_only()
+    {
+        using var k = new Keys();
+        Open(k, "KeysPanel");
+        KeysPanel panel = Objects.FindFirst<KeysPanel>()!;
+        k.WindowTap(Key.W);
+        Assert.Equal(Key.W, panel.Waiting);
+        // E is the key of another role; while waiting it is the answer, not a press of that role's button.
+        k.WindowTap(Key.E);
+        Assert.Equal(Key.None, panel.Waiting);
+        Assert.Equal(Key.E, KeyRoles.Current(Key.W));
+        Assert.Equal(Key.W, KeyRoles.Current(Key.E));
+        Assert.Equal("E", GameObject.Find("KeyW")!.GetComponent<Button>()!.KeyHint);
+        k.Frame();
+        Assert.Equal(Key.None, panel.Waiting);
+        // Space picks the brake's role here; Escape cancels a wait without leaving the screen.
+        k.WindowTap(Key.Space);
+        Assert.Equal(Key.Space, panel.Waiting);
+        k.WindowTap(Key.Escape);
+        Assert.Equal(Key.None, panel.Waiting);
+        Assert.NotNull(GameObject.Find("KeysPanel"));
+        Assert.Equal(Key.Space, KeyRoles.Current(Key.Space));
+        // Delete puts every role back; the menu keys never moved.
+        Assert.Equal("P", k.E.Keyboard.ButtonLabel(GameKeys.MenuPlay));
+        k.WindowTap(Key.Delete);
+        Assert.Equal(Key.W, KeyRoles.Current(Key.W));
+        Assert.Equal("W", GameObject.Find("KeyW")!.GetComponent<Button>()!.KeyHint);
     }
 }

@@ -77,8 +77,10 @@ public class LevelPagesTests
             var router = new UiPointerRouter();
             var canvases = new List<Canvas>();
             UiLayout.Prepare(host.Engine.Scenes, new Vector2(1280, 720), canvases);
-            var keys = new KeySet(KeyTable.ParseKey(pages.next!.KeyHint!));
+            var keys = new KeySet();
+            keys.Press(KeyTable.ParseKey(pages.next!.KeyHint!));
             router.UpdateKeys(canvases, keys);
+            keys.EndFrame();
             keys.Clear();
             router.UpdateKeys(canvases, keys);
             Assert.Equal(1, pages.page);

@@ -173,10 +173,12 @@ public class UiPointerTests
         Button b = CentreButton(c, "pause", clicks);
         b.KeyHint = "P";
         var router = new UiPointerRouter();
-        var keys = new KeySet(Key.P);
+        var keys = new KeySet();
+        keys.Press(Key.P);
         List<Canvas> canvases = Prepare(host);
         router.UpdateKeys(canvases, keys);
         Assert.True(b.IsPressed);
+        keys.EndFrame();
         router.UpdateKeys(canvases, keys);
         Assert.Empty(clicks);
         keys.Release(Key.P);
@@ -189,6 +191,32 @@ public class UiPointerTests
         keys.Release(Key.P);
         router.UpdateKeys(canvases, keys);
         Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void A_key_held_since_before_its_button_came_up_does_not_press_it_until_pressed_again()
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        Canvas c = UiBuild.Canvas("c");
+        Button b = CentreButton(c, "replay", clicks);
+        b.KeyHint = "R";
+        var router = new UiPointerRouter();
+        // R has been held down (raising a boom) since before the button appeared.
+        var keys = new KeySet(Key.R);
+        List<Canvas> canvases = Prepare(host);
+        router.UpdateKeys(canvases, keys);
+        Assert.False(b.IsPressed);
+        keys.Release(Key.R);
+        router.UpdateKeys(canvases, keys);
+        Assert.Empty(clicks);
+        keys.EndFrame();
+        keys.Press(Key.R);
+        router.UpdateKeys(canvases, keys);
+        keys.EndFrame();
+        keys.Release(Key.R);
+        router.UpdateKeys(canvases, keys);
+        Assert.Equal(new[] { "replay" }, clicks);
     }
 
     [Theory]
@@ -243,10 +271,49 @@ public class UiPointerTests
         router.Update(canvases, Screen / 2, false, false, true, modal);
         var keys = new KeySet();
         keys.Tap(Key.P);
-        router.UpdateKeys(canvases, keys, modal, false);
+        router.UpdateKeys(canvases, keys, modal, null);
         Assert.Empty(clicks);
         router.Update(canvases, new Vector2(100, 60), true, true, false, modal);
         router.Update(canvases, new Vector2(100, 60), false, false, true, modal);
         Assert.Equal(new[] { "inside" }, clicks);
+    }
+
+    [Theory]
+    // key pressed, the button it presses while two panels are open (the later one is on top)
+    [InlineData(Key.L, "")]
+    [InlineData(Key.U, "upper")]
+    [InlineData(Key.F, "free")]
+    public void Only_the_topmost_panels_keys_and_keys_of_no_panel_press_their_buttons(Key key, string expected)
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        Canvas c = UiBuild.Canvas("c");
+        GameObject Panel(string name)
+        {
+            var go = new GameObject(name, c.Transform);
+            UiKit(go);
+            go.AddComponent<FocusScope>().Modal = false;
+            return go;
+        }
+        GameObject lower = Panel("lowerPanel"), upper = Panel("upperPanel");
+        Button MakeButton(string name, Transform parent, string hint, float x)
+        {
+            Button b = UiBuild.Button(name, parent, new Vector2(0f, 0f), new Vector2(x, 60), new Vector2(100, 60), name);
+            b.OnClick.AddListener(() => clicks.Add(name));
+            b.KeyHint = hint;
+            return b;
+        }
+        MakeButton("lower", lower.Transform, "L", 100);
+        MakeButton("upper", upper.Transform, "U", 300);
+        MakeButton("free", c.Transform, "F", 500);
+        List<Canvas> canvases = Prepare(host);
+        FocusScope top = UiFocus.TopScope(host.Engine.Scenes)!;
+        Assert.Equal("upperPanel", top.GameObject.Name);
+        var keys = new KeySet();
+        keys.Tap(key);
+        router(canvases, keys, top);
+        Assert.Equal(expected, string.Join(",", clicks));
+
+        static void router(List<Canvas> canvases, KeySet keys, FocusScope top) => new UiPointerRouter().UpdateKeys(canvases, keys, null, top);
     }
 }
