@@ -25,6 +25,6 @@ public static class GameContent
         scenes.Register(FrontScenes.SplashName, static _ => FrontScenes.BuildSplash());
         scenes.Register(MainMenuScene.Name, _ => MainMenuScene.Build(levels.Count));
         scenes.Register(FrontScenes.LoadingName, static _ => FrontScenes.BuildLoading());
-        scenes.Register(GameplayScene.Name, _ => GameplayScene.Build(levels));
+        scenes.Register(GameplayScene.Name, _ => GameplayScene.BuildForPlay(levels));
     }
 }

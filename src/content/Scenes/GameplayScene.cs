@@ -23,11 +23,27 @@ public sealed class GameplaySceneParts
 
     /// <summary>Puts the player's machine back on its wheels (reset key, pause-menu button, leaving the area).</summary>
     public VehicleRecovery Recovery { get; init; } = null!;
+
+    internal IReadOnlyList<ILevelBuilder> Builders { get; init; } = Array.Empty<ILevelBuilder>();
+    internal bool[] Built { get; init; } = Array.Empty<bool>();
+    internal List<GameObject> Huds { get; } = new();
+
+    /// <summary>Whether the content of level <paramref name="level"/> (1-based) has been built into its group.</summary>
+    public bool IsBuilt(int level) => level >= 1 && level <= Built.Length && Built[level - 1];
+
+    /// <summary>
+    /// Builds the content of level <paramref name="level"/> (1-based) into its group, once; a level that is built
+    /// already or does not exist is left alone. The scene of play builds only the level being played, so this is
+    /// how any other level of the same scene gets its content.
+    /// </summary>
+    public void BuildLevel(int level) => GameplayScene.BuildLevel(this, level);
 }
 
 /// <summary>
 /// Builds "GamePlay-Old": the manager, the level manager with one group per level builder, the briefing, every
-/// panel of play, the on-screen driving controls, the follow-camera rig and the sun.
+/// panel of play, the on-screen driving controls, the follow-camera rig and the sun. Every level has its group,
+/// spawn, HUD and briefing entry, so counts and per-level lists are those of the whole game; the content of a
+/// level (its site, machines, hints) is built into its group only for the levels asked for.
 /// </summary>
 public static class GameplayScene
 {
@@ -37,7 +53,18 @@ public static class GameplayScene
     public const int MinVehicleEntries = 10;
 
 
-    public static GameplaySceneParts Build(IReadOnlyList<ILevelBuilder> levels)
+    /// <summary>The scene as a visit to play needs it: only the stored level (the one about to start) is built.</summary>
+    public static GameplaySceneParts BuildForPlay(IReadOnlyList<ILevelBuilder> levels) =>
+        Build(levels, LevelManager.ClampLevel(Preferences.Instance.Level, levels.Count));
+
+    /// <summary>The scene with the content of every level built (each group still off until its level starts).</summary>
+    public static GameplaySceneParts Build(IReadOnlyList<ILevelBuilder> levels) => Build(levels, null);
+
+    /// <summary>
+    /// The scene with the content of level <paramref name="only"/> built (1-based), or of every level when null;
+    /// the other levels keep their empty groups until <see cref="GameplaySceneParts.BuildLevel"/>.
+    /// </summary>
+    public static GameplaySceneParts Build(IReadOnlyList<ILevelBuilder> levels, int? only)
     {
         GameKeys.EnsureInstalled();
         PlayerSettings.Instance.Apply();
@@ -164,13 +191,14 @@ public static class GameplayScene
             GamePlayPanel = pnGamePlay,
             LevelsRoot = levelsRoot,
             Recovery = recovery,
+            Builders = levels,
+            Built = new bool[levels.Count],
         };
         for (int i = 0; i < levels.Count; i++)
         {
             int level = i + 1;
             var group = new GameObject("Level" + level, levelsRoot.Transform);
             group.SetActive(false);
-            Sounds.Ambience(group);
             var spawn = new GameObject("Spawn" + level, group.Transform);
             GameObject hud = UiKit.Group(pnGamePlay.Transform, "Level" + level + "Hud", active: false);
             // The level's widgets appear with the level: a start action inside the group shows them at once.
@@ -180,10 +208,23 @@ public static class GameplayScene
             lm.Levels.Add(group);
             lm.playerSpawns.Add(spawn);
             mission.missions.Add("Level " + level);
-            levels[i].Build(new LevelContext(level, group, spawn, hud, parts));
-            Sounds.Dress(group);
+            parts.Huds.Add(hud);
         }
+        for (int level = 1; level <= levels.Count; level++)
+            if (only == null || only == level)
+                BuildLevel(parts, level);
         return parts;
+    }
+
+    internal static void BuildLevel(GameplaySceneParts parts, int level)
+    {
+        if (level < 1 || level > parts.Builders.Count || parts.Built[level - 1])
+            return;
+        parts.Built[level - 1] = true;
+        GameObject group = parts.LevelManager.Levels[level - 1]!;
+        Sounds.Ambience(group);
+        parts.Builders[level - 1].Build(new LevelContext(level, group, parts.LevelManager.playerSpawns[level - 1]!, parts.Huds[level - 1], parts));
+        Sounds.Dress(group);
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Groundwork.Content;
 using Groundwork.Content.Scenes;
+using Groundwork.Game.Core;
 using Groundwork.Platform;
 using Xunit;
 
@@ -66,30 +67,40 @@ public class ContentLintTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    /// <summary>Loads one scene built with <paramref name="levels"/> and lists every reference left unset.</summary>
+    /// <summary>
+    /// Loads one scene built with <paramref name="levels"/> and lists every reference left unset. The scene of play
+    /// builds only the level being played, so it is loaded once per level with that level stored.
+    /// </summary>
     internal static List<string> Lint(string scene, IReadOnlyList<ILevelBuilder> levels)
     {
         using var host = GameTestKit.Host();
         GameContent.Register(host.Engine.Scenes, levels);
-        host.Engine.Scenes.LoadSceneNow(scene);
         var problems = new List<string>();
         int checkedComponents = 0;
-        host.Engine.Scenes.ForEachObject(go =>
+        int visits = scene == GameplayScene.Name ? levels.Count : 1;
+        for (int level = 1; level <= visits; level++)
         {
-            foreach (Component c in go.Components)
+            Preferences.Instance.Level = level;
+            host.Engine.Scenes.LoadSceneNow(scene);
+            string prefix = scene == GameplayScene.Name ? $"level {level}: " : "";
+            host.Engine.Scenes.ForEachObject(go =>
             {
-                string? ns = c.GetType().Namespace;
-                if (ns == null || !(ns.StartsWith("Groundwork.Game", StringComparison.Ordinal) || ns.StartsWith("Groundwork.Content", StringComparison.Ordinal)))
-                    continue;
-                checkedComponents++;
-                Check(c, levels.Count, problems);
-            }
-        });
+                foreach (Component c in go.Components)
+                {
+                    string? ns = c.GetType().Namespace;
+                    if (ns == null || !(ns.StartsWith("Groundwork.Game", StringComparison.Ordinal) || ns.StartsWith("Groundwork.Content", StringComparison.Ordinal)))
+                        continue;
+                    checkedComponents++;
+                    Check(c, level, prefix, problems);
+                }
+            });
+        }
         Assert.True(checkedComponents > 0);
         return problems;
     }
 
-    private static void Check(Component c, int levelCount, List<string> problems)
+    /// <summary>The unset references of <paramref name="c"/> in a scene where level <paramref name="built"/> is built.</summary>
+    private static void Check(Component c, int built, string prefix, List<string> problems)
     {
         string type = c.GetType().Name;
         MayBeEmpty.TryGetValue(type, out string[]? allowed);
@@ -97,10 +108,10 @@ public class ContentLintTests
         {
             if (allowed != null && allowed.Contains(f.Name))
                 continue;
-            if (type == "GameManager" && LevelFields.Any(l => l.level > levelCount && l.fields.Contains(f.Name)))
+            if (type == "GameManager" && LevelFields.Any(l => l.level != built && l.fields.Contains(f.Name)))
                 continue;
             object? value = f.GetValue(c);
-            string where = $"{c.GameObject.Name}.{type}.{f.Name}";
+            string where = $"{prefix}{c.GameObject.Name}.{type}.{f.Name}";
             if (IsReference(f.FieldType))
             {
                 if (value == null)
@@ -108,9 +119,15 @@ public class ContentLintTests
             }
             else if (value is IList list && f.FieldType.IsGenericType && IsReference(f.FieldType.GetGenericArguments()[0]))
             {
-                int needed = type == "GameManager" && f.Name == "vehicle" ? levelCount : list.Count;
-                for (int i = 0; i < needed; i++)
-                    if (i >= list.Count || list[i] == null)
+                // The manager's machine list has an entry per level; only the built level's is filled.
+                if (type == "GameManager" && f.Name == "vehicle")
+                {
+                    if (built > list.Count || list[built - 1] == null)
+                        problems.Add($"{where}[{built - 1}] is not set");
+                    continue;
+                }
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] == null)
                         problems.Add($"{where}[{i}] is not set");
             }
         }
