@@ -28,6 +28,7 @@ public sealed class GoalMarker : Behaviour
     private GameObject? beacon;
     private VehicleRecovery? recovery;
     private float rescanIn;
+    private long scannedAt = -1;
     private string? shownText;
     private int shownMeters = -1;
 
@@ -76,9 +77,16 @@ public sealed class GoalMarker : Behaviour
 
     private void Rescan()
     {
+        // PERF: a walk of every loaded object, skipped while nothing was added, removed, moved or switched.
+        if (scannedAt == SceneStructure.Changes)
+        {
+            rescanIn = 2f;
+            return;
+        }
         cameras.Clear();
         Objects.FindAll(cameras, includeInactive: true);
         recovery ??= Objects.FindFirst<VehicleRecovery>(true);
+        scannedAt = SceneStructure.Changes;
         rescanIn = 2f;
     }
 

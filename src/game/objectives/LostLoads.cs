@@ -1,3 +1,4 @@
+using System.Numerics;
 using Groundwork.Game.Core;
 using Groundwork.Platform;
 
@@ -18,9 +19,23 @@ public class LostLoads : Behaviour
     public string reason = "the stones were lost";
     public float graceSeconds = 5f;
 
-    private readonly List<RigidBody> parts = new();
-    private readonly List<float> outside = new();
+    private readonly List<Watched> watched = new();
     private bool ended;
+
+    // PERF: what is known of one load between frames. Its parts are looked for again only after something in the
+    // scenes was added, removed, moved or switched, and while every part was inside the area and nothing on the
+    // way from the load to the top of its tree moved, the parts are where they were and nothing is counted.
+    private sealed class Watched
+    {
+        public readonly List<RigidBody> Parts = new();
+        public readonly List<float> Outside = new();
+        public long FoundAt = -1;
+        public bool Settled;
+        public long SettledStructure, SettledSubtree, SettledChain;
+        public PlayArea? SettledArea;
+        public Vector2 SettledMin, SettledMax;
+        public float SettledFloor;
+    }
 
     /// <summary>Whether the load has been found lost (the level has then been ended).</summary>
     public bool Lost => ended;
@@ -30,12 +45,14 @@ public class LostLoads : Behaviour
         GameManager? gm = GameManager.instance;
         if (ended || gm == null || gm.isCompleted || gm.isOver || area == null)
             return;
+        while (watched.Count < loads.Count)
+            watched.Add(new Watched());
         for (int l = 0; l < loads.Count; l++)
         {
             GameObject? load = loads[l];
             if (load == null || load.IsDestroyed || !load.ActiveInHierarchy)
                 continue;
-            if (IsLost(load))
+            if (IsLost(load, watched[l]))
             {
                 ended = true;
                 gm.GameOver(reason);
@@ -44,31 +61,75 @@ public class LostLoads : Behaviour
         }
     }
 
-    private bool IsLost(GameObject load)
+    private bool IsLost(GameObject load, Watched w)
     {
-        parts.Clear();
-        load.GetComponentsInChildren(parts);
+        long structure = SceneStructure.Changes;
+        long subtree = load.Transform.SubtreeVersion;
+        long chain = ChainVersions(load.Transform.Parent);
+        if (w.Settled && w.SettledStructure == structure && w.SettledSubtree == subtree && w.SettledChain == chain
+            && w.SettledArea == area && w.SettledMin == area!.Min && w.SettledMax == area.Max && w.SettledFloor == area.FloorY)
+            return false;
+        w.Settled = false;
+
+        List<RigidBody> parts = w.Parts;
+        List<float> outside = w.Outside;
+        if (w.FoundAt != structure)
+        {
+            parts.Clear();
+            load.GetComponentsInChildren(parts);
+            w.FoundAt = structure;
+        }
         while (outside.Count < parts.Count)
             outside.Add(0f);
         int live = 0, gone = 0;
+        bool allInside = true;
         for (int i = 0; i < parts.Count; i++)
         {
             RigidBody rb = parts[i];
-            if (!rb.GameObject.ActiveInHierarchy)
+            // Parts are found among switched-on objects only, so until the next change to the scenes (this loop
+            // switching a part off is one) each of them is still on.
+            if (SceneStructure.Changes != w.FoundAt && !rb.GameObject.ActiveInHierarchy)
                 continue;
             live++;
-            System.Numerics.Vector3 p = rb.Transform.Position;
+            Vector3 p = rb.Transform.Position;
             if (!float.IsFinite(p.X + p.Y + p.Z) || p.Y < area!.FloorY)
             {
                 // Below the world nothing comes back: the part is out at once and stops falling.
                 rb.GameObject.SetActive(false);
                 gone++;
+                allInside = false;
                 continue;
             }
-            outside[i] = area.Contains(p) ? 0f : outside[i] + Time.DeltaTime;
+            if (area.Contains(p))
+                outside[i] = 0f;
+            else
+            {
+                outside[i] += Time.DeltaTime;
+                allInside = false;
+            }
             if (outside[i] > graceSeconds)
                 gone++;
         }
+        if (allInside)
+        {
+            w.Settled = true;
+            w.SettledStructure = SceneStructure.Changes;
+            w.SettledSubtree = subtree;
+            w.SettledChain = chain;
+            w.SettledArea = area;
+            w.SettledMin = area!.Min;
+            w.SettledMax = area.Max;
+            w.SettledFloor = area.FloorY;
+        }
         return live > 0 && gone == live;
+    }
+
+    // Pose versions only grow, so their sum along the chain changes whenever any pose on it does.
+    private static long ChainVersions(Transform? t)
+    {
+        long sum = 0;
+        for (; t != null; t = t.Parent)
+            sum += t.Version;
+        return sum;
     }
 }

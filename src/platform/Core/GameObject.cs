@@ -62,6 +62,7 @@ public sealed class GameObject
             return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        SceneStructure.Changed();
         bool nowActive = ActiveInHierarchy;
         if (wasActive != nowActive)
             Engine.Current.Lifecycle.HierarchyActiveChanged(this, nowActive);
@@ -89,6 +90,7 @@ public sealed class GameObject
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         c.GameObject = this;
         components.Add(c);
+        SceneStructure.Changed();
         c.OnAttached();
         Engine.Current.Lifecycle.ComponentAdded(c);
     }
@@ -201,6 +203,7 @@ public sealed class GameObject
     internal void SetSceneRecursive(Scene scene)
     {
         Scene = scene;
+        SceneStructure.Changed();
         List<Transform> children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
             children[i].GameObject.SetSceneRecursive(scene);

@@ -371,6 +371,7 @@ public static class Objects
     {
         e.Lifecycle.Destroyed(c);
         c.IsDestroyed = true;
+        SceneStructure.Changed();
         c.OnDetached();
         e.Lifecycle.RemoveFromObject(c);
     }
@@ -396,6 +397,7 @@ public static class Objects
     private static void MarkDestroying(GameObject go)
     {
         go.Destroying = true;
+        SceneStructure.Changed();
         List<Transform> children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
             MarkDestroying(children[i].GameObject);
@@ -425,5 +427,6 @@ public static class Objects
             c.OnDetached();
         }
         go.IsDestroyed = true;
+        SceneStructure.Changed();
     }
 }

@@ -23,9 +23,14 @@ public sealed class Scene
     {
         if (!roots.Contains(go))
             roots.Add(go);
+        SceneStructure.Changed();
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        roots.Remove(go);
+        SceneStructure.Changed();
+    }
 
     internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
 
@@ -34,6 +39,7 @@ public sealed class Scene
         if (!roots.Remove(go))
             return;
         roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+        SceneStructure.Changed();
     }
 
     public override string ToString() => Name;
@@ -299,6 +305,7 @@ public sealed class SceneManager
         TearDown(Active);
         engine.Tweens.KillDestroyedTargets();
         Active = next;
+        SceneStructure.Changed();
         next.IsLive = true;
         // A copy of the roots: an Awake may move objects to the persistent scene or create new roots.
         GameObject[] roots = new GameObject[next.RootObjects.Count];

@@ -33,7 +33,7 @@ public sealed class Transform
     /// Bumped with every pose change or reparent of this transform or of anything below it. Unchanged on a root,
     /// it tells a cache that nothing in that whole tree has moved, without visiting the tree.
     /// </summary>
-    internal long SubtreeVersion { get; private set; }
+    public long SubtreeVersion { get; private set; }
 
     /// <summary>Counts reparents of any transform, so that caches of the hierarchy's shape know when to look again.</summary>
     internal static long HierarchyChanges { get; private set; }
@@ -240,6 +240,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        SceneStructure.Changed();
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -293,6 +294,7 @@ public sealed class Transform
         List<Transform> list = Parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        SceneStructure.Changed();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -320,7 +322,11 @@ public sealed class Transform
         Changed();
     }
 
-    internal void RemoveChildInternal(Transform child) => children.Remove(child);
+    internal void RemoveChildInternal(Transform child)
+    {
+        children.Remove(child);
+        SceneStructure.Changed();
+    }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

@@ -50,6 +50,7 @@ public sealed class VehicleRecovery : Behaviour
     private PlayArea? area;
     private VehicleController? last;
     private float rescanIn;
+    private long scannedAt = -1;
     private float sampleIn;
     private bool haveGood;
     private Vector3 goodPosition;
@@ -79,10 +80,16 @@ public sealed class VehicleRecovery : Behaviour
 
     private void Rescan()
     {
-        vehicles.Clear();
-        Objects.FindAll(vehicles, includeInactive: true);
-        areas.Clear();
-        Objects.FindAll(areas);
+        // PERF: a walk of every loaded object; while nothing was added, removed, moved or switched it would find
+        // what it found last time.
+        if (scannedAt != SceneStructure.Changes)
+        {
+            vehicles.Clear();
+            Objects.FindAll(vehicles, includeInactive: true);
+            areas.Clear();
+            Objects.FindAll(areas);
+            scannedAt = SceneStructure.Changes;
+        }
         area = areas.Count > 0 ? areas[0] : null;
         rescanIn = 1f;
     }

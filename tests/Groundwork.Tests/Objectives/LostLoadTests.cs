@@ -95,6 +95,57 @@ public class LostLoadTests
             Assert.All(s.Stones, x => Assert.False(x.ActiveSelf));
     }
 
+    public static TheoryData<string, float, bool> SettledCases => new()
+    {
+        // what takes the resting load out of play, game seconds after it, whether the level is lost
+        { "its carrier drives off the area", 6f, true },
+        { "its carrier drives off the area", 4f, false },
+        { "its carrier sinks below the world", 0.1f, true },
+        { "the area shrinks away from it", 6f, true },
+        { "the floor rises above it", 0.1f, true },
+        { "it is hung below a carrier far away", 6f, true },
+        { "a new part outside joins, the rest is crushed", 6f, true },
+        { "nothing", 30f, false },
+    };
+
+    // A load that lay still inside the area for a while is not counted again until something moves; each way of
+    // moving it (or the area) must be noticed.
+    [Theory]
+    [MemberData(nameof(SettledCases))]
+    public void A_load_at_rest_is_watched_again_once_it_or_anything_carrying_it_moves(string what, float seconds, bool lost)
+    {
+        using HeadlessHost host = GameTestKit.Host();
+        Scene s = Build();
+        // Kinematic parts stay exactly where they are put: the physics never writes them back.
+        s.Stones.ForEach(x => x.GetComponent<RigidBody>()!.IsKinematic = true);
+        GameObject load = s.Watch.loads[0]!;
+        var carrier = new GameObject("Carrier");
+        load.Transform.SetParent(carrier.Transform);
+        PlayArea area = s.Watch.area!;
+        host.RunFor(1f);
+        switch (what)
+        {
+            case "its carrier drives off the area": carrier.Transform.Position = new Vector3(80f, 0f, 0f); break;
+            case "its carrier sinks below the world": carrier.Transform.Position = new Vector3(0f, -40f, 0f); break;
+            case "the area shrinks away from it": area.Min = new Vector2(10f, 10f); break;
+            case "the floor rises above it": area.FloorY = 5f; break;
+            case "it is hung below a carrier far away":
+                var far = new GameObject("Far");
+                far.Transform.Position = new Vector3(0f, 1f, 90f);
+                load.Transform.SetParent(far.Transform, false);
+                break;
+            case "a new part outside joins, the rest is crushed":
+                s.Stones.ForEach(x => x.SetActive(false));
+                var stray = new GameObject("Stray", load.Transform);
+                stray.AddComponent<RigidBody>().IsKinematic = true;
+                stray.Transform.Position = new Vector3(60f, 1f, 0f);
+                break;
+            case "nothing": break;
+        }
+        host.RunFor(seconds);
+        Assert.Equal(lost, s.Rig.Gm.isOver);
+    }
+
     [Fact]
     public void A_completed_level_is_not_failed_by_its_load_falling_away_afterwards()
     {
