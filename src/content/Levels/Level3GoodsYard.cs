@@ -43,8 +43,8 @@ public class Level3GoodsYard : ILevelBuilder
         Transform root = c.Root;
         GameManager gm = c.Manager;
         c.UseKeys(GameKeys.Driving.Concat(GameKeys.PalletJack), GameKeys.Tip);
-        c.Briefing = "Two pallets of cement bags wait in the goods yard. Drive the pallet jack under a pallet, lift it high "
-            + "with UP, reach over the trailer's side and lower it with DOWN. With both on board the tractor takes over: "
+        c.Briefing = "Two pallets of cement bags wait in the goods yard. With the forks right down, drive them along the "
+            + "yellow lines into a pallet's pockets, lift it high with UP, reach over the trailer's side and lower it with DOWN. With both on board the tractor takes over: "
             + "tip the goods at the yellow spot on the site, then park in the bay.";
 
         Scenery(root);
@@ -108,6 +108,10 @@ public class Level3GoodsYard : ILevelBuilder
             pallets.Add(Pallet(goods.Transform, new Vector3(PalletX, 0f, Lanes[i]), 90f, i));
         goods.SetActive(false);
         gm.saman = goods;
+        // Painted guides on the yard floor lead each fork into its pocket from the side the jack comes from.
+        for (int i = 0; i < PalletCount; i++)
+            foreach (float side in new[] { -ForkSpread / 2f, ForkSpread / 2f })
+                Block(root, "PocketGuide" + i, new Vector3(PalletX - PalletLength / 2f - 1.5f, 0.035f, Lanes[i] + side), new Vector3(2.8f, 0.01f, 0.1f), Palette.LineYellow, false);
 
         ForkCradle cradle = jack.AddComponent<ForkCradle>();
         cradle.lifter = jackParts.Lifter.GameObject;
@@ -123,6 +127,8 @@ public class Level3GoodsYard : ILevelBuilder
         cam.FieldOfView = 55f;
         YardCamera follow = view.AddComponent<YardCamera>();
         follow.target = jack.Transform;
+        follow.followHeading = true;
+        follow.cradle = cradle;
         view.SetActive(false);
         gm.l3cam = view;
 
@@ -180,7 +186,7 @@ public class Level3GoodsYard : ILevelBuilder
         // The yard's own components hand the machines over and show the buttons; the phases read what they did.
         VehicleController jackControl = jack.GetComponent<VehicleController>()!;
         LevelPhases.For(c)
-            .Add("load", "Drive under a pallet, lift it with UP (R), reach over the trailer and lower it with DOWN (F)", loadZone.Transform,
+            .Add("load", "Forks down, along the yellow lines into a pallet; lift it with UP (R), reach over the trailer, lower with DOWN (F)", loadZone.Transform,
                 () => swap.Done, () => counter.no / (float)PalletCount, "PALLETS ON THE TRAILER")
             .Add("to-spot", "Loaded! Drive the tractor to the yellow tipping spot", spot.Transform, () => tip.GameObject.ActiveSelf || tipSpot.Done)
             .Add("tip", "Press TIP (T) to tip the goods off the trailer", (Transform?)null, () => tipSpot.Done)

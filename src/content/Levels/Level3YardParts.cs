@@ -106,6 +106,24 @@ public class ForkCradle : Behaviour
         Carried = null;
     }
 
+    /// <summary>Distance on the ground from the fork tips to the middle of the nearest pallet still to be taken (metres; infinity when none).</summary>
+    public float NearestFreePallet()
+    {
+        if (lifter == null)
+            return float.PositiveInfinity;
+        Vector3 tips = lifter.Transform.TransformPoint(new Vector3(0f, 0f, forkLength));
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < pallets.Count; i++)
+        {
+            GameObject? p = pallets[i];
+            if (p == null || !p.ActiveInHierarchy || p == Carried || (trailer != null && trailer.Holds(p)))
+                continue;
+            Vector3 d = p.Transform.Position - tips;
+            best = MathF.Min(best, MathF.Sqrt(d.X * d.X + d.Z * d.Z));
+        }
+        return best;
+    }
+
     /// <summary>Turns a pallet's solid shapes (the child named <see cref="Level3GoodsYard.SolidName"/>) on or off.</summary>
     public static void SetSolid(GameObject pallet, bool solid) => pallet.Transform.Find(Level3GoodsYard.SolidName)?.GameObject.SetActive(solid);
 }
@@ -286,6 +304,7 @@ public class MachineSwap : Behaviour
             if (view != null)
             {
                 view.target = tractor.Transform;
+                view.followHeading = false;
                 view.offset = new Vector3(-9f, 13f, -15f);
             }
         }
@@ -295,24 +314,106 @@ public class MachineSwap : Behaviour
     }
 }
 
-/// <summary>The yard camera: a high view that follows its target with a fixed world offset, eased.</summary>
+/// <summary>
+/// The yard camera. With <see cref="followHeading"/> it rides behind its machine and swings round with it, so the
+/// forks point into the screen; as the fork tips near a free pallet it comes down and in to look along the forks at
+/// the pockets, and while a pallet rides on the forks it steps up and off to one side so the trailer's bed shows past
+/// the load. Otherwise it keeps a fixed world offset. Dragging the mouse turns it round the machine for a while.
+/// </summary>
 public class YardCamera : Behaviour
 {
     public Transform? target;
+    /// <summary>World offset from the target when not following its heading.</summary>
     public Vector3 offset = new(-2.5f, 10f, -9f);
+    public bool followHeading;
+    /// <summary>Behind and above the machine while driving about.</summary>
+    public float distance = 7f, height = 5.5f;
+    /// <summary>Behind, above and off to the right while lining the forks up with a pallet, looking down past the mast.</summary>
+    public float lineUpDistance = 3.6f, lineUpHeight = 4.2f, lineUpSide = 1.4f;
+    /// <summary>From this far (fork tips to a pallet's middle, metres) the camera starts to come down, and is all the way down at <see cref="lineUpNear"/>.</summary>
+    public float lineUpFar = 4.5f, lineUpNear = 2f;
+    /// <summary>While carrying: degrees round to the side, and the height above the machine.</summary>
+    public float carrySwing = 35f, carryHeight = 6.5f;
+    public ForkCradle? cradle;
     public float lookHeight = 0.8f;
+    /// <summary>How far ahead of the machine the camera looks (the forks' middle).</summary>
+    public float lookAhead = 1.2f;
     public float smoothing = 3f;
+    /// <summary>How quickly the camera swings round after the machine's heading (per second).</summary>
+    public float turnSmoothing = 2.5f;
+    /// <summary>Seconds after a mouse drag before the camera eases back behind the machine.</summary>
+    public float easeBackDelay = 3f;
 
     private bool placed;
+    private float yaw, userYaw, idle, lineUp, carry;
+
+    /// <summary>How far the camera has come down to line the forks up (0 driving about, 1 close to a pallet).</summary>
+    public float LineUp => lineUp;
+
+    /// <summary>The camera's heading round the machine now (degrees, 0 along +Z).</summary>
+    public float Yaw => yaw;
 
     protected override void LateUpdate()
     {
         if (target == null)
             return;
-        Vector3 wanted = target.Position + offset;
         float dt = Time.DeltaTime;
-        Transform.Position = placed ? Vector3.Lerp(Transform.Position, wanted, 1f - MathF.Exp(-smoothing * dt)) : wanted;
+        if (!followHeading)
+        {
+            Vector3 wanted = target.Position + offset;
+            Transform.Position = placed ? Vector3.Lerp(Transform.Position, wanted, 1f - MathF.Exp(-smoothing * dt)) : wanted;
+            placed = true;
+            Transform.LookAt(target.Position + new Vector3(0f, lookHeight, 0f));
+            return;
+        }
+
+        ReadLook(dt);
+        Vector3 fwd = target.Forward;
+        float heading = MathF.Atan2(fwd.X, fwd.Z) * 180f / MathF.PI;
+        float ease = placed ? 1f - MathF.Exp(-turnSmoothing * dt) : 1f;
+        float wantLineUp = 0f, wantCarry = 0f;
+        if (cradle != null)
+        {
+            if (cradle.Carried != null)
+                wantCarry = 1f;
+            else
+                wantLineUp = Math.Clamp((lineUpFar - cradle.NearestFreePallet()) / (lineUpFar - lineUpNear), 0f, 1f);
+        }
+        lineUp += (wantLineUp - lineUp) * ease;
+        carry += (wantCarry - carry) * ease;
+        float wantYaw = heading + userYaw + carrySwing * carry;
+        yaw += (Rotations.Wrap360(wantYaw - yaw + 180f) - 180f) * ease;
+
+        float d = distance + (lineUpDistance - distance) * lineUp;
+        float h = height + (lineUpHeight - height) * lineUp + (carryHeight - height) * carry;
+        float r = yaw * MathF.PI / 180f;
+        var back = new Vector3(-MathF.Sin(r), 0f, -MathF.Cos(r));
+        var right = new Vector3(-back.Z, 0f, back.X);
+        Vector3 flatFwd = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z + 1e-6f));
+        Vector3 focus = target.Position + flatFwd * lookAhead * (1f - 0.3f * carry) + new Vector3(0f, lookHeight * (1f - lineUp * 0.7f), 0f);
+        Vector3 pos = target.Position + back * d + right * (lineUpSide * lineUp) + new Vector3(0f, h, 0f);
+        // Whatever stands between the machine and the camera (a container, the warehouse) pulls the camera in front of
+        // it. The ray starts over the machine, not at the forks, which may be deep in a pallet.
+        Vector3 from = target.Position + new Vector3(0f, 2f, 0f);
+        Vector3 ray = pos - from;
+        float len = ray.Length();
+        if (len > 1e-3f && Physics.Raycast(from, ray, out RaycastHit hit, len + FollowCamera.Clearance, target))
+            pos = from + ray / len * MathF.Max(0.5f, hit.Distance - FollowCamera.Clearance);
+        Transform.Position = placed ? Vector3.Lerp(Transform.Position, pos, 1f - MathF.Exp(-smoothing * dt)) : pos;
         placed = true;
-        Transform.LookAt(target.Position + new Vector3(0f, lookHeight, 0f));
+        Transform.LookAt(focus);
+    }
+
+    private void ReadLook(float dt)
+    {
+        if (Engine.HasCurrent && Engine.Current.Look.Take(out Vector2 orbit, out _))
+        {
+            idle = 0f;
+            userYaw = Rotations.Wrap360(userYaw + orbit.X + 180f) - 180f;
+            return;
+        }
+        idle += dt;
+        if (idle > easeBackDelay)
+            userYaw -= userYaw * (1f - MathF.Exp(-1.5f * dt));
     }
 }

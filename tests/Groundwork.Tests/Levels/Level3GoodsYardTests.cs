@@ -68,8 +68,52 @@ public class Level3GoodsYardTests
         Assert.True(gm.l3cam.GetComponent<Camera>()!.Priority > gm.rcc_cam.GetComponent<Camera>()!.Priority);
         YardCamera view = gm.l3cam.GetComponent<YardCamera>()!;
         Assert.Same(y.Jack.Transform, view.target);
+        Assert.True(view.followHeading);
         host.Frames(3);
-        Assert.True(Vector3.Distance(gm.l3cam.Transform.Position, y.Jack.Transform.Position + view.offset) < 0.5f);
+        // Behind the jack along its heading, so the forks point into the screen.
+        Vector3 toCamera = gm.l3cam.Transform.Position - y.Jack.Transform.Position;
+        Vector3 fwd = y.Jack.Transform.Forward;
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(toCamera.X, 0f, toCamera.Z)), new Vector3(fwd.X, 0f, fwd.Z)) < -0.95f);
+        Assert.True(Vector3.Dot(gm.l3cam.Transform.Forward, fwd) > 0.5f);
+    }
+
+    [Fact]
+    public void The_yard_camera_swings_round_with_the_jack_and_comes_down_to_line_the_forks_up()
+    {
+        using HeadlessHost host = LevelHost.Start(3);
+        var y = new Yard();
+        YardCamera view = y.Gm.l3cam!.GetComponent<YardCamera>()!;
+        host.RunFor(1f);
+        Assert.Equal(0f, view.LineUp, 2);
+        float high = y.Gm.l3cam.Transform.Position.Y - y.Jack.Transform.Position.Y;
+
+        // Turned to face north in the open yard: within a couple of seconds the camera is behind it again.
+        y.Jack.Transform.Position = new Vector3(-14f, y.Jack.Transform.Position.Y, 2f);
+        y.Jack.Transform.Rotation = Rotations.FromEuler(new Vector3(0f, 0f, 0f));
+        host.RunFor(0.2f);
+        Assert.True(MathF.Abs(Rotations.Wrap360(view.Yaw + 180f) - 180f) > 20f, "it swings, it does not cut");
+        host.RunFor(2.5f);
+        Assert.InRange(Rotations.Wrap360(view.Yaw + 180f) - 180f, -5f, 5f);
+        Vector3 back = y.Gm.l3cam.Transform.Position - y.Jack.Transform.Position;
+        Assert.True(back.Z < -3f && MathF.Abs(back.X) < 1f);
+
+        // Fork tips short of a pallet's pockets: lower and closer, looking along the forks.
+        GameObject pallet = y.Cradle.pallets[0]!;
+        y.JackUnder(pallet, 2.6f);
+        y.Jack.Transform.Rotation = Rotations.FromEuler(new Vector3(0f, 90f, 0f));
+        host.RunFor(3f);
+        Assert.True(view.LineUp > 0.9f);
+        float low = y.Gm.l3cam.Transform.Position.Y - y.Jack.Transform.Position.Y;
+        Assert.True(low < high - 1f, $"line-up view {low:0.0} m up, driving view {high:0.0} m");
+
+        // A pallet on the forks: up and round to one side, so the load does not hide the trailer.
+        y.JackUnder(pallet);
+        host.Engine.Axes.Set("PalletHand", 1f);
+        host.RunFor(1f);
+        host.Engine.Axes.Set("PalletHand", 0f);
+        Assert.Same(pallet, y.Cradle.Carried);
+        host.RunFor(3f);
+        Assert.InRange(Rotations.Wrap360(view.Yaw - 90f + 180f) - 180f, view.carrySwing - 5f, view.carrySwing + 5f);
     }
 
     [Fact]
