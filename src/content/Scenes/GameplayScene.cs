@@ -147,7 +147,7 @@ public static class GameplayScene
         // The run's time and the best time of the level, under the title of the level-complete panel.
         LevelStopwatch stopwatch = managers.AddComponent<LevelStopwatch>();
         stopwatch.recovery = recovery;
-        stopwatch.text = UiKit.Text(gm.pnLevelComplete.Transform.GetChild(0), "TimeText", "", new Vector2(0, -132), new Vector2(520, 26), 22f);
+        stopwatch.text = UiKit.Text(gm.pnLevelComplete.Transform.GetChild(0), "TimeText", "", new Vector2(0, -140), new Vector2(520, 26), 22f);
         gm.pnGameOver = Menu(ui, "pnGameOver", "LEVEL FAILED", ("REPLAY", GameKeys.Replay, gm.btn_Replay), ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
         // Below the buttons, inside the panel: why the level failed, when something other than the level said so.
         gm.txtGameOverReason = UiKit.Text(gm.pnGameOver.Transform.GetChild(0), "txtReason", "", new Vector2(0, 148), new Vector2(520, 40), 26f);

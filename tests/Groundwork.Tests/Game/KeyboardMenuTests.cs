@@ -519,4 +519,37 @@ public class KeyboardMenuTests
         Assert.Equal(Key.W, KeyRoles.Current(Key.W));
         Assert.Equal("W", GameObject.Find("KeyW")!.GetComponent<Button>()!.KeyHint);
     }
+
+    [Theory]
+    // panel, d-pad downs, the button A presses then
+    [InlineData("MainMenu", 1, "HELPButton")]
+    [InlineData("pnPause", 2, "RESETVEHICLE")]
+    [InlineData("pnLevelComplete", 1, "REPLAY")]
+    public void With_buttons_showing_their_keys_the_pad_still_presses_by_focus_and_A(string panel, int downs, string pressed)
+    {
+        using var k = new Keys();
+        Open(k, panel);
+        var pad = new SimulatedGamepad();
+        k.E.Input.Plug(pad);
+        void Push(Action<bool> button)
+        {
+            button(true);
+            k.Frame();
+            button(false);
+            k.Frame();
+        }
+        for (int i = 0; i < downs; i++)
+            Push(v => pad.DpadDown = v);
+        Assert.Equal(pressed, k.Focused);
+        var clicked = new List<string>();
+        var all = new List<Button>();
+        Objects.FindAll(all, true);
+        foreach (Button b in all)
+        {
+            Button me = b;
+            b.OnClick.AddListener(() => clicked.Add(me.GameObject.Name));
+        }
+        Push(v => pad.South = v);
+        Assert.Equal(new[] { pressed }, clicked);
+    }
 }
