@@ -38,6 +38,10 @@ public abstract class Behaviour : Component
     internal int RunningCoroutines;
     internal bool UsedInvoke;
     internal int[] ListSlots = { -1, -1, -1, -1 };
+    private ContactHandlers contactHandlers = ContactHandlers.Unknown;
+
+    /// <summary>Which contact callbacks this component's class overrides (the others are empty).</summary>
+    internal ContactHandlers ContactHandlers => contactHandlers != ContactHandlers.Unknown ? contactHandlers : contactHandlers = ContactHandlerCache.Of(GetType());
 
     internal override void ResetForCopy()
     {
@@ -123,4 +127,46 @@ public abstract class Behaviour : Component
     public bool IsInvoking() => Engine.Current.Scheduler.HasInvokes(this);
 
     public bool IsInvoking(Action action) => Engine.Current.Scheduler.HasInvokes(this, action);
+}
+
+[Flags]
+internal enum ContactHandlers : byte
+{
+    None = 0,
+    Enter = 1,
+    Stay = 2,
+    Exit = 4,
+    Collision = 8,
+    Unknown = 128,
+}
+
+internal static class ContactHandlerCache
+{
+    private static readonly Dictionary<Type, ContactHandlers> Cache = new();
+
+    public static ContactHandlers Of(Type t)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(t, out ContactHandlers known))
+                return known;
+            ContactHandlers h = ContactHandlers.None;
+            if (Overrides(t, "OnTriggerEnter", typeof(Collider)))
+                h |= ContactHandlers.Enter;
+            if (Overrides(t, "OnTriggerStay", typeof(Collider)))
+                h |= ContactHandlers.Stay;
+            if (Overrides(t, "OnTriggerExit", typeof(Collider)))
+                h |= ContactHandlers.Exit;
+            if (Overrides(t, "OnCollisionEnter", typeof(Collision)))
+                h |= ContactHandlers.Collision;
+            Cache[t] = h;
+            return h;
+        }
+    }
+
+    private static bool Overrides(Type t, string name, Type arg)
+    {
+        System.Reflection.MethodInfo? m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, new[] { arg }, null);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
 }

@@ -192,24 +192,24 @@ public sealed partial class PhysicsWorld
                 switch (e.Kind)
                 {
                     case ContactKind.TriggerEnter:
-                        Deliver(e.A, e.B, enterCall, "OnTriggerEnter");
-                        Deliver(e.B, e.A, enterCall, "OnTriggerEnter");
+                        Deliver(e.A, e.B, enterCall, "OnTriggerEnter", ContactHandlers.Enter);
+                        Deliver(e.B, e.A, enterCall, "OnTriggerEnter", ContactHandlers.Enter);
                         break;
                     case ContactKind.TriggerStay:
-                        Deliver(e.A, e.B, stayCall, "OnTriggerStay");
-                        Deliver(e.B, e.A, stayCall, "OnTriggerStay");
+                        Deliver(e.A, e.B, stayCall, "OnTriggerStay", ContactHandlers.Stay);
+                        Deliver(e.B, e.A, stayCall, "OnTriggerStay", ContactHandlers.Stay);
                         break;
                     case ContactKind.TriggerExit:
-                        Deliver(e.A, e.B, exitCall, "OnTriggerExit");
-                        Deliver(e.B, e.A, exitCall, "OnTriggerExit");
+                        Deliver(e.A, e.B, exitCall, "OnTriggerExit", ContactHandlers.Exit);
+                        Deliver(e.B, e.A, exitCall, "OnTriggerExit", ContactHandlers.Exit);
                         break;
                     case ContactKind.CollisionEnter:
                         if (IsLive(e.A) && IsLive(e.B))
                         {
                             callCollision = collisionForA.Set(e.B, e.Point, e.Normal, e.RelativeVelocity);
-                            Deliver(e.A, e.B, collisionCall, "OnCollisionEnter");
+                            Deliver(e.A, e.B, collisionCall, "OnCollisionEnter", ContactHandlers.Collision);
                             callCollision = collisionForB.Set(e.A, e.Point, -e.Normal, -e.RelativeVelocity);
-                            Deliver(e.B, e.A, collisionCall, "OnCollisionEnter");
+                            Deliver(e.B, e.A, collisionCall, "OnCollisionEnter", ContactHandlers.Collision);
                         }
                         break;
                 }
@@ -226,25 +226,27 @@ public sealed partial class PhysicsWorld
     private static bool IsLive(Collider c) => !c.IsDestroyed && !c.GameObject.IsDestroyed;
 
     /// <summary>Calls the step on every behaviour of the receiver's object and, if different, of its body's object.</summary>
-    private void Deliver(Collider receiver, Collider other, Action<Behaviour> call, string step)
+    private void Deliver(Collider receiver, Collider other, Action<Behaviour> call, string step, ContactHandlers kind)
     {
         if (receiver.IsDestroyed)
             return;
         GameObject go = receiver.GameObject;
         GameObject? bodyObject = receiver.Owner?.Component?.GameObject ?? receiver.GetComponentInParent<RigidBody>()?.GameObject;
-        DeliverTo(go, other, call, step);
+        DeliverTo(go, other, call, step, kind);
         if (bodyObject != null && bodyObject != go)
-            DeliverTo(bodyObject, other, call, step);
+            DeliverTo(bodyObject, other, call, step, kind);
     }
 
-    private void DeliverTo(GameObject go, Collider other, Action<Behaviour> call, string step)
+    private void DeliverTo(GameObject go, Collider other, Action<Behaviour> call, string step, ContactHandlers kind)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy)
             return;
         IReadOnlyList<Component> list = go.Components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || b.IsDestroyed || !b.Awoken)
+            // PERF: a trigger stays in contact with a whole heap of stones step after step; most components on
+            // either side (renderers, colliders, sounds) have no handler, and calling the empty one did nothing.
+            if (list[i] is not Behaviour b || b.IsDestroyed || !b.Awoken || (b.ContactHandlers & kind) == 0)
                 continue;
             if (go.IsDestroyed || !go.ActiveInHierarchy)
                 return;

@@ -28,6 +28,39 @@ public class ContactTests
         Assert.Equal(1, moverLog.Count("Exit:Zone"));
     }
 
+    private class StayCounter : Behaviour
+    {
+        public int Stays;
+        protected override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    // Inherits its handler; declares none of its own.
+    private sealed class InheritedStayCounter : StayCounter { }
+
+    private sealed class EnterOnly : Behaviour
+    {
+        public int Enters;
+        protected override void OnTriggerEnter(Collider other) => Enters++;
+    }
+
+    [Fact]
+    public void Each_component_gets_the_callbacks_its_class_or_a_base_class_handles()
+    {
+        using var host = new HeadlessHost();
+        var zone = PhysicsFixtures.Zone("Zone", Vector3.Zero, new Vector3(2, 2, 2));
+        EnterOnly enters = zone.AddComponent<EnterOnly>();
+        InheritedStayCounter inherited = zone.AddComponent<InheritedStayCounter>();
+        StayCounter plain = zone.AddComponent<StayCounter>();
+        var mover = PhysicsFixtures.Box("Mover", new Vector3(-5, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        RigidBody rb = mover.GetComponent<RigidBody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(5, 0, 0);
+        host.RunFor(2f);
+        Assert.Equal(1, enters.Enters);
+        Assert.InRange(plain.Stays, 23, 25);
+        Assert.Equal(plain.Stays, inherited.Stays);
+    }
+
     [Fact]
     public void Static_trigger_sees_a_static_collider_moved_by_game_code()
     {
