@@ -52,8 +52,6 @@ public sealed class DownloadService
 {
     private static DownloadService? current;
 
-    private static readonly HttpClient Http = CreateClient();
-
     private readonly Engine engine;
     private readonly ConcurrentQueue<Action> finished = new();
     private readonly AutoResetEvent finishedSignal = new(false);
@@ -274,6 +272,13 @@ public sealed class DownloadService
 
     // ---- http(s) ----
 
+    // Made on the first web fetch rather than with the service: the client and the networking stack's own set-up
+    // cost a run that only reads its own files (a first start, a headless run) several milliseconds.
+    private static class Web
+    {
+        internal static readonly HttpClient Http = CreateClient();
+    }
+
     private static HttpClient CreateClient()
     {
         var handler = new SocketsHttpHandler
@@ -300,7 +305,7 @@ public sealed class DownloadService
             for (int hop = 0; ; hop++)
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-                using HttpResponseMessage response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                using HttpResponseMessage response = await Web.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 int status = (int)response.StatusCode;
                 if (status is 301 or 302 or 303 or 307 or 308)
                 {
