@@ -5,17 +5,57 @@ namespace Groundwork.Platform;
 /// <summary>A sound held as mono 16-bit samples.</summary>
 public sealed class AudioClip
 {
+    private readonly object gate = new();
+    private short[]? samples;
+    private Func<short[]>? make;
+
     public AudioClip(string name, short[] samples, int sampleRate = 22050)
     {
         Name = name;
-        Samples = samples;
+        this.samples = samples;
+        SampleCount = samples.Length;
         SampleRate = sampleRate;
     }
 
+    /// <summary>
+    /// A clip of <paramref name="sampleCount"/> samples that <paramref name="make"/> makes on first use of
+    /// <see cref="Samples"/>: a sound made in code costs nothing until it is heard (without a sound device, never),
+    /// while its length is known from the start.
+    /// </summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<short[]> make)
+    {
+        Name = name;
+        SampleCount = sampleCount;
+        SampleRate = sampleRate;
+        this.make = make;
+    }
+
     public string Name { get; }
-    public short[] Samples { get; }
+
+    public short[] Samples
+    {
+        get
+        {
+            if (Volatile.Read(ref samples) is { } ready)
+                return ready;
+            lock (gate)
+            {
+                if (samples == null)
+                {
+                    short[] made = make!();
+                    if (made.Length != SampleCount)
+                        throw new InvalidOperationException($"Clip '{Name}' was made with {made.Length} samples instead of {SampleCount}.");
+                    Volatile.Write(ref samples, made);
+                    make = null;
+                }
+                return samples;
+            }
+        }
+    }
+
+    public int SampleCount { get; }
     public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => SampleCount / (float)SampleRate;
 
     /// <summary>Device-side handle; the audio layer owns it.</summary>
     public object? DeviceHandle { get; set; }

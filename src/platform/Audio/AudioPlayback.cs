@@ -119,7 +119,7 @@ public sealed partial class AudioSystem
     /// </summary>
     public bool PlayOneShot(AudioClip? clip, float volume, int priority = 0, Vector3? position = null, float pitch = 1f)
     {
-        if (backend == null || clip == null || clip.Samples.Length == 0 || Paused)
+        if (backend == null || clip == null || clip.SampleCount == 0 || Paused)
             return false;
         float gain = Clamp01(volume) * ChannelVolume(AudioChannel.Effects);
         float pan = 0f;
@@ -209,7 +209,7 @@ public sealed partial class AudioSystem
             AudioClip? clip = s.Clip;
             if (!voices.TryGetValue(s, out AudioVoice? v))
             {
-                if (!s.IsPlaying || clip == null || clip.Samples.Length == 0)
+                if (!s.IsPlaying || clip == null || clip.SampleCount == 0)
                     continue;
                 voices[s] = v = new AudioVoice(s.GameObject.Name);
             }
@@ -234,7 +234,7 @@ public sealed partial class AudioSystem
             v.Pitch = s.Pitch;
             v.Pan = pan;
             v.Loop = s.Loop;
-            bool wanted = s.IsPlaying && clip != null && clip.Samples.Length > 0;
+            bool wanted = s.IsPlaying && clip != null && clip.SampleCount > 0;
             Apply(output, v, wanted, s.PlayCount, paused);
         }
 

@@ -116,7 +116,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     private Sound? Alias(AudioVoice voice)
     {
         AudioClip? clip = voice.Clip;
-        if (clip == null || clip.Samples.Length == 0)
+        if (clip == null || clip.SampleCount == 0)
             return null;
         if (aliases.TryGetValue(voice, out var a))
         {

@@ -2,7 +2,7 @@ namespace Groundwork.Platform;
 
 /// <summary>
 /// The game's sounds, synthesised in code at 22,050 Hz from fixed seeds (no files, the same samples every run).
-/// Each clip is made once. The looping ones (engine hum, hydraulics, pour) start and end on the same phase.
+/// Each clip is made once, when it is first heard. The looping ones (engine hum, hydraulics, pour) start and end on the same phase.
 /// </summary>
 public static class SynthClips
 {
@@ -158,11 +158,14 @@ public static class SynthClips
             if (cache.TryGetValue(name, out AudioClip? c))
                 return c;
             int n = (int)(seconds * Rate);
-            var s = new short[n];
-            var rnd = new Random(name.Length * 7919 + n);
-            for (int i = 0; i < n; i++)
-                s[i] = ToShort(sample(i / (double)Rate, i, rnd));
-            c = new AudioClip(name, s, Rate);
+            c = new AudioClip(name, n, Rate, () =>
+            {
+                var s = new short[n];
+                var rnd = new Random(name.Length * 7919 + n);
+                for (int i = 0; i < n; i++)
+                    s[i] = ToShort(sample(i / (double)Rate, i, rnd));
+                return s;
+            });
             cache[name] = c;
             return c;
         }
@@ -175,17 +178,20 @@ public static class SynthClips
             if (cache.TryGetValue(name, out AudioClip? c))
                 return c;
             int n = (int)(seconds * Rate);
-            var s = new short[n];
-            var rnd = new Random(1234);
-            double y = 0;
-            for (int i = 0; i < n; i++)
+            c = new AudioClip(name, n, Rate, () =>
             {
-                y = smoothing * y + (1 - smoothing) * (rnd.NextDouble() * 2 - 1) * 4;
-                // Fade the first and last few milliseconds so the loop seam does not click.
-                double edge = Math.Min(1.0, Math.Min(i, n - 1 - i) / (0.01 * Rate));
-                s[i] = ToShort(gain * y * edge);
-            }
-            c = new AudioClip(name, s, Rate);
+                var s = new short[n];
+                var rnd = new Random(1234);
+                double y = 0;
+                for (int i = 0; i < n; i++)
+                {
+                    y = smoothing * y + (1 - smoothing) * (rnd.NextDouble() * 2 - 1) * 4;
+                    // Fade the first and last few milliseconds so the loop seam does not click.
+                    double edge = Math.Min(1.0, Math.Min(i, n - 1 - i) / (0.01 * Rate));
+                    s[i] = ToShort(gain * y * edge);
+                }
+                return s;
+            });
             cache[name] = c;
             return c;
         }

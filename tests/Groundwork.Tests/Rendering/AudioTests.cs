@@ -98,4 +98,55 @@ public class AudioTests
         Assert.Same(SynthClips.Bell, SynthClips.Bell);
         Assert.True(SynthClips.Click.Length < SynthClips.Bell.Length);
     }
+    [Fact]
+    public void A_clip_made_in_code_knows_its_length_and_makes_its_samples_once_on_first_use()
+    {
+        int made = 0;
+        var clip = new AudioClip("lazy", 250, 1000, () =>
+        {
+            made++;
+            var s = new short[250];
+            s[10] = 1234;
+            return s;
+        });
+        Assert.Equal(0.25f, clip.Length, 5);
+        Assert.Equal(250, clip.SampleCount);
+        Assert.Equal(0, made);
+
+        short[] first = clip.Samples;
+        Assert.Same(first, clip.Samples);
+        Assert.Equal(1, made);
+        Assert.Equal(1234, first[10]);
+
+        var wrong = new AudioClip("short", 10, 1000, () => new short[9]);
+        Assert.Throws<InvalidOperationException>(() => wrong.Samples);
+    }
+
+    [Fact]
+    public void Without_a_sound_device_a_played_clip_times_out_without_making_its_samples()
+    {
+        using var host = new HeadlessHost();
+        int made = 0;
+        AudioSource s = Source(new AudioClip("never heard", 100, 1000, () => { made++; return new short[100]; }));
+        s.Play();
+        host.Frames(3);
+        Assert.True(s.IsPlaying);
+        host.Frames(4);
+        Assert.False(s.IsPlaying);
+        Assert.False(host.Engine.Audio.PlayOneShot(s.Clip, 1f));
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
+    public void With_a_sound_device_a_clip_made_in_code_is_started()
+    {
+        using var host = new HeadlessHost();
+        var rec = new RecordingAudioBackend();
+        host.Engine.Audio.UseBackend(rec);
+        AudioSource s = Source(SynthClips.Clunk);
+        s.Play();
+        host.Frames(1);
+        Assert.Contains(rec.Events, e => e.Kind == AudioEventKind.Start && e.Clip == SynthClips.Clunk.Name);
+        Assert.Equal(SynthClips.Clunk.SampleCount, SynthClips.Clunk.Samples.Length);
+    }
 }
