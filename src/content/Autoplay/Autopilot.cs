@@ -66,6 +66,32 @@ public abstract class AutoStep
 
     /// <summary>Set by a step that could not do its work (a button never appeared, a wait timed out).</summary>
     public string? Failure { get; protected set; }
+
+    /// <summary>
+    /// Whether the step still runs when a script picks up part-way through (it only looks things up or sets what
+    /// later steps count on); steps that play the level are skipped then.
+    /// </summary>
+    public virtual bool RunsWhenSkipped => false;
+}
+
+/// <summary>
+/// Marks where the work of one of the level's phases begins, so a script can pick up from a level a person has
+/// already played part of: everything from here on wins the level from the start of that phase.
+/// </summary>
+public sealed class PhaseMark : AutoStep
+{
+    public PhaseMark(string phase) => Phase = phase;
+
+    /// <summary>The name of the level's phase (as its phase row names it).</summary>
+    public string Phase { get; }
+
+    public override string Describe() => "phase " + Phase;
+
+    public override void Begin(AutoplayContext context)
+    {
+    }
+
+    public override bool Tick(AutoplayContext context) => true;
 }
 
 /// <summary>
@@ -99,6 +125,38 @@ public sealed class Autopilot
 
     /// <summary>Waits a number of seconds of game time.</summary>
     public Autopilot Wait(float seconds) => Add(new WaitStep(null, seconds, false));
+
+    /// <summary>From here the script plays the level's phase of this name (<see cref="PhaseMark"/>).</summary>
+    public Autopilot Phase(string name) => Add(new PhaseMark(name));
+
+    /// <summary>
+    /// The step to start at for a level standing in phase <paramref name="current"/> of <paramref name="phases"/>:
+    /// the mark of the latest phase already reached, or 0 when none is marked.
+    /// </summary>
+    public int ResumeAt(IReadOnlyList<string> phases, int current)
+    {
+        int best = 0, bestPhase = -1;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            if (steps[i] is not PhaseMark mark)
+                continue;
+            int p = IndexOf(phases, mark.Phase);
+            if (p >= 0 && p <= current && p >= bestPhase)
+            {
+                best = i;
+                bestPhase = p;
+            }
+        }
+        return best;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> names, string name)
+    {
+        for (int i = 0; i < names.Count; i++)
+            if (names[i] == name)
+                return i;
+        return -1;
+    }
 
     /// <summary>Runs an action once (for looking things up or setting an axis directly).</summary>
     public Autopilot Do(Action<AutoplayContext> action) => Add(new ActionStep(action));
@@ -207,6 +265,8 @@ public sealed class Autopilot
         public ActionStep(Action<AutoplayContext> action) => this.action = action;
 
         public override string Describe() => "action";
+
+        public override bool RunsWhenSkipped => true;
 
         public override void Begin(AutoplayContext c) => action(c);
 

@@ -1,3 +1,4 @@
+using Groundwork.Content.Kit;
 using Groundwork.Content.Scenes;
 using Groundwork.Game.Core;
 using Groundwork.Platform;
@@ -20,6 +21,7 @@ public sealed class ShowMe : Behaviour
     private AutoplayContext? context;
     private KeyPilot? pilot;
     private int index;
+    private int level;
     private bool begun;
     private int startedFrame = -1;
     private Action? personActed;
@@ -41,13 +43,47 @@ public sealed class ShowMe : Behaviour
         context = new AutoplayContext(e, gm);
         pilot = new KeyPilot(e, null);
         pilot.Begin();
-        index = 0;
+        this.level = level;
+        index = SkipAhead(gm, level, autopilot, context, 0);
+        StartedAt = index;
         begun = false;
         startedFrame = e.Clock.FrameCount;
         personActed ??= HandBack;
         e.Input.PersonActed += personActed;
         caption?.SetActive(true);
         LastStop = null;
+    }
+
+    /// <summary>The script step the last showing started at (0: from the start).</summary>
+    public int StartedAt { get; private set; }
+
+    /// <summary>
+    /// Where the script picks up, from step <paramref name="from"/> on: at the mark of the phase the level stands
+    /// in (or the latest marked one before it), so what the person already did is not played again. The look-ups
+    /// of the skipped part still run. <paramref name="from"/> when the level is not past it.
+    /// </summary>
+    private static int SkipAhead(GameManager gm, int level, Autopilot script, AutoplayContext context, int from)
+    {
+        GameObject? group = gm.levelManager != null && level - 1 < gm.levelManager.Levels.Count ? gm.levelManager.Levels[level - 1] : null;
+        LevelPhases? row = group?.GetComponent<LevelPhases>();
+        if (row == null || row.Current <= 0)
+            return from;
+        var names = new string[row.Phases.Count];
+        for (int i = 0; i < names.Length; i++)
+            names[i] = row.Phases[i].Name;
+        int start = script.ResumeAt(names, row.Current);
+        if (start <= from)
+            return from;
+        for (int i = from; i < start; i++)
+        {
+            AutoStep step = script.Steps[i];
+            if (!step.RunsWhenSkipped)
+                continue;
+            step.Begin(context);
+            step.Tick(context);
+        }
+        Log.Write("Show me picks up at phase " + ((PhaseMark)script.Steps[start]).Phase);
+        return start;
     }
 
     /// <summary>Gives control back to the person, in the state the script left.</summary>
@@ -96,8 +132,17 @@ public sealed class ShowMe : Behaviour
                 break;
             if (step.Failure != null)
             {
-                Stop(step.Failure);
-                return;
+                // The level may have gone on by itself (an automatic sequence ran while the script waited for
+                // a moment it missed): then the script goes on from the phase the level is in now.
+                int ahead = SkipAhead(gm, level, autopilot, context, index + 1);
+                if (ahead <= index + 1)
+                {
+                    Stop("step " + (index + 1) + " failed: " + step.Failure);
+                    return;
+                }
+                index = ahead;
+                begun = false;
+                continue;
             }
             index++;
             begun = false;

@@ -497,8 +497,11 @@ public class Level1StoneDelivery : ILevelBuilder
                     ctx.Click(close);
                 return vc?.PlayerControl == true;
             }, 60f)
+            .Phase("drive")
             .Add(new Level1DriveStep(Waypoints, 200f))
+            .Phase("unload")
             .Press("UnloadButton", 10f)
+            .Phase("tipping")
             .WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 30f);
     }
 }

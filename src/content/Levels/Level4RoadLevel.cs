@@ -224,10 +224,14 @@ public class Level4RoadLevel : ILevelBuilder
             })
             .DigAndDump(() => digger, () => heap, () => holder, () => controls)
             .WaitUntil(() => truck?.GameObject.GetComponent<VehicleController>()?.PlayerControl == true, 20f)
+            .Phase("drive")
             // Up the haul road until the bay takes the truck away (it is switched off on arrival).
             .Add(new DriveTowardStep(() => truck, () => bayExit, 1f, () => truck == null || !truck.GameObject.ActiveSelf, 60f))
+            .Phase("unload")
             .Press("UnloadButton")
+            .Phase("tipping")
             .WaitUntil(() => roller != null && roller.GameObject.ActiveInHierarchy && roller.GameObject.GetComponent<VehicleController>()!.PlayerControl, 30f)
+            .Phase("roll")
             // Along the lane until the last piece completes the level (which switches the group off).
             .Add(new DriveTowardStep(() => roller, () => laneEnd, 1f, () => group == null || !group.ActiveSelf, 120f))
             .WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 30f);

@@ -144,6 +144,7 @@ public static class DiggerScript
             .Joint(d, "ExcvatorArm", x => x.LBow, Axis.Z, dig.Boom)
             // The heap then rides into the bowl over 2 s while the arm comes up.
             .WaitUntil(() => Picked(d(), heap()), 10f)
+            .Phase("dump")
             .Joint(d, "ExcvatorArm", x => x.LBow, Axis.Z, carry.Boom)
             .Joint(d, "ExcvatorForeArm", x => x.Arm, Axis.Z, carry.Stick)
             .Joint(d, "ExcvatorHand", x => x.Hand, Axis.Z, carry.Bucket)

@@ -229,7 +229,10 @@ public class Level6DozerYard : ILevelBuilder
             })
             .WaitUntil(() => dozer?.GameObject.GetComponent<VehicleController>()?.PlayerControl == true, 20f)
             // Up the road to the gate until the keeper lifts the barrier, then through it.
-            .Add(new DriveTowardStep(() => dozer, () => new Vector3(0f, 0f, GateZ + 20f), 1f, () => dozer != null && dozer.Position.Z > GateZ + 3f, 60f));
+            .Phase("to-gate")
+            .Add(new DriveTowardStep(() => dozer, () => new Vector3(0f, 0f, GateZ + 20f), 1f, () => dozer != null && dozer.Position.Z > GateZ + 3f, 60f))
+            // Piles already levelled are passed at once.
+            .Phase("piles");
         for (int i = 0; i < PileSpots.Length; i++)
         {
             int pile = i;

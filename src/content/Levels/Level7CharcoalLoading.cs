@@ -283,20 +283,24 @@ public class Level7CharcoalLoading : ILevelBuilder
         for (int load = 0; load < 3; load++)
         {
             a = a
+                .Phase("scoop" + (load + 1))
                 // Bucket up, then to the pile until the bucket hangs over its middle.
                 .Add(new JointToStep("ExcvatorArm", () => control?.lBow?.Transform, Axis.X, -0.5f, 10f))
                 .Add(new AimAndDriveStep(() => digger, () => ShortOf(PileAt, digger, 1.5f), () => bucket, 1.0f, 60f))
                 // Lower the boom until the bucket takes its scoop.
                 .HoldUntil("ExcvatorArm", -1f, () => pile != null && pile.isEnter, 10f)
+                .Phase("carry" + (load + 1))
                 .Add(new JointToStep("ExcvatorArm", () => control?.lBow?.Transform, Axis.X, -0.5f, 10f))
                 // Over the truck's bed until the dump takes the controls.
                 .Add(new AimAndDriveStep(() => digger, () => truck!.Find("Tipper/BedCentre")!.Position, () => bucket, -1f, 60f,
                     () => buttons != null && !buttons.ActiveSelf))
+                .Phase("dump" + (load + 1))
                 // The dump plays and restores the controls, or after the third the truck is handed over.
                 .WaitUntil(() => buttons!.ActiveSelf || truck!.GameObject.GetComponent<VehicleController>()!.PlayerControl, 30f);
         }
         Vector3 beyond = DepotAt + new Vector3(0f, 0f, 20f);
         return a
+            .Phase("drive")
             .WaitUntil(() => truck!.GameObject.GetComponent<VehicleController>()!.PlayerControl, 10f)
             .Add(new DriveTowardStep(() => truck, () => beyond, 1f, () => group == null || !group.ActiveSelf || !truck!.GameObject.GetComponent<VehicleController>()!.PlayerControl, 90f))
             .WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 20f);

@@ -147,11 +147,14 @@ public class Level8CementRoad : ILevelBuilder
                 mixer = truck?.GameObject.GetComponent<Mixture>();
             })
             .WaitUntil(() => truck?.GameObject.GetComponent<VehicleController>()?.PlayerControl == true, 20f)
+            .Phase("to-bed")
             // Up to the bed and stop short of it.
             .Add(new DriveTowardStep(() => truck, () => new Vector3(0f, 0f, BedStartZ), 1f, () => truck != null && truck.Position.Z > BedStartZ - 9f, 60f))
             .Hold(VehicleController.BrakeAxis, 1f, 2f)
+            .Phase("drum-on")
             .Press("DrumOn")
             .WaitUntil(() => mixer != null && mixer.on, 5f)
+            .Phase("pour")
             // Hold the pour while creeping along the bed, until the bar is full.
             .Do(ctx => ctx.Engine.Axes.Set("Mixture", 1f))
             .Add(new CreepStep(() => truck, () => new Vector3(0f, 0f, BedEndZ + 30f), 8f, ctx => ctx.Manager.isCompleted, 90f))

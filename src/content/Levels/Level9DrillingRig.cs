@@ -191,13 +191,15 @@ public class Level9DrillingRig : ILevelBuilder
             int index = n;
             Level9DrillSpot? Target() => Nearest(site, Rig());
             Vector3 target = Vector3.Zero;
-            pilot.HoldUntil(BoomAxis, 1f, () => BoomAngle() <= TravelBoom, 15f)
+            // The nearest spot not yet drilled, whichever the person drilled already.
+            pilot.Phase("hole" + (n + 1))
+                .HoldUntil(BoomAxis, 1f, () => BoomAngle() <= TravelBoom, 15f)
                 .Do(_ => target = Target()?.Transform.Position ?? Vector3.Zero)
                 .Add(new FaceAtDistanceStep(Rig, () => target, () => new Vector2(reach.X, reach.Z).Length(), 0.12f, 90f))
                 .HoldUntil(BoomAxis, -1f, () => BoomAngle() >= DrillBoom, 15f)
                 .WaitUntil(() => site != null && site.DrilledCount > index, HoldSeconds + 3f);
         }
-        return pilot.WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 10f);
+        return pilot.Phase("drilled").WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 10f);
     }
 
     private static Level9DrillSpot? Nearest(Level9DrillSite? site, Transform? rig)

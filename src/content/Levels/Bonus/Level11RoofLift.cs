@@ -107,8 +107,10 @@ public class Level11RoofLift : ILevelBuilder
             })
             .Wait(0.5f)
             // Slewing right is -1 on this crane's reversed axis.
+            .Phase("take-1")
             .HoldUntil(SlewAxis, -1f, () => Angle() >= LoadAngle - 0.3f, 20f)
             .HoldUntil(RodAxis, 1f, () => AttachOnCollision_QR2.Picked, 10f)
+            .Phase("set-1")
             .HoldUntil(RodAxis, -1f, () => rod!.LocalScale.Y <= 1.6f, 10f)
             .HoldUntil(SlewAxis, 1f, () => Angle() <= RoofAngle + 0.3f, 30f)
             .HoldUntil(RodAxis, 1f, () => !AttachOnCollision_QR2.Picked, 10f)

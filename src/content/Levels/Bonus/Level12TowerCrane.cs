@@ -155,10 +155,12 @@ public class Level12TowerCrane : ILevelBuilder
         for (int i = 0; i < Panels; i++)
         {
             int k = i;
-            a = a.AxisTo(SlewAxis, Yaw, 0f, 0.8f, slowWithin: 10f)
+            a = a.Phase("take-" + (k + 1))
+                .AxisTo(SlewAxis, Yaw, 0f, 0.8f, slowWithin: 10f)
                 .AxisTo(TrolleyAxis, () => trolley!.LocalPosition.Z, StoreRadii[k], 0.4f, slowWithin: 3f)
                 .Settle(() => grab!.Position, 30f)
                 .PressUntil("HookDown", () => AttachOnCollision_QR2.Picked, 20f)
+                .Phase("set-" + (k + 1))
                 .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f)
                 .AxisTo(SlewAxis, Yaw, BuildingAngle, 0.8f, slowWithin: 10f)
                 .AxisTo(TrolleyAxis, () => trolley!.LocalPosition.Z, FloorRadii[k], 0.4f, slowWithin: 3f)

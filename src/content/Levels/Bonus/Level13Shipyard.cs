@@ -175,11 +175,13 @@ public class Level13Shipyard : ILevelBuilder
         for (int i = 0; i < Plates; i++)
         {
             int k = i;
-            a = a.AxisTo(TravelAxis, () => gantry!.LocalPosition.Z, PlateSpots[k].Y, 0.1f, maxSeconds: 30f)
+            a = a.Phase("take-" + (k + 1))
+                .AxisTo(TravelAxis, () => gantry!.LocalPosition.Z, PlateSpots[k].Y, 0.1f, maxSeconds: 30f)
                 .AxisTo(CrossAxis, () => trolley!.LocalPosition.X, PlateSpots[k].X, 0.1f, maxSeconds: 30f)
                 .AxisTo(HoistAxis, () => head!.Position.Y, 1.6f, 0.1f, increasing: 1f, maxSeconds: 30f)
                 .TapUntil("MagnetButton", () => magnetOn!())
                 .WaitUntil(() => Vector3.Distance(plates[k].Position, head!.Position) < 1.7f, 10f)
+                .Phase("set-" + (k + 1))
                 .AxisTo(HoistAxis, () => head!.Position.Y, CarryHeight, 0.2f, increasing: 1f, maxSeconds: 30f)
                 .AxisTo(TravelAxis, () => gantry!.LocalPosition.Z, HullSpots[k].Y, 0.1f, maxSeconds: 30f)
                 .AxisTo(CrossAxis, () => trolley!.LocalPosition.X, HullSpots[k].X, 0.1f, maxSeconds: 30f)

@@ -172,9 +172,11 @@ public class Level14PipeYard : ILevelBuilder
         {
             Vector3 pipe = Slew() + new Vector3(Radius, 0f, StackZ[i]);
             Vector3 bed = Slew() + new Vector3(-Radius, 0f, BedZ[i]);
-            a = a.AxisTo(SlewAxis, () => PastBearing(pipe), 0f, 0.7f, maxSeconds: 40f, slowWithin: 12f)
+            a = a.Phase("take-" + (i + 1))
+                .AxisTo(SlewAxis, () => PastBearing(pipe), 0f, 0.7f, maxSeconds: 40f, slowWithin: 12f)
                 .Settle(() => grab!.Position, 20f)
                 .PressUntil("HookDown", () => AttachOnCollision_QR2.Picked, 20f)
+                .Phase("set-" + (i + 1))
                 .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f)
                 .AxisTo(SlewAxis, () => PastBearing(bed), 0f, 0.7f, maxSeconds: 60f, slowWithin: 12f)
                 .Settle(() => grab!.Position, 20f)

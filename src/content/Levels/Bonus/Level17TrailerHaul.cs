@@ -119,10 +119,13 @@ public class Level17TrailerHaul : ILevelBuilder
             .Wait(0.5f)
             .HoldUntil(VehicleController.ThrottleAxis, -0.6f, () => coupling!.isConnect, 20f)
             .Hold(VehicleController.BrakeAxis, 1f, 1f)
+            .Phase("haul")
             .Add(new DriveToStep(() => tractor, new Vector3(1f, 0f, 16f), 4f, 30f, stop: false))
             .Add(new DriveToStep(() => tractor, new Vector3(8f, 0f, 28f), 4f, 30f, stop: false))
             .Add(new DriveToStep(() => tractor, new Vector3(BayCentre.X - 3f, 0f, 33f), 4f, 30f, stop: false))
             .Add(new DriveToStep(() => tractor, new Vector3(BayCentre.X, 0f, 42f), 3f, 30f, stop: false))
+            // In the bay: this last leg brings the tractor to a stop there.
+            .Phase("release")
             .Add(new DriveToStep(() => tractor, BayCentre + new Vector3(0f, 0f, 5f), 1.5f, 30f))
             .WaitUntil(() => delivery!.InBay, 10f)
             .Press("ReleaseTrailer", 5f)

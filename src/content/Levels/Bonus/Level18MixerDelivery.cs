@@ -211,6 +211,7 @@ public class Level18MixerDelivery : ILevelBuilder
             .WaitUntil(() => truck?.GameObject.GetComponent<VehicleController>()?.PlayerControl == true, 20f)
             .Press("DrumOn")
             .WaitUntil(() => mixer != null && mixer.on, 5f)
+            .Phase("drive")
             .Add(new DriveToStep(() => truck, new Vector3(0f, 0f, 32f), 4f, 40f, stop: false))
             .Add(new DriveToStep(() => truck, new Vector3(10f, 0f, 48f), 4f, 30f, stop: false))
             .Add(new DriveToStep(() => truck, new Vector3(50f, 0f, 52f), 4f, 40f, stop: false))

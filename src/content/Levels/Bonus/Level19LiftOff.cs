@@ -155,6 +155,7 @@ public class Level19LiftOff : ILevelBuilder
             .Do(ctx => judge = Objects.FindFirst<LiftOffCourse>(true))
             .Wait(0.5f)
             .HoldUntil(GasAxis, 1f, () => judge!.TopReached, 30f)
+            .Phase("land")
             // Coast over the top and start to fall, then let the landing burn hold the sink rate.
             .WaitUntil(() => judge!.ClimbSpeed < -2f, 20f)
             .Add(new LandingBurnStep(() => judge!, GasAxis, HoverAxis, SafeSpeed * 0.6f, 90f))

@@ -1,0 +1,97 @@
+using Groundwork.Content;
+using Groundwork.Content.Autoplay;
+using Groundwork.Content.Kit;
+using Groundwork.Content.Scenes;
+using Groundwork.Game.Core;
+using Groundwork.Platform;
+using Groundwork.Tests.Game;
+using Xunit;
+
+namespace Groundwork.Tests.Levels;
+
+/// <summary>
+/// "Show me" asked for part-way through a level: the phases already done are not played again, the script picks
+/// up at the one the level stands in and wins from there.
+/// </summary>
+public class ShowMeMidLevelTests
+{
+    private const int MaxFrames = 30000;
+
+    private static void Frames(HeadlessHost host, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            host.Engine.Input.Frame();
+            host.Frame();
+        }
+    }
+
+    // The level, and the phase it stands in when the person (here: a first showing handed back) asks again.
+    [Theory]
+    [InlineData(1, "unload")]
+    [InlineData(2, "to-site")]
+    [InlineData(4, "dump")]
+    [InlineData(4, "drive")]
+    [InlineData(5, "dump")]
+    [InlineData(4, "roll")]
+    [InlineData(6, "piles")]
+    [InlineData(8, "pour")]
+    [InlineData(17, "haul")]
+    [InlineData(19, "land")]
+    [InlineData(7, "scoop2")]
+    [InlineData(9, "hole3")]
+    [InlineData(11, "set-1")]
+    [InlineData(12, "take-2")]
+    [InlineData(18, "drive")]
+    [InlineData(13, "take-2")]
+    [InlineData(14, "set-2")]
+    public void Show_me_asked_for_mid_level_picks_up_at_the_phase_the_level_is_in_and_wins(int level, string phase)
+    {
+        using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
+        GameContent.Register(host.Engine.Scenes);
+        host.Engine.Input.AlwaysRun = true;
+        Preferences.Instance.Level = level;
+        host.Engine.Scenes.LoadSceneNow(GameplayScene.Name);
+        host.Frame();
+        ShowMe show = Objects.FindFirst<ShowMe>()!;
+        GameManager gm = GameManager.instance!;
+        LevelPhases row = gm.levelManager!.Levels[level - 1]!.GetComponent<LevelPhases>()!;
+        int target = row.Phases.ToList().FindIndex(p => p.Name == phase);
+        Assert.True(target > 0, $"level {level} has no phase '{phase}'");
+
+        // The phases before it get done (by a first showing, handed back as soon as the level reaches the phase).
+        Assert.True(GameObject.Find("ShowMe")!.GetComponent<Button>()!.Click());
+        for (int i = 0; i < MaxFrames && row.Current < target && show.IsShowing; i++)
+            Frames(host, 1);
+        Assert.True(row.Current == target, $"the first showing did not reach '{phase}' (stopped: {show.LastStop}, phase {row.CurrentPhase?.Name})");
+        show.HandBack();
+        Assert.False(show.IsShowing);
+        // The person looks around for a moment before asking again.
+        Frames(host, 30);
+        Assert.False(gm.isCompleted || gm.isOver);
+        string standing = row.CurrentPhase!.Name;
+
+        show.btnShowMe();
+        Assert.True(show.IsShowing);
+        Assert.True(show.StartedAt > 0, "the script started again from its first step");
+        Assert.Equal(standing, ((PhaseMark)Script(level).Steps[show.StartedAt]).Phase);
+        for (int i = 0; i < MaxFrames && !gm.isCompleted && !gm.isOver; i++)
+            Frames(host, 1);
+        Assert.True(gm.isCompleted, $"not won from '{phase}': {show.LastStop}\n" + string.Join("\n", host.Engine.Log.Lines.TakeLast(25)));
+    }
+
+    private static Autopilot Script(int level) => LevelBuilders.All[level - 1].CreateAutopilot();
+
+    [Fact]
+    public void The_script_picks_up_at_the_latest_marked_phase_already_reached()
+    {
+        var script = new Autopilot().Do(_ => { }).Phase("b").Wait(1f).Phase("d").Wait(1f);
+        string[] phases = { "a", "b", "c", "d", "e" };
+        Assert.Equal(0, script.ResumeAt(phases, 0));
+        Assert.Equal(1, script.ResumeAt(phases, 1));
+        Assert.Equal(1, script.ResumeAt(phases, 2));
+        Assert.Equal(3, script.ResumeAt(phases, 3));
+        Assert.Equal(3, script.ResumeAt(phases, 4));
+        Assert.Equal(0, new Autopilot().Wait(1f).ResumeAt(phases, 3));
+    }
+}
