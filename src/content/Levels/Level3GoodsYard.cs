@@ -120,6 +120,10 @@ public class Level3GoodsYard : ILevelBuilder
         cradle.yard = c.Group;
         cradle.forkTop = Machines.ForkBase + Machines.ForkThickness;
         cradle.forkLength = Machines.ForkLength;
+        PocketFunnel funnel = jack.AddComponent<PocketFunnel>();
+        funnel.cradle = cradle;
+        funnel.body = jackParts.RigidBody;
+        funnel.halfLength = PalletLength / 2f;
 
         var view = new GameObject("YardCamera", root);
         Camera cam = view.AddComponent<Camera>();

@@ -129,6 +129,73 @@ public class ForkCradle : Behaviour
 }
 
 /// <summary>
+/// Helps lowered forks find a pallet's pockets, as the tapered fork tips and the pocket mouths do on a real pallet:
+/// while the jack drives forks-first into the mouth of a free pallet's pockets, nearly lined up
+/// (<see cref="captureSide"/>, <see cref="captureAngle"/>), it is eased over and round onto the pockets' line. Further off, the pallet's stringers stop the forks.
+/// </summary>
+public class PocketFunnel : Behaviour
+{
+    public ForkCradle? cradle;
+    /// <summary>The jack's body (its velocity tells whether it drives forks first).</summary>
+    public RigidBody? body;
+    /// <summary>Half the pallets' length along their pockets.</summary>
+    public float halfLength = 0.6f;
+    /// <summary>From how far short of the mouth (fork tips, metres) and how far in it helps.</summary>
+    public float captureAhead = 1.2f, captureIn = 0.6f;
+    /// <summary>How far off the pockets' middle (fork tips, metres) and how far turned (degrees) it still helps.</summary>
+    public float captureSide = 0.4f, captureAngle = 20f;
+    /// <summary>How quickly the offset and the heading are eased onto the line (per second).</summary>
+    public float pull = 3f;
+    /// <summary>Forks above this (carriage y) are not at pocket height: no help.</summary>
+    public float lowForks = -0.1f;
+
+    /// <summary>True while the funnel eased the jack in the last step.</summary>
+    public bool Guiding { get; private set; }
+
+    protected override void FixedUpdate()
+    {
+        Guiding = false;
+        if (cradle == null || body == null || cradle.lifter == null || cradle.Carried != null
+            || cradle.lifter.Transform.LocalPosition.Y > lowForks)
+            return;
+        Transform jack = Transform;
+        Vector3 fwd = jack.Forward;
+        Vector3 v = body.Velocity;
+        if (Vector3.Dot(v, fwd) < 0.05f)
+            return;
+        Vector3 tips = jack.Position + fwd * cradle.forkLength;
+        List<GameObject?> pallets = cradle.pallets;
+        for (int i = 0; i < pallets.Count; i++)
+        {
+            GameObject? p = pallets[i];
+            if (p == null || !p.ActiveInHierarchy || (cradle.trailer != null && cradle.trailer.Holds(p)))
+                continue;
+            Transform pt = p.Transform;
+            Vector3 local = pt.InverseTransformPoint(tips);
+            Vector3 f = pt.InverseTransformDirection(fwd);
+            float end = f.Z >= 0f ? 1f : -1f;
+            // Along the pockets, measured from the mouth the forks come to (negative: still short of it).
+            float depth = local.Z * end + halfLength;
+            if (depth < -captureAhead || depth > captureIn || MathF.Abs(local.X) > captureSide)
+                continue;
+            Vector3 axis = pt.Forward * end;
+            float err = Rotations.Wrap360(MathF.Atan2(fwd.X, fwd.Z) * 180f / MathF.PI - MathF.Atan2(axis.X, axis.Z) * 180f / MathF.PI + 180f) - 180f;
+            if (MathF.Abs(err) > captureAngle)
+                continue;
+            float k = 1f - MathF.Exp(-pull * Time.FixedDeltaTime);
+            Vector3 across = pt.TransformDirection(Vector3.UnitX);
+            across = Vector3.Normalize(new Vector3(across.X, 0f, across.Z));
+            // The tyres' grip would take back any sideways push, so the jack is eased over and round in place: a
+            // share of the tips' offset each step, and of the heading error (a turn about world up takes +Z toward +X).
+            jack.Position -= across * (local.X * k);
+            jack.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -err * MathF.PI / 180f * k) * jack.Rotation;
+            Guiding = true;
+            return;
+        }
+    }
+}
+
+/// <summary>
 /// The tipping trailer's load places. A pallet put down on the bed is strapped into the nearest free place and
 /// rides with the body; when the body tips past <see cref="releaseAngle"/> the straps let go and the pallets slide
 /// off the tail onto the ground behind it.

@@ -234,8 +234,9 @@ public class Level3GoodsYardTests
     }
 
     /// <summary>Stands the jack with its forks low (or raised) <paramref name="back"/> metres short of pallet 0 and drives it ahead for a while.</summary>
-    private static (Vector3 inForks, float palletMoved, float jackY) DriveAt(HeadlessHost host, Yard y, float yaw, float back, float across, float forks)
+    private static (Vector3 inForks, float palletMoved, float jackY) DriveAt(HeadlessHost host, Yard y, float yaw, float back, float across, float forks, bool funnel = true)
     {
+        y.Jack.GetComponent<PocketFunnel>()!.Enabled = funnel;
         // From the south the far pallet's side is free.
         GameObject pallet = y.Cradle.pallets[yaw == 0f ? 1 : 0]!;
         Vector3 start = pallet.Transform.Position;
@@ -255,20 +256,26 @@ public class Level3GoodsYardTests
     }
 
     // Driven at a pallet's side, at its end off the pockets, or at its end with the forks up at the deck, the jack
-    // stops against it; lined up with the pockets the forks slide in to the carriage.
+    // stops against it; lined up with the pockets the forks slide in to the carriage; nearly lined up, the pocket
+    // mouths guide them in.
     [Theory]
-    [InlineData("side, forks low", 0f, 3.5f, 0f, -0.2f, false)]
-    [InlineData("side, forks raised", 0f, 3.5f, 0f, 0.1f, false)]
-    [InlineData("end, fork on a stringer", 90f, 3.5f, 0.2f, -0.2f, false)]
-    [InlineData("end, forks at the deck", 90f, 3.5f, 0f, 0f, false)]
-    [InlineData("end, into the pockets", 90f, 3.5f, 0f, -0.2f, true)]
-    [InlineData("end, into the pockets a little off", 90f, 3.5f, 0.12f, -0.2f, true)]
-    [InlineData("far end, into the pockets", -90f, 3.5f, 0f, -0.2f, true)]
-    public void A_pallet_stops_the_forks_except_in_its_pockets(string approach, float yaw, float back, float across, float forks, bool slidIn)
+    [InlineData("end, 0.3 m off: guided in", 90f, 3.5f, 0.3f, -0.2f, true, true)]
+    [InlineData("end, 0.3 m off the other way: guided in", 90f, 3.5f, -0.3f, -0.2f, true, true)]
+    [InlineData("end, turned 6 degrees: guided in", 96f, 3.5f, 0.2f, -0.2f, true, true)]
+    [InlineData("far end, turned and off: guided in", -95f, 3.5f, 0.25f, -0.2f, true, true)]
+    [InlineData("side, forks low", 0f, 3.5f, 0f, -0.2f, false, true)]
+    [InlineData("side, forks raised", 0f, 3.5f, 0f, 0.1f, false, true)]
+    [InlineData("end, fork on a stringer (no guide)", 90f, 3.5f, 0.2f, -0.2f, false, false)]
+    [InlineData("end, 0.3 m off (no guide)", 90f, 3.5f, 0.3f, -0.2f, false, false)]
+    [InlineData("end, forks at the deck", 90f, 3.5f, 0f, 0f, false, true)]
+    [InlineData("end, into the pockets", 90f, 3.5f, 0f, -0.2f, true, true)]
+    [InlineData("end, into the pockets a little off", 90f, 3.5f, 0.12f, -0.2f, true, true)]
+    [InlineData("far end, into the pockets", -90f, 3.5f, 0f, -0.2f, true, true)]
+    public void A_pallet_stops_the_forks_except_in_its_pockets(string approach, float yaw, float back, float across, float forks, bool slidIn, bool guide)
     {
         using HeadlessHost host = LevelHost.Start(3);
         var y = new Yard();
-        (Vector3 inForks, float moved, float jackY) = DriveAt(host, y, yaw, back, across, forks);
+        (Vector3 inForks, float moved, float jackY) = DriveAt(host, y, yaw, back, across, forks, guide);
         Assert.True(moved < 1e-3f, approach + ": the pallet stands where it stood");
         Assert.InRange(jackY, -0.1f, 0.3f);
         // Half the pallet's depth in the driving direction: the forks' tips stop at its face.
