@@ -5,9 +5,11 @@ using System.Text.RegularExpressions;
 namespace Groundwork.Bench;
 
 /// <summary>
-/// What a player's first run costs: builds the game (Release), then starts "groundwork --autoplay 5 --headless"
-/// as a new process five times, each with empty save and log folders, and times each from start to exit.
-/// Prints the game time the level took per wall second, the median of the runs.
+/// What a player's first run costs: builds the game two ways, as everyday Release builds make it and as it is
+/// published (`dotnet publish -c Release`, the form players get), then starts "groundwork --autoplay 5
+/// --headless" of each as a new process five times, alternating, each with empty save, log and cache folders, and
+/// times each from start to exit. Prints the game time the level took per wall second, the median of the runs;
+/// the last line is the published game's.
 /// </summary>
 public sealed partial class FreshBenchmark : IBenchmark
 {
@@ -20,39 +22,63 @@ public sealed partial class FreshBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        string game = BuildGame();
-        var ratios = new double[Runs];
+        (string label, string exe)[] builds = { ("release build", BuildGame()), ("published", PublishGame()) };
+        var ratios = new double[builds.Length][];
+        for (int b = 0; b < builds.Length; b++)
+            ratios[b] = new double[Runs];
         for (int i = 0; i < Runs; i++)
+            for (int b = 0; b < builds.Length; b++)
+            {
+                (double played, double wall) = Play(builds[b].exe);
+                ratios[b][i] = played / wall;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {i + 1}, {builds[b].label}: {played:0.0} s of play in {wall:0.000} s, {ratios[b][i]:0.0}x"));
+            }
+        for (int b = 0; b < builds.Length; b++)
+            Array.Sort(ratios[b]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{builds[0].label}: level {Level} {ratios[0][Runs / 2]:0}x realtime"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fresh: level {Level} {ratios[1][Runs / 2]:0}x realtime"));
+    }
+
+    /// <summary>One fresh process of <paramref name="game"/> playing the level: game seconds played, wall seconds.</summary>
+    private static (double Played, double Wall) Play(string game)
+    {
+        string home = Directory.CreateTempSubdirectory("groundwork-fresh-").FullName;
+        try
         {
-            string home = Directory.CreateTempSubdirectory("groundwork-fresh-").FullName;
-            try
-            {
-                var psi = new ProcessStartInfo(game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-                psi.ArgumentList.Add("--autoplay");
-                psi.ArgumentList.Add(Level.ToString(CultureInfo.InvariantCulture));
-                psi.ArgumentList.Add("--headless");
-                psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-                psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
-                long start = Stopwatch.GetTimestamp();
-                using Process p = Process.Start(psi) ?? throw new InvalidOperationException("the game could not be started");
-                Task<string> output = p.StandardOutput.ReadToEndAsync();
-                Task<string> errors = p.StandardError.ReadToEndAsync();
-                p.WaitForExit();
-                double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-                Match m = Completed().Match(output.Result);
-                if (p.ExitCode != 0 || !m.Success)
-                    throw new InvalidOperationException($"the level {Level} autopilot did not complete the level (exit code {p.ExitCode}): {errors.Result}");
-                double played = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-                ratios[i] = played / wall;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {i + 1}: {played:0.0} s of play in {wall:0.000} s, {ratios[i]:0.0}x"));
-            }
-            finally
-            {
-                Directory.Delete(home, recursive: true);
-            }
+            var psi = new ProcessStartInfo(game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add("--autoplay");
+            psi.ArgumentList.Add(Level.ToString(CultureInfo.InvariantCulture));
+            psi.ArgumentList.Add("--headless");
+            foreach (string folder in new[] { "XDG_DATA_HOME", "XDG_STATE_HOME", "XDG_CACHE_HOME", "XDG_CONFIG_HOME" })
+                psi.Environment[folder] = Path.Combine(home, folder);
+            long start = Stopwatch.GetTimestamp();
+            using Process p = Process.Start(psi) ?? throw new InvalidOperationException("the game could not be started");
+            Task<string> output = p.StandardOutput.ReadToEndAsync();
+            Task<string> errors = p.StandardError.ReadToEndAsync();
+            p.WaitForExit();
+            double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            Match m = Completed().Match(output.Result);
+            if (p.ExitCode != 0 || !m.Success)
+                throw new InvalidOperationException($"the level {Level} autopilot did not complete the level (exit code {p.ExitCode}): {errors.Result}");
+            return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), wall);
         }
-        Array.Sort(ratios);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fresh: level {Level} {ratios[Runs / 2]:0}x realtime"));
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    /// <summary>Publishes the desktop app in Release (into bin/Release/published) and returns its executable.</summary>
+    private static string PublishGame()
+    {
+        string root = RepositoryRoot();
+        string project = Path.Combine(root, "src", "desktop", "Groundwork.Desktop.csproj");
+        string dir = Path.Combine(root, "src", "desktop", "bin", "Release", "published");
+        (int code, string output, string errors) = Dotnet("publish", "-c", "Release", "-v", "q", "-nologo", project, "-o", dir);
+        string exe = Path.Combine(dir, OperatingSystem.IsWindows() ? "groundwork.exe" : "groundwork");
+        if (code != 0 || !File.Exists(exe))
+            throw new InvalidOperationException($"the game could not be published (exit code {code}):\n{output}{errors}");
+        return exe;
     }
 
     /// <summary>Builds the desktop app in Release and returns the path of its executable.</summary>
