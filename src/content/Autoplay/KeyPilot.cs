@@ -118,7 +118,9 @@ public sealed class KeyPilot
             if (!held.Contains(k))
                 engine.Input.Simulated.Press(k);
         held.Clear();
-        held.UnionWith(want);
+        // A loop over the set itself: UnionWith takes it as an IEnumerable and boxes its enumerator every frame.
+        foreach (Key k in want)
+            held.Add(k);
     }
 
     private void Step(AxisKeys b, AxisState s, float v, float dt, float now)
