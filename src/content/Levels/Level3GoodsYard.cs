@@ -1,6 +1,7 @@
 using System.Numerics;
 using Groundwork.Content.Autoplay;
 using Groundwork.Content.Kit;
+using Groundwork.Content.Levels.Bonus;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
 using Groundwork.Content.Ui;
@@ -373,12 +374,17 @@ public class Level3GoodsYard : ILevelBuilder
                 .Add(new RouteDriver(Jack, new[] { new Vector2(UnloadX, lane) }, 1.2f, maxSeconds: 30f, maxSteerDegrees: 40f))
                 .HoldUntil("PalletHand", -1f, () => straps?.Loaded >= loaded, 10f);
         }
+        // TIP toggles the body: it is tapped only until the body does what the script wants, so a showing that
+        // picks up after the person already tipped or lowered it does not undo that.
         return pilot
+            .Phase("to-spot")
             .WaitUntil(c => Tractor(c)?.GetComponent<VehicleController>()?.PlayerControl == true, 5f)
             .Add(new RouteDriver(Tractor, new[] { new Vector2(0f, 15f), new Vector2(0f, TipSpotAt.Z + 5.8f) }, 5f, maxSeconds: 60f))
-            .Press("TipButton", 5f)
+            .Phase("tip")
+            .TapUntil("TipButton", () => loader == null || loader.StateBody == 1 || straps?.Tipped >= PalletCount, 5f)
             .WaitUntil(() => straps?.Tipped >= PalletCount, 15f)
-            .Press("TipButton", 5f)
+            .Phase("to-bay")
+            .TapUntil("TipButton", () => loader == null || loader.StateBody == 0, 5f)
             .WaitUntil(() => loader != null && loader.angle >= -0.5f && loader.StateBody == 0, 15f)
             .Add(new RouteDriver(Tractor, new[] { new Vector2(0f, 50f), new Vector2(3f, 56f), new Vector2(9f, 60f), new Vector2(BayAt.X + 8f, 60f) }, 4f, maxSeconds: 60f,
                 until: c => Tractor(c)?.GetComponent<VehicleController>()?.PlayerControl == false))

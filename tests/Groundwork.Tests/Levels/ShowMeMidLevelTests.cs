@@ -30,6 +30,8 @@ public class ShowMeMidLevelTests
     [Theory]
     [InlineData(1, "unload")]
     [InlineData(2, "to-site")]
+    [InlineData(3, "tip")]
+    [InlineData(3, "to-bay")]
     [InlineData(4, "dump")]
     [InlineData(4, "drive")]
     [InlineData(5, "dump")]
