@@ -396,7 +396,7 @@ public class YardCamera : Behaviour
     /// <summary>Behind and above the machine while driving about.</summary>
     public float distance = 7f, height = 5.5f;
     /// <summary>Behind, above and off to the right while lining the forks up with a pallet, looking down past the mast.</summary>
-    public float lineUpDistance = 3.6f, lineUpHeight = 4.2f, lineUpSide = 1.4f;
+    public float lineUpDistance = 3f, lineUpHeight = 4.6f, lineUpSide = 1.8f;
     /// <summary>From this far (fork tips to a pallet's middle, metres) the camera starts to come down, and is all the way down at <see cref="lineUpNear"/>.</summary>
     public float lineUpFar = 4.5f, lineUpNear = 2f;
     /// <summary>While carrying: degrees round to the side, and the height above the machine.</summary>

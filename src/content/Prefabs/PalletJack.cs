@@ -75,7 +75,8 @@ public static partial class Machines
             float x = (i == 0 ? -1f : 1f) * forkSpan / 2f;
             var centre = new Vector3(x, ForkBase + ForkThickness / 2f, ForkLength / 2f);
             var size = new Vector3(ForkWidth, ForkThickness, ForkLength);
-            Build.Box(i == 0 ? "ForkLeft" : "ForkRight", lifter, Palette.Steel, centre, size);
+            // Dark forks stand out against a grey yard floor, so the driver sees where they point.
+            Build.Box(i == 0 ? "ForkLeft" : "ForkRight", lifter, Palette.Chassis, centre, size);
             forks[i] = Build.ColliderChild(i == 0 ? "ForkLeftCollider" : "ForkRightCollider", lifter, centre, size);
         }
         // The carriage is the forks' back stop: a pallet slid onto them comes up against it, not into the mast.

@@ -77,6 +77,13 @@ public class Level3GoodsYardTests
         Assert.True(Vector3.Dot(gm.l3cam.Transform.Forward, fwd) > 0.5f);
     }
 
+    /// <summary>How high above the jack and how far from it (on the ground) the yard camera stands.</summary>
+    private static (float up, float away) Offset(Yard y)
+    {
+        Vector3 d = y.Gm.l3cam!.Transform.Position - y.Jack.Transform.Position;
+        return (d.Y, new Vector2(d.X, d.Z).Length());
+    }
+
     [Fact]
     public void The_yard_camera_swings_round_with_the_jack_and_comes_down_to_line_the_forks_up()
     {
@@ -85,7 +92,7 @@ public class Level3GoodsYardTests
         YardCamera view = y.Gm.l3cam!.GetComponent<YardCamera>()!;
         host.RunFor(1f);
         Assert.Equal(0f, view.LineUp, 2);
-        float high = y.Gm.l3cam.Transform.Position.Y - y.Jack.Transform.Position.Y;
+        (float high, float far) = Offset(y);
 
         // Turned to face north in the open yard: within a couple of seconds the camera is behind it again.
         y.Jack.Transform.Position = new Vector3(-14f, y.Jack.Transform.Position.Y, 2f);
@@ -103,8 +110,8 @@ public class Level3GoodsYardTests
         y.Jack.Transform.Rotation = Rotations.FromEuler(new Vector3(0f, 90f, 0f));
         host.RunFor(3f);
         Assert.True(view.LineUp > 0.9f);
-        float low = y.Gm.l3cam.Transform.Position.Y - y.Jack.Transform.Position.Y;
-        Assert.True(low < high - 1f, $"line-up view {low:0.0} m up, driving view {high:0.0} m");
+        (float low, float near) = Offset(y);
+        Assert.True(low < high - 0.5f && near < far - 2f, $"line-up view {low:0.0} m up, {near:0.0} m off; driving view {high:0.0} m up, {far:0.0} m off");
 
         // A pallet on the forks: up and round to one side, so the load does not hide the trailer.
         y.JackUnder(pallet);
