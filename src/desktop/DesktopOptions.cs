@@ -172,6 +172,8 @@ public static class AppFolders
 
     public static string StateDir(Func<string, string?> env) => Path.Combine(Base(env, "XDG_STATE_HOME", ".local/state"), Folder);
 
+    public static string CacheDir(Func<string, string?> env) => Path.Combine(Base(env, "XDG_CACHE_HOME", ".cache"), Folder);
+
     /// <summary>
     /// What to tell the player when saves cannot go under a home folder (HOME unset or relative, no absolute
     /// XDG folder): where they go instead. Null when the usual folders are used.

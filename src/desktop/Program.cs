@@ -16,7 +16,26 @@ public static class Program
                 (parsed.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(parsed.Message);
             return parsed.ExitCode;
         }
+        StartupProfile(AppFolders.CacheDir(Environment.GetEnvironmentVariable));
         return Run(parsed.Options!);
+    }
+
+    /// <summary>
+    /// The runtime notes which methods it had to compile during a start and, at the next start, compiles them on
+    /// other cores before they are called. Kept in the cache folder; a folder that cannot be written only costs
+    /// the speed-up.
+    /// </summary>
+    private static void StartupProfile(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     public static int Run(DesktopOptions o)
