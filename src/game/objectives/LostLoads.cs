@@ -35,6 +35,8 @@ public class LostLoads : Behaviour
         public PlayArea? SettledArea;
         public Vector2 SettledMin, SettledMax;
         public float SettledFloor;
+        // How far the farthest part lay from the load's origin when it settled, or -1 (unknown, or scaled on the way up).
+        public float Reach = -1f;
     }
 
     /// <summary>Whether the load has been found lost (the level has then been ended).</summary>
@@ -69,6 +71,14 @@ public class LostLoads : Behaviour
         if (w.Settled && w.SettledStructure == structure && w.SettledSubtree == subtree && w.SettledChain == chain
             && w.SettledArea == area && w.SettledMin == area!.Min && w.SettledMax == area.Max && w.SettledFloor == area.FloorY)
             return false;
+        // Carried as it lies (a heap riding in a bucket): nothing below the load moved and nothing on the way up is
+        // scaled, so every part keeps its distance from the load's origin; with the whole ball around the origin
+        // well inside the area every part is inside, as counting them one by one would find.
+        if (w.Settled && w.SettledStructure == structure && w.SettledSubtree == subtree && CarriedWellInside(load.Transform, w.Reach))
+        {
+            Settle(w, structure, subtree, chain, w.Reach);
+            return false;
+        }
         w.Settled = false;
 
         List<RigidBody> parts = w.Parts;
@@ -83,6 +93,9 @@ public class LostLoads : Behaviour
             outside.Add(0f);
         int live = 0, gone = 0;
         bool allInside = true;
+        bool unscaled = Unscaled(load.Transform);
+        Vector3 origin = load.Transform.Position;
+        float reach = 0f;
         for (int i = 0; i < parts.Count; i++)
         {
             RigidBody rb = parts[i];
@@ -101,7 +114,11 @@ public class LostLoads : Behaviour
                 continue;
             }
             if (area.Contains(p))
+            {
                 outside[i] = 0f;
+                if (unscaled)
+                    reach = MathF.Max(reach, Vector3.Distance(p, origin));
+            }
             else
             {
                 outside[i] += Time.DeltaTime;
@@ -111,17 +128,42 @@ public class LostLoads : Behaviour
                 gone++;
         }
         if (allInside)
-        {
-            w.Settled = true;
-            w.SettledStructure = SceneStructure.Changes;
-            w.SettledSubtree = subtree;
-            w.SettledChain = chain;
-            w.SettledArea = area;
-            w.SettledMin = area!.Min;
-            w.SettledMax = area.Max;
-            w.SettledFloor = area.FloorY;
-        }
+            Settle(w, SceneStructure.Changes, subtree, chain, unscaled && float.IsFinite(origin.X + origin.Y + origin.Z) ? reach : -1f);
         return live > 0 && gone == live;
+    }
+
+    private void Settle(Watched w, long structure, long subtree, long chain, float reach)
+    {
+        w.Settled = true;
+        w.SettledStructure = structure;
+        w.SettledSubtree = subtree;
+        w.SettledChain = chain;
+        w.SettledArea = area;
+        w.SettledMin = area!.Min;
+        w.SettledMax = area.Max;
+        w.SettledFloor = area.FloorY;
+        w.Reach = reach;
+    }
+
+    private bool CarriedWellInside(Transform load, float reach)
+    {
+        if (reach < 0f || !Unscaled(load))
+            return false;
+        Vector3 o = load.Position;
+        if (!float.IsFinite(o.X + o.Y + o.Z))
+            return false;
+        // A centimetre and then some for the rounding of poses composed down a long chain of parents.
+        float r = reach + 0.01f + 1e-5f * (MathF.Abs(o.X) + MathF.Abs(o.Y) + MathF.Abs(o.Z) + reach);
+        PlayArea a = area!;
+        return o.X - r >= a.Min.X && o.X + r <= a.Max.X && o.Z - r >= a.Min.Y && o.Z + r <= a.Max.Y && o.Y - r >= a.FloorY;
+    }
+
+    private static bool Unscaled(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            if (t.LocalScale != Vector3.One)
+                return false;
+        return true;
     }
 
     // Pose versions only grow, so their sum along the chain changes whenever any pose on it does.

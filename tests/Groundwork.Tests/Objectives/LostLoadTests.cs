@@ -105,6 +105,10 @@ public class LostLoadTests
         { "the floor rises above it", 0.1f, true },
         { "it is hung below a carrier far away", 6f, true },
         { "a new part outside joins, the rest is crushed", 6f, true },
+        { "it is carried about inside, then slowly over the edge", 6f, true },
+        { "it is carried about inside, then slowly over the edge", 3f, false },
+        { "it is carried about inside, up to the edge", 30f, false },
+        { "its carrier is stretched until the load lies below the world", 0.1f, true },
         { "nothing", 30f, false },
     };
 
@@ -139,6 +143,29 @@ public class LostLoadTests
                 var stray = new GameObject("Stray", load.Transform);
                 stray.AddComponent<RigidBody>().IsKinematic = true;
                 stray.Transform.Position = new Vector3(60f, 1f, 0f);
+                break;
+            case "it is carried about inside, then slowly over the edge":
+            case "it is carried about inside, up to the edge":
+                for (int f = 0; f < 100; f++)
+                {
+                    carrier.Transform.Position = new Vector3(MathF.Sin(f * 0.1f) * 5f, 0f, MathF.Cos(f * 0.1f) * 5f);
+                    carrier.Transform.Rotation = Rotations.AngleAxis(f * 3f, Vector3.UnitY);
+                    host.Frame();
+                }
+                carrier.Transform.Rotation = Quaternion.Identity;
+                // The stones lie at x 0..3 from the carrier; the area ends at x 20.
+                float stop = what.Contains("over", StringComparison.Ordinal) ? 40f : 16.99f;
+                for (int k = 0; ; k++)
+                {
+                    float x = MathF.Min(stop, k * 0.5f);
+                    carrier.Transform.Position = new Vector3(x, 0f, 0f);
+                    host.Frame();
+                    if (x == stop)
+                        break;
+                }
+                break;
+            case "its carrier is stretched until the load lies below the world":
+                carrier.Transform.LocalScale = new Vector3(1f, -30f, 1f);
                 break;
             case "nothing": break;
         }
