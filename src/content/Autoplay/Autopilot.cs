@@ -72,6 +72,9 @@ public abstract class AutoStep
     /// later steps count on); steps that play the level are skipped then.
     /// </summary>
     public virtual bool RunsWhenSkipped => false;
+
+    /// <summary>Whether the step only waits for something to happen (it holds no key and moves nothing).</summary>
+    public virtual bool OnlyWaits => false;
 }
 
 /// <summary>
@@ -243,6 +246,9 @@ public sealed class Autopilot
         }
 
         public override string Describe() => condition == null ? $"wait {seconds} s" : "wait until done";
+
+        // A timed wait is a pause the script wants (something settles); only a wait for a condition can be given up.
+        public override bool OnlyWaits => condition != null;
 
         public override void Begin(AutoplayContext c) => end = c.Now + (condition == null ? c.Stretch(seconds) : seconds);
 

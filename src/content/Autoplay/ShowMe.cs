@@ -21,7 +21,9 @@ public sealed class ShowMe : Behaviour
     private AutoplayContext? context;
     private KeyPilot? pilot;
     private int index;
-    private int level;
+    private LevelPhases? row;
+    private string[] phaseNames = Array.Empty<string>();
+    private int checkedPhase = -1;
     private bool begun;
     private int startedFrame = -1;
     private Action? personActed;
@@ -43,8 +45,8 @@ public sealed class ShowMe : Behaviour
         context = new AutoplayContext(e, gm);
         pilot = new KeyPilot(e, null);
         pilot.Begin();
-        this.level = level;
-        index = SkipAhead(gm, level, autopilot, context, 0);
+        FindPhases(gm, level);
+        index = SkipAhead(0);
         StartedAt = index;
         begun = false;
         startedFrame = e.Clock.FrameCount;
@@ -62,28 +64,33 @@ public sealed class ShowMe : Behaviour
     /// in (or the latest marked one before it), so what the person already did is not played again. The look-ups
     /// of the skipped part still run. <paramref name="from"/> when the level is not past it.
     /// </summary>
-    private static int SkipAhead(GameManager gm, int level, Autopilot script, AutoplayContext context, int from)
+    private int SkipAhead(int from)
     {
-        GameObject? group = gm.levelManager != null && level - 1 < gm.levelManager.Levels.Count ? gm.levelManager.Levels[level - 1] : null;
-        LevelPhases? row = group?.GetComponent<LevelPhases>();
-        if (row == null || row.Current <= 0)
+        if (autopilot == null || context == null || row == null || row.Current <= 0)
             return from;
-        var names = new string[row.Phases.Count];
-        for (int i = 0; i < names.Length; i++)
-            names[i] = row.Phases[i].Name;
-        int start = script.ResumeAt(names, row.Current);
+        int start = autopilot.ResumeAt(phaseNames, row.Current);
         if (start <= from)
             return from;
         for (int i = from; i < start; i++)
         {
-            AutoStep step = script.Steps[i];
+            AutoStep step = autopilot.Steps[i];
             if (!step.RunsWhenSkipped)
                 continue;
             step.Begin(context);
             step.Tick(context);
         }
-        Log.Write("Show me picks up at phase " + ((PhaseMark)script.Steps[start]).Phase);
+        Log.Write("Show me picks up at phase " + ((PhaseMark)autopilot.Steps[start]).Phase);
         return start;
+    }
+
+    private void FindPhases(GameManager gm, int level)
+    {
+        GameObject? group = gm.levelManager != null && level - 1 < gm.levelManager.Levels.Count ? gm.levelManager.Levels[level - 1] : null;
+        row = group?.GetComponent<LevelPhases>();
+        phaseNames = new string[row?.Phases.Count ?? 0];
+        for (int i = 0; i < phaseNames.Length; i++)
+            phaseNames[i] = row!.Phases[i].Name;
+        checkedPhase = -1;
     }
 
     /// <summary>Gives control back to the person, in the state the script left.</summary>
@@ -120,6 +127,18 @@ public sealed class ShowMe : Behaviour
             Stop("done");
             return;
         }
+        // Waiting for a moment of a phase the level has already left (it went on by itself, say through an
+        // automatic sequence): go on from the phase it is in instead.
+        if (row != null && row.Current != checkedPhase && index < autopilot.Steps.Count && autopilot.Steps[index].OnlyWaits)
+        {
+            checkedPhase = row.Current;
+            int ahead = SkipAhead(index + 1);
+            if (ahead > index + 1)
+            {
+                index = ahead;
+                begun = false;
+            }
+        }
         while (index < autopilot.Steps.Count)
         {
             AutoStep step = autopilot.Steps[index];
@@ -134,7 +153,7 @@ public sealed class ShowMe : Behaviour
             {
                 // The level may have gone on by itself (an automatic sequence ran while the script waited for
                 // a moment it missed): then the script goes on from the phase the level is in now.
-                int ahead = SkipAhead(gm, level, autopilot, context, index + 1);
+                int ahead = SkipAhead(index + 1);
                 if (ahead <= index + 1)
                 {
                     Stop("step " + (index + 1) + " failed: " + step.Failure);
