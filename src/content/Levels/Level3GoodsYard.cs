@@ -190,12 +190,15 @@ public class Level3GoodsYard : ILevelBuilder
 
         // The yard's own components hand the machines over and show the buttons; the phases read what they did.
         VehicleController jackControl = jack.GetComponent<VehicleController>()!;
+        // The keys in the hints come from the key table, like the ones shown on the buttons.
+        string up = Engine.Current.Keyboard.AxisLabel(GameKeys.PalletForks, true), down = Engine.Current.Keyboard.AxisLabel(GameKeys.PalletForks, false);
+        string tipKey = GameKeys.KeyOf(GameKeys.Tip);
         LevelPhases.For(c)
-            .Add("load", "Forks down, along the yellow lines into a pallet; lift it with UP (R), reach over the trailer, lower with DOWN (F)", loadZone.Transform,
+            .Add("load", $"Forks down, along the yellow lines into a pallet; lift it with UP ({up}), reach over the trailer, lower with DOWN ({down})", loadZone.Transform,
                 () => swap.Done, () => counter.no / (float)PalletCount, "PALLETS ON THE TRAILER")
             .Add("to-spot", "Loaded! Drive the tractor to the yellow tipping spot", spot.Transform, () => tip.GameObject.ActiveSelf || tipSpot.Done)
-            .Add("tip", "Press TIP (T) to tip the goods off the trailer", (Transform?)null, () => tipSpot.Done)
-            .Add("to-bay", "Goods are down! Lower the body with TIP (T) and park the tractor in the bay", bay.Root.Transform, () => false);
+            .Add("tip", $"Press TIP ({tipKey}) to tip the goods off the trailer", (Transform?)null, () => tipSpot.Done)
+            .Add("to-bay", $"Goods are down! Lower the body with TIP ({tipKey}) and park the tractor in the bay", bay.Root.Transform, () => false);
         PlayAreaEdge.Build(c, new Vector2(-45f, -40f), new Vector2(60f, 90f));
 
         // The countdown starts when the jack is the player's.

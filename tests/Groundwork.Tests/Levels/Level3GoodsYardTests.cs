@@ -1,6 +1,8 @@
 using System.Numerics;
+using Groundwork.Content.Kit;
 using Groundwork.Content.Levels;
 using Groundwork.Content.Scenes;
+using Groundwork.Content.Ui;
 using Groundwork.Game.Core;
 using Groundwork.Game.Machines;
 using Groundwork.Game.Objectives;
@@ -433,6 +435,22 @@ public class Level3GoodsYardTests
         Assert.False(y.Gm.isCompleted);
         host.RunFor(0.2f);
         Assert.True(y.Gm.isCompleted);
+    }
+
+    // The hints name the keys that really drive the forks and the tip button (the tip is not on T).
+    [Theory]
+    [InlineData("load", GameKeys.PalletForks, true)]
+    [InlineData("load", GameKeys.PalletForks, false)]
+    [InlineData("tip", GameKeys.Tip, null)]
+    [InlineData("to-bay", GameKeys.Tip, null)]
+    public void The_phase_hints_name_the_key_table_s_keys(string phase, string control, bool? positive)
+    {
+        using HeadlessHost host = LevelHost.Start(3);
+        LevelPhases phases = Objects.FindFirst<LevelPhases>(true)!;
+        string hint = phases.Phases.Single(p => p.Name == phase).Hint!;
+        string key = positive == null ? GameKeys.KeyOf(control) : host.Engine.Keyboard.AxisLabel(control, positive.Value);
+        Assert.False(string.IsNullOrEmpty(key));
+        Assert.Contains("(" + key + ")", hint);
     }
 
     [Fact]
