@@ -757,9 +757,37 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sets a kinematic body's velocities so that the step carries it to its transform's pose; false once it is there.</summary>
-    private static bool DriveTo(BodyProxy p, float dt)
+    // PERF: kinematic siblings driven in one pass (a heap of stones riding in a bucket, deep in the machine's
+    // tree) share their parent's world rotation. It is worked out once per parent and kept while no pose on the
+    // parent's chain and no parent anywhere changed; the result is the same value Transform.Rotation gives.
+    private Transform? poseParent;
+    private long poseParentSum = -1, poseParentHierarchy = -1;
+    private Quaternion poseParentRotation;
+
+    private void KinematicPose(BodyProxy p, out Vector3 position, out Quaternion rotation)
     {
-        p.ObjectPose(out Vector3 pos, out Quaternion rot);
+        Transform t = p.Object.Transform;
+        position = t.Position;
+        Transform? parent = t.Parent;
+        if (parent == null)
+        {
+            rotation = t.LocalRotation;
+            return;
+        }
+        long sum = ChainSum(parent, null);
+        if (parent != poseParent || sum != poseParentSum || Transform.HierarchyChanges != poseParentHierarchy)
+        {
+            poseParent = parent;
+            poseParentSum = sum;
+            poseParentHierarchy = Transform.HierarchyChanges;
+            poseParentRotation = parent.Rotation;
+        }
+        rotation = Quaternion.Normalize(poseParentRotation * t.LocalRotation);
+    }
+
+    private bool DriveTo(BodyProxy p, float dt)
+    {
+        KinematicPose(p, out Vector3 pos, out Quaternion rot);
         JBody b = p.Body;
         Vector3 target = pos + Vector3.Transform(p.Com, rot);
         Vector3 current = b.Position.ToN();

@@ -125,6 +125,63 @@ public class SceneSyncTests
         Assert.Equal(0f, local.X, 1);
     }
 
+    // Siblings share their parent's world rotation within a pass; each edit on the way up (a turn of the arm, of
+    // the machine, a move to another arm) must reach every one of them.
+    [Fact]
+    public void Kinematic_siblings_riding_a_turning_arm_stay_on_their_transforms_through_turns_and_a_move_to_another_arm()
+    {
+        using var host = new HeadlessHost();
+        var machine = new GameObject("Machine");
+        var arm = new GameObject("Arm", machine.Transform);
+        arm.Transform.LocalPosition = new Vector3(0f, 2f, 3f);
+        var otherArm = new GameObject("OtherArm", machine.Transform);
+        otherArm.Transform.LocalPosition = new Vector3(4f, 1f, 0f);
+        otherArm.Transform.LocalRotation = Rotations.AngleAxis(70f, Vector3.UnitX);
+        var stones = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            GameObject st = PhysicsFixtures.Box("Stone" + i, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f));
+            st.Transform.SetParent(arm.Transform, false);
+            st.Transform.LocalPosition = new Vector3(i * 0.5f, 0f, 0f);
+            st.Transform.LocalRotation = Rotations.AngleAxis(i * 20f, Vector3.UnitY);
+            RigidBody rb = st.GetComponent<RigidBody>()!;
+            rb.IsKinematic = true;
+            rb.UseGravity = false;
+            stones.Add(st);
+        }
+        host.Frames(3);
+
+        void Expect(string when)
+        {
+            foreach (GameObject st in stones)
+            {
+                BodyProxy proxy = st.GetComponent<RigidBody>()!.Proxy!;
+                Quaternion q = proxy.Body.Orientation.ToN(), want = st.Transform.Rotation;
+                float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(q, want)));
+                float angle = 2f * MathF.Acos(dot) * 180f / MathF.PI;
+                Assert.True(angle < 0.5f, $"{when}: {st.Name} turned {angle} degrees off its transform");
+                Assert.True(Vector3.Distance(proxy.Body.Position.ToN(), st.Transform.Position) < 0.02f, $"{when}: {st.Name} off its transform");
+            }
+        }
+
+        for (int f = 0; f < 20; f++)
+        {
+            arm.Transform.LocalRotation = Rotations.AngleAxis(f * 4f, Vector3.UnitZ);
+            host.Frame();
+        }
+        Expect("arm turning");
+        for (int f = 0; f < 20; f++)
+        {
+            machine.Transform.Rotation = Rotations.AngleAxis(f * 5f, Vector3.UnitY);
+            host.Frame();
+        }
+        Expect("machine turning");
+        foreach (GameObject st in stones)
+            st.Transform.SetParent(otherArm.Transform, false);
+        host.Frames(3);
+        Expect("moved to the other arm");
+    }
+
     [Fact]
     public void Subtree_version_of_a_root_changes_with_any_move_below_and_with_leaving_it()
     {
