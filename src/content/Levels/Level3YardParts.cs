@@ -213,6 +213,7 @@ public class TrailerStraps : Behaviour
     public float groundY;
 
     private readonly GameObject?[] held = new GameObject?[8];
+    private readonly GameObject?[] tippedOff = new GameObject?[8];
 
     /// <summary>Pallets strapped on the bed now.</summary>
     public int Loaded { get; private set; }
@@ -275,6 +276,13 @@ public class TrailerStraps : Behaviour
 
     protected override void FixedUpdate()
     {
+        // Goods tipped off are delivered: the trailer's zone shows their "still to load" arrow again as they leave it.
+        for (int i = 0; i < tippedOff.Length && i < Tipped; i++)
+        {
+            GameObject? p = tippedOff[i];
+            if (p != null && p.Transform.ChildCount > 0 && p.Transform.GetChild(0).GameObject.ActiveSelf)
+                p.Transform.GetChild(0).GameObject.SetActive(false);
+        }
         if (Loaded == 0 || loader == null || body == null || loader.StateBody != 1 || loader.angle > releaseAngle)
             return;
         Transform b = body.Transform;
@@ -288,6 +296,8 @@ public class TrailerStraps : Behaviour
                 continue;
             held[i] = null;
             Loaded--;
+            if (Tipped < tippedOff.Length)
+                tippedOff[Tipped] = p;
             Tipped++;
             Vector3 side = Vector3.Cross(Vector3.UnitY, back) * (Tipped % 2 == 0 ? 0.7f : -0.7f);
             Vector3 spot = tail + back * (1.4f + 0.9f * Tipped) + side;

@@ -424,6 +424,8 @@ public class Level3GoodsYardTests
         {
             Assert.Equal(0f, p!.Transform.Position.Y, 2);
             Assert.True(Vector3.Distance(p.Transform.Position, Level3GoodsYard.TipSpotAt) < 6f);
+            // Delivered goods no longer carry the "still to load" arrow, though they left the trailer's zone.
+            Assert.False(p.Transform.GetChild(0).GameObject.ActiveSelf);
         }
 
         // Lower again, then the load collider reaches the bay: 3 s later the level is done.
