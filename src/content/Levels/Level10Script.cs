@@ -174,18 +174,22 @@ public static class Level10Script
             group = ctx.Manager.levelManager!.Levels[level - 1]!.Transform;
         });
         pilot.Press("OutriggersButton")
-            .WaitUntil(() => rig != null && rig.Outriggers.IsOut, 10f)
-            // Luffed to the working angle exactly: the reach of every load and pad is worked out at it.
-            .Add(new AxisServoStep(Level10TruckCrane.LuffAxis, () => rig?.Crane.lBow == null ? 0f : Level10TruckCrane.WorkingBoom - JointControl.WrappedAngle(rig.Crane.lBow.Transform, Axis.X), 0.5f, 1f, 30f));
+            .WaitUntil(() => rig != null && rig.Outriggers.IsOut, 10f);
 
         for (int i = 0; i < Level10TruckCrane.Loads.Length && i < lifts; i++)
         {
-            string load = Level10TruckCrane.Loads[i].name;
             int placed = i + 1;
-            Vector3 Load() => group?.Find(load)?.Position ?? Vector3.Zero;
+            // The first load still in the yard, in the script's order: a person who took another one first (or
+            // knocked a load over) leaves the script a different one to fetch.
+            Vector3 Load() => NextLoad(group)?.Position ?? Vector3.Zero;
             Vector3 pad = Vector3.Zero;
+            // Luffed to the working angle exactly: the reach of every load and pad is worked out at it. Checked
+            // at each load, as Show me may pick up here after a person luffed elsewhere.
+            pilot.Phase("reach" + placed)
+                .Add(new AxisServoStep(Level10TruckCrane.LuffAxis, () => rig?.Crane.lBow == null ? 0f : Level10TruckCrane.WorkingBoom - JointControl.WrappedAngle(rig.Crane.lBow.Transform, Axis.X), 0.5f, 1f, 30f));
             MoveOver(pilot, () => rig, Load);
             pilot.Add(Hoist(-1f, () => rig != null && rig.Attach.picked != null, 30f))
+                .Phase("carry" + placed)
                 .Add(Hoist(1f, () => rig != null && rig.Hook.Position.Y >= CarryHeight, 30f))
                 .Do(_ => pad = NearestPad(group, rig));
             MoveOver(pilot, () => rig, () => pad);
@@ -196,12 +200,17 @@ public static class Level10Script
         if (!finish)
             return pilot;
 
-        pilot.Add(Telescope(-1f, () => rig != null && rig.Crane.arm2!.Transform.LocalPosition.Z >= 0f && rig.Crane.arm3!.Transform.LocalPosition.Z >= 0f, 40f))
+        // From the last pad (or wherever a person left the boom) the hook goes up first: a hook low by a load
+        // would sweep the yard while the boom swings home.
+        pilot.Phase("stow")
+            .Add(Hoist(1f, () => rig != null && rig.Hook.Position.Y >= CarryHeight, 30f))
+            .Add(Telescope(-1f, () => rig != null && rig.Crane.arm2!.Transform.LocalPosition.Z >= 0f && rig.Crane.arm3!.Transform.LocalPosition.Z >= 0f, 40f))
             .Add(new AxisServoStep(Level10TruckCrane.SlewAxis, () => rig == null ? 0f : -Wrap(rig.Slew), 0.5f, 1f, 30f))
             .Add(Hoist(1f, () => rig != null && rig.Rope.LinkCount <= rig.Rope.MinLinkCount, 30f))
             .Add(new JointToStep(Level10TruckCrane.LuffAxis, () => rig?.Crane.lBow?.Transform, Axis.X, 0f, 30f))
             .Press("OutriggersButton")
             .WaitUntil(() => rig != null && rig.Outriggers.IsIn, 10f)
+            .Phase("drive")
             .Wait(0.5f)
             .Add(new DriveTowardStep(() => rig?.Root.Transform, () => Level10TruckCrane.DropOffPosition + new Vector3(0f, 0f, 6f), 1f, () => rig == null || !rig.Root.ActiveSelf, 90f));
         return pilot.WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, Level10TruckCrane.DropOffDelay + 5f);
@@ -224,6 +233,17 @@ public static class Level10Script
             .Add(Hoist(1f, () => rig() is not { } r || r.Hook.Position.Y >= CarryHeight, 30f))
             .Do(ctx => settleBy = ctx.Now + 20.0)
             .WaitUntil(ctx => rig() is { } r && r.Sway < 0.25f || ctx.Now >= settleBy, 25f);
+    }
+
+    private static Transform? NextLoad(Transform? group)
+    {
+        foreach ((string name, _, _) in Level10TruckCrane.Loads)
+        {
+            Transform? l = group?.Find(name);
+            if (l != null && l.GameObject.CompareTag(Level10TruckCrane.LoadTag))
+                return l;
+        }
+        return null;
     }
 
     private static Vector3 NearestPad(Transform? group, CraneRig? rig)

@@ -47,6 +47,10 @@ public class ShowMeMidLevelTests
     [InlineData(18, "drive")]
     [InlineData(13, "take-2")]
     [InlineData(14, "set-2")]
+    [InlineData(10, "reach2")]
+    [InlineData(10, "carry2")]
+    [InlineData(10, "stow")]
+    [InlineData(10, "drive")]
     public void Show_me_asked_for_mid_level_picks_up_at_the_phase_the_level_is_in_and_wins(int level, string phase)
     {
         using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
