@@ -42,6 +42,7 @@ public sealed class FramesBenchmark : IBenchmark
             throw new InvalidOperationException("no window");
 
         var times = new List<double>(8192);
+        var parts = new List<(float Sim, double Physics, float Draw, double Jit)>(8192);
         long bytes = 0;
         int gcAtStart = 0;
         bool playing = false, done = false;
@@ -56,13 +57,16 @@ public sealed class FramesBenchmark : IBenchmark
                 gcAtStart = GC.CollectionCount(0);
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
+            TimeSpan jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             long start = Stopwatch.GetTimestamp();
             host.RunFrames(1);
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
             if (!playing || done)
                 return;
             times.Add(ms);
+            parts.Add((host.LastSimMilliseconds, engine.Physics.FrameStepMilliseconds, host.LastDrawMilliseconds, jitMs));
             bytes += allocated;
             if (gm != null && gm.isCompleted)
                 done = true;
@@ -87,6 +91,9 @@ public sealed class FramesBenchmark : IBenchmark
             if (t > 33.0)
                 over33++;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times.Count} frames of play, {over33} over 33 ms"));
+        // Which frames the spikes are (frame index: ms), so a spike can be matched to what the level does then.
+        int[] order = Enumerable.Range(0, times.Count).OrderByDescending(i => times[i]).Take(8).ToArray();
+        Console.WriteLine("slowest: " + string.Join(", ", order.Select(i => string.Create(CultureInfo.InvariantCulture, $"{i}: {times[i]:0.0} (sim {parts[i].Sim:0.0}, physics {parts[i].Physics:0.0}, draw {parts[i].Draw:0.0}, jit {parts[i].Jit:0.0})"))));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames: level {level}, p50 {Percentile(sorted, 0.50):0.00} ms, p99 {Percentile(sorted, 0.99):0.00} ms, max {sorted[^1]:0.00} ms (frame {slowest}), {(bytes + times.Count - 1) / times.Count} B/frame, {gcs} GCs"));
     }

@@ -69,6 +69,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Draw calls of the last frame: 3D meshes and batches, then the UI's batches.</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Wall-clock milliseconds of the last frame's simulation (scripts, physics, tweens).</summary>
+    public float LastSimMilliseconds => simMs;
+
+    /// <summary>Wall-clock milliseconds of the last frame's drawing calls, before the buffer swap.</summary>
+    public float LastDrawMilliseconds => drawMs;
+
     /// <summary>Vertices handed to the GPU in the last frame, 3D and UI.</summary>
     public long LastVertices { get; private set; }
 
