@@ -110,6 +110,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetTargetFPS(options.TargetFps);
         textures = new GpuTextures();
         textures.WarmUp();
+        PhysicsWarmUp.Run();
         renderer = new SceneRenderer(textures);
         ui = new UiRenderer(textures);
         if (options.Audio && !engine.Audio.OpenDevice())

@@ -92,7 +92,17 @@ public sealed class MeshCollider : Collider
     public Mesh? Mesh
     {
         get => mesh;
-        set { if (mesh != value) { mesh = value; ShapeChanged(); } }
+        set
+        {
+            if (mesh == value)
+                return;
+            mesh = value;
+            // The hull is worked out now, while the scene is built, not in the frame the collider first goes
+            // into the world (a held heap switches on a hundred stones in one frame). Meshes do not change.
+            if (value != null)
+                ShapeFactory.HullOf(value);
+            ShapeChanged();
+        }
     }
 
     public bool Convex { get; set; } = true;

@@ -61,8 +61,9 @@ internal static class ShapeFactory
                     return null;
                 if (axisAligned)
                 {
-                    HullData? sized = hull.Scaled(diag.ToJ());
-                    return sized == null ? null : new DirectCloud(c, sized, translation) { Scale = diag };
+                    Vector3 scale = HullScale(diag);
+                    HullData? sized = hull.Scaled(scale.ToJ());
+                    return sized == null ? null : new DirectCloud(c, sized, translation) { Scale = scale };
                 }
                 return new ColliderShape(c, new HullShape(hull, JVector.Zero), translation, linear);
             }
@@ -70,6 +71,17 @@ internal static class ShapeFactory
                 return null;
         }
     }
+
+    // A unit scale read back from a world pose comes out a few float steps off 1 (a stone that rode in a turned
+    // bucket: 1.0000001, 0.99999994...). Each such scale would be a hull of its own with its mass and inertia
+    // worked out again (about 0.3 ms a stone, 30 ms for a heap released at once), for points that move by less
+    // than a float step. Within this tolerance, the one Repose also takes as the same scale, it is 1.
+    private const float UnitScaleTolerance = 1e-5f;
+
+    private static Vector3 HullScale(Vector3 diag) => new(
+        MathF.Abs(diag.X - 1f) < UnitScaleTolerance ? 1f : diag.X,
+        MathF.Abs(diag.Y - 1f) < UnitScaleTolerance ? 1f : diag.Y,
+        MathF.Abs(diag.Z - 1f) < UnitScaleTolerance ? 1f : diag.Z);
 
     /// <summary>
     /// Gives an existing shape the map <paramref name="local"/> into a new owner's frame, if it can take it as it
@@ -90,7 +102,7 @@ internal static class ShapeFactory
                 var diag = new Vector3(local.M11, local.M22, local.M33);
                 bool axisAligned = MathF.Abs(local.M12) + MathF.Abs(local.M13) + MathF.Abs(local.M21) + MathF.Abs(local.M23)
                     + MathF.Abs(local.M31) + MathF.Abs(local.M32) < 1e-5f;
-                if (!axisAligned || Vector3.DistanceSquared(diag, dc.Scale) > 1e-10f)
+                if (!axisAligned || Vector3.DistanceSquared(diag, dc.Scale) > UnitScaleTolerance * UnitScaleTolerance)
                     return false;
                 dc.Shift = translation;
                 return true;

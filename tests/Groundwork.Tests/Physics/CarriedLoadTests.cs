@@ -202,6 +202,43 @@ public class CarriedLoadTests
         Assert.Same(shape, rock.Shape);
     }
 
+    public static TheoryData<float, float, float, bool> StoneScales => new()
+    {
+        // A unit scale read back off a turned parent: float steps off 1 on each axis.
+        { 1.0000001f, 0.99999994f, 1.0000004f, true },
+        { 1f, 1f, 1f, true },
+        // Real scales keep hulls of their own, the small and the uneven ones too.
+        { 1.5f, 1.5f, 1.5f, false },
+        { 1f, 1.001f, 1f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoneScales))]
+    public void A_stone_at_unit_scale_shares_the_meshs_hull(float x, float y, float z, bool shared)
+    {
+        using var host = new HeadlessHost();
+        var stone = new GameObject("Stone");
+        stone.Transform.Position = new Vector3(0f, 5f, 0f);
+        stone.Transform.LocalScale = new Vector3(x, y, z);
+        stone.AddComponent<RigidBody>().UseGravity = false;
+        MeshCollider rock = stone.AddComponent<MeshCollider>();
+        rock.Mesh = Primitives.Sphere;
+        host.Frames(2);
+
+        HullData unit = ShapeFactory.HullOf(Primitives.Sphere)!;
+        HullData hull = Assert.IsAssignableFrom<HullShape>(rock.Shape).Hull;
+        if (shared)
+        {
+            Assert.Same(unit, hull);
+        }
+        else
+        {
+            Assert.NotSame(unit, hull);
+            Assert.Equal(unit.Max.Y * y, hull.Max.Y, 5);
+            Assert.Equal(unit.Max.X * x, hull.Max.X, 5);
+        }
+    }
+
     [Fact]
     public void Hulls_of_a_point_set_are_worked_out_once_and_match_the_library()
     {
