@@ -164,6 +164,94 @@ public sealed class Autopilot
     /// <summary>Runs an action once (for looking things up or setting an axis directly).</summary>
     public Autopilot Do(Action<AutoplayContext> action) => Add(new ActionStep(action));
 
+    /// <summary>
+    /// A step made when the script comes to it, from the level as it stands then (a route to whichever pallet is
+    /// still to fetch, from wherever the machine is).
+    /// </summary>
+    public Autopilot Later(Func<AutoplayContext, AutoStep> make) => Add(new LaterStep(make));
+
+    /// <summary>
+    /// Steps played only when <paramref name="due"/> holds as the script comes to them, say the lift of a load a
+    /// person has already set down (Show me plays on from a level part-way through).
+    /// </summary>
+    public Autopilot OnlyIf(Func<bool> due, Action<Autopilot> steps)
+    {
+        var part = new Autopilot();
+        steps(part);
+        return Add(new PartStep(due, part.steps));
+    }
+
+    private sealed class LaterStep : AutoStep
+    {
+        private readonly Func<AutoplayContext, AutoStep> make;
+        private AutoStep? step;
+
+        public LaterStep(Func<AutoplayContext, AutoStep> make) => this.make = make;
+
+        public override string Describe() => step?.Describe() ?? "step made when reached";
+
+        public override void Begin(AutoplayContext c)
+        {
+            step = make(c);
+            step.Begin(c);
+        }
+
+        public override bool Tick(AutoplayContext c)
+        {
+            if (step == null || !step.Tick(c))
+                return false;
+            Failure = step.Failure;
+            return true;
+        }
+    }
+
+    private sealed class PartStep : AutoStep
+    {
+        private readonly Func<bool> due;
+        private readonly List<AutoStep> steps;
+        private bool playing;
+        private int index;
+        private bool begun;
+
+        public PartStep(Func<bool> due, List<AutoStep> steps)
+        {
+            this.due = due;
+            this.steps = steps;
+        }
+
+        public override string Describe() => playing && index < steps.Count ? steps[index].Describe() : "steps if due";
+
+        public override void Begin(AutoplayContext c)
+        {
+            playing = due();
+            index = 0;
+            begun = false;
+        }
+
+        public override bool Tick(AutoplayContext c)
+        {
+            while (playing && index < steps.Count)
+            {
+                AutoStep step = steps[index];
+                if (!begun)
+                {
+                    step.Begin(c);
+                    begun = true;
+                }
+                if (!step.Tick(c))
+                    return false;
+                if (step.Failure != null)
+                {
+                    Failure = step.Failure;
+                    return true;
+                }
+                index++;
+                begun = false;
+            }
+            return true;
+        }
+    }
+
     private sealed class HoldStep : AutoStep
     {
         private readonly string axis;

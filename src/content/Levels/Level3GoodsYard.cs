@@ -359,23 +359,55 @@ public class Level3GoodsYard : ILevelBuilder
                 loader = Objects.FindFirst<Loader>();
             })
             .WaitUntil(c => Jack(c)?.GetComponent<VehicleController>()?.PlayerControl == true, 10f);
+        // The pallets are fetched in lane order, each only while it is still off the trailer, and every route is
+        // worked out as it starts: Show me may pick up after the person loaded one pallet (either of them).
+        bool OnTrailer(int k) => cradle != null && k < cradle.pallets.Count && cradle.pallets[k] is { } p && straps != null && straps.Holds(p);
+        float NextLane()
+        {
+            for (int k = 0; k < PalletCount; k++)
+                if (!OnTrailer(k))
+                    return Lanes[k];
+            return Lanes[^1];
+        }
+        // The lane of the loaded pallet the forks are in: the one nearest the jack.
+        float LastLane(AutoplayContext c)
+        {
+            float z = Jack(c)?.Transform.Position.Z ?? Lanes[0];
+            float best = z, bestD = float.MaxValue;
+            for (int k = 0; k < PalletCount; k++)
+            {
+                float d = MathF.Abs(Lanes[k] - z);
+                if (OnTrailer(k) && d < bestD)
+                {
+                    best = Lanes[k];
+                    bestD = d;
+                }
+            }
+            return best;
+        }
         for (int i = 0; i < PalletCount; i++)
         {
-            float lane = Lanes[i];
             int loaded = i + 1;
-            if (i > 0)
+            bool first = i == 0;
+            pilot.OnlyIf(() => straps == null || straps.Loaded < loaded, p =>
             {
-                // Back the forks out of the bed before lowering them right down (the pockets are low), then swing over to the next lane.
-                float from = Lanes[i - 1];
-                pilot.Add(new RouteDriver(Jack, new[] { new Vector2(UnloadX - 1.6f, from) }, 0.8f, reverse: true, maxSeconds: 20f, maxSteerDegrees: 40f))
-                    .HoldUntil("PalletHand", -1f, () => LifterY() <= -0.195f, 10f)
-                    .Add(new RouteDriver(Jack, new[] { new Vector2(-5f, from), new Vector2(PalletX - 2f, from), new Vector2(PalletX - 5f, lane), new Vector2(PalletX - 7f, lane) }, 1f, reverse: true, maxSeconds: 60f, passRadius: 1f, maxSteerDegrees: 40f));
-            }
-            pilot.Add(new RouteDriver(Jack, new[] { new Vector2(PalletX - 3f, lane), new Vector2(PalletX - 0.7f, lane) }, 1.5f, maxSeconds: 40f, passRadius: 0.8f, maxSteerDegrees: 40f))
-                .HoldUntil("PalletHand", 1f, () => LifterY() >= LiftHeight, 10f)
-                .WaitUntil(() => cradle?.Carried != null, 0.1f)
-                .Add(new RouteDriver(Jack, new[] { new Vector2(UnloadX, lane) }, 1.2f, maxSeconds: 30f, maxSteerDegrees: 40f))
-                .HoldUntil("PalletHand", -1f, () => straps?.Loaded >= loaded, 10f);
+                if (!first)
+                {
+                    // Back the forks out of the bed before lowering them right down (the pockets are low), then swing over to the next lane.
+                    p.Later(c => new RouteDriver(Jack, new[] { new Vector2(UnloadX - 1.6f, LastLane(c)) }, 0.8f, reverse: true, maxSeconds: 20f, maxSteerDegrees: 40f))
+                        .HoldUntil("PalletHand", -1f, () => LifterY() <= -0.195f, 10f)
+                        .Later(c =>
+                        {
+                            float from = LastLane(c), lane = NextLane();
+                            return new RouteDriver(Jack, new[] { new Vector2(-5f, from), new Vector2(PalletX - 2f, from), new Vector2(PalletX - 5f, lane), new Vector2(PalletX - 7f, lane) }, 1f, reverse: true, maxSeconds: 60f, passRadius: 1f, maxSteerDegrees: 40f);
+                        });
+                }
+                p.Later(_ => new RouteDriver(Jack, new[] { new Vector2(PalletX - 3f, NextLane()), new Vector2(PalletX - 0.7f, NextLane()) }, 1.5f, maxSeconds: 40f, passRadius: 0.8f, maxSteerDegrees: 40f))
+                    .HoldUntil("PalletHand", 1f, () => LifterY() >= LiftHeight, 10f)
+                    .WaitUntil(() => cradle?.Carried != null, 0.1f)
+                    .Later(_ => new RouteDriver(Jack, new[] { new Vector2(UnloadX, NextLane()) }, 1.2f, maxSeconds: 30f, maxSteerDegrees: 40f))
+                    .HoldUntil("PalletHand", -1f, () => straps?.Loaded >= loaded, 10f);
+            });
         }
         // TIP toggles the body: it is tapped only until the body does what the script wants, so a showing that
         // picks up after the person already tipped or lowered it does not undo that.

@@ -1,6 +1,7 @@
 using Groundwork.Content;
 using Groundwork.Content.Autoplay;
 using Groundwork.Content.Kit;
+using Groundwork.Content.Levels;
 using Groundwork.Content.Scenes;
 using Groundwork.Game.Core;
 using Groundwork.Platform;
@@ -84,6 +85,34 @@ public class ShowMeMidLevelTests
         for (int i = 0; i < MaxFrames && !gm.isCompleted && !gm.isOver; i++)
             Frames(host, 1);
         Assert.True(gm.isCompleted, $"not won from '{phase}': {show.LastStop}\n" + string.Join("\n", host.Engine.Log.Lines.TakeLast(25)));
+    }
+
+    // Loading is one phase for both pallets: the script must fetch the pallet still in the yard, not the first again.
+    [Fact]
+    public void Show_me_asked_for_after_one_pallet_is_on_the_trailer_fetches_the_other_and_wins()
+    {
+        using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
+        GameContent.Register(host.Engine.Scenes);
+        host.Engine.Input.AlwaysRun = true;
+        Preferences.Instance.Level = 3;
+        host.Engine.Scenes.LoadSceneNow(GameplayScene.Name);
+        host.Frame();
+        ShowMe show = Objects.FindFirst<ShowMe>()!;
+        GameManager gm = GameManager.instance!;
+        TrailerStraps straps = Objects.FindFirst<TrailerStraps>()!;
+
+        Assert.True(GameObject.Find("ShowMe")!.GetComponent<Button>()!.Click());
+        for (int i = 0; i < MaxFrames && straps.Loaded < 1 && show.IsShowing; i++)
+            Frames(host, 1);
+        Assert.True(straps.Loaded == 1, $"the first showing did not load a pallet (stopped: {show.LastStop})");
+        show.HandBack();
+        Frames(host, 30);
+
+        show.btnShowMe();
+        Assert.True(show.IsShowing);
+        for (int i = 0; i < MaxFrames && !gm.isCompleted && !gm.isOver; i++)
+            Frames(host, 1);
+        Assert.True(gm.isCompleted, $"not won after one pallet: {show.LastStop}\n" + string.Join("\n", host.Engine.Log.Lines.TakeLast(25)));
     }
 
     private static Autopilot Script(int level) => LevelBuilders.All[level - 1].CreateAutopilot();
