@@ -41,10 +41,13 @@ public sealed class FramesBenchmark : IBenchmark
         if (!host.Open())
             throw new InvalidOperationException("no window");
 
-        var times = new List<double>(8192);
-        var parts = new List<(float Sim, double Physics, float Draw, double Jit)>(8192);
+        // Room for the longest level's frames up front: growing these lists mid-run would itself make garbage
+        // (large arrays) and could start a collection that the game did not cause.
+        const int Room = 1 << 16;
+        var times = new List<double>(Room);
+        var parts = new List<(float Sim, double Physics, float Draw, double Jit)>(Room);
         long bytes = 0;
-        int gcAtStart = 0;
+        int gcAtStart = 0, gcAtEnd = -1;
         bool playing = false, done = false;
         void Frame(float _)
         {
@@ -69,11 +72,14 @@ public sealed class FramesBenchmark : IBenchmark
             parts.Add((host.LastSimMilliseconds, engine.Physics.FrameStepMilliseconds, host.LastDrawMilliseconds, jitMs));
             bytes += allocated;
             if (gm != null && gm.isCompleted)
+            {
                 done = true;
+                gcAtEnd = GC.CollectionCount(0);
+            }
         }
 
         int code = AutoplayRunner.Run(engine, level, Frame);
-        int gcs = GC.CollectionCount(0) - gcAtStart;
+        int gcs = (gcAtEnd >= 0 ? gcAtEnd : GC.CollectionCount(0)) - gcAtStart;
         foreach (string line in engine.Log.Lines)
             if (line.StartsWith("Autoplay level", StringComparison.Ordinal))
                 Console.WriteLine(line);
