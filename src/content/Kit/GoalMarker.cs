@@ -53,7 +53,7 @@ public sealed class GoalMarker : Behaviour
         GameObject slot = UiKit.Group(c.Hud.Transform, "GoalCompass");
         GoalMarker m = slot.AddComponent<GoalMarker>();
         m.arrow = UiKit.Picture(slot.Transform, "Arrow", Arrows()[0], CompassSlot + new Vector2(-46, 0), new Vector2(52, 52), new Color(1f, 0.85f, 0.15f), new Vector2(0.5f, 0));
-        m.distance = UiKit.Text(slot.Transform, "Distance", "", CompassSlot + new Vector2(52, 0), new Vector2(120, 44), 28f, new Vector2(0.5f, 0), TextAlign.Left);
+        m.distance = UiKit.OverViewText(slot.Transform, "Distance", "", CompassSlot + new Vector2(52, 0), new Vector2(120, 44), 28f, new Vector2(0.5f, 0), TextAlign.Left);
         m.distance.Bold = true;
         m.arrow.GameObject.SetActive(false);
         m.distance.GameObject.SetActive(false);

@@ -94,7 +94,7 @@ public sealed class LevelPhases : Behaviour
     {
         LevelPhases p = c.Group.AddComponent<LevelPhases>();
         Transform hud = c.Hud.Transform;
-        p.hint = UiKit.Text(hud, "PhaseHint", "", HintSlot, new Vector2(1000, 60), 30f, new Vector2(0.5f, 0));
+        p.hint = UiKit.OverViewText(hud, "PhaseHint", "", HintSlot, new Vector2(1000, 60), 30f, new Vector2(0.5f, 0));
         p.hint.Bold = true;
         p.hint.GameObject.SetActive(false);
         p.bar = UiKit.Panel(hud, "PhaseProgress", new Vector2(420, 34));

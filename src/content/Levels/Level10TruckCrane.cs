@@ -119,7 +119,7 @@ public class Level10TruckCrane : ILevelBuilder
         hookRig.attach = attach;
 
         Transform hud = c.Hud.Transform;
-        Label reason = UiKit.Text(hud, "DriveBlockedHint", CraneDriveGate.Reason, new Vector2(0, 340), new Vector2(700, 80), 26f, new Vector2(0.5f, 0));
+        Label reason = UiKit.OverViewText(hud, "DriveBlockedHint", CraneDriveGate.Reason, new Vector2(0, 340), new Vector2(700, 80), 26f, new Vector2(0.5f, 0));
         reason.Color = new Color(1f, 0.55f, 0.4f);
         reason.GameObject.SetActive(false);
         CraneDriveGate gate = crane.Root.AddComponent<CraneDriveGate>();

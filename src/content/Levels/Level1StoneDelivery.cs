@@ -253,7 +253,7 @@ public class Level1StoneDelivery : ILevelBuilder
         petrol.rcc = truck.GetComponent<VehicleController>();
         // Fuel use is per metre driven: about 0.14 degrees a metre, so the haul road takes a quarter of a tank.
         petrol.factor = FuelFactor;
-        petrol.time = UiKit.Text(hud, "ElapsedText", "00:00:00", new Vector2(110, 395), new Vector2(200, 40), 26f, new Vector2(0, 0));
+        petrol.time = UiKit.OverViewText(hud, "ElapsedText", "00:00:00", new Vector2(110, 395), new Vector2(200, 40), 26f, new Vector2(0, 0));
         LevelClock.ShiftCaption(hud, new Vector2(110, 395), new Vector2(0, 0));
         Level1FuelBar level = gauge.AddComponent<Level1FuelBar>();
         level.needle = needle.GameObject;
@@ -463,7 +463,7 @@ public class Level1StoneDelivery : ILevelBuilder
             new PoseKey(0.2f, bp, new Vector3(0, 200, 0), Vector3.One)));
         set.SetActive(false);
 
-        Label text = UiKit.Text(c.Hud.Transform, "CutSceneText", "Quarry road, this morning", new Vector2(0, -170), new Vector2(900, 60), 34f, new Vector2(0.5f, 1f));
+        Label text = UiKit.OverViewText(c.Hud.Transform, "CutSceneText", "Quarry road, this morning", new Vector2(0, -170), new Vector2(900, 60), 34f, new Vector2(0.5f, 1f));
 
         var ambience = new GameObject("SiteAmbience", root);
         AudioSource hum = ambience.AddComponent<AudioSource>();

@@ -216,7 +216,7 @@ public static class Level4Kit
 
         GameObject? frame = c.Manager.cf;
         if (frame != null && frame.Transform.Find("DiggingHelp") == null)
-            UiKit.Text(frame.Transform, "DiggingHelp", DiggingHelpText(), new Vector2(0, 84), new Vector2(760, 36), 24f, new Vector2(0.5f, 0));
+            UiKit.OverViewText(frame.Transform, "DiggingHelp", DiggingHelpText(), new Vector2(0, 84), new Vector2(760, 36), 24f, new Vector2(0.5f, 0));
     }
 
     /// <summary>The digging keys as the key table has them, e.g. "Swing Q/E   Boom R/F   Stick T/G   Bucket Y/H".</summary>

@@ -110,6 +110,18 @@ public static class UiKit
         return l;
     }
 
+    /// <summary>The dark rim of text that sits straight over the 3D view (hints, the goal's distance, readouts).</summary>
+    public static readonly Color OverViewRim = new(0.06f, 0.06f, 0.08f, 0.9f);
+
+    /// <summary>A label laid straight over the 3D view, with a dark rim round its letters so that a white pallet or a
+    /// bright sky behind it does not wash it out.</summary>
+    public static Label OverViewText(Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize = 28f, Vector2? anchor = null, TextAlign align = TextAlign.Center)
+    {
+        Label l = Text(parent, name, text, position, size, fontSize, anchor, align);
+        l.Outline = OverViewRim;
+        return l;
+    }
+
     public static Button Button(Transform parent, string name, string caption, Vector2 position, Vector2 size, Action? onClick, Color? color = null, Vector2? anchor = null, string? keyHint = null)
     {
         var go = new GameObject(name, parent);

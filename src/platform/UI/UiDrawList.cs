@@ -17,6 +17,8 @@ public struct UiCommand
     public bool Wrap;
     public FillMethod Fill;
     public bool Clip;
+    /// <summary>Text only: the rim round each glyph (alpha 0 for none).</summary>
+    public Color Outline;
     public float Amount;
     public Component Source;
 }
@@ -157,7 +159,8 @@ public sealed class UiDrawList
                     commands.Add(new UiCommand
                     {
                         Kind = UiCommandKind.Text, Rect = rect, Color = Multiply(label.Color, alpha), Text = label.Text,
-                        FontSize = label.FontSize * scale, Alignment = label.Alignment, Wrap = label.Wrap, Clip = label.ClipToRect, Source = label,
+                        FontSize = label.FontSize * scale, Alignment = label.Alignment, Wrap = label.Wrap, Clip = label.ClipToRect,
+                        Outline = Multiply(label.Outline, alpha), Source = label,
                     });
                 break;
             case Slider slider:

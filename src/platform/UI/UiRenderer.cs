@@ -166,6 +166,9 @@ internal sealed class UiRenderer
         int col = (int)c.Alignment % 3, row = (int)c.Alignment / 3;
         float y = row == 0 ? c.Rect.Y : row == 1 ? c.Rect.Y + (c.Rect.W - total) / 2f : c.Rect.Y + c.Rect.W - total;
         RColor rc = SceneRenderer.ToRl(c.Color);
+        bool rim = c.Outline.A > 0f;
+        RColor rimColour = SceneRenderer.ToRl(c.Outline);
+        float rimWidth = MathF.Max(1f, MathF.Round(size / 14f));
         // A clipped text too long for its box keeps its first lines and loses the rest.
         if (c.Clip && total > c.Rect.W)
             y = c.Rect.Y;
@@ -179,8 +182,20 @@ internal sealed class UiRenderer
                 float w = Measure(c.Text, lines[i].Start, lines[i].Length, size, spacing);
                 x = col == 1 ? c.Rect.X + (c.Rect.Z - w) / 2f : c.Rect.X + c.Rect.Z - w;
             }
-            DrawStretch(c.Text, lines[i].Start, lines[i].Length, new Vector2(MathF.Round(x), MathF.Round(y + i * lineH)), size, spacing, rc);
-            tally.Batch(font.Texture.Id, DrawTally.Quads, 4 * DrawTally.GlyphQuads(c.Text.AsSpan(lines[i].Start, lines[i].Length)));
+            Vector2 at = new(MathF.Round(x), MathF.Round(y + i * lineH));
+            int glyphs = DrawTally.GlyphQuads(c.Text.AsSpan(lines[i].Start, lines[i].Length));
+            if (rim)
+            {
+                // The rim is the text drawn four times, shifted each way, under the text itself.
+                for (int k = 0; k < 4; k++)
+                {
+                    Vector2 shift = k switch { 0 => new(-rimWidth, 0), 1 => new(rimWidth, 0), 2 => new(0, -rimWidth), _ => new(0, rimWidth) };
+                    DrawStretch(c.Text, lines[i].Start, lines[i].Length, at + shift, size, spacing, rimColour);
+                }
+                tally.Batch(font.Texture.Id, DrawTally.Quads, 4 * 4 * glyphs);
+            }
+            DrawStretch(c.Text, lines[i].Start, lines[i].Length, at, size, spacing, rc);
+            tally.Batch(font.Texture.Id, DrawTally.Quads, 4 * glyphs);
         }
         if (c.Clip)
             Raylib.EndScissorMode();

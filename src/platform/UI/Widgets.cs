@@ -116,6 +116,12 @@ public class Label : Graphic
     /// <summary>Nothing of the text is drawn outside the label's rectangle (for text that comes from outside).</summary>
     public bool ClipToRect { get; set; }
 
+    /// <summary>
+    /// A rim of this colour drawn round every glyph, for text laid straight over the 3D view, which stays readable
+    /// on a light or a dark background alike. Transparent (the default) draws none.
+    /// </summary>
+    public Color Outline { get; set; } = new(0f, 0f, 0f, 0f);
+
     public Label() => RaycastTarget = false;
 }
 

@@ -122,6 +122,25 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void A_text_rim_fades_with_its_group_and_plain_text_has_none()
+    {
+        using var host = new HeadlessHost();
+        Canvas c = UiBuild.Canvas("c");
+        Image panel = UiBuild.Panel("panel", c.Transform, Vector2.Zero, new Vector2(100, 100), new Vector2(100, 100), Color.White);
+        CanvasGroup fade = panel.GameObject.AddComponent<CanvasGroup>();
+        Label rimmed = UiBuild.Label("rimmed", panel.Transform, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), "hint");
+        rimmed.Outline = new Color(0, 0, 0, 0.8f);
+        UiBuild.Label("plain", panel.Transform, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), "plain");
+        var list = new UiDrawList();
+
+        fade.Alpha = 0.5f;
+        UiLayout.Layout(c, new Vector2(1280, 720));
+        list.Build(new[] { c });
+        Assert.Equal(0.4f, list.Commands[1].Outline.A, 4);
+        Assert.Equal(0f, list.Commands[2].Outline.A);
+    }
+
+    [Fact]
     public void A_group_at_alpha_zero_an_inactive_object_and_a_disabled_canvas_draw_nothing()
     {
         using var host = new HeadlessHost();

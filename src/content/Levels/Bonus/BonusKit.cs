@@ -107,7 +107,7 @@ public static class BonusKit
         hints.whenHolding = whenHolding;
         hints.whenDone = whenDone;
         // Top centre in the hint slot: the bottom edge belongs to RESET, CAMERA, the speedometer and the machine's controls.
-        hints.hint = UiKit.Text(c.Hud.Transform, "HintText", whenEmpty, Kit.LevelPhases.HintSlot, new Vector2(700, 60), 26f, new Vector2(0.5f, 0f));
+        hints.hint = UiKit.OverViewText(c.Hud.Transform, "HintText", whenEmpty, Kit.LevelPhases.HintSlot, new Vector2(700, 60), 26f, new Vector2(0.5f, 0f));
         return tally;
     }
 

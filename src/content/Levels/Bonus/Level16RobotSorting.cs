@@ -63,7 +63,7 @@ public class Level16RobotSorting : ILevelBuilder
         BonusKit.Hold(panel, "Down", "DOWN", GameKeys.RobotUpDown, -1f, right: true, 0, 0);
         BonusKit.Hold(panel, "Out", "OUT", GameKeys.RobotReach, 1f, right: true, 1, 1);
         BonusKit.Hold(panel, "In", "IN", GameKeys.RobotReach, -1f, right: true, 1, 0);
-        GameObject idle = UiKit.Text(c.Hud.Transform, "ArmIdle", "Arm stopped", new Vector2(0, -200), new Vector2(300, 40), 26f, new Vector2(0.5f, 1f)).GameObject;
+        GameObject idle = UiKit.OverViewText(c.Hud.Transform, "ArmIdle", "Arm stopped", new Vector2(0, -200), new Vector2(300, 40), 26f, new Vector2(0.5f, 1f)).GameObject;
         ButtonController panels = c.Group.AddComponent<ButtonController>();
         panels.EnableControls = panel;
         panels.DisableControls = idle;

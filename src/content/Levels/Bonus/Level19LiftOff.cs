@@ -63,7 +63,7 @@ public class Level19LiftOff : ILevelBuilder
         BonusKit.Hold(panel, "Gas", "GAS", GasAxis, 1f, right: true, 0, 0);
         BonusKit.Hold(panel, "Hover", "HOVER", HoverAxis, 1f, right: true, 1, 0);
 
-        Label readout = UiKit.Text(c.Hud.Transform, "FlightReadout", "", new Vector2(0, -150), new Vector2(520, 44), 28f, new Vector2(0.5f, 1f));
+        Label readout = UiKit.OverViewText(c.Hud.Transform, "FlightReadout", "", new Vector2(0, -150), new Vector2(520, 44), 28f, new Vector2(0.5f, 1f));
         readout.Bold = true;
         FlightReadout r = course.AddComponent<FlightReadout>();
         r.course = judge;
