@@ -49,6 +49,12 @@ public static class GameplayScene
 {
     public const string Name = "GamePlay-Old";
 
+    /// <summary>Where the "Show me" caption sits: under the hint line and its progress bar, narrow enough to stay clear
+    /// of the machine buttons at both sides.</summary>
+    public static readonly Vector2 ShowMeCaptionSlot = new(0, 344);
+
+    public static readonly Vector2 ShowMeCaptionSize = new(540, 30);
+
     /// <summary>The manager's list of machines holds at least this many entries (its set-up rows use ten).</summary>
     public const int MinVehicleEntries = 10;
 
@@ -122,11 +128,12 @@ public static class GameplayScene
         // "Show me": the level's scripted player plays on from here until the person presses anything.
         ShowMe showMe = managers.AddComponent<ShowMe>();
         showMe.levels = levels;
-        GameObject showing = UiKit.Panel(ui, "ShowMeCaption", new Vector2(940, 54));
+        // Under the hint, so the clock, the compass, the hint and the buttons all stay in sight while it plays.
+        GameObject showing = UiKit.Panel(ui, "ShowMeCaption", new Vector2(ShowMeCaptionSize.X, ShowMeCaptionSize.Y));
         RectTransform showingRect = showing.GetComponent<RectTransform>()!;
         showingRect.AnchorMin = showingRect.AnchorMax = new Vector2(0.5f, 0f);
-        showingRect.Position = new Vector2(0, 160);
-        UiKit.Text(showing.Transform, "Text", "SHOW ME: the autopilot is playing. Press any key to take over.", Vector2.Zero, new Vector2(920, 44), 26f);
+        showingRect.Position = ShowMeCaptionSlot;
+        UiKit.Text(showing.Transform, "Text", "SHOW ME is playing: press any key to take over", Vector2.Zero, ShowMeCaptionSize - new Vector2(12, 4), 20f);
         showing.SetActive(false);
         showMe.caption = showing;
 

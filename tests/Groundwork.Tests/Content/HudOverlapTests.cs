@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Groundwork.Content;
+using Groundwork.Content.Autoplay;
 using Groundwork.Content.Kit;
 using Groundwork.Content.Scenes;
 using Groundwork.Game.Core;
@@ -75,6 +76,12 @@ public class HudOverlapTests
                 Check(e, "after the first phase", failures, known, seenKnown);
             }
         }
+        // While Show me plays, its caption is up as well and must leave the clock, the compass and the buttons clear.
+        GameObject caption = Objects.FindFirst<ShowMe>(true)!.caption!;
+        caption.SetActive(true);
+        Check(e, "with the Show me caption", failures, known, seenKnown);
+        caption.SetActive(false);
+
         foreach ((string a, string b) in known)
             if (!seenKnown.Contains((a, b)))
                 failures.Add($"{a} and {b} no longer overlap: take them off the not-yet-moved list");
