@@ -185,7 +185,18 @@ public sealed class StartAppService
         if (SplashShown)
             return;
         SplashShown = true;
-        platform.RequestFill(c => Splash = platform.ShowOverlay(c, null, null, platform.Settings.SplashSeconds), _ => { });
+        // A splash ad belongs to the screen that asked for it: one whose fill comes in after that screen has gone
+        // (the player went on to the menu or into a level) is dropped, not thrown over whatever is on now.
+        Scene askedFrom = platform.Engine.Scenes.Active;
+        platform.RequestFill(c =>
+        {
+            if (platform.Engine.Scenes.Active != askedFrom)
+            {
+                platform.Engine.Log.Write("StartApp: splash ad came after its screen closed, not shown");
+                return;
+            }
+            Splash = platform.ShowOverlay(c, null, null, platform.Settings.SplashSeconds);
+        }, _ => { });
     }
 }
 

@@ -361,6 +361,22 @@ public class ZentrikSdkTests
     }
 
     [Fact]
+    public void A_splash_ad_that_is_filled_after_its_screen_closed_is_dropped()
+    {
+        using var f = new AdsFixture();
+        ZentrikSdk sdk = Sequencer(s => s.gpStartAppApplicationID = "startapp-id");
+        sdk.ShowSplashAd();
+        f.Host.Frame();
+        // The player is on to the next screen before the fill comes in.
+        f.Host.Engine.Scenes.Register("Next", _ => { });
+        f.Host.Engine.Scenes.LoadSceneNow("Next");
+        f.Host.RunFor(f.Ads.Settings.LoadDelay + 0.5f);
+        Assert.Equal(0, f.Ads.OverlaysShown);
+        Assert.Null(f.Ads.Showing);
+        Assert.Single(f.LinesStartingWith("StartApp: splash ad came after its screen closed"));
+    }
+
+    [Fact]
     public void A_shown_rewarded_video_is_requested_again_and_grants_nothing_to_the_game()
     {
         using var f = new AdsFixture();

@@ -109,6 +109,27 @@ public class AutoplayTests
         Assert.Contains(host.Engine.Log.Lines, l => l.StartsWith("Autoplay level 1: success", StringComparison.Ordinal));
     }
 
+    // The returning player passes the splash screen, whose ad asks for a fill; the run must not change by it (the
+    // rock cutter's script is the one that noticed: an ad over the level swallowed its keys for three seconds).
+    [Fact]
+    public void A_returning_players_autoplay_is_the_same_run_as_a_fresh_players()
+    {
+        string Play(bool agreedBefore)
+        {
+            using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
+            if (agreedBefore)
+                Store.SetInt("PolicyAgreed", 1);
+            GameContent.Register(host.Engine.Scenes);
+            host.Engine.Scenes.LoadSceneNow(host.Engine.Scenes.BuildOrder[0].Name);
+            int code = AutoplayRunner.Run(host.Engine, 15, dt => host.Engine.Step(dt));
+            string result = host.Engine.Log.Lines.Last(l => l.StartsWith("Autoplay level 15", StringComparison.Ordinal));
+            Assert.True(code == 0, result);
+            return result;
+        }
+
+        Assert.Equal(Play(agreedBefore: false), Play(agreedBefore: true));
+    }
+
     [Fact]
     public void A_level_that_fails_first_is_a_failure_even_if_the_script_completes_it_later()
     {
