@@ -169,6 +169,8 @@ public static class GameplayScene
         GameObject briefing = UiKit.Overlay(ui, "panelMission", new Vector2(820, 460), "MISSION", out GameObject briefingPanel, active: true);
         mission.panelMission = briefing;
         mission.txtMission = UiKit.Text(briefingPanel.Transform, "txtMission", "", new Vector2(0, -10), new Vector2(740, 240), 30f);
+        // A long briefing is set smaller rather than run under the buttons.
+        mission.txtMission.MinFontSize = 20f;
         // Escape closes the briefing through its own button, so closing it is always the same one path.
         Button start = UiKit.Button(briefingPanel.Transform, "CloseBriefing", "START", new Vector2(-170, 160), new Vector2(300, 86), mission.btnCloseBriefing);
         UiKit.Button(briefingPanel.Transform, "ShowMe", "SHOW ME", new Vector2(170, 160), new Vector2(300, 86), () => { mission.btnCloseBriefing(); showMe.btnShowMe(); }, UiKit.SecondaryButtonColor,

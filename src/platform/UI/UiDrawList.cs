@@ -159,7 +159,7 @@ public sealed class UiDrawList
                     commands.Add(new UiCommand
                     {
                         Kind = UiCommandKind.Text, Rect = rect, Color = Multiply(label.Color, alpha), Text = label.Text,
-                        FontSize = label.FontSize * scale, Alignment = label.Alignment, Wrap = label.Wrap, Clip = label.ClipToRect,
+                        FontSize = label.FontSizeFor(new Vector2(rect.Z, rect.W) / scale) * scale, Alignment = label.Alignment, Wrap = label.Wrap, Clip = label.ClipToRect,
                         Outline = Multiply(label.Outline, alpha), Source = label,
                     });
                 break;

@@ -122,6 +122,33 @@ public class Label : Graphic
     /// </summary>
     public Color Outline { get; set; } = new(0f, 0f, 0f, 0f);
 
+    /// <summary>
+    /// When above zero, a text too long for the rectangle at <see cref="FontSize"/> is drawn smaller, a point at a
+    /// time down to this size, until its wrapped lines fit; zero (the default) always uses <see cref="FontSize"/>.
+    /// </summary>
+    public float MinFontSize { get; set; }
+
+    private string? fittedText;
+    private Vector2 fittedBox;
+    private float fittedFrom, fittedSize;
+
+    /// <summary>The size the text is drawn at in a box of this size (in the same units as <see cref="FontSize"/>).</summary>
+    public float FontSizeFor(Vector2 box)
+    {
+        if (MinFontSize <= 0f || MinFontSize >= FontSize || string.IsNullOrEmpty(Text))
+            return FontSize;
+        if (ReferenceEquals(fittedText, Text) && fittedBox == box && fittedFrom == FontSize)
+            return fittedSize;
+        float size = FontSize;
+        while (size - 1f >= MinFontSize && UiTextMetrics.Wrap(Text, box.X, size, Wrap).Count * UiTextMetrics.LineHeight(size) > box.Y)
+            size -= 1f;
+        fittedText = Text;
+        fittedBox = box;
+        fittedFrom = FontSize;
+        fittedSize = size;
+        return size;
+    }
+
     public Label() => RaycastTarget = false;
 }
 

@@ -142,7 +142,7 @@ public class HudOverlapTests
                         if (label.Text.Length == 0 || label.Color.A <= 0f)
                             break;
                         drawn.Add(new Drawn($"label {path} \"{label.Text}\"", go,
-                            label.ClipToRect ? r : UiTextMetrics.DrawnBounds(label.Text, r, label.FontSize * scale, label.Alignment, label.Wrap)));
+                            label.ClipToRect ? r : UiTextMetrics.DrawnBounds(label.Text, r, label.FontSizeFor(new Vector2(r.Z, r.W) / scale) * scale, label.Alignment, label.Wrap)));
                         break;
                     case Button button:
                         drawn.Add(new Drawn("button " + path, go, Inflate(r, OutlineMargin * scale)));

@@ -143,7 +143,7 @@ public class PromoLayoutTests
                 {
                     case Label label:
                     {
-                        Vector4 text = UiTextMetrics.DrawnBounds(label.Text, r, label.FontSize * scale, label.Alignment, label.Wrap);
+                        Vector4 text = UiTextMetrics.DrawnBounds(label.Text, r, label.FontSizeFor(new Vector2(r.Z, r.W) / scale) * scale, label.Alignment, label.Wrap);
                         // Empty labels are filled while playing: their whole box is theirs.
                         content.Add(new Drawn($"label {path} \"{label.Text}\"", label.Text.Length == 0 || label.ClipToRect ? r : Union(r, text)));
                         break;

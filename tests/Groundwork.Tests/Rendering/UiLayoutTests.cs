@@ -121,6 +121,36 @@ public class UiLayoutTests
         Assert.Equal(0.25f, UiLayout.EffectiveAlpha(text.GameObject), 4);
     }
 
+    [Theory]
+    // words: fits at 30 / fits only smaller / does not fit even at the least size
+    [InlineData(5)]
+    [InlineData(60)]
+    [InlineData(400)]
+    public void A_text_too_long_for_its_box_is_set_smaller_down_to_its_least_size(int words)
+    {
+        using var host = new HeadlessHost();
+        var label = new GameObject("t").AddComponent<Label>();
+        label.FontSize = 30f;
+        label.MinFontSize = 20f;
+        label.Text = string.Join(' ', Enumerable.Repeat("gravel", words));
+        var box = new Vector2(740f, 240f);
+        bool Fits(float size) => UiTextMetrics.Wrap(label.Text, box.X, size).Count * UiTextMetrics.LineHeight(size) <= box.Y;
+
+        float size = label.FontSizeFor(box);
+        if (Fits(30f))
+            Assert.Equal(30f, size);
+        else if (Fits(20f))
+        {
+            // The largest whole size that fits.
+            Assert.True(size < 30f && Fits(size) && !Fits(size + 1f), $"size {size}");
+        }
+        else
+            Assert.Equal(20f, size);
+        // Without a least size the label keeps its size however long the text.
+        label.MinFontSize = 0f;
+        Assert.Equal(30f, label.FontSizeFor(box));
+    }
+
     [Fact]
     public void A_text_rim_fades_with_its_group_and_plain_text_has_none()
     {

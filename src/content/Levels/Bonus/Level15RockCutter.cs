@@ -38,10 +38,12 @@ public class Level15RockCutter : ILevelBuilder
     {
         Transform root = c.Root;
         KeyTable keys = Engine.Current.Keyboard;
-        string Pair(string axis) => keys.AxisLabel(axis, false) + "/" + keys.AxisLabel(axis, true);
-        c.Briefing = "Bonus: the rock cutter. This excavator carries a cutter head, two drums of steel picks, instead of a bucket.\n"
-            + $"Swing ({Pair(GameKeys.ExcavatorBody)}), raise the boom ({Pair(GameKeys.ExcavatorArm)}) and reach with the stick ({Pair(GameKeys.ExcavatorForeArm)}) "
-            + $"to hold the turning drums against the rock face: a block they grind on for a moment breaks loose and drops into the crusher hopper. Fill it with {Needed} blocks.";
+        string Up(string axis) => keys.AxisLabel(axis, true);
+        string Down(string axis) => keys.AxisLabel(axis, false);
+        c.Briefing = "Bonus: the rock cutter, an excavator with two drums of steel picks instead of a bucket.\n"
+            + $"Swing {Down(GameKeys.ExcavatorBody)}/{Up(GameKeys.ExcavatorBody)}, boom up {Up(GameKeys.ExcavatorArm)} / down {Down(GameKeys.ExcavatorArm)}, "
+            + $"stick in {Up(GameKeys.ExcavatorForeArm)} / out {Down(GameKeys.ExcavatorForeArm)}. "
+            + $"Hold the turning drums on a marked block until it breaks loose and drops into the crusher hopper. Fill it with {Needed} blocks.";
         c.UseKeys(GameKeys.Driving.Concat(new[] { GameKeys.ExcavatorBody, GameKeys.ExcavatorArm, GameKeys.ExcavatorForeArm }));
         Furniture.Ground(new Vector3(0f, 0f, 6f), 120f, root, dirt: true);
 
