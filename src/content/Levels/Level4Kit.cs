@@ -223,8 +223,10 @@ public static class Level4Kit
     public static string DiggingHelpText()
     {
         KeyTable t = Engine.Current.Keyboard;
-        string Pair(string axis) => t.AxisLabel(axis, false) + "/" + t.AxisLabel(axis, true);
-        return $"Swing {Pair(GameKeys.ExcavatorBody)}   Boom {Pair(GameKeys.ExcavatorArm)}   Stick {Pair(GameKeys.ExcavatorForeArm)}   Bucket {Pair(GameKeys.ExcavatorHand)}";
+        // Swing reads left then right; the joints read up, in and curl first, as the hints say them.
+        string LeftRight(string axis) => t.AxisLabel(axis, false) + "/" + t.AxisLabel(axis, true);
+        string UpDown(string axis) => t.AxisLabel(axis, true) + "/" + t.AxisLabel(axis, false);
+        return $"Swing {LeftRight(GameKeys.ExcavatorBody)}   Boom {UpDown(GameKeys.ExcavatorArm)}   Stick {UpDown(GameKeys.ExcavatorForeArm)}   Bucket {UpDown(GameKeys.ExcavatorHand)}";
     }
 
     /// <summary>

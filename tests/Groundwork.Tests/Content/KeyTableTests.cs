@@ -201,4 +201,15 @@ public class KeyTableTests
         // Delete resets the keys screen, so no role takes it.
         Assert.False(KeyRoles.Rebind(Key.W, Key.Delete));
     }
+
+    [Fact]
+    public void The_digging_key_line_reads_each_joint_in_the_order_its_hint_does()
+    {
+        using var host = GameTestKit.Host(GameTestKit.NewStorePath());
+        GameKeys.EnsureInstalled();
+        Assert.Equal("Swing Q/E   Boom R/F   Stick T/G   Bucket Y/H", Groundwork.Content.Levels.Level4Kit.DiggingHelpText());
+        // A rebound role shows its new key.
+        Assert.True(KeyRoles.Rebind(Key.R, Key.K));
+        Assert.Equal("Swing Q/E   Boom K/F   Stick T/G   Bucket Y/H", Groundwork.Content.Levels.Level4Kit.DiggingHelpText());
+    }
 }
