@@ -31,8 +31,8 @@ public class Level8CementRoad : ILevelBuilder
     {
         c.UseKeys(GameKeys.Driving.Concat(GameKeys.Mixer), GameKeys.DrumOn, GameKeys.DrumOff);
         Transform root = c.Root;
-        c.Briefing = "Pour the new road. Drive the cement mixer to the gravel road bed, press ON to turn the drum, "
-            + "then drive slowly along the bed holding POUR until the cement bar is full.";
+        c.Briefing = $"Pour the new road. Drive the cement mixer to the gravel road bed, press ON ({GameKeys.KeyOf(GameKeys.DrumOn)}) to turn the drum, "
+            + $"then drive slowly along the bed holding POUR ({Engine.Current.Keyboard.AxisLabel(GameKeys.MixerDrum, true)}) until the cement bar is full.";
 
         Furniture.Ground(new Vector3(0f, 0f, 20f), 220f, root);
         Furniture.Road(new Vector3(0f, 0f, 2f), 0f, 34f, root);
