@@ -33,25 +33,12 @@ public class HudOverlapTests
 
     private readonly record struct Drawn(string What, GameObject Owner, Vector4 Rect);
 
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (int level = 1; level <= LevelBuilders.All.Count; level++)
-            data.Add(level);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(GameTestKit.EveryLevel), MemberType = typeof(GameTestKit))]
     public void No_two_widgets_of_the_play_screen_cover_each_other(int level)
     {
-        using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
+        using HeadlessHost host = GameTestKit.PlayScene(level);
         Groundwork.Platform.Engine e = host.Engine;
-        GameContent.Register(e.Scenes);
-        Preferences.Instance.LevelUnlock = level;
-        Preferences.Instance.Level = level;
-        e.Scenes.LoadScene(GameplayScene.Name);
-        host.Frames(3);
         Objects.FindFirst<MissionUI>(true)!.btnCloseBriefing();
         host.Frames(10);
 

@@ -1,3 +1,4 @@
+using Xunit;
 using Groundwork.Game.Core;
 using Groundwork.Platform;
 
@@ -10,6 +11,27 @@ internal static class GameTestKit
 
     public static HeadlessHost Host(string? storePath = null, float frameTime = 0.02f) =>
         new(new EngineOptions { StorePath = storePath, ThrowOnComponentException = true, EchoLogToConsole = false }, frameTime);
+
+    /// <summary>Every level of the game, for a theory that runs once per level.</summary>
+    public static TheoryData<int> EveryLevel()
+    {
+        var data = new TheoryData<int>();
+        for (int level = 1; level <= Groundwork.Content.Scenes.LevelBuilders.All.Count; level++)
+            data.Add(level);
+        return data;
+    }
+
+    /// <summary>A host with the game's scenes and the scene of play loaded at <paramref name="level"/> (briefing still up).</summary>
+    public static HeadlessHost PlayScene(int level)
+    {
+        HeadlessHost host = Host(NewStorePath());
+        Groundwork.Content.GameContent.Register(host.Engine.Scenes);
+        Preferences.Instance.LevelUnlock = level;
+        Preferences.Instance.Level = level;
+        host.Engine.Scenes.LoadScene(Groundwork.Content.Scenes.GameplayScene.Name);
+        host.Frames(3);
+        return host;
+    }
 
     public static void Trigger(Behaviour zone, Collider other) => zone.CallTriggerEnter(other);
 

@@ -53,16 +53,8 @@ public class LevelOnDemandTests
         return Objects.FindFirst<LevelManager>(true)!;
     }
 
-    public static TheoryData<int> EveryLevel()
-    {
-        var data = new TheoryData<int>();
-        for (int level = 1; level <= LevelBuilders.All.Count; level++)
-            data.Add(level);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(EveryLevel))]
+    [MemberData(nameof(GameTestKit.EveryLevel), MemberType = typeof(GameTestKit))]
     public void Each_level_is_built_alone_and_starts(int level)
     {
         (HeadlessHost host, Platform.Engine e) = Game();

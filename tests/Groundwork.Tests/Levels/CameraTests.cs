@@ -2,6 +2,7 @@ using System.Numerics;
 using Groundwork.Content.Scenes;
 using Groundwork.Game.Core;
 using Groundwork.Platform;
+using Groundwork.Tests.Game;
 using Xunit;
 
 namespace Groundwork.Tests.Levels;
@@ -9,14 +10,6 @@ namespace Groundwork.Tests.Levels;
 /// <summary>The follow camera in the real levels: orbit, zoom, views, ease-back, never inside anything.</summary>
 public class CameraTests
 {
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 1; i <= LevelBuilders.All.Count; i++)
-            data.Add(i);
-        return data;
-    }
-
     private static (HeadlessHost host, FollowCamera cam, Transform machine)? Rig(int level)
     {
         HeadlessHost host = LevelHost.Start(level);
@@ -37,7 +30,7 @@ public class CameraTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(GameTestKit.EveryLevel), MemberType = typeof(GameTestKit))]
     public void Across_a_full_orbit_at_every_zoom_the_camera_is_never_inside_a_collider_or_below_the_ground(int level)
     {
         var rig = Rig(level);
