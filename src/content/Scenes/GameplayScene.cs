@@ -49,12 +49,6 @@ public static class GameplayScene
 {
     public const string Name = "GamePlay-Old";
 
-    /// <summary>Where the "Show me" caption sits: under the hint line and its progress bar, narrow enough to stay clear
-    /// of the machine buttons at both sides.</summary>
-    public static readonly Vector2 ShowMeCaptionSlot = new(0, 344);
-
-    public static readonly Vector2 ShowMeCaptionSize = new(540, 30);
-
     /// <summary>The manager's list of machines holds at least this many entries (its set-up rows use ten).</summary>
     public const int MinVehicleEntries = 10;
 
@@ -128,12 +122,14 @@ public static class GameplayScene
         // "Show me": the level's scripted player plays on from here until the person presses anything.
         ShowMe showMe = managers.AddComponent<ShowMe>();
         showMe.levels = levels;
-        // Under the hint, so the clock, the compass, the hint and the buttons all stay in sight while it plays.
-        GameObject showing = UiKit.Panel(ui, "ShowMeCaption", new Vector2(ShowMeCaptionSize.X, ShowMeCaptionSize.Y));
+        // Under the hint line and its progress bar, narrow enough to stay clear of the machine buttons at both sides:
+        // the clock, the compass, the hint and the buttons all stay in sight while it plays.
+        var captionSize = new Vector2(540, 30);
+        GameObject showing = UiKit.Panel(ui, "ShowMeCaption", captionSize);
         RectTransform showingRect = showing.GetComponent<RectTransform>()!;
         showingRect.AnchorMin = showingRect.AnchorMax = new Vector2(0.5f, 0f);
-        showingRect.Position = ShowMeCaptionSlot;
-        UiKit.Text(showing.Transform, "Text", "SHOW ME is playing: press any key to take over", Vector2.Zero, ShowMeCaptionSize - new Vector2(12, 4), 20f);
+        showingRect.Position = new Vector2(0, 344);
+        UiKit.Text(showing.Transform, "Text", "SHOW ME is playing: press any key to take over", Vector2.Zero, captionSize - new Vector2(12, 4), 20f);
         showing.SetActive(false);
         showMe.caption = showing;
 

@@ -184,17 +184,18 @@ internal sealed class UiRenderer
             }
             Vector2 at = new(MathF.Round(x), MathF.Round(y + i * lineH));
             int glyphs = DrawTally.GlyphQuads(c.Text.AsSpan(lines[i].Start, lines[i].Length));
+            Encode(c.Text, lines[i].Start, lines[i].Length);
             if (rim)
             {
                 // The rim is the text drawn four times, shifted each way, under the text itself.
                 for (int k = 0; k < 4; k++)
                 {
                     Vector2 shift = k switch { 0 => new(-rimWidth, 0), 1 => new(rimWidth, 0), 2 => new(0, -rimWidth), _ => new(0, rimWidth) };
-                    DrawStretch(c.Text, lines[i].Start, lines[i].Length, at + shift, size, spacing, rimColour);
+                    DrawEncoded(at + shift, size, spacing, rimColour);
                 }
                 tally.Batch(font.Texture.Id, DrawTally.Quads, 4 * 4 * glyphs);
             }
-            DrawStretch(c.Text, lines[i].Start, lines[i].Length, at, size, spacing, rc);
+            DrawEncoded(at, size, spacing, rc);
             tally.Batch(font.Texture.Id, DrawTally.Quads, 4 * glyphs);
         }
         if (c.Clip)
@@ -225,9 +226,9 @@ internal sealed class UiRenderer
             return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
     }
 
-    private unsafe void DrawStretch(string text, int start, int length, Vector2 at, float size, float spacing, RColor colour)
+    // Draws the text last put in the UTF-8 buffer by Encode.
+    private unsafe void DrawEncoded(Vector2 at, float size, float spacing, RColor colour)
     {
-        Encode(text, start, length);
         fixed (byte* p = utf8)
             Raylib.DrawTextEx(font, (sbyte*)p, at, size, spacing, colour);
     }

@@ -130,14 +130,14 @@ public class Label : Graphic
 
     private string? fittedText;
     private Vector2 fittedBox;
-    private float fittedFrom, fittedSize;
+    private float fittedFrom, fittedMin, fittedSize;
 
     /// <summary>The size the text is drawn at in a box of this size (in the same units as <see cref="FontSize"/>).</summary>
     public float FontSizeFor(Vector2 box)
     {
         if (MinFontSize <= 0f || MinFontSize >= FontSize || string.IsNullOrEmpty(Text))
             return FontSize;
-        if (ReferenceEquals(fittedText, Text) && fittedBox == box && fittedFrom == FontSize)
+        if (ReferenceEquals(fittedText, Text) && fittedBox == box && fittedFrom == FontSize && fittedMin == MinFontSize)
             return fittedSize;
         float size = FontSize;
         while (size - 1f >= MinFontSize && UiTextMetrics.Wrap(Text, box.X, size, Wrap).Count * UiTextMetrics.LineHeight(size) > box.Y)
@@ -145,6 +145,7 @@ public class Label : Graphic
         fittedText = Text;
         fittedBox = box;
         fittedFrom = FontSize;
+        fittedMin = MinFontSize;
         fittedSize = size;
         return size;
     }
