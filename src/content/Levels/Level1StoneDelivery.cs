@@ -61,9 +61,11 @@ public class Level1StoneDelivery : ILevelBuilder
         PlayClock(c, truck, path, bay);
         Opening(c, truck, path);
         SiteCutScene(c);
-        // The opening (the manager's stages) and the road scene can be skipped until the truck is handed over.
+        // The opening (the manager's stages), the road scene and the narration over them can be skipped until the
+        // truck is handed over; the narration goes after the stages, as it waits for the hand-over.
         VehicleController drive = truck.GetComponent<VehicleController>()!;
-        HoldToSkip skip = HoldToSkip.Build(c.Group, c.Hud.Transform, c.Manager, c.Group.GetComponentInChildren<Level1CutSceneControllert>(true)!);
+        HoldToSkip skip = HoldToSkip.Build(c.Group, c.Hud.Transform, c.Manager, c.Group.GetComponentInChildren<Level1CutSceneControllert>(true)!,
+            c.Group.GetComponentInChildren<Level1Subtitles>(true)!, c.Group.GetComponentInChildren<AutoType>(true)!);
         skip.only = () => !drive.PlayerControl;
         Phases(c, truck, bay);
         PlayArea area = PlayAreaEdge.Build(c, new Vector2(-60f, -60f), new Vector2(120f, 140f));

@@ -48,7 +48,10 @@ public class Level1Subtitles : Behaviour
 
     private void Type(string text)
     {
-        if (typer != null && line != null)
-            typer.typeText(line, text);
+        if (typer == null || line == null)
+            return;
+        // A caption replaces the one before it: the earlier one stops typing instead of running on into the new one.
+        typer.StopAllCoroutines();
+        typer.typeText(line, text);
     }
 }

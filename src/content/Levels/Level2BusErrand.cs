@@ -111,8 +111,8 @@ public class Level2BusErrand : ILevelBuilder
         pp.total = Workers;
 
         SiteGate(root);
-        ForemanScene(c, root);
-        GameObject openingCue = Opening(c, root, pick);
+        Action finishTalk = ForemanScene(c, root);
+        GameObject openingCue = Opening(c, root, pick, finishTalk);
 
         // The crew waits under the shelter until the bus comes; the walkers then set off from the same places.
         var waiting = new GameObject("WaitingCrew", root);
@@ -149,7 +149,7 @@ public class Level2BusErrand : ILevelBuilder
     /// The 13 s look at the waiting workers; the pick-up stop and the follow camera appear after it. The cut scene
     /// switches its caption object on after 5 s: that object is only a cue the phases read (the hint line shows the words).
     /// </summary>
-    private static GameObject Opening(LevelContext c, Transform root, GameObject pick)
+    private static GameObject Opening(LevelContext c, Transform root, GameObject pick, Action finishTalk)
     {
         var holder = new GameObject("Level2Cutscene", root);
         Level2Cutscene cut = holder.AddComponent<Level2Cutscene>();
@@ -162,7 +162,7 @@ public class Level2BusErrand : ILevelBuilder
         cut.Destination = pick;
         cut.CameraRig = c.CameraRig;
         cut.labour2Text = cue;
-        HoldToSkip.Build(c.Group, c.Hud.Transform, cut);
+        HoldToSkip.Build(c.Group, c.Hud.Transform, cut).landings.Add(finishTalk);
         return cue;
     }
 
@@ -194,8 +194,12 @@ public class Level2BusErrand : ILevelBuilder
         fade.On_Trigger.AddListener(() => Log.Write("Site gate open"));
     }
 
-    /// <summary>The foreman at the camp: when the horse cart reaches him he starts talking, then points at the stop.</summary>
-    private static void ForemanScene(LevelContext c, Transform root)
+    /// <summary>
+    /// The foreman at the camp: when the horse cart reaches him he starts talking, then points at the stop. The cart
+    /// sets off as the opening begins and the talk is over before the opening ends, so play starts with the
+    /// foreman pointing the way. Returns what lands the scene at that end at once (a skipped opening).
+    /// </summary>
+    private static Action ForemanScene(LevelContext c, Transform root)
     {
         GameObject posed = ForemanFigure(root, "Foreman", 0f);
         GameObject talking = ForemanFigure(root, "ForemanTalking", 0f);
@@ -222,9 +226,9 @@ public class Level2BusErrand : ILevelBuilder
         talk.talking2 = pointing;
         talk.canvas = panel;
 
-        // The tool cart comes down the camp lane to the foreman.
+        // The tool cart comes down the camp lane to the foreman: about 7 s of the opening, and 5 s of talk after it.
         var cart = new GameObject("ToolCart", root) { Tag = "Horse" };
-        cart.Transform.Position = Foreman + new Vector3(26f, 0f, -22f);
+        cart.Transform.Position = Foreman + new Vector3(14f, 0f, -10f);
         Block(cart.Transform, "Horse", new Vector3(0, 1.1f, 1.4f), new Vector3(0.5f, 0.9f, 1.5f), new Color(0.45f, 0.3f, 0.18f), false);
         Block(cart.Transform, "HorseHead", new Vector3(0, 1.7f, 2.2f), new Vector3(0.3f, 0.5f, 0.6f), new Color(0.45f, 0.3f, 0.18f), false);
         Block(cart.Transform, "Cart", new Vector3(0, 0.9f, -0.6f), new Vector3(1.4f, 0.5f, 1.8f), Wood, false);
@@ -239,12 +243,18 @@ public class Level2BusErrand : ILevelBuilder
         cartBox.Center = new Vector3(0, 1f, 0.5f);
         cartBox.Size = new Vector3(1.4f, 2f, 3.5f);
         PathFollower walk = cart.AddComponent<PathFollower>();
-        walk.Speed = 1.8f;
+        walk.Speed = 2.2f;
         walk.Points = new List<Transform>
         {
-            Point(root, "CartPoint0", Foreman + new Vector3(18f, 0f, -12f)),
+            Point(root, "CartPoint0", Foreman + new Vector3(10f, 0f, -6f)),
             Point(root, "CartPoint1", Foreman + new Vector3(6f, 0f, -2f)),
             Point(root, "CartPoint2", Foreman + new Vector3(2.5f, 0f, 0.5f)),
+        };
+        return () =>
+        {
+            walk.JumpToEnd();
+            talk.Arrive();
+            Engine.Current.Scheduler.FastForward(talk);
         };
     }
 

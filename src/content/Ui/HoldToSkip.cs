@@ -18,6 +18,12 @@ public sealed class HoldToSkip : Behaviour
     /// <summary>Further condition for the scene to count as running (a target that also runs other sequences).</summary>
     public Func<bool>? only;
 
+    /// <summary>
+    /// Run after the sequences, in order: they put what the scene moves on its own clock (a cart on its path, a
+    /// talk it starts) where the full scene leaves it, since a sequence run to its end moves no walker.
+    /// </summary>
+    public List<Action> landings = new();
+
     private float held;
 
     /// <summary>Whether a scene it skips is running now.</summary>
@@ -37,10 +43,12 @@ public sealed class HoldToSkip : Behaviour
     protected override void Update()
     {
         bool running = Running;
-        if (prompt != null && prompt.ActiveSelf != running)
-            prompt.SetActive(running);
         Engine e = Engine.Current;
-        if (!running || e.Input.Modal != null || !e.Input.IsDown(Key.Enter))
+        // Under the briefing or a pause the prompt could not be acted on, so it waits for play to show.
+        bool shown = running && e.Input.Modal == null;
+        if (prompt != null && prompt.ActiveSelf != shown)
+            prompt.SetActive(shown);
+        if (!shown || !e.Input.IsDown(Key.Enter))
         {
             held = 0f;
             SetFill();
@@ -61,6 +69,8 @@ public sealed class HoldToSkip : Behaviour
         foreach (Behaviour b in targets)
             if (b != null && !b.IsDestroyed)
                 Engine.Current.Scheduler.FastForward(b);
+        foreach (Action land in landings)
+            land();
         if (prompt != null)
             prompt.SetActive(false);
     }

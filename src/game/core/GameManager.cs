@@ -143,7 +143,15 @@ public class GameManager : Behaviour
         yield return new WaitForSeconds(7f);
         AnimationController? anim = Car3?.GetComponent<AnimationController>();
         if (anim != null)
+        {
+            // Parked where its drive ends, however little of the drive was seen (a skipped opening sees none).
+            if (anim.Clip != null && !anim.Clip.Loop)
+            {
+                anim.PlayTime = Math.Max(anim.PlayTime, anim.Clip.Length);
+                anim.Apply();
+            }
             anim.Enabled = false;
+        }
         On(b1);
         yield return new WaitForSeconds(7f);
         On(b2);

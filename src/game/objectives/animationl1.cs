@@ -16,10 +16,23 @@ public class animationl1 : Behaviour
     public GameObject? talking2;
     public GameObject? canvas;
 
+    private bool arrived;
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag("Horse"))
+        if (other.GameObject.CompareTag("Horse"))
+            Arrive();
+    }
+
+    /// <summary>
+    /// The "Horse" has arrived: the talk begins. It happens once a visit: a cart put straight onto its last point
+    /// (a skipped opening) is met by the trigger again and must not start the talk over.
+    /// </summary>
+    public void Arrive()
+    {
+        if (arrived)
             return;
+        arrived = true;
         if (talking != null && talking1 != null)
         {
             talking1.Transform.Position = talking.Transform.Position;

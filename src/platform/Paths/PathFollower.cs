@@ -19,6 +19,27 @@ public sealed partial class PathFollower : Behaviour
 
     public bool Finished { get; internal set; }
 
+    /// <summary>
+    /// Puts the follower where a walk to the end of its path leaves it: on the last point, facing along the last
+    /// leg, finished. A looping path has no end and is left alone.
+    /// </summary>
+    public void JumpToEnd()
+    {
+        if (Loop || Points.Count == 0)
+            return;
+        Transform? last = Points[^1];
+        if (last == null || last.GameObject.IsDestroyed)
+            return;
+        Vector3 from = Points.Count > 1 && Points[^2] != null ? Points[^2].Position : Transform.Position;
+        Vector3 to = last.Position;
+        Transform.Position = to;
+        var flat = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
+        if (flat.LengthSquared() > 1e-8f)
+            Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
+        NextPoint = Points.Count - 1;
+        Finished = true;
+    }
+
     /// <summary>Sends the follower back to the start of its path.</summary>
     public void Restart()
     {
