@@ -121,6 +121,7 @@ public class Level3GoodsYard : ILevelBuilder
         cradle.yard = c.Group;
         cradle.forkTop = Machines.ForkBase + Machines.ForkThickness;
         cradle.forkLength = Machines.ForkLength;
+        lift.takes = cradle.Takes;
         PocketFunnel funnel = jack.AddComponent<PocketFunnel>();
         funnel.cradle = cradle;
         funnel.body = jackParts.RigidBody;

@@ -68,6 +68,18 @@ public class ForkCradle : Behaviour
         return MathF.Abs(Vector3.Dot(pallet.Transform.Forward, forks.Forward)) > alignment;
     }
 
+    /// <summary>Whether <paramref name="c"/> is a shape of a free pallet sitting on the forks' reach (one the rising forks take up).</summary>
+    public bool Takes(Collider c)
+    {
+        for (int i = 0; i < pallets.Count; i++)
+        {
+            GameObject? p = pallets[i];
+            if (p != null && p.ActiveInHierarchy && c.Transform.IsChildOf(p.Transform) && (trailer == null || !trailer.Holds(p)) && OnForks(p))
+                return true;
+        }
+        return false;
+    }
+
     private void TryTake()
     {
         for (int i = 0; i < pallets.Count; i++)

@@ -994,6 +994,54 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    private readonly struct BoxSupport : ISupportMappable
+    {
+        private readonly JVector half;
+        public BoxSupport(Vector3 half) => this.half = half.ToJ();
+        public void SupportMap(in JVector direction, out JVector result) =>
+            result = new JVector(MathF.CopySign(half.X, direction.X), MathF.CopySign(half.Y, direction.Y), MathF.CopySign(half.Z, direction.Z));
+        public void GetCenter(out JVector point) => point = JVector.Zero;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> every solid collider (not under <paramref name="ignoreUnder"/>) whose shape
+    /// overlaps the box centred on <paramref name="centre"/>, turned by <paramref name="rotation"/>; returns how many.
+    /// Shapes stand where the last step left them.
+    /// </summary>
+    internal int OverlapBox(Vector3 centre, Quaternion rotation, Vector3 halfExtents, List<Collider> results, Transform? ignoreUnder)
+    {
+        if (world.IsDisposed || !float.IsFinite(centre.X + centre.Y + centre.Z) || !(halfExtents.X >= 0f && halfExtents.Y >= 0f && halfExtents.Z >= 0f))
+            return 0;
+        SyncForQueries();
+        Vector3 ax = Vector3.Transform(new Vector3(halfExtents.X, 0f, 0f), rotation);
+        Vector3 ay = Vector3.Transform(new Vector3(0f, halfExtents.Y, 0f), rotation);
+        Vector3 az = Vector3.Transform(new Vector3(0f, 0f, halfExtents.Z), rotation);
+        Vector3 reach = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
+        var box = new JBoundingBox((centre - reach).ToJ(), (centre + reach).ToJ());
+        queryHits.Clear();
+        var sink = new ProxySink { List = queryHits };
+        world.DynamicTree.Query(ref sink, in box);
+        var support = new BoxSupport(halfExtents);
+        JQuaternion qa = rotation.ToJ();
+        JVector pa = centre.ToJ();
+        int found = 0;
+        for (int k = 0; k < queryHits.Count; k++)
+        {
+            if (queryHits[k] is not IColliderShape s || s.IsTrigger || queryHits[k] is not RigidBodyShape shape || shape.RigidBody is not { } body)
+                continue;
+            if (ignoreUnder != null && s.Collider.Transform.IsChildOf(ignoreUnder))
+                continue;
+            JQuaternion qb = body.Orientation;
+            JVector pb = body.Position;
+            if (!NarrowPhase.Overlap(in support, in shape, in qa, in qb, in pa, in pb))
+                continue;
+            results.Add(s.Collider);
+            found++;
+        }
+        queryHits.Clear();
+        return found;
+    }
+
     private readonly List<IDynamicTreeProxy> rayCandidates = new(16);
     private bool rayBatchOpen;
 

@@ -129,6 +129,13 @@ public static class Physics
     /// <summary>The first solid collider whose shape holds <paramref name="point"/>, or null.</summary>
     public static Collider? ColliderAt(Vector3 point) => Engine.Current.Physics.ColliderAtPoint(point, 0.01f);
 
+    /// <summary>
+    /// Adds the solid colliders that overlap the turned box (centre, rotation, half sizes) to <paramref name="results"/>,
+    /// leaving out those under <paramref name="ignoreUnder"/>; returns how many were added.
+    /// </summary>
+    public static int OverlapBox(Vector3 centre, Quaternion rotation, Vector3 halfExtents, List<Collider> results, Transform? ignoreUnder = null)
+        => Engine.Current.Physics.OverlapBox(centre, rotation, halfExtents, results, ignoreUnder);
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
         => Engine.Current.Physics.Raycast(origin, direction, out _, maxDistance, layerMask, false, null);
 

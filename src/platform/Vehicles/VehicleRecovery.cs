@@ -190,10 +190,31 @@ public sealed class VehicleRecovery : Behaviour
                 ground = 0f;
         }
         float ride = rideHeight >= 0f ? rideHeight : v.WheelRadius + v.SuspensionTravel;
-        var place = new Vector3(spot.X, ground + ride + DropClearance, spot.Z);
         Quaternion rot = Rotations.AngleAxis(yaw, Vector3.UnitY);
 
         CollectLoads(t, rb);
+        var place = new Vector3(spot.X, ground + ride + DropClearance, spot.Z);
+        // Set upright where it stood, a machine that was jammed against a wall or under a load would be jammed
+        // again: it goes to the nearest clear spot, first backing away the way it came.
+        if (!Clear(t, rb, place, rot, a))
+        {
+            Vector3 fwd = Vector3.Transform(Vector3.UnitZ, rot), right = Vector3.Transform(Vector3.UnitX, rot);
+            for (int i = 0; i < FreeSteps.Length; i++)
+            {
+                Vector3 c = spot + fwd * FreeSteps[i].Y + right * FreeSteps[i].X;
+                if (a != null)
+                    c = a.ClampInside(c, EdgeMargin);
+                if (!FindGround(c, t, out float g))
+                    continue;
+                var at = new Vector3(c.X, g + ride + DropClearance, c.Z);
+                if (Clear(t, rb, at, rot, a))
+                {
+                    place = at;
+                    break;
+                }
+            }
+        }
+
         t.SetPositionAndRotation(place, rot);
         StopAll(t);
         for (int i = 0; i < carried.Count; i++)
@@ -205,6 +226,57 @@ public sealed class VehicleRecovery : Behaviour
         }
         carried.Clear();
         Resets++;
+    }
+
+    // Where a jammed machine is tried, in its own axes (x right, y ahead; metres): back first, then ahead, then aside.
+    private static readonly Vector2[] FreeSteps =
+    {
+        new(0f, -1.5f), new(0f, -3f), new(0f, -4.5f), new(0f, 1.5f), new(0f, 3f),
+        new(-2f, 0f), new(2f, 0f), new(-2f, -3f), new(2f, -3f), new(-4f, 0f), new(4f, 0f), new(0f, -7f), new(0f, 6f),
+    };
+
+    /// <summary>How far around its solid shapes a machine put back must be clear (metres).</summary>
+    public const float FreeMargin = 0.2f;
+
+    private readonly List<Collider> overlaps = new();
+
+    /// <summary>
+    /// Whether the machine, set at <paramref name="at"/> turned by <paramref name="rot"/>, stands clear of every solid
+    /// thing it cannot push away (the ground under its wheels aside): scenery, parked and kinematic bodies, heavier machines.
+    /// </summary>
+    private bool Clear(Transform machine, RigidBody body, Vector3 at, Quaternion rot, PlayArea? a)
+    {
+        if (!LocalBounds(machine, out Vector3 lo, out Vector3 hi))
+            return true;
+        if (a != null && !a.Contains(at))
+            return false;
+        // The lowest part stands clear of the ground so that the ground it rides on is not counted.
+        lo.Y = MathF.Min(lo.Y + 0.35f, hi.Y - 0.05f);
+        Vector3 half = (hi - lo) / 2f + new Vector3(FreeMargin, 0f, FreeMargin);
+        Vector3 centre = at + Vector3.Transform((lo + hi) / 2f, rot);
+        overlaps.Clear();
+        Physics.OverlapBox(centre, rot, half, overlaps, machine);
+        bool clear = true;
+        for (int i = 0; i < overlaps.Count && clear; i++)
+        {
+            Collider c = overlaps[i];
+            RigidBody? other = c.AttachedRigidBody;
+            if (other != null && !other.IsKinematic && (other.Constraints & BodyConstraints.FreezePosition) == 0 && other.Mass < body.Mass * 0.5f)
+                continue;
+            if (IsCarried(c.Transform))
+                continue;
+            clear = false;
+        }
+        overlaps.Clear();
+        return clear;
+    }
+
+    private bool IsCarried(Transform t)
+    {
+        for (int i = 0; i < carried.Count; i++)
+            if (t.IsChildOf(carried[i].body.Transform))
+                return true;
+        return false;
     }
 
     private static float Yaw(Transform t)
