@@ -9,8 +9,13 @@ namespace Groundwork.Content.Kit;
 
 /// <summary>
 /// Shows the player where the current goal is: a compass arrow in a fixed slot at the top edge of the screen that
-/// turns toward the goal as seen from the camera (straight up = ahead), the distance from the machine beside it,
-/// and a light beacon standing over the goal in the world. <see cref="LevelPhases"/> sets the goal.
+/// turns toward the goal as seen from the machine (straight up = ahead of it, so every camera shows the same arrow),
+/// the distance beside it, and a light beacon standing over the goal in the world. <see cref="LevelPhases"/> sets
+/// the goal and what has to reach it (the drill bit, the hook or the load on it, the machine itself).
+/// The distance is the straight one from that mover to the goal's place: to the nearest point of the goal's own
+/// box where it has one (a zone's box is where the level counts the arrival, so inside it reads 0 m; a load's box
+/// is what the hook has to touch), else to the goal's position. A moving box (a truck's chassis box) is measured
+/// from its nearest point, as a zone that counts the body's touch sees it.
 /// </summary>
 public sealed class GoalMarker : Behaviour
 {
@@ -23,6 +28,10 @@ public sealed class GoalMarker : Behaviour
 
     private readonly List<Camera> cameras = new();
     private Func<Transform?>? goal;
+    private Func<Transform?>? mover;
+    private Func<BoxCollider?>? moverBox;
+    private Transform? boxOf;
+    private BoxCollider? box;
     private Image? arrow;
     private Label? distance;
     private GameObject? beacon;
@@ -35,10 +44,13 @@ public sealed class GoalMarker : Behaviour
     /// <summary>The goal being pointed at now, or null.</summary>
     public Transform? Goal { get; private set; }
 
-    /// <summary>Direction of the arrow, degrees clockwise from straight up (ahead of the camera).</summary>
+    /// <summary>What the distance is measured from now: the phase's mover, else the machine in hand, else null (the camera).</summary>
+    public Transform? Mover { get; private set; }
+
+    /// <summary>Direction of the arrow, degrees clockwise from straight up (ahead of the machine, or of the camera without one).</summary>
     public float Bearing { get; private set; }
 
-    /// <summary>Metres on the ground from the machine (or the camera) to the goal.</summary>
+    /// <summary>Metres from the mover to the goal's place (see the type's summary).</summary>
     public float Distance { get; private set; }
 
     /// <summary>Whether the arrow, the distance and the beacon are showing.</summary>
@@ -67,11 +79,57 @@ public sealed class GoalMarker : Behaviour
         return m;
     }
 
-    internal void SetGoal(Func<Transform?>? g)
+    internal void SetGoal(Func<Transform?>? g, Func<Transform?>? from = null, Func<BoxCollider?>? fromBox = null)
     {
         goal = g;
+        mover = from;
+        moverBox = fromBox;
         Refresh();
     }
+
+    /// <summary>
+    /// Metres from <paramref name="point"/> to <paramref name="goal"/>'s place: the nearest point of
+    /// <paramref name="region"/> (a box on the goal's object) when given, else the goal's position.
+    /// </summary>
+    public static float Reach(Vector3 point, Transform goal, BoxCollider? region)
+    {
+        if (region == null)
+            return Vector3.Distance(point, goal.Position);
+        Vector3 local = goal.InverseTransformPoint(point) - region.Center;
+        Vector3 half = region.Size * 0.5f;
+        Vector3 nearest = Vector3.Clamp(local, -half, half) + region.Center;
+        return Vector3.Distance(point, goal.TransformPoint(nearest));
+    }
+
+    /// <summary>
+    /// Metres from the box <paramref name="of"/> to the goal's place (see <see cref="Reach(Vector3, Transform, BoxCollider?)"/>):
+    /// the nearest points of the two boxes, found by stepping from one box's nearest point to the other's in turn.
+    /// </summary>
+    public static float Reach(BoxCollider of, Transform goal, BoxCollider? region)
+    {
+        Transform t = of.Transform;
+        Vector3 p = t.TransformPoint(of.Center);
+        Vector3 q = goal.Position;
+        for (int i = 0; i < 64; i++)
+        {
+            q = region != null ? Nearest(region, goal, p) : goal.Position;
+            Vector3 next = Nearest(of, t, q);
+            if (Vector3.DistanceSquared(next, p) < 1e-8f)
+                break;
+            p = next;
+        }
+        return Vector3.Distance(p, q);
+    }
+
+    private static Vector3 Nearest(BoxCollider box, Transform t, Vector3 point)
+    {
+        Vector3 half = box.Size * 0.5f;
+        Vector3 local = Vector3.Clamp(t.InverseTransformPoint(point) - box.Center, -half, half);
+        return t.TransformPoint(local + box.Center);
+    }
+
+    /// <summary>The box on <paramref name="goal"/>'s own object: the zone that counts an arrival, or the body of a load to reach.</summary>
+    public static BoxCollider? RegionOf(Transform goal) => goal.GameObject.GetComponent<BoxCollider>();
 
     protected override void Start() => Rescan();
 
@@ -100,6 +158,8 @@ public sealed class GoalMarker : Behaviour
 
     private void Refresh()
     {
+        if (scannedAt < 0)
+            Rescan();
         Transform? g = goal?.Invoke();
         if (g != null && (g.GameObject.IsDestroyed || !g.GameObject.ActiveInHierarchy))
             g = null;
@@ -115,22 +175,36 @@ public sealed class GoalMarker : Behaviour
             return;
         Vector3 target = g.Position;
         beacon!.Transform.Position = target;
-
-        Camera? cam = ActiveCamera();
-        if (cam != null)
+        if (boxOf != g)
         {
-            Transform ct = cam.Transform;
-            Vector3 to = target - ct.Position;
-            Vector3 fwd = ct.Forward, right = ct.Right;
-            var f2 = Vector2.Normalize(new Vector2(fwd.X, fwd.Z) + new Vector2(1e-6f, 0f));
-            var r2 = Vector2.Normalize(new Vector2(right.X, right.Z) + new Vector2(1e-6f, 0f));
-            var t2 = new Vector2(to.X, to.Z);
-            Bearing = MathF.Atan2(Vector2.Dot(t2, r2), Vector2.Dot(t2, f2)) * 180f / MathF.PI;
+            boxOf = g;
+            box = RegionOf(g);
+        }
+
+        Transform? machine = recovery?.Controlled?.Transform;
+        BoxCollider? body = moverBox?.Invoke();
+        if (body != null && (body.IsDestroyed || !body.GameObject.ActiveInHierarchy))
+            body = null;
+        Transform? m = body?.Transform ?? mover?.Invoke();
+        if (m != null && (m.GameObject.IsDestroyed || !m.GameObject.ActiveInHierarchy))
+            m = null;
+        Mover = m ?? machine;
+        Camera? cam = ActiveCamera();
+        // Ahead of the machine on the ground, or, without one, the camera's screen-up laid on the ground (forward
+        // plus up stays level even for a camera looking straight down).
+        Transform? facing = machine ?? cam?.Transform;
+        if (facing != null)
+        {
+            Vector3 ahead = machine != null ? facing.Forward : facing.Forward + facing.Up;
+            Vector3 from2 = machine != null ? machine.Position : facing.Position;
+            Bearing = BearingOf(new Vector2(ahead.X, ahead.Z), new Vector2(target.X - from2.X, target.Z - from2.Z));
             int index = (int)MathF.Round(Rotations.Wrap360(Bearing) / (360f / Directions)) % Directions;
             arrow!.Sprite = Arrows()[index];
         }
-        Vector3 from = recovery?.Controlled?.Transform.Position ?? cam?.Transform.Position ?? target;
-        Distance = new Vector2(target.X - from.X, target.Z - from.Z).Length();
+        if (body != null)
+            Distance = Reach(body, g, box);
+        else
+            Distance = Reach(Mover?.Position ?? cam?.Transform.Position ?? target, g, box);
         int meters = (int)MathF.Round(Distance);
         if (meters != shownMeters || shownText == null)
         {
@@ -138,6 +212,17 @@ public sealed class GoalMarker : Behaviour
             shownText = meters.ToString(CultureInfo.InvariantCulture) + " m";
             distance!.Text = shownText;
         }
+    }
+
+    /// <summary>Degrees clockwise from <paramref name="ahead"/> to <paramref name="to"/>, both on the ground (x, z).</summary>
+    public static float BearingOf(Vector2 ahead, Vector2 to)
+    {
+        if (ahead.LengthSquared() < 1e-10f)
+            ahead = Vector2.UnitY;
+        ahead = Vector2.Normalize(ahead);
+        // Clockwise seen from above: +x is to the right of +z.
+        var right = new Vector2(ahead.Y, -ahead.X);
+        return MathF.Atan2(Vector2.Dot(to, right), Vector2.Dot(to, ahead)) * 180f / MathF.PI;
     }
 
     private Camera? ActiveCamera()

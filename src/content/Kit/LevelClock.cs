@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Groundwork.Content.Ui;
 using Groundwork.Platform;
+using Timer = Groundwork.Game.Core.Timer;
 
 namespace Groundwork.Content.Kit;
 
@@ -12,6 +14,18 @@ public static class LevelClock
 {
     public const string CountdownCaption = "TIME LEFT";
     public const string ShiftClockCaption = "SHIFT CLOCK";
+
+    /// <summary>
+    /// Gives <paramref name="timer"/> its countdown label (see <see cref="Countdown(Transform, Vector2, Vector2)"/>),
+    /// showing the starting value from the first frame: the timer itself first writes it a second after it starts.
+    /// </summary>
+    public static Label Countdown(Timer timer, Transform hud, Vector2 position, Vector2 anchor)
+    {
+        Label label = Countdown(hud, position, anchor);
+        label.Text = timer.seconds.ToString(CultureInfo.InvariantCulture);
+        timer.timerText = label;
+        return label;
+    }
 
     /// <summary>A countdown label with its "time left" caption above it, for a <c>Timer</c>'s text.</summary>
     public static Label Countdown(Transform hud, Vector2 position, Vector2 anchor)

@@ -35,6 +35,18 @@ public sealed class LevelPhase
     public Func<float>? Progress { get; }
 
     public string? ProgressCaption { get; }
+
+    /// <summary>While this holds, the level waits on something the player is not doing: <see cref="WaitingHint"/> shows instead of <see cref="Hint"/>.</summary>
+    public Func<bool>? Waiting { get; internal set; }
+
+    /// <summary>The hint that names what the level waits for (see <see cref="Waiting"/>).</summary>
+    public string? WaitingHint { get; internal set; }
+
+    /// <summary>What has to reach the goal (the drill bit, the hook, the load): the distance is measured from it. Null: the machine in hand.</summary>
+    public Func<Transform?>? Mover { get; internal set; }
+
+    /// <summary>A box that has to reach the goal (a truck's chassis box, a load's body): measured from its nearest point.</summary>
+    public Func<BoxCollider?>? MoverBox { get; internal set; }
 }
 
 /// <summary>
@@ -69,6 +81,7 @@ public sealed class LevelPhases : Behaviour
     private Image? barFill;
     private Label? barCaption;
     private GoalMarker? marker;
+    private bool waitingShown;
 
     /// <summary>The phases in order.</summary>
     public IReadOnlyList<LevelPhase> Phases => phases;
@@ -120,6 +133,38 @@ public sealed class LevelPhases : Behaviour
     }
 
     /// <summary>
+    /// Measures the distance of the phase added last from <paramref name="mover"/> (the part that has to reach its
+    /// goal: a drill bit, a hook, the load on it) instead of the machine in hand; a null result falls back to that.
+    /// </summary>
+    public LevelPhases From(Func<Transform?> mover)
+    {
+        phases[^1].Mover = mover;
+        return this;
+    }
+
+    /// <summary>
+    /// As <see cref="From(Func{Transform?})"/> for a box that has to reach the goal, where the level counts its
+    /// touch (a truck's chassis box entering a bay, a load's body on its spot): the distance reads from its nearest
+    /// point.
+    /// </summary>
+    public LevelPhases FromBox(Func<BoxCollider?> box)
+    {
+        phases[^1].MoverBox = box;
+        return this;
+    }
+
+    /// <summary>
+    /// While <paramref name="waiting"/> holds in the phase added last, the hint line names what the level waits
+    /// for (<paramref name="hint"/>, "stop inside the bay") instead of the phase's own hint.
+    /// </summary>
+    public LevelPhases Unless(Func<bool> waiting, string hint)
+    {
+        phases[^1].Waiting = waiting;
+        phases[^1].WaitingHint = hint;
+        return this;
+    }
+
+    /// <summary>
     /// A test that turns true once <paramref name="button"/> has been pressed. After the press the button stops
     /// drawing and reacting (a tipping truck shows no UNLOAD), while its object stays switched as its owner left it.
     /// </summary>
@@ -166,9 +211,10 @@ public sealed class LevelPhases : Behaviour
             Log.Write("Phase " + (current < phases.Count ? phases[current].Name : "done"));
             Changed?.Invoke(current);
         }
-        if (moved)
-            Show();
         LevelPhase? p = CurrentPhase;
+        bool waiting = p?.Waiting != null && p.Waiting();
+        if (moved || waiting != waitingShown)
+            Show();
         if (p?.Progress != null && barFill != null)
             barFill.FillAmount = Math.Clamp(p.Progress(), 0f, 1f);
     }
@@ -176,10 +222,12 @@ public sealed class LevelPhases : Behaviour
     private void Show()
     {
         LevelPhase? p = CurrentPhase;
+        waitingShown = p?.Waiting != null && p.Waiting();
+        string? text = waitingShown ? p!.WaitingHint : p?.Hint;
         if (hint != null)
         {
-            hint.Text = p?.Hint ?? "";
-            hint.GameObject.SetActive(!string.IsNullOrEmpty(p?.Hint));
+            hint.Text = text ?? "";
+            hint.GameObject.SetActive(!string.IsNullOrEmpty(text));
         }
         if (bar != null)
         {
@@ -189,6 +237,6 @@ public sealed class LevelPhases : Behaviour
             if (p?.Progress != null && barFill != null)
                 barFill.FillAmount = Math.Clamp(p.Progress(), 0f, 1f);
         }
-        marker?.SetGoal(p?.Goal);
+        marker?.SetGoal(p?.Goal, p?.Mover, p?.MoverBox);
     }
 }

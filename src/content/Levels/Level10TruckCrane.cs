@@ -148,7 +148,7 @@ public class Level10TruckCrane : ILevelBuilder
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = TimeLimit;
         timer.Level = c.Group;
-        timer.timerText = LevelClock.Countdown(hud, new Vector2(-370, 124), new Vector2(1, 0));
+        LevelClock.Countdown(timer, hud, new Vector2(-370, 124), new Vector2(1, 0));
     }
 
     /// <summary>
@@ -201,7 +201,9 @@ public class Level10TruckCrane : ILevelBuilder
             int placed = i;
             string of = " (load " + (i + 1) + " of " + Loads.Length + ")";
             phases.Add("reach" + (i + 1), "Swing Q/E, raise R and extend T over a load, then lower the hook H onto it" + of, NearestLoad, () => attach.picked != null || job.Placed > placed)
-                .Add("carry" + (i + 1), "Lift it (Y) and set it down on a green pad by the fence line" + of, NearestPad, () => job.Placed > placed);
+                .FromBox(() => attach.pick_collider as BoxCollider)
+                .Add("carry" + (i + 1), "Lift it (Y) and set it down on a green pad by the fence line" + of, NearestPad, () => job.Placed > placed)
+                .FromBox(() => attach.drop_collider as BoxCollider);
         }
         phases.Add("stow", "All loads are down: swing the boom to the front, retract it (G), lower it (F), outriggers up (O)", (Transform?)null, () => gate.Stowed)
             .Add("drive", "Drive the crane into the blue drop-off zone", dropOff.Transform, () => !crane.Root.ActiveSelf)

@@ -80,10 +80,12 @@ public class Level1StoneDelivery : ILevelBuilder
     {
         VehicleController vc = truck.GetComponent<VehicleController>()!;
         Func<bool> pressed = LevelPhases.PressedOnce(bay.UnloadButton);
+        BoxCollider chassis = truck.Transform.Find("LoaderCollider")!.GameObject.GetComponent<BoxCollider>()!;
         LevelPhases.For(c)
             .Add("opening", null, (Transform?)null, () => vc.PlayerControl)
-            .Add("drive", "Drive the truck along the arrows to the unloading bay", bay.Marker, () => bay.UnloadButton.ActiveSelf)
-            .Add("unload", "In the bay! Press UNLOAD (U) to tip the stones", (Transform?)null, pressed)
+            .Add("drive", "Drive the truck along the arrows to the unloading bay", bay.Zone.Transform, () => bay.UnloadButton.ActiveSelf)
+            .FromBox(() => chassis)
+            .Add("unload", $"In the bay! Press UNLOAD ({GameKeys.KeyOf(GameKeys.Unload)}) to tip the stones", (Transform?)null, pressed)
             .Add("tipping", "The truck tips the stones into the repair pit...", (Transform?)null, () => false);
     }
 
@@ -235,8 +237,7 @@ public class Level1StoneDelivery : ILevelBuilder
         timer.seconds = TimerSeconds;
         timer.Level = c.Group;
         // Top left, clear of the promotion strip and the pause buttons; the fuel gauge sits under it.
-        timer.timerText = LevelClock.Countdown(hud, new Vector2(110, 140), new Vector2(0, 0));
-        timer.timerText.Text = TimerSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        LevelClock.Countdown(timer, hud, new Vector2(110, 140), new Vector2(0, 0));
 
         var gauge = new GameObject("FuelGauge", hud);
         UiKit.Place(gauge.AddComponent<RectTransform>(), new Vector2(0, 0), new Vector2(110, 275), new Vector2(150, 150));

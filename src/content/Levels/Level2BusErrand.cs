@@ -33,9 +33,12 @@ public class Level2BusErrand : ILevelBuilder
     public static readonly Vector3 DropOff = new(76f, 0.05f, 110f);
     public static readonly Vector3 Foreman = new(13f, 0f, 38f);
 
-    /// <summary>The stop zones' triggers sit ahead of their centre, so the bus is only nudged when it is snapped in.</summary>
-    public static readonly Vector3 StopTriggerCenter = new(0f, 1.5f, 5f);
-    public static readonly Vector3 StopTriggerSize = new(6f, 3f, 2f);
+    /// <summary>
+    /// The stop zones' triggers fill the far end of the painted stop: the bus's nose reaches them once its body is
+    /// on the pad, and the snap into the stop only nudges it on.
+    /// </summary>
+    public static readonly Vector3 StopTriggerCenter = new(0f, 1.5f, 4.75f);
+    public static readonly Vector3 StopTriggerSize = new(6f, 3f, 3.5f);
 
     private static readonly Color Dirt = new(0.52f, 0.42f, 0.3f);
     private static readonly Color ZoneGreen = new(0.2f, 0.9f, 0.3f, 0.45f);
@@ -128,11 +131,14 @@ public class Level2BusErrand : ILevelBuilder
         atStop.On_Trigger.AddListener(() => waiting.SetActive(false));
 
         // The stops park the bus themselves; the phases only read that.
+        BoxCollider body = busParts.BodyCollider;
         LevelPhases.For(c)
             .Add("opening", null, (Transform?)null, () => openingCue.ActiveSelf || pick.ActiveInHierarchy)
             .Add("to-stop", "The workers wait at the camp: drive the bus to the green bus stop", pick.Transform, () => Parked(bus))
+            .FromBox(() => body)
             .Add("boarding", "The workers are boarding the bus...", (Transform?)null, () => pp.count >= Workers && !Parked(bus))
             .Add("to-site", "Follow the yellow arrows through the site gate to the blue stop at the site hut", drop.Transform, () => drop.ActiveInHierarchy && Parked(bus))
+            .FromBox(() => body)
             .Add("arrived", "The workers are getting off at the site hut", (Transform?)null, () => false);
 
         PlayAreaEdge.Build(c, new Vector2(-40f, -40f), new Vector2(120f, 150f));
@@ -142,7 +148,7 @@ public class Level2BusErrand : ILevelBuilder
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = 420;
         timer.Level = c.Group;
-        timer.timerText = LevelClock.Countdown(c.Hud.Transform, new Vector2(-355, 140), new Vector2(1, 0));
+        LevelClock.Countdown(timer, c.Hud.Transform, new Vector2(-355, 140), new Vector2(1, 0));
     }
 
     /// <summary>

@@ -207,7 +207,7 @@ public class Level3GoodsYard : ILevelBuilder
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = 480;
         timer.Level = c.Group;
-        timer.timerText = LevelClock.Countdown(hud, new Vector2(-355, 140), new Vector2(1, 0));
+        LevelClock.Countdown(timer, hud, new Vector2(-355, 140), new Vector2(1, 0));
     }
 
     /// <summary>Name of the pallet's child that holds its solid shapes.</summary>

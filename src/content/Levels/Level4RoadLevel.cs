@@ -160,11 +160,14 @@ public class Level4RoadLevel : ILevelBuilder
         laneStart.Transform.Position = new Vector3(laneX, 0f, LaneStartZ);
         Func<bool> unloaded = LevelPhases.PressedOnce(unload.GameObject);
         VehicleController rollerControl = roller.Root.GetComponent<VehicleController>()!;
+        BoxCollider bucket = digger.HandTrigger.GetComponent<BoxCollider>()!;
         LevelPhases.For(c)
-            .Add("dig", "Dig into the stone heap: swing Q/E, boom R/F, stick T/G, bucket Y/H", heap.Root.Transform, () => dumpZone.ActiveSelf)
-            .Add("dump", "Swing the full bucket over the truck's bed and dump it (H)", truck.BedCentre, () => truck.Vehicle!.PlayerControl)
+            .Add("dig", "Dig into the stone heap: " + Level4Kit.DiggingKeys(), heap.Root.Transform, () => dumpZone.ActiveSelf)
+            .FromBox(() => bucket)
+            .Add("dump", $"Swing the full bucket over the truck's bed and dump it ({Engine.Current.Keyboard.AxisLabel(GameKeys.ExcavatorHand, false)})", bedZone.Transform, () => truck.Vehicle!.PlayerControl)
+            .FromBox(() => bucket)
             .Add("drive", "Drive the truck along the arrows to the unloading bay", bay.Root.Transform, () => unload.GameObject.ActiveSelf)
-            .Add("unload", "In the bay! Press UNLOAD (U) to tip the stones", (Transform?)null, unloaded)
+            .Add("unload", $"In the bay! Press UNLOAD ({GameKeys.KeyOf(GameKeys.Unload)}) to tip the stones", (Transform?)null, unloaded)
             .Add("tipping", "The stones are tipped for the new lane...", (Transform?)null, () => roller.Root.ActiveInHierarchy && rollerControl.PlayerControl)
             .Add("roll", "Drive the road roller along the new lane to roll all of its gravel flat", laneStart.Transform, () => false);
         // The digging buttons stand in columns on both sides under the ad row: the hint keeps between them.

@@ -59,9 +59,12 @@ public class Level5QuarryLevel : ILevelBuilder
         HeapParts heap = Heap(root, digger);
         GameObject dumpZone = DumpZone(root, digger, heap, loadPoint, c.DiggingControls);
         DiggingButtons(c);
+        BoxCollider bucket = digger.HandTrigger.GetComponent<BoxCollider>()!;
         LevelPhases.For(c)
-            .Add("dig", "Dig into the stone heap: swing Q/E, boom R/F, stick T/G, bucket Y/H", heap.Root.Transform, () => dumpZone.ActiveSelf)
-            .Add("dump", "Swing the full bucket over the crusher hopper and dump it (H)", hopper.Transform, () => detect.stone > 0)
+            .Add("dig", "Dig into the stone heap: " + Level4Kit.DiggingKeys(), heap.Root.Transform, () => dumpZone.ActiveSelf)
+            .FromBox(() => bucket)
+            .Add("dump", $"Swing the full bucket over the crusher hopper and dump it ({Engine.Current.Keyboard.AxisLabel(GameKeys.ExcavatorHand, false)})", target.Transform, () => detect.stone > 0)
+            .FromBox(() => bucket)
             .Add("crushing", "The crusher takes the stones in...", (Transform?)null, () => false);
         // The digging buttons stand in columns on both sides under the ad row: the hint keeps between them.
         Level10TruckCrane.NarrowHint(c);

@@ -211,8 +211,11 @@ public class Level7CharcoalLoading : ILevelBuilder
             phases
                 .Add("scoop" + n, $"Load {n} of 3: drive to the charcoal pile and lower the boom ({lower}) until the bucket scoops",
                     pile.Transform, () => scoop.isEnter, loaded, "CHARCOAL LOADED")
+                .FromBox(() => digger.HandTrigger)
                 .Add("carry" + n, $"Load {n} of 3: raise the boom ({raise}) and drive so the bucket is over the truck's bed",
                     dumpZone.Root.Transform, () => !buttons.ActiveSelf, loaded, "CHARCOAL LOADED")
+                .FromBox(() => digger.HandTrigger)
+                .Unless(() => AboveZone(digger.HandTrigger.Transform.Position, dumpZone.Trigger), $"Load {n} of 3: lower the bucket into the truck's bed ({lower})")
                 .Add("dump" + n, "Dumping the charcoal into the truck...", (Transform?)null,
                     last ? () => truckDrive.PlayerControl : () => buttons.ActiveSelf || truckDrive.PlayerControl, loaded, "CHARCOAL LOADED");
         }
@@ -223,6 +226,14 @@ public class Level7CharcoalLoading : ILevelBuilder
             Furniture.Tree(new Vector3(-18f - (i % 2) * 4f, 0f, 14f + i * 9f), root, seed: 70 + i, fir: i % 2 == 1);
         for (int i = 0; i < 3; i++)
             Furniture.TrafficCone(new Vector3(TruckAt.X - 2.2f, 0f, TruckAt.Z + 6f + i * 1.5f), root, fixedInPlace: true);
+    }
+
+    /// <summary>Whether <paramref name="point"/> stands over the zone's box but above its top: the bucket held too high to dump.</summary>
+    internal static bool AboveZone(Vector3 point, BoxCollider zone)
+    {
+        Vector3 local = zone.Transform.InverseTransformPoint(point) - zone.Center;
+        Vector3 half = zone.Size * 0.5f;
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z && local.Y > half.Y;
     }
 
     public const float PileScale = 0.08f;

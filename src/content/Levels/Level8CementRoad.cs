@@ -128,8 +128,9 @@ public class Level8CementRoad : ILevelBuilder
 
         Mixture m = mixer.Mixture;
         Transform truck = mixer.Root.Transform;
+        KeyTable keys = Engine.Current.Keyboard;
         LevelPhases.For(c)
-            .Add("to-bed", "Drive the mixer to the start of the gravel road bed (W to drive, A/D to steer)", bedStart.Transform,
+            .Add("to-bed", $"Drive the mixer to the start of the gravel road bed ({keys.AxisLabel(GameKeys.Throttle, true)} to drive, {keys.AxisLabel(GameKeys.Steer, false)}/{keys.AxisLabel(GameKeys.Steer, true)} to steer)", bedStart.Transform,
                 () => onBed.isEnter || Vector3.Distance(truck.Position, bedStart.Transform.Position) < 9f)
             .Add("drum-on", $"Press ON ({GameKeys.KeyOf(GameKeys.DrumOn)}) to turn the drum and swing the chute out", bedStart.Transform, () => m.on)
             .Add("pour", $"Drive slowly along the bed holding POUR ({Engine.Current.Keyboard.AxisLabel(GameKeys.MixerDrum, true)}): cover the gravel with cement", bedEnd.Transform,

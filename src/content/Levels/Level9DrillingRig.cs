@@ -81,26 +81,30 @@ public class Level9DrillingRig : ILevelBuilder
 
         Transform hud = c.Hud.Transform;
         var left = new Vector2(0, 0);
-        GameplayScene.HoldButton(hud, "DrillBoomUp", "BOOM UP", BoomAxis, 1f, new Vector2(110, 400), left, "R");
-        GameplayScene.HoldButton(hud, "DrillBoomDown", "BOOM DN", BoomAxis, -1f, new Vector2(260, 400), left, "F");
-        GameplayScene.HoldButton(hud, "DrillSwingLeft", "DRILL <", SwingAxis, -1f, new Vector2(110, 250), left, "Q");
-        GameplayScene.HoldButton(hud, "DrillSwingRight", "DRILL >", SwingAxis, 1f, new Vector2(260, 250), left, "E");
+        GameplayScene.HoldButton(hud, "DrillBoomUp", "BOOM UP", BoomAxis, 1f, new Vector2(110, 400), left);
+        GameplayScene.HoldButton(hud, "DrillBoomDown", "BOOM DN", BoomAxis, -1f, new Vector2(260, 400), left);
+        GameplayScene.HoldButton(hud, "DrillSwingLeft", "DRILL <", SwingAxis, -1f, new Vector2(110, 250), left);
+        GameplayScene.HoldButton(hud, "DrillSwingRight", "DRILL >", SwingAxis, 1f, new Vector2(260, 250), left);
 
+        BoxCollider bit = rig.BitTip;
+        string lower = Engine.Current.Keyboard.AxisLabel(BoomAxis, false);
         LevelPhases phases = LevelPhases.For(c);
         for (int n = 1; n <= SpotPositions.Length; n++)
         {
             int done = n;
-            phases.Add("hole" + n, "Drive the rig up to a red flag and lower the boom (F) until the bit is in the ring; hold it there (hole " + n + " of 4)",
-                pattern.NextSpot, () => pattern.DrilledCount >= done, () => pattern.DrillProgress, "Drilling");
+            phases.Add("hole" + n, "Drive the rig up to a red flag and lower the boom (" + lower + ") until the bit is in the ring; hold it there (hole " + n + " of 4)",
+                pattern.NextSpot, () => pattern.DrilledCount >= done, () => pattern.DrillProgress, "Drilling")
+                .FromBox(() => bit);
         }
-        phases.Add("drilled", "All four holes are drilled. Well done!", (Transform?)null, () => false);
+        // The level completes a moment after the last hole; the end panel says it, not the hint line.
+        phases.Add("drilled", null, (Transform?)null, () => false);
         Level10TruckCrane.NarrowHint(c);
 
         var clock = new GameObject("LevelTimer", root);
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = TimeLimit;
         timer.Level = c.Group;
-        timer.timerText = LevelClock.Countdown(hud, new Vector2(-370, 128), new Vector2(1, 0));
+        LevelClock.Countdown(timer, hud, new Vector2(-370, 128), new Vector2(1, 0));
     }
 
     private static Level9DrillSpot Spot(Transform root, string name, Vector3 at, Level9DrillSite site)

@@ -114,17 +114,23 @@ public static class BonusKit
     /// <summary>
     /// The goal and its phases: the count label top left under the clock, and for each load a phase to take it
     /// (the marker on the load) and one to set it down (the marker on its spot), then a last one once all are in.
+    /// The distance reads from the hook (<paramref name="grab"/>'s point, or <paramref name="hook"/>) to a load, and
+    /// from the load on it (else the load of the step) to its spot.
     /// </summary>
     public static DeliveryTally Goal(LevelContext c, string caption, int needed, IEnumerable<LoadingObjects> zones,
-        Func<int, Transform?> load, Func<int, Transform?> spot, string takeHint, string setHint, string doneHint)
+        Func<int, Transform?> load, Func<int, Transform?> spot, string takeHint, string setHint, string doneHint,
+        AttachOnCollision_QR2? grab = null, Transform? hook = null)
     {
         DeliveryTally tally = Tally(c, caption, needed, zones);
         LevelPhases phases = LevelPhases.For(c);
+        Transform? hookPoint = grab?.Transform ?? hook;
         for (int i = 0; i < needed; i++)
         {
             int k = i;
             phases.Add("take-" + (k + 1), takeHint, () => load(k), () => tally.Holding || tally.Count > k)
-                .Add("set-" + (k + 1), setHint, () => spot(k), () => tally.Count > k && !tally.Holding);
+                .From(() => hookPoint)
+                .Add("set-" + (k + 1), setHint, () => spot(k), () => tally.Count > k && !tally.Holding)
+                .FromBox(() => (grab?.picked?.Transform ?? load(k))?.GameObject.GetComponent<BoxCollider>());
         }
         phases.Add("done", doneHint, (Transform?)null, () => false);
         // The count label stands at the left of the hint line and the crane's buttons below both edges.
@@ -155,7 +161,7 @@ public static class BonusKit
         Timer timer = clock.AddComponent<Timer>();
         timer.seconds = seconds;
         timer.Level = c.Group;
-        timer.timerText = LevelClock.Countdown(c.Hud.Transform, new Vector2(110, 140), Vector2.Zero);
+        LevelClock.Countdown(timer, c.Hud.Transform, new Vector2(110, 140), Vector2.Zero);
         return timer;
     }
 

@@ -60,7 +60,7 @@ public class Level11RoofLift : ILevelBuilder
         BonusKit.Goal(c, "On the roof", 1, new[] { onRoof }, _ => crate.Transform, _ => roofDrop.Transform,
             "Slew over the crate (Q/E) and lower the hook onto it (H)",
             "Lift it (Y), slew over the hut and lower it onto the green spot",
-            "Well done - the tiles are on the roof!");
+            "Well done - the tiles are on the roof!", grab: crane.Grab);
         BonusKit.Clock(c, ClockSeconds);
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();

@@ -81,7 +81,7 @@ public class Level12TowerCrane : ILevelBuilder
         BonusKit.Goal(c, "Panels", Panels, new[] { onFloor }, k => panels[k], k => spots[k],
             "Run the trolley over a panel (Q/E, T/G) and lower the hook onto it (H)",
             "Hoist it (Y), slew to the building and lower it onto a green spot",
-            "All panels are on the floor!");
+            "All panels are on the floor!", grab: crane.Grab);
         BonusKit.Clock(c, ClockSeconds);
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();

@@ -96,7 +96,7 @@ public class Level13Shipyard : ILevelBuilder
         DeliveryTally tally = BonusKit.Goal(c, "Plates", Plates, new[] { inHull }, k => magnets[k]!.Transform, k => spots[k],
             "Move over a plate (T/G, Q/E), lower the magnet onto it (F), switch it on (X)",
             "Hoist (R), carry it into the hull, lower it onto a green spot and switch the magnet off (X)",
-            "Both plates are in the hull!");
+            "Both plates are in the hull!", hook: crane.MagnetPoint);
         tally.magnet = magnetSwitch;
         BonusKit.Clock(c, ClockSeconds);
 

@@ -78,7 +78,7 @@ public class Level14PipeYard : ILevelBuilder
         BonusKit.Goal(c, "Pipes", Pipes, new[] { onBed }, k => pipes[k], k => spots[k],
             "Boom up (R), run it out (T), slew over a pipe (Q/E), lower the hook (H)",
             "Hoist (Y), slew over the lorry and lower the pipe onto a green spot",
-            "The lorry is loaded!");
+            "The lorry is loaded!", grab: crane.Grab);
         BonusKit.Clock(c, ClockSeconds);
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();

@@ -81,7 +81,8 @@ public class Level15RockCutter : ILevelBuilder
         LevelPhases.For(c)
             .Add("cut", $"Hold the turning drums on a marked block until it breaks loose",
                 (Func<Transform?>)(() => NextBlock(blocks.Transform)), () => tally.Count >= Needed,
-                () => Math.Min(1f, tally.Count / (float)Needed), "In the hopper");
+                () => Math.Min(1f, tally.Count / (float)Needed), "In the hopper")
+            .FromBox(() => digger.HeadTrigger);
         BonusKit.Clock(c, ClockSeconds);
         PlayAreaEdge.Build(c, new Vector2(-24f, -16f), new Vector2(24f, FaceZ));
 

@@ -81,7 +81,8 @@ public class Level16RobotSorting : ILevelBuilder
             "Well done - the bench is sorted!");
         LevelPhases.For(c)
             .Add("sort", null, (Func<Transform?>)(() => NextPart(parts.Transform)), () => tally.Count >= Parts.Length,
-                () => tally.Count / (float)Parts.Length, "Sorted");
+                () => tally.Count / (float)Parts.Length, "Sorted")
+            .From(() => arm.Grab.Transform);
         BonusKit.Clock(c, ClockSeconds);
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();

@@ -68,10 +68,15 @@ public class Level17TrailerHaul : ILevelBuilder
         delivery.bayHalfSize = new Vector2(2.5f, 7f);
         delivery.releaseButton = release.GameObject;
 
+        // The bay takes the trailer by its centre (see InBay), so that is what the distance reads from.
+        Transform trailerCentre = trailer.Root.Transform;
         LevelPhases.For(c)
             .Add("couple", "Reverse (S) onto the trailer's drawbar: line up the yellow rings", trailer.EyePoint, () => delivery.Coupled)
+            .From(() => tractor.Hitch)
             .Add("haul", "Tow the trailer into the green bay", bayZone.Root.Transform, () => delivery.InBay)
-            .Add("release", "Stop inside the bay and uncouple (U)", bayZone.Root.Transform, () => delivery.Delivered);
+            .From(() => trailerCentre)
+            .Add("release", "Stop inside the bay and uncouple (U)", bayZone.Root.Transform, () => delivery.Delivered)
+            .From(() => trailerCentre);
         BonusKit.Clock(c, ClockSeconds);
         PlayAreaEdge.Build(c, new Vector2(-25f, -25f), new Vector2(45f, 75f));
 

@@ -73,11 +73,14 @@ public class Level18MixerDelivery : ILevelBuilder
         Mixture m = mixer.Mixture;
         Transform truck = mixer.Root.Transform;
         Transform gateMark = Prefabs.Build.Node("SiteGate", root, new Vector3(68f, 0f, 82f)).Transform;
+        // Where the drive counts as through the gate (the phase's test below): the marker's distance reads to it.
+        Prefabs.Build.BoxCollider(gateMark.GameObject, new Vector3(0f, 2f, 46f), new Vector3(16f, 8f, 100f), isTrigger: true);
         LevelPhases.For(c)
             .Add("drum-on", $"Press ON ({GameKeys.KeyOf(GameKeys.DrumOn)}) to turn the drum", (Transform?)null, () => m.on)
             .Add("drive", "Drive through town to the building site: follow the yellow arrows", gateMark,
                 () => truck.Position.Z > gateMark.Position.Z - 4f && MathF.Abs(truck.Position.X - gateMark.Position.X) < 8f)
-            .Add("park", "Park in the green bay, drum turning", bay.Root.Transform, () => GameManager.instance?.isCompleted == true);
+            .Add("park", "Park in the green bay, drum turning", bay.Root.Transform, () => GameManager.instance?.isCompleted == true)
+            .FromBox(() => mixer.MixtureCollider);
         BonusKit.Clock(c, ClockSeconds);
         PlayAreaEdge.Build(c, new Vector2(-14f, -14f), new Vector2(84f, 110f));
 

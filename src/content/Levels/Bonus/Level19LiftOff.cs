@@ -70,10 +70,13 @@ public class Level19LiftOff : ILevelBuilder
         r.text = readout;
         r.safeSpeed = SafeSpeed;
 
+        Transform craft = ship.Root.Transform;
         LevelPhases.For(c)
             .Add("climb", "Hold W (GAS) to climb through the rings", top.Transform, () => judge.TopReached,
                 () => judge.RingsPassed / (float)RingHeights.Length, "Rings")
-            .Add("land", "Hold Space (HOVER) to sink slowly onto the pad", padGoal.Transform, () => judge.Landed);
+            .From(() => craft)
+            .Add("land", "Hold Space (HOVER) to sink slowly onto the pad", padGoal.Transform, () => judge.Landed)
+            .From(() => craft);
         BonusKit.Clock(c, ClockSeconds);
 
         Camera cam = Furniture.SiteCamera("ChaseCamera", new Vector3(26f, 2f, -30f), new Vector3(0f, 5f, 0f), root);
@@ -143,6 +146,9 @@ public class Level19LiftOff : ILevelBuilder
         GameObject top = Prefabs.Build.Node("TopMarker", parent, new Vector3(0f, height, 0f));
         for (int i = 0; i < 8; i++)
             Prefabs.Build.Box("Square" + i, top.Transform, i % 2 == 0 ? Palette.LineWhite : Palette.Counterweight, new Vector3(-3.5f + i, 0f, 5f), new Vector3(1f, 1f, 0.1f));
+        // The top counts as a height, not a point: everything at or above the marker's level is there (the goal
+        // marker reads the distance to this box, so it says how far is still to climb).
+        Prefabs.Build.BoxCollider(top, new Vector3(0f, 50f, 0f), new Vector3(200f, 100f, 200f), isTrigger: true);
         Prefabs.Build.Box("MastLeft", top.Transform, Palette.Steel, new Vector3(-4.2f, -1f, 5f), new Vector3(0.2f, 4f, 0.2f));
         Prefabs.Build.Box("MastRight", top.Transform, Palette.Steel, new Vector3(4.2f, -1f, 5f), new Vector3(0.2f, 4f, 0.2f));
         return top;

@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Numerics;
+using Groundwork.Content;
+using Groundwork.Content.Autoplay;
+using Groundwork.Content.Kit;
+using Groundwork.Content.Scenes;
+using Groundwork.Content.Ui;
+using Groundwork.Platform;
+using Groundwork.Tests.Game;
+using Xunit;
+using Timer = Groundwork.Game.Core.Timer;
+
+namespace Groundwork.Tests.Levels;
+
+/// <summary>
+/// What the screen says against what is there: the goal distance along each level's scripted run against the
+/// distance measured in the world from the part that has to reach the goal, the compass in every camera view, the
+/// countdown's first frame and the keys the hints name.
+/// </summary>
+public class ReadoutTests
+{
+    /// <summary>
+    /// Per level: the phases whose distance is checked, each with the object the distance must read from, and
+    /// whether the phase ends by that object arriving (then the last frame of the phase reads "0 m").
+    /// </summary>
+    public static TheoryData<int, string> Table() => new()
+    {
+        { 1, "drive=LoaderCollider!" },
+        { 2, "to-stop=BodyCollider! to-site=BodyCollider!" },
+        { 4, "dig=HandTrigger! drive=DumpTruck" },
+        { 5, "dig=HandTrigger!" },
+        { 7, "carry1=HandTrigger! carry2=HandTrigger! carry3=HandTrigger!" },
+        { 9, "hole1=BitTip! hole2=BitTip! hole3=BitTip! hole4=BitTip!" },
+        { 10, "reach1=Grab! carry1=Grab! reach2=Grab! carry2=Grab! reach3=Grab! carry3=Grab!" },
+        { 11, "take-1=Grab! set-1=TileCrate!" },
+        { 12, "take-1=Grab! set-1=FloorPanel! take-2=Grab! take-3=Grab!" },
+        { 13, "take-1=MagnetPoint! set-1=SteelPlate! take-2=MagnetPoint! set-2=SteelPlate!" },
+        { 14, "take-1=Grab! set-1=Pipe! take-2=Grab! set-2=Pipe!" },
+        { 15, "cut=CutterTrigger!" },
+        { 16, "sort=Hand!" },
+        { 17, "couple=Hitch!" },
+        { 18, "drive=CementMixer! park=MixtureCollider" },
+        { 19, "climb=Spaceship! land=Spaceship!" },
+    };
+
+    private sealed class Seen
+    {
+        public readonly List<(int Shown, float Measured, string Mover)> Frames = new();
+    }
+
+    [Theory]
+    [MemberData(nameof(Table))]
+    public void The_goal_distance_is_the_world_distance_from_what_must_reach_the_goal(int level, string rows)
+    {
+        var expect = new Dictionary<string, (string Mover, bool Arrives)>();
+        foreach (string row in rows.Split(' '))
+        {
+            string[] kv = row.Split('=');
+            expect[kv[0]] = (kv[1].TrimEnd('!'), kv[1].EndsWith('!'));
+        }
+        using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
+        GameContent.Register(host.Engine.Scenes);
+        LevelPhases? row0 = null;
+        var seen = new Dictionary<string, Seen>();
+        int result = AutoplayRunner.Run(host.Engine, level, dt =>
+        {
+            host.Engine.Step(dt);
+            if (host.Engine.Scenes.Active.Name != GameplayScene.Name)
+                return;
+            if (row0 == null || row0.IsDestroyed)
+                row0 = Objects.FindFirst<LevelPhases>();
+            LevelPhase? p = row0?.CurrentPhase;
+            GoalMarker? m = row0?.Marker;
+            if (p == null || m == null || !expect.ContainsKey(p.Name) || m.Goal == null || !m.Showing)
+                return;
+            string text = m.DistanceText;
+            Assert.EndsWith(" m", text);
+            int shown = int.Parse(text[..^2], CultureInfo.InvariantCulture);
+            BoxCollider? box = p.MoverBox?.Invoke();
+            Transform? mover = box?.Transform ?? p.Mover?.Invoke() ?? m.Mover;
+            Assert.NotNull(mover);
+            float measured = box != null ? FromBox(box, m.Goal) : ToGoal(mover!.Position, m.Goal);
+            if (!seen.TryGetValue(p.Name, out Seen? s))
+                seen[p.Name] = s = new Seen();
+            s.Frames.Add((shown, measured, mover!.GameObject.Name));
+        });
+        Assert.Equal(0, result);
+        var problems = new List<string>();
+        foreach ((string phase, (string mover, bool arrives)) in expect)
+        {
+            if (!seen.TryGetValue(phase, out Seen? s) || s.Frames.Count < 3)
+            {
+                problems.Add($"{phase}: hardly seen");
+                continue;
+            }
+            List<(int Shown, float Measured, string Mover)> f = s.Frames;
+            foreach (int i in new[] { 0, f.Count / 2, f.Count - 1 })
+            {
+                if (f[i].Mover != mover)
+                    problems.Add($"{phase} frame {i}: reads from {f[i].Mover}, not {mover}");
+                if (MathF.Abs(f[i].Shown - f[i].Measured) > 0.51f)
+                    problems.Add($"{phase} frame {i}/{f.Count}: shows {f[i].Shown} m, measured {f[i].Measured:0.00} m");
+            }
+            if (arrives && f[^1].Shown != 0)
+                problems.Add($"{phase}: ends showing {f[^1].Shown} m (measured {f[^1].Measured:0.00} m), not 0 m");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // The test's own measure: the goal is its object's box where it has one, else its point; a moving box is
+    // sampled on a 5 x 5 x 5 grid, finer than the marker's corners, so the two agree only when the marker is right.
+    private static float ToGoal(Vector3 p, Transform goal)
+    {
+        BoxCollider? region = goal.GameObject.GetComponent<BoxCollider>();
+        if (region == null)
+            return Vector3.Distance(p, goal.Position);
+        Vector3 local = goal.InverseTransformPoint(p) - region.Center;
+        Vector3 h = region.Size / 2f;
+        Vector3 near = new(Math.Clamp(local.X, -h.X, h.X), Math.Clamp(local.Y, -h.Y, h.Y), Math.Clamp(local.Z, -h.Z, h.Z));
+        return Vector3.Distance(p, goal.TransformPoint(near + region.Center));
+    }
+
+    private static float FromBox(BoxCollider box, Transform goal)
+    {
+        float best = float.MaxValue;
+        for (int x = 0; x < 5; x++)
+            for (int y = 0; y < 5; y++)
+                for (int z = 0; z < 5; z++)
+                {
+                    Vector3 at = box.Center + (new Vector3(x, y, z) / 4f - new Vector3(0.5f)) * box.Size;
+                    best = MathF.Min(best, ToGoal(box.Transform.TransformPoint(at), goal));
+                }
+        return best;
+    }
+
+    [Fact]
+    public void The_compass_points_the_same_way_in_every_camera_view()
+    {
+        using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
+        GameContent.Register(host.Engine.Scenes);
+        var bearings = new List<(CameraView View, float Bearing, float Expected)>();
+        bool done = false;
+        int frames = 0;
+        AutoplayRunner.Run(host.Engine, 9, dt =>
+        {
+            host.Engine.Step(dt);
+            if (done || host.Engine.Scenes.Active.Name != GameplayScene.Name)
+                return;
+            LevelPhases? row = Objects.FindFirst<LevelPhases>();
+            if (row?.CurrentPhase?.Name != "hole1" || row.Marker?.Goal == null || ++frames < 30)
+                return;
+            FollowCamera follow = Objects.FindFirst<FollowCamera>()!;
+            Transform rig = Objects.FindFirst<VehicleRecovery>(true)!.Controlled!.Transform;
+            // Turned off straight behind, as level 9's view is, so a camera-relative arrow would differ.
+            follow.OrbitYaw = 40f;
+            for (int v = 0; v < 3; v++)
+            {
+                host.Engine.Step(dt);
+                Vector3 to = row.Marker.Goal.Position - rig.Position;
+                float expected = MathF.Atan2(Vector3.Dot(to, rig.Right), Vector3.Dot(to, rig.Forward)) * 180f / MathF.PI;
+                bearings.Add((follow.View, row.Marker.Bearing, expected));
+                follow.CycleView();
+            }
+            done = true;
+        });
+        Assert.True(done);
+        Assert.Equal(new[] { CameraView.Follow, CameraView.Cabin, CameraView.Overhead }, bearings.Select(b => b.View));
+        foreach ((CameraView view, float bearing, float expected) in bearings)
+            Assert.True(MathF.Abs(bearing - expected) < 1f, $"{view}: the arrow points {bearing:0.0} degrees, the goal lies {expected:0.0} degrees off the machine's heading");
+    }
+
+    [Theory]
+    [MemberData(nameof(GameTestKit.EveryLevel), MemberType = typeof(GameTestKit))]
+    public void A_countdown_shows_its_starting_value_from_the_first_frame(int level)
+    {
+        using HeadlessHost host = GameTestKit.PlayScene(level);
+        var timers = new List<Timer>();
+        Objects.FindAll(timers, includeInactive: true);
+        foreach (Timer t in timers)
+        {
+            Assert.NotNull(t.timerText);
+            Assert.Equal(t.seconds.ToString(CultureInfo.InvariantCulture), t.timerText!.Text);
+        }
+    }
+
+    /// <summary>Levels 1-9: a phase's hint and the key it must name once the roles are rebound (F→K, U→J, W→I, Q→Z, H→L).</summary>
+    public static TheoryData<int, string, string> HintKeys() => new()
+    {
+        { 1, "unload", "(J)" },
+        { 3, "load", "DOWN (K)" },
+        { 3, "tip", "TIP (J)" },
+        { 4, "dig", "swing Z/E, boom R/K, stick T/G, bucket Y/L" },
+        { 4, "dump", "dump it (L)" },
+        { 4, "unload", "(J)" },
+        { 5, "dig", "swing Z/E, boom R/K" },
+        { 5, "dump", "dump it (L)" },
+        { 6, "to-gate", "I to drive" },
+        { 6, "piles", "blade down (K)" },
+        { 7, "scoop1", "lower the boom (K)" },
+        { 8, "to-bed", "I to drive" },
+        { 9, "hole1", "lower the boom (K)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HintKeys))]
+    public void A_hint_names_the_key_the_table_has_now(int level, string phase, string names)
+    {
+        using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
+        GameContent.Register(host.Engine.Scenes);
+        GameKeys.EnsureInstalled();
+        foreach ((Key role, Key chosen) in new[] { (Key.F, Key.K), (Key.U, Key.J), (Key.W, Key.I), (Key.Q, Key.Z), (Key.H, Key.L) })
+            Assert.True(KeyRoles.Rebind(role, chosen));
+        Groundwork.Game.Core.Preferences.Instance.LevelUnlock = level;
+        Groundwork.Game.Core.Preferences.Instance.Level = level;
+        host.Engine.Scenes.LoadScene(GameplayScene.Name);
+        host.Frames(3);
+        LevelPhases row = Objects.FindFirst<LevelPhases>(true)!;
+        LevelPhase p = row.Phases.Single(x => x.Name == phase);
+        Assert.Contains(names, p.Hint);
+    }
+}
