@@ -29,7 +29,7 @@ public class Level8CementRoad : ILevelBuilder
 
     public void Build(LevelContext c)
     {
-        c.UseKeys(GameKeys.Driving.Concat(GameKeys.Mixer), GameKeys.DrumOn, GameKeys.DrumOff);
+        c.UseKeys(GameKeys.Driving.Concat(GameKeys.Mixer), GameKeys.DrumOn);
         Transform root = c.Root;
         c.Briefing = $"Pour the new road. Drive the cement mixer to the gravel road bed, press ON ({GameKeys.KeyOf(GameKeys.DrumOn)}) to turn the drum, "
             + $"then drive slowly along the bed holding POUR ({Engine.Current.Keyboard.AxisLabel(GameKeys.MixerDrum, true)}) until the cement bar is full.";
@@ -100,7 +100,7 @@ public class Level8CementRoad : ILevelBuilder
         // The mixer's buttons: on and off in one place (one shows at a time), pour beside them.
         Transform hud = c.Hud.Transform;
         Button on = UiKit.Button(hud, "DrumOn", "ON", new Vector2(110, 430), new Vector2(130, 130), mixer.Mixture.On, anchor: new Vector2(0, 0), keyHint: GameKeys.KeyOf(GameKeys.DrumOn));
-        Button off = UiKit.Button(hud, "DrumOff", "OFF", new Vector2(110, 430), new Vector2(130, 130), mixer.Mixture.off, UiKit.DangerButtonColor, new Vector2(0, 0), GameKeys.KeyOf(GameKeys.DrumOff));
+        Button off = UiKit.Button(hud, "DrumOff", "OFF", new Vector2(110, 430), new Vector2(130, 130), mixer.Mixture.off, UiKit.DangerButtonColor, new Vector2(0, 0), GameKeys.KeyOf(GameKeys.DrumOn));
         off.GameObject.SetActive(false);
         AxisHoldButton pour = GameplayScene.HoldButton(hud, "Pour", "POUR", "Mixture", 1f, new Vector2(-110, 430), new Vector2(1, 0));
         pour.GameObject.SetActive(false);

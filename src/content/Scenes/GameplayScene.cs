@@ -155,9 +155,9 @@ public static class GameplayScene
         // Below the buttons, inside the panel: why the level failed, when something other than the level said so.
         gm.txtGameOverReason = UiKit.Text(gm.pnGameOver.Transform.GetChild(0), "txtReason", "", new Vector2(0, 148), new Vector2(520, 40), 26f);
         gm.pnGameComplete = Menu(ui, "pnGameComplete", "ALL LEVELS DONE!", ("REPLAY", GameKeys.Replay, gm.btn_Replay), ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
-        UiKit.Scope(gm.pnPause, gm.pnPause.GetComponentInChildren<Button>(true));
+        UiKit.OverPlay(UiKit.Scope(gm.pnPause, gm.pnPause.GetComponentInChildren<Button>(true)), LevelKeys.IsMachineKey);
         foreach (GameObject end in new[] { gm.pnLevelComplete, gm.pnGameOver, gm.pnGameComplete })
-            UiKit.Scope(end, null, backPressesFocused: true);
+            UiKit.OverPlay(UiKit.Scope(end, null, backPressesFocused: true), LevelKeys.IsMachineKey);
         Sounds.OnShow(gm.pnLevelComplete, SynthClips.Success);
         Sounds.OnShow(gm.pnGameComplete, SynthClips.Success);
         Sounds.OnShow(gm.pnGameOver, SynthClips.Failure);

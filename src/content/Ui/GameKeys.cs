@@ -16,7 +16,7 @@ namespace Groundwork.Content.Ui;
 ///                                                                        pad: triggers
 ///   Y/H            the working end (bucket, blade, mixer drum, the rope rod's hook, the hoist rope)   pad: shoulders
 ///   U              unload / tip / release      X  attach      C  camera      V  view       P  pause     M  mission
-///   N/B            mixer drum on / off
+///   N              mixer drum on / off (one key for the switch in both its states)
 ///   F5             reset the machine (back on its wheels)
 ///   O              outriggers out / in
 ///
@@ -77,8 +77,8 @@ public static class GameKeys
     public const string Attach = "Attach";
     public const string Camera = "Camera";
     public const string View = "View";
+    /// <summary>The mixer drum's switch: the ON button and the OFF button that takes its place share this key.</summary>
     public const string DrumOn = "DrumOn";
-    public const string DrumOff = "DrumOff";
     public const string Reset = "Reset";
 
     /// <summary>The buttons of every level's play screen (pause, mission, reset vehicle, camera view).</summary>
@@ -237,7 +237,6 @@ public static class GameKeys
         BindButton(Camera, new[] { Key.C }, PadButton.DpadUp);
         BindButton(View, new[] { Key.V }, PadButton.DpadDown);
         BindButton(DrumOn, new[] { Key.N }, PadButton.DpadLeft);
-        BindButton(DrumOff, new[] { Key.B }, PadButton.West);
         // Every pad button has a role already; the pause menu's RESET VEHICLE serves the pad.
         BindButton(Reset, new[] { Key.F5 }, PadButton.None);
         BindButton(Outriggers, new[] { Key.O }, PadButton.DpadLeft);

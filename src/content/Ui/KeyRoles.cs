@@ -20,7 +20,7 @@ public static class KeyRoles
         ("Forward", Key.W), ("Back", Key.S), ("Steer left", Key.A), ("Steer right", Key.D), ("Brake", Key.Space),
         ("Swing left", Key.Q), ("Swing right", Key.E), ("Raise", Key.R), ("Lower", Key.F),
         ("Reach in", Key.T), ("Reach out", Key.G), ("Work", Key.Y), ("Work back", Key.H),
-        ("Unload / tip", Key.U), ("Attach", Key.X), ("Drum on", Key.N), ("Drum off", Key.B),
+        ("Unload / tip", Key.U), ("Attach", Key.X), ("Drum on / off", Key.N),
         ("Camera", Key.C), ("View", Key.V), ("Pause", Key.P), ("Mission", Key.M), ("Reset machine", Key.F5),
     };
 

@@ -46,6 +46,19 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>How long a panel that comes up by itself (over play, or as a prompt) takes no key.</summary>
+    public const float QuietSeconds = 0.5f;
+
+    /// <summary>
+    /// Makes a panel that comes up over play deaf to what was meant for the machine: no key acts on it for
+    /// <see cref="QuietSeconds"/>, and the level's machine keys never press its buttons (nor are they shown).
+    /// </summary>
+    public static void OverPlay(FocusScope scope, Func<Key, bool> machineKeys)
+    {
+        scope.QuietSeconds = QuietSeconds;
+        scope.KeyTaken = machineKeys;
+    }
+
     /// <summary>A centred dark panel of the given size with a title at its top.</summary>
     public static GameObject Panel(Transform parent, string name, Vector2 size, string? title = null, bool active = true)
     {

@@ -125,6 +125,7 @@ public sealed class PlayerInput : IKeyState
         if (modal != null && scope != null && !UiFocus.Within(scope.GameObject, modal))
             scope = null;
         bool capturing = scope != null && scope.CapturingKeys;
+        bool quiet = scope != null && scope.IsQuietAt(engine.Clock.UnscaledTime);
 
         // Each edge where it happened, in order: a tap inside one frame presses and releases its button.
         for (int i = 0; i < edges.Count; i++)
@@ -139,9 +140,9 @@ public sealed class PlayerInput : IKeyState
             Router.Update(laid, at, true, true, false, modal);
             Router.Update(laid, at, false, false, true, modal);
         }
-        Router.UpdateKeys(laid, this, modal, scope);
-        Focus.Update(scope, this, pad);
-        engine.Back.FeedKeys(this, swallow: capturing);
+        Router.UpdateKeys(laid, this, modal, scope, quiet);
+        Focus.Update(scope, this, pad, quiet);
+        engine.Back.FeedKeys(this, swallow: capturing || quiet);
 
         if (keySource < 0)
             keySource = engine.Axes.RegisterSource("keys");

@@ -17,7 +17,10 @@ public sealed class FocusNavigator
     /// <summary>The scope that had focus last frame.</summary>
     public FocusScope? Scope => scope;
 
-    public void Update(FocusScope? top, IKeyState keys, IGamepadState pad)
+    public void Update(FocusScope? top, IKeyState keys, IGamepadState pad) => Update(top, keys, pad, false);
+
+    /// <summary>As above; while <paramref name="quiet"/> the focus is placed but no key or pad moves or presses it.</summary>
+    public void Update(FocusScope? top, IKeyState keys, IGamepadState pad, bool quiet)
     {
         if (top != scope)
         {
@@ -47,6 +50,15 @@ public sealed class FocusNavigator
             f = scope.DefaultButton != null && buttons.Contains(scope.DefaultButton) ? scope.DefaultButton : buttons[0];
 
         ReadPad(pad, out bool pu, out bool pd, out bool pl, out bool pr);
+        if (quiet)
+        {
+            if (scope.Focused != null && scope.Focused != f)
+                scope.Focused.IsFocused = false;
+            scope.Focused = f;
+            f.IsFocused = true;
+            lastFocused = f;
+            return;
+        }
         bool shift = keys.IsDown(Key.LeftShift) || keys.IsDown(Key.RightShift);
         if (Pressed(keys, Key.Tab))
             f = Step(f, shift ? -1 : 1);
@@ -64,7 +76,7 @@ public sealed class FocusNavigator
         scope.Focused = f;
         f.IsFocused = true;
         lastFocused = f;
-        if (Pressed(keys, Key.Enter) || scope.SpacePresses && Pressed(keys, Key.Space))
+        if (Pressed(keys, Key.Enter) && scope.Accepts(Key.Enter) || scope.SpacePresses && Pressed(keys, Key.Space) && scope.Accepts(Key.Space))
             f.Click();
     }
 

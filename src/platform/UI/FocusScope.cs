@@ -38,6 +38,31 @@ public sealed class FocusScope : Behaviour
     /// <summary>The focused button, if any.</summary>
     public Button? Focused { get; internal set; }
 
+    /// <summary>
+    /// For this many seconds (real time: a pause stops the game's clock) after the panel is switched on no key acts
+    /// on it: not its buttons' keys, not its focus, not its back keys. A panel that comes up during play is seen
+    /// only after a key meant for the machine may already be on its way. Keys count by their presses, so a key
+    /// held down as the panel came up never acts on it either, however long it is held.
+    /// </summary>
+    public float QuietSeconds { get; set; }
+
+    /// <summary>
+    /// Keys that belong to what plays beneath the panel (the machine's keys): they press none of its buttons, by
+    /// key or through the focus, and its buttons do not show them. None when unset.
+    /// </summary>
+    public Func<Key, bool>? KeyTaken { get; set; }
+
+    // Real time at which the panel was last switched on.
+    private double shownAt;
+
+    /// <summary>Whether the panel is in its quiet time at real time <paramref name="now"/>.</summary>
+    public bool IsQuietAt(double now) => QuietSeconds > 0f && now - shownAt < QuietSeconds;
+
+    protected override void OnEnable() => shownAt = Engine.Current.Clock.UnscaledTime;
+
+    /// <summary>Whether a key of one of its buttons may press it here (it is not one of the keys taken by play).</summary>
+    public bool Accepts(Key k) => KeyTaken == null || !KeyTaken(k);
+
     /// <summary>Open: active, its canvas drawn, its alpha above zero.</summary>
     public bool IsOpen
     {
@@ -210,6 +235,30 @@ public static class UiFocus
                 return s == top;
         }
         return true;
+    }
+
+    /// <summary>The nearest switched-on scope at or above <paramref name="go"/>, or null.</summary>
+    public static FocusScope? ScopeOf(GameObject go)
+    {
+        for (Transform? t = go.Transform; t != null; t = t.Parent)
+        {
+            FocusScope? s = t.GameObject.GetComponent<FocusScope>();
+            if (s != null && s.Enabled)
+                return s;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The key a button shows: its own key, unless its panel leaves that key to play (then none; the focus
+    /// still presses it).
+    /// </summary>
+    public static string? ShownKey(Button b)
+    {
+        if (string.IsNullOrEmpty(b.KeyHint))
+            return null;
+        FocusScope? s = ScopeOf(b.GameObject);
+        return s == null || s.KeyTaken == null || s.Accepts(KeyTable.ParseKey(b.KeyHint)) ? b.KeyHint : null;
     }
 
     /// <summary>Whether <paramref name="go"/> is <paramref name="root"/> or lies below it.</summary>

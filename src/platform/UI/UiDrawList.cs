@@ -98,7 +98,7 @@ public sealed class UiDrawList
             if (button != null && button.IsFocused)
                 FocusRing(rt.ScreenRect, alpha, scale, button);
             // A focused button shows Enter when it has no key of its own.
-            string? hint = button == null || button.KeyShownInCaption ? null : !string.IsNullOrEmpty(button.KeyHint) ? button.KeyHint : button.IsFocused ? "Enter" : null;
+            string? hint = button == null || button.KeyShownInCaption ? null : UiFocus.ShownKey(button) ?? (button.IsFocused ? "Enter" : null);
             if (button != null && hint != null)
                 commands.Add(new UiCommand
                 {

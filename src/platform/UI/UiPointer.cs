@@ -231,7 +231,13 @@ public sealed class UiPointerRouter
     /// came up does not press it: the key was meant for something else (a boom held up as the level ends must
     /// not press REPLAY on the panel that comes up).
     /// </summary>
-    public void UpdateKeys(IReadOnlyList<Canvas> canvases, IKeyState keys, GameObject? modal, FocusScope? top)
+    public void UpdateKeys(IReadOnlyList<Canvas> canvases, IKeyState keys, GameObject? modal, FocusScope? top) => UpdateKeys(canvases, keys, modal, top, false);
+
+    /// <summary>
+    /// As above; while <paramref name="quiet"/> (the topmost panel has just come up) no key presses anything, and
+    /// a key the topmost panel leaves to play (<see cref="FocusScope.KeyTaken"/>) never presses its buttons.
+    /// </summary>
+    public void UpdateKeys(IReadOnlyList<Canvas> canvases, IKeyState keys, GameObject? modal, FocusScope? top, bool quiet)
     {
         for (int i = keyHeld.Count - 1; i >= 0; i--)
         {
@@ -242,7 +248,7 @@ public sealed class UiPointerRouter
                 b.Release(true);
             }
         }
-        if (top != null && top.CapturingKeys)
+        if (quiet || top != null && top.CapturingKeys)
             return;
         keyButtons.Clear();
         for (int i = 0; i < canvases.Count; i++)
@@ -259,7 +265,7 @@ public sealed class UiPointerRouter
             Key k = KeyOf(b.KeyHint);
             if (k is Key.None or Key.Escape or Key.Backspace || navigating && IsNavigatorKey(k, top!))
                 continue;
-            if (!keys.WasPressed(k) || !UiFocus.KeyReaches(b, top) || !b.Press())
+            if (!keys.WasPressed(k) || !UiFocus.KeyReaches(b, top) || top != null && !top.Accepts(k) || !b.Press())
                 continue;
             // Pressed and let go between two frames: one click.
             if (keys.IsDown(k))

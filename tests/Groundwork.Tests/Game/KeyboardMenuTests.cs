@@ -222,6 +222,8 @@ public class KeyboardMenuTests
         Assert.True(k.Until(() => gm.pnLevelComplete!.ActiveSelf, 5f));
         k.Frame();
         Assert.Equal("NEXT", k.Focused);
+        // Keys reach a panel that came up by itself only after its first half second.
+        k.Until(() => false, UiKit.QuietSeconds);
         k.Tap(Key.Escape);
         Assert.Equal(2, Preferences.Instance.Level);
     }
@@ -409,10 +411,19 @@ public class KeyboardMenuTests
         List<Button> buttons = Shown(scope);
         Assert.NotEmpty(buttons);
         var owner = new Dictionary<Key, string>();
+        // A panel over play leaves the machine's keys to it: a button whose key drives the machine shows none.
+        var left = buttons.FindAll(b => !scope.Accepts(KeyTable.ParseKey(b.KeyHint)));
+        foreach (Button b in left)
+        {
+            Assert.Null(UiFocus.ShownKey(b));
+            Assert.Empty(PressedBy(k, KeyTable.ParseKey(b.KeyHint)));
+        }
+        buttons.RemoveAll(left.Contains);
         foreach (Button b in buttons)
         {
             Key key = KeyTable.ParseKey(b.KeyHint);
             Assert.True(key != Key.None, $"{panel}: {b.GameObject.Name} shows no key");
+            Assert.Equal(b.KeyHint, UiFocus.ShownKey(b));
             Assert.Equal("", Groundwork.Tests.Content.KeyTableTests.CaptionProblem(b));
             Assert.True(owner.TryAdd(key, b.GameObject.Name), $"{panel}: {b.GameObject.Name} and {owner.GetValueOrDefault(key)} share {b.KeyHint}");
             if (key == Key.Escape)

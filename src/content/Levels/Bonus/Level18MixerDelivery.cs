@@ -36,7 +36,7 @@ public class Level18MixerDelivery : ILevelBuilder
         c.Briefing = $"Bonus: mixer delivery. The drum is full of fresh concrete: press ON ({GameKeys.KeyOf(GameKeys.DrumOn)}) so it keeps turning, "
             + "then drive (W/S, steer A/D, brake Space) through town to the building site and park in the green bay.\n"
             + "The site only takes a load whose drum is turning.";
-        c.UseKeys(GameKeys.Driving, GameKeys.DrumOn, GameKeys.DrumOff);
+        c.UseKeys(GameKeys.Driving, GameKeys.DrumOn);
         Furniture.Ground(new Vector3(34f, 0f, 46f), 170f, root);
 
         CementMixerParts mixer = Machines.CementMixer(TruckStart, 0f, root);
@@ -60,7 +60,7 @@ public class Level18MixerDelivery : ILevelBuilder
         // ON and OFF share a place (one shows at a time); beside them the drum's readout, which the mixer shows once turning.
         Transform hud = c.Hud.Transform;
         Button on = UiKit.Button(hud, "DrumOn", "ON", new Vector2(110, 430), new Vector2(130, 130), mixer.Mixture.On, anchor: new Vector2(0, 0), keyHint: GameKeys.KeyOf(GameKeys.DrumOn));
-        Button off = UiKit.Button(hud, "DrumOff", "OFF", new Vector2(110, 430), new Vector2(130, 130), mixer.Mixture.off, UiKit.DangerButtonColor, new Vector2(0, 0), GameKeys.KeyOf(GameKeys.DrumOff));
+        Button off = UiKit.Button(hud, "DrumOff", "OFF", new Vector2(110, 430), new Vector2(130, 130), mixer.Mixture.off, UiKit.DangerButtonColor, new Vector2(0, 0), GameKeys.KeyOf(GameKeys.DrumOn));
         off.GameObject.SetActive(false);
         GameObject turning = UiKit.Panel(hud, "DrumTurning", new Vector2(220, 50));
         UiKit.Place(turning.GetComponent<RectTransform>()!, new Vector2(0, 0), new Vector2(300, 430), new Vector2(220, 50));
