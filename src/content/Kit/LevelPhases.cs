@@ -56,7 +56,7 @@ public sealed class LevelPhase
 /// switching their panels, controls and cameras themselves and the row never switches those objects. It owns only
 /// its own widgets: one hint line, an optional progress bar, the compass with the distance and the beacon over the
 /// goal. Phases end strictly in order; several can end in one frame. When the level is won or lost every hint and
-/// marker goes away.
+/// marker goes away; a won level shows <see cref="WonHint"/> alone.
 /// <example>
 /// Level 2 on the row (abridged):
 /// <code>
@@ -82,6 +82,9 @@ public sealed class LevelPhases : Behaviour
     private Label? barCaption;
     private GoalMarker? marker;
     private bool waitingShown;
+
+    /// <summary>The line shown on the hint line once the level is won (null: none). Success is told then and only then.</summary>
+    public string? WonHint { get; set; }
 
     /// <summary>The phases in order.</summary>
     public IReadOnlyList<LevelPhase> Phases => phases;
@@ -200,6 +203,11 @@ public sealed class LevelPhases : Behaviour
             ended = true;
             current = phases.Count;
             Show();
+            if (gm.isCompleted && !string.IsNullOrEmpty(WonHint) && hint != null)
+            {
+                hint.Text = WonHint;
+                hint.GameObject.SetActive(true);
+            }
             Changed?.Invoke(current);
             return;
         }

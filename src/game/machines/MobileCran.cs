@@ -5,7 +5,9 @@ namespace Groundwork.Game.Machines;
 
 /// <summary>
 /// The simple crane: slews the superstructure (axis +1 toward <see cref="minBody"/>, the reverse of the telescopic
-/// crane) and lengthens or shortens the rope rod by its local scale y; the hook block follows the rod's end.
+/// crane) and lengthens or shortens the rope rod by its local scale y; the hook block follows the rod's end. A slew
+/// or rod step that would carry the boxes on the hook (a taken load rides there as a trigger) into the ground or
+/// anything solid is taken back, so a load is never lowered or swung into a roof, a wall or the ground.
 /// </summary>
 public class MobileCran : Behaviour
 {
@@ -25,6 +27,7 @@ public class MobileCran : Behaviour
     public int StateLBow;
     public float angle;
     private GameObject? controls;
+    private readonly List<BoxCollider> onHook = new();
 
     /// <summary>
     /// The controls panel whose activity a hidden hook block takes on. Nothing assigns it by default; while it is
@@ -43,7 +46,13 @@ public class MobileCran : Behaviour
         if (rope != null && position != null)
             rope.Transform.Position = position.Transform.Position;
 
-        JointControl.Step(body, -StateBody, Axis.Y, SlewStep, minBody, maxBody, ref angle);
+        Quaternion bodyWas = body?.Transform.LocalRotation ?? Quaternion.Identity;
+        float angleWas = angle;
+        if (JointControl.Step(body, -StateBody, Axis.Y, SlewStep, minBody, maxBody, ref angle) && Blocked())
+        {
+            body!.Transform.LocalRotation = bodyWas;
+            angle = angleWas;
+        }
 
         if (cranRod == null)
             return;
@@ -56,6 +65,26 @@ public class MobileCran : Behaviour
             _ => false,
         };
         if (changed)
+        {
+            Vector3 was = cranRod.Transform.LocalScale;
             cranRod.Transform.LocalScale = scale;
+            if (Blocked())
+                cranRod.Transform.LocalScale = was;
+        }
+    }
+
+    /// <summary>Whether the hook, moved from where it hangs to the rod's end as it now stands, would push its boxes into something solid.</summary>
+    private bool Blocked()
+    {
+        if (rope == null || position == null)
+            return false;
+        onHook.Clear();
+        rope.GetComponentsInChildren(onHook);
+        if (onHook.Count == 0)
+            return false;
+        Vector3 step = position.Transform.Position - rope.Transform.Position;
+        bool blocked = ToolClearance.Blocked(onHook, step, Transform, 0f);
+        onHook.Clear();
+        return blocked;
     }
 }

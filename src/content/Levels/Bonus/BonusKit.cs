@@ -132,7 +132,9 @@ public static class BonusKit
                 .Add("set-" + (k + 1), setHint, () => spot(k), () => tally.Count > k && !tally.Holding)
                 .FromBox(() => (grab?.picked?.Transform ?? load(k))?.GameObject.GetComponent<BoxCollider>());
         }
-        phases.Add("done", doneHint, (Transform?)null, () => false);
+        // The success line waits for the level itself: a load may yet slide off in the second the tally waits.
+        phases.Add("done", null, (Transform?)null, () => false);
+        phases.WonHint = doneHint;
         // The count label stands at the left of the hint line and the crane's buttons below both edges.
         Level10TruckCrane.NarrowHint(c);
         return tally;

@@ -25,6 +25,9 @@ public class DeliveryTally : Behaviour
     private int shown = -1;
     private bool done;
 
+    /// <summary>The goal was met and the level completed by this tally.</summary>
+    public bool Done => done;
+
     /// <summary>A load is on the hook, or the magnet is live.</summary>
     public bool Holding => AttachOnCollision_QR2.Picked || (magnet != null && magnet.on);
 

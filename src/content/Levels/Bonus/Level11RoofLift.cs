@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Content.Autoplay;
+using Groundwork.Content.Kit;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
 using Groundwork.Content.Ui;
@@ -47,7 +48,22 @@ public class Level11RoofLift : ILevelBuilder
         Furniture.ParkingBay(loadSpot, 0f, site.Transform, 2f, 2f);
 
         Hut(root, roofSpot);
-        GameObject roofDrop = BonusKit.DropZone("RoofDropZone", site.Transform, roofSpot + new Vector3(0f, RoofHeight, 0f), new Vector3(1.6f, 1.3f, 1.6f), "RoofDrop");
+        // The zone stands on the roof rather than in it: the hook meets it while the crate still hangs clear of the
+        // roof, which stops a load lowered onto it.
+        GameObject roofDrop = BonusKit.DropZone("RoofDropZone", site.Transform, roofSpot + new Vector3(0f, RoofHeight + 0.5f, 0f), new Vector3(1.6f, 1.3f, 1.6f), "RoofDrop");
+        // Set down off the spot (it slid off the roof, say), the crate can be taken and set down again.
+        ZoneRearm rearm = site.AddComponent<ZoneRearm>();
+        rearm.zone = roofDrop;
+        rearm.delay = 1.5f;
+        // The hook only ever hangs at the boom's reach from the slewing axis: a crate at rest anywhere else is
+        // put back beside the truck.
+        LoadReturn keep = site.AddComponent<LoadReturn>();
+        keep.load = crate;
+        keep.workable = at =>
+        {
+            Vector3 d = at - axis;
+            return MathF.Abs(MathF.Sqrt(d.X * d.X + d.Z * d.Z) - Machines.RopeRodReach) < 0.7f;
+        };
         LoadingObjects onRoof = BonusKit.CountZone("RoofCount", site.Transform, roofSpot + new Vector3(0f, RoofHeight + 0.6f, 0f), new Vector3(3.2f, 1.2f, 3.2f), LoadName);
 
         GameObject panel = BonusKit.ControlPanel(c);

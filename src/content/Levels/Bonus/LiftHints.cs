@@ -5,7 +5,7 @@ namespace Groundwork.Content.Levels.Bonus;
 
 /// <summary>
 /// The hint line of a lifting level follows what the player is doing: one text while the hook is empty, one
-/// while a load hangs on it, and a last one once the goal is met.
+/// while a load hangs on it, and a last one once the goal is met and the level complete.
 /// </summary>
 public class LiftHints : Behaviour
 {
@@ -20,7 +20,7 @@ public class LiftHints : Behaviour
         if (hint == null)
             return;
         bool holding = tally != null ? tally.Holding : AttachOnCollision_QR2.Picked;
-        string text = tally != null && tally.Count >= tally.needed && !holding ? whenDone : holding ? whenHolding : whenEmpty;
+        string text = tally != null && tally.Done ? whenDone : holding ? whenHolding : whenEmpty;
         if (!ReferenceEquals(hint.Text, text))
             hint.Text = text;
     }
