@@ -39,6 +39,8 @@ public class ContentLintTests
         ["DeliveryTally"] = new[] { "magnet" },
         // what a coupling holds is set when it couples
         ["Connectable"] = new[] { "currentConnected" },
+        // a level without a play area edge keeps its load by where it can be worked alone
+        ["LoadReturn"] = new[] { "area", "workable" },
     };
 
     // Manager fields that belong to one level's set-up; they are needed only when that level is built.
