@@ -12,9 +12,9 @@ namespace Groundwork.Content.Kit;
 /// turns toward the goal as seen from the machine (straight up = ahead of it, so every camera shows the same arrow),
 /// the distance beside it, and a light beacon standing over the goal in the world. <see cref="LevelPhases"/> sets
 /// the goal and what has to reach it (the drill bit, the hook or the load on it, the machine itself).
-/// The distance is the straight one from that mover to the goal's place: to the nearest point of the goal's own
-/// box where it has one (a zone's box is where the level counts the arrival, so inside it reads 0 m; a load's box
-/// is what the hook has to touch), else to the goal's position. A moving box (a truck's chassis box) is measured
+/// The distance is the straight one from that mover to the goal's place: to the nearest point of the goal's
+/// <see cref="GoalArea"/> or else its own box where it has one (a zone's box is where the level counts the arrival,
+/// so inside it reads 0 m; a load's box is what the hook has to touch), else to the goal's position. A moving box (a truck's chassis box) is measured
 /// from its nearest point, as a zone that counts the body's touch sees it.
 /// </summary>
 public sealed class GoalMarker : Behaviour
@@ -32,6 +32,7 @@ public sealed class GoalMarker : Behaviour
     private Func<BoxCollider?>? moverBox;
     private Transform? boxOf;
     private BoxCollider? box;
+    private GoalArea? area;
     private Image? arrow;
     private Label? distance;
     private GameObject? beacon;
@@ -88,31 +89,28 @@ public sealed class GoalMarker : Behaviour
     }
 
     /// <summary>
-    /// Metres from <paramref name="point"/> to <paramref name="goal"/>'s place: the nearest point of
-    /// <paramref name="region"/> (a box on the goal's object) when given, else the goal's position.
+    /// The point of <paramref name="goal"/>'s place nearest to <paramref name="point"/>: of its
+    /// <paramref name="area"/> when it has one, else of its <paramref name="box"/>, else its position.
     /// </summary>
-    public static float Reach(Vector3 point, Transform goal, BoxCollider? region)
-    {
-        if (region == null)
-            return Vector3.Distance(point, goal.Position);
-        Vector3 local = goal.InverseTransformPoint(point) - region.Center;
-        Vector3 half = region.Size * 0.5f;
-        Vector3 nearest = Vector3.Clamp(local, -half, half) + region.Center;
-        return Vector3.Distance(point, goal.TransformPoint(nearest));
-    }
+    public static Vector3 NearestOf(Transform goal, GoalArea? area, BoxCollider? box, Vector3 point)
+        => area != null ? area.Nearest(point) : box != null ? Nearest(box, goal, point) : goal.Position;
+
+    /// <summary>Metres from <paramref name="point"/> to <paramref name="goal"/>'s place (see <see cref="NearestOf"/>).</summary>
+    public static float Reach(Vector3 point, Transform goal, GoalArea? area, BoxCollider? box)
+        => Vector3.Distance(point, NearestOf(goal, area, box, point));
 
     /// <summary>
-    /// Metres from the box <paramref name="of"/> to the goal's place (see <see cref="Reach(Vector3, Transform, BoxCollider?)"/>):
-    /// the nearest points of the two boxes, found by stepping from one box's nearest point to the other's in turn.
+    /// Metres from the box <paramref name="of"/> to <paramref name="goal"/>'s place: the nearest points of the two,
+    /// found by stepping from one's nearest point to the other's in turn.
     /// </summary>
-    public static float Reach(BoxCollider of, Transform goal, BoxCollider? region)
+    public static float Reach(BoxCollider of, Transform goal, GoalArea? area, BoxCollider? box)
     {
         Transform t = of.Transform;
         Vector3 p = t.TransformPoint(of.Center);
-        Vector3 q = goal.Position;
+        Vector3 q = p;
         for (int i = 0; i < 64; i++)
         {
-            q = region != null ? Nearest(region, goal, p) : goal.Position;
+            q = NearestOf(goal, area, box, p);
             Vector3 next = Nearest(of, t, q);
             if (Vector3.DistanceSquared(next, p) < 1e-8f)
                 break;
@@ -179,6 +177,7 @@ public sealed class GoalMarker : Behaviour
         {
             boxOf = g;
             box = RegionOf(g);
+            area = g.GameObject.GetComponent<GoalArea>();
         }
 
         Transform? machine = recovery?.Controlled?.Transform;
@@ -202,9 +201,9 @@ public sealed class GoalMarker : Behaviour
             arrow!.Sprite = Arrows()[index];
         }
         if (body != null)
-            Distance = Reach(body, g, box);
+            Distance = Reach(body, g, area, box);
         else
-            Distance = Reach(Mover?.Position ?? cam?.Transform.Position ?? target, g, box);
+            Distance = Reach(Mover?.Position ?? cam?.Transform.Position ?? target, g, area, box);
         int meters = (int)MathF.Round(Distance);
         if (meters != shownMeters || shownText == null)
         {

@@ -207,6 +207,7 @@ public class Level10TruckCrane : ILevelBuilder
         }
         phases.Add("stow", "All loads are down: swing the boom to the front, retract it (G), lower it (F), outriggers up (O)", (Transform?)null, () => gate.Stowed)
             .Add("drive", "Drive the crane into the blue drop-off zone", dropOff.Transform, () => !crane.Root.ActiveSelf)
+            .FromBox(() => crane.BodyCollider)
             .Add("fence", null, (Transform?)null, () => false);
         NarrowHint(c);
     }

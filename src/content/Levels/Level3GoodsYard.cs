@@ -194,12 +194,21 @@ public class Level3GoodsYard : ILevelBuilder
         // The keys in the hints come from the key table, like the ones shown on the buttons.
         string up = Engine.Current.Keyboard.AxisLabel(GameKeys.PalletForks, true), down = Engine.Current.Keyboard.AxisLabel(GameKeys.PalletForks, false);
         string tipKey = GameKeys.KeyOf(GameKeys.Tip);
+        Transform forks = jackParts.Lifter;
+        BoxCollider tractorBox = tractor.Transform.Find("LoadCollider")!.GameObject.GetComponent<BoxCollider>()!;
+        // The tip button shows with the trailer's tail within the spot's radius: the distance reads to that circle.
+        GoalArea.Cylinder(spot, Vector3.Zero, tipSpot.radius, 20f);
         LevelPhases.For(c)
-            .Add("load", $"Forks down, along the yellow lines into a pallet; lift it with UP ({up}), reach over the trailer, lower with DOWN ({down})", loadZone.Transform,
+            .Add("load", $"Forks down, along the yellow lines into a pallet; lift it with UP ({up}), reach over the trailer, lower with DOWN ({down})",
+                () => cradle.Carried != null ? loadZone.Transform : NextPallet(pallets, forks),
                 () => swap.Done, () => counter.no / (float)PalletCount, "PALLETS ON THE TRAILER")
+            .From(() => forks)
+            .FromBox(() => cradle.Carried?.GetComponent<BoxCollider>())
             .Add("to-spot", "Loaded! Drive the tractor to the yellow tipping spot", spot.Transform, () => tip.GameObject.ActiveSelf || tipSpot.Done)
+            .From(() => tipSpot.tail)
             .Add("tip", $"Press TIP ({tipKey}) to tip the goods off the trailer", (Transform?)null, () => tipSpot.Done)
-            .Add("to-bay", $"Goods are down! Lower the body with TIP ({tipKey}) and park the tractor in the bay", bay.Root.Transform, () => false);
+            .Add("to-bay", $"Goods are down! Lower the body with TIP ({tipKey}) and park the tractor in the bay", bay.Root.Transform, () => false)
+            .FromBox(() => tractorBox);
         PlayAreaEdge.Build(c, new Vector2(-45f, -40f), new Vector2(60f, 90f));
 
         // The countdown starts when the jack is the player's.
@@ -208,6 +217,26 @@ public class Level3GoodsYard : ILevelBuilder
         timer.seconds = 480;
         timer.Level = c.Group;
         LevelClock.Countdown(timer, hud, new Vector2(-355, 140), new Vector2(1, 0));
+    }
+
+    /// <summary>The pallet still to load (its arrow still up) nearest the forks: where they have to go next.</summary>
+    private static Transform? NextPallet(List<GameObject?> pallets, Transform forks)
+    {
+        Transform? best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < pallets.Count; i++)
+        {
+            GameObject? p = pallets[i];
+            if (p == null || !p.ActiveInHierarchy || p.Transform.ChildCount == 0 || !p.Transform.GetChild(0).GameObject.ActiveSelf)
+                continue;
+            float d = Vector3.DistanceSquared(p.Transform.Position, forks.Position);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = p.Transform;
+            }
+        }
+        return best;
     }
 
     /// <summary>Name of the pallet's child that holds its solid shapes.</summary>

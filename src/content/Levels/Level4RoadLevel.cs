@@ -164,12 +164,14 @@ public class Level4RoadLevel : ILevelBuilder
         LevelPhases.For(c)
             .Add("dig", "Dig into the stone heap: " + Level4Kit.DiggingKeys(), heap.Root.Transform, () => dumpZone.ActiveSelf)
             .FromBox(() => bucket)
-            .Add("dump", $"Swing the full bucket over the truck's bed and dump it ({Engine.Current.Keyboard.AxisLabel(GameKeys.ExcavatorHand, false)})", bedZone.Transform, () => truck.Vehicle!.PlayerControl)
+            .Add("dump", $"Swing the full bucket over the truck's bed and dump it ({Engine.Current.Keyboard.AxisLabel(GameKeys.ExcavatorHand, false)})", dumpZone.Transform, () => truck.Vehicle!.PlayerControl)
             .FromBox(() => bucket)
             .Add("drive", "Drive the truck along the arrows to the unloading bay", bay.Root.Transform, () => unload.GameObject.ActiveSelf)
+            .FromBox(() => truck.Loader)
             .Add("unload", $"In the bay! Press UNLOAD ({GameKeys.KeyOf(GameKeys.Unload)}) to tip the stones", (Transform?)null, unloaded)
             .Add("tipping", "The stones are tipped for the new lane...", (Transform?)null, () => roller.Root.ActiveInHierarchy && rollerControl.PlayerControl)
-            .Add("roll", "Drive the road roller along the new lane to roll all of its gravel flat", laneStart.Transform, () => false);
+            .Add("roll", "Drive the road roller along the new lane to roll all of its gravel flat", () => NextGravel(bajri.Transform, roller.WheelZone.Transform), () => false)
+            .FromBox(() => roller.WheelZone);
         // The digging buttons stand in columns on both sides under the ad row: the hint keeps between them.
         Level10TruckCrane.NarrowHint(c);
         PlayArea area = PlayAreaEdge.Build(c, new Vector2(-50f, -40f), new Vector2(50f, 150f));
@@ -177,6 +179,27 @@ public class Level4RoadLevel : ILevelBuilder
         Furniture.SiteOffice(new Vector3(-16f, 0f, 22f), 90f, root);
         for (int i = 0; i < 6; i++)
             Furniture.Tree(new Vector3(-20f + (i % 2) * 3f, 0f, 40f + i * 12f), root, seed: 40 + i, fir: i % 3 == 0);
+    }
+
+    /// <summary>The gravel piece still unrolled (its rolled look not shown yet) nearest the drum: where the roller goes next.</summary>
+    private static Transform? NextGravel(Transform gravel, Transform drum)
+    {
+        Transform? best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < gravel.ChildCount; i++)
+        {
+            Transform piece = gravel.GetChild(i);
+            MeshRenderer? look = piece.GameObject.GetComponent<MeshRenderer>();
+            if (look == null || look.Enabled || !piece.GameObject.CompareTag("Gravel"))
+                continue;
+            float d = Vector3.DistanceSquared(piece.Position, drum.Position);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = piece;
+            }
+        }
+        return best;
     }
 
     /// <summary>The gravel layout of the lane: two columns of hidden gravel pieces and arrows into the lane.</summary>

@@ -63,7 +63,7 @@ public class Level5QuarryLevel : ILevelBuilder
         LevelPhases.For(c)
             .Add("dig", "Dig into the stone heap: " + Level4Kit.DiggingKeys(), heap.Root.Transform, () => dumpZone.ActiveSelf)
             .FromBox(() => bucket)
-            .Add("dump", $"Swing the full bucket over the crusher hopper and dump it ({Engine.Current.Keyboard.AxisLabel(GameKeys.ExcavatorHand, false)})", target.Transform, () => detect.stone > 0)
+            .Add("dump", $"Swing the full bucket over the crusher hopper and dump it ({Engine.Current.Keyboard.AxisLabel(GameKeys.ExcavatorHand, false)})", dumpZone.Transform, () => detect.stone > 0)
             .FromBox(() => bucket)
             .Add("crushing", "The crusher takes the stones in...", (Transform?)null, () => false);
         // The digging buttons stand in columns on both sides under the ad row: the hint keeps between them.

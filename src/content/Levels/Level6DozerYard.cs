@@ -86,7 +86,7 @@ public class Level6DozerYard : ILevelBuilder
         for (int i = 0; i < 4; i++)
             Furniture.TrafficCone(new Vector3(i % 2 == 0 ? -4f : 4f, 0f, GateZ - 4f - i / 2 * 6f), root, fixedInPlace: true);
 
-        Hints(c, counter, barrier, piles.Transform);
+        Hints(c, counter, barrier, root.Find("GateArrival")!, piles.Transform, dozer.Root.GetComponent<BoxCollider>()!, dozer.Contact);
     }
 
     /// <summary>
@@ -180,8 +180,11 @@ public class Level6DozerYard : ILevelBuilder
         swap.Person_2 = walking.Root;
     }
 
-    /// <summary>The blade buttons (clear of the hint line) and the phase row: the gate first, then the piles.</summary>
-    private static void Hints(LevelContext c, GravelParent counter, GameObject barrier, Transform piles)
+    /// <summary>
+    /// The blade buttons (clear of the hint line) and the phase row: the gate first, then the piles. The distance
+    /// reads from the dozer's body to the zone where the keeper sees it, and from the blade's edge to a pile.
+    /// </summary>
+    private static void Hints(LevelContext c, GravelParent counter, GameObject barrier, Transform arrival, Transform piles, BoxCollider body, BoxCollider blade)
     {
         Transform panel = c.Hud.Transform;
         GameplayScene.HoldButton(panel, "ArmUp", "BLADE UP", GameKeys.BulldozerArm, 1f, new Vector2(110, 430), new Vector2(0, 0));
@@ -192,12 +195,14 @@ public class Level6DozerYard : ILevelBuilder
         string lower = keys.AxisLabel(GameKeys.BulldozerArm, false);
         LevelPhases.For(c)
             .Add("to-gate", $"Drive up the road to the site gate ({keys.AxisLabel(GameKeys.Throttle, true)} to drive, "
-                + $"{keys.AxisLabel(GameKeys.Steer, false)}/{keys.AxisLabel(GameKeys.Steer, true)} to steer)", barrier.Transform, () => !barrier.ActiveSelf)
+                + $"{keys.AxisLabel(GameKeys.Steer, false)}/{keys.AxisLabel(GameKeys.Steer, true)} to steer)", arrival, () => !barrier.ActiveSelf)
+            .FromBox(() => body)
             .Add("piles", $"Level the gravel piles: keep the blade down ({lower}) and drive through each pile", () => NearestPile(piles, c.Manager.vehicle[5]?.Transform),
-                () => false, () => counter.ChildToWin > 0 ? (float)counter.childNo / counter.ChildToWin : 0f, "PILES LEVELLED");
+                () => false, () => counter.ChildToWin > 0 ? (float)counter.childNo / counter.ChildToWin : 0f, "PILES LEVELLED")
+            .FromBox(() => blade);
     }
 
-    /// <summary>The nearest pile still standing, for the goal marker.</summary>
+    /// <summary>The nearest pile still standing (the mound whose box the blade has to meet), for the goal marker.</summary>
     private static Transform? NearestPile(Transform piles, Transform? from)
     {
         Transform? best = null;
@@ -211,7 +216,7 @@ public class Level6DozerYard : ILevelBuilder
             if (d < bestDistance)
             {
                 bestDistance = d;
-                best = patch;
+                best = patch.GetChild(0);
             }
         }
         return best;

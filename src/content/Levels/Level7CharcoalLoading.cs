@@ -219,7 +219,8 @@ public class Level7CharcoalLoading : ILevelBuilder
                 .Add("dump" + n, "Dumping the charcoal into the truck...", (Transform?)null,
                     last ? () => truckDrive.PlayerControl : () => buttons.ActiveSelf || truckDrive.PlayerControl, loaded, "CHARCOAL LOADED");
         }
-        phases.Add("drive", "The truck is loaded: drive it along the arrows to the depot", depot.Root.Transform, () => false);
+        phases.Add("drive", "The truck is loaded: drive it along the arrows to the depot", depot.Root.Transform, () => false)
+            .FromBox(() => truck.Loader);
 
         Furniture.SiteOffice(new Vector3(-12f, 0f, 4f), 90f, root);
         for (int i = 0; i < 6; i++)

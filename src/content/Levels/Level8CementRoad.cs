@@ -24,6 +24,9 @@ public class Level8CementRoad : ILevelBuilder
 
     /// <summary>Where the bed begins and ends (world z); it runs along x = 0.</summary>
     public const float BedStartZ = 20f;
+
+    /// <summary>The drive to the bed is done this close to its start (metres from the mixer's origin).</summary>
+    public const float ToBedReach = 9f;
     public static float BedEndZ => BedStartZ + BedRows * RoadPieces.GravelSize;
 
 
@@ -108,9 +111,10 @@ public class Level8CementRoad : ILevelBuilder
         mixer.Mixture.offbtn = off.GameObject;
         mixer.Mixture.unloadbtn = pour.GameObject;
 
-        // The start of the bed, where the marker points first.
+        // The start of the bed, where the marker points first; the drive there counts within 9 m of it (below).
         var bedStart = new GameObject("BedStart", root);
         bedStart.Transform.Position = new Vector3(0f, 0f, BedStartZ);
+        GoalArea.Cylinder(bedStart, Vector3.Zero, ToBedReach, 6f);
         var bedEnd = new GameObject("BedEnd", root);
         bedEnd.Transform.Position = new Vector3(0f, 0f, BedEndZ);
         for (int i = 0; i <= 8; i++)
@@ -131,7 +135,7 @@ public class Level8CementRoad : ILevelBuilder
         KeyTable keys = Engine.Current.Keyboard;
         LevelPhases.For(c)
             .Add("to-bed", $"Drive the mixer to the start of the gravel road bed ({keys.AxisLabel(GameKeys.Throttle, true)} to drive, {keys.AxisLabel(GameKeys.Steer, false)}/{keys.AxisLabel(GameKeys.Steer, true)} to steer)", bedStart.Transform,
-                () => onBed.isEnter || Vector3.Distance(truck.Position, bedStart.Transform.Position) < 9f)
+                () => onBed.isEnter || Vector3.Distance(truck.Position, bedStart.Transform.Position) < ToBedReach)
             .Add("drum-on", $"Press ON ({GameKeys.KeyOf(GameKeys.DrumOn)}) to turn the drum and swing the chute out", bedStart.Transform, () => m.on)
             .Add("pour", $"Drive slowly along the bed holding POUR ({Engine.Current.Keyboard.AxisLabel(GameKeys.MixerDrum, true)}): cover the gravel with cement", bedEnd.Transform,
                 () => false, () => fill.FillAmount, "CEMENT POURED");

@@ -20,32 +20,36 @@ namespace Groundwork.Tests.Levels;
 public class ReadoutTests
 {
     /// <summary>
-    /// Per level: the phases whose distance is checked, each with the object the distance must read from, and
-    /// whether the phase ends by that object arriving (then the last frame of the phase reads "0 m").
+    /// Per level: the phases whose distance is checked, each with the object the distance must read from (or the
+    /// objects, as the step goes: "Lifter|Pallet" is the forks, then the pallet on them), and whether the phase ends
+    /// by that object arriving ("!": then the last frame of the phase reads "0 m").
     /// </summary>
     public static TheoryData<int, string> Table() => new()
     {
         { 1, "drive=LoaderCollider!" },
         { 2, "to-stop=BodyCollider! to-site=BodyCollider!" },
-        { 4, "dig=HandTrigger! drive=DumpTruck" },
-        { 5, "dig=HandTrigger!" },
-        { 7, "carry1=HandTrigger! carry2=HandTrigger! carry3=HandTrigger!" },
+        { 3, "load=Lifter|Pallet! to-spot=BodyHinge! to-bay=LoadCollider" },
+        { 4, "dig=HandTrigger! dump=HandTrigger drive=LoaderCollider! roll=WheelZone" },
+        { 5, "dig=HandTrigger! dump=HandTrigger" },
+        { 6, "to-gate=Bulldozer! piles=BladeContact" },
+        { 7, "scoop1=HandTrigger carry1=HandTrigger! carry2=HandTrigger! carry3=HandTrigger! drive=LoaderCollider" },
+        { 8, "to-bed=CementMixer! drum-on=CementMixer pour=CementMixer" },
         { 9, "hole1=BitTip! hole2=BitTip! hole3=BitTip! hole4=BitTip!" },
-        { 10, "reach1=Grab! carry1=Grab! reach2=Grab! carry2=Grab! reach3=Grab! carry3=Grab!" },
+        { 10, "reach1=Grab! carry1=Grab! reach2=Grab! carry2=Grab! reach3=Grab! carry3=Grab! drive=BodyCollider!" },
         { 11, "take-1=Grab! set-1=TileCrate!" },
         { 12, "take-1=Grab! set-1=FloorPanel! take-2=Grab! take-3=Grab!" },
         { 13, "take-1=MagnetPoint! set-1=SteelPlate! take-2=MagnetPoint! set-2=SteelPlate!" },
         { 14, "take-1=Grab! set-1=Pipe! take-2=Grab! set-2=Pipe!" },
         { 15, "cut=CutterTrigger!" },
         { 16, "sort=Hand!" },
-        { 17, "couple=Hitch!" },
+        { 17, "couple=Hitch! haul=HayTrailer! release=HayTrailer!" },
         { 18, "drive=CementMixer! park=MixtureCollider" },
         { 19, "climb=Spaceship! land=Spaceship!" },
     };
 
     private sealed class Seen
     {
-        public readonly List<(int Shown, float Measured, string Mover)> Frames = new();
+        public readonly List<(int Shown, float Measured, float Slack, string Mover)> Frames = new();
     }
 
     [Theory]
@@ -79,10 +83,11 @@ public class ReadoutTests
             BoxCollider? box = p.MoverBox?.Invoke();
             Transform? mover = box?.Transform ?? p.Mover?.Invoke() ?? m.Mover;
             Assert.NotNull(mover);
-            float measured = box != null ? FromBox(box, m.Goal) : ToGoal(mover!.Position, m.Goal);
+            float slack = 0f;
+            float measured = box != null ? FromBox(box, m.Goal, out slack) : ToGoal(mover!.Position, m.Goal);
             if (!seen.TryGetValue(p.Name, out Seen? s))
                 seen[p.Name] = s = new Seen();
-            s.Frames.Add((shown, measured, mover!.GameObject.Name));
+            s.Frames.Add((shown, measured, slack, mover!.GameObject.Name));
         });
         Assert.Equal(0, result);
         var problems = new List<string>();
@@ -93,13 +98,17 @@ public class ReadoutTests
                 problems.Add($"{phase}: hardly seen");
                 continue;
             }
-            List<(int Shown, float Measured, string Mover)> f = s.Frames;
-            foreach (int i in new[] { 0, f.Count / 2, f.Count - 1 })
+            List<(int Shown, float Measured, float Slack, string Mover)> f = s.Frames;
+            // Every frame of the phase, and the three moments the readout table names: its start, middle and end.
+            for (int i = 0; i < f.Count; i++)
             {
-                if (f[i].Mover != mover)
+                if (Array.IndexOf(mover.Split('|'), f[i].Mover) < 0)
                     problems.Add($"{phase} frame {i}: reads from {f[i].Mover}, not {mover}");
-                if (MathF.Abs(f[i].Shown - f[i].Measured) > 0.51f)
+                // The grid's measure is at most its slack above the true distance.
+                if (f[i].Shown > f[i].Measured + 0.51f || f[i].Shown < f[i].Measured - f[i].Slack - 0.51f)
                     problems.Add($"{phase} frame {i}/{f.Count}: shows {f[i].Shown} m, measured {f[i].Measured:0.00} m");
+                if (problems.Count > 20)
+                    break;
             }
             if (arrives && f[^1].Shown != 0)
                 problems.Add($"{phase}: ends showing {f[^1].Shown} m (measured {f[^1].Measured:0.00} m), not 0 m");
@@ -108,9 +117,11 @@ public class ReadoutTests
     }
 
     // The test's own measure: the goal is its object's box where it has one, else its point; a moving box is
-    // sampled on a 5 x 5 x 5 grid, finer than the marker's corners, so the two agree only when the marker is right.
+    // sampled on a grid, a way of its own to the nearest point.
     private static float ToGoal(Vector3 p, Transform goal)
     {
+        if (goal.GameObject.GetComponent<GoalArea>() is { } area)
+            return Vector3.Distance(p, area.Nearest(p));
         BoxCollider? region = goal.GameObject.GetComponent<BoxCollider>();
         if (region == null)
             return Vector3.Distance(p, goal.Position);
@@ -120,15 +131,19 @@ public class ReadoutTests
         return Vector3.Distance(p, goal.TransformPoint(near + region.Center));
     }
 
-    private static float FromBox(BoxCollider box, Transform goal)
+    private static float FromBox(BoxCollider box, Transform goal, out float slack)
     {
+        const int n = 7;
+        Transform t = box.Transform;
+        // Half a grid cell's diagonal: no point of the box is further than this from a grid point.
+        slack = Vector3.Distance(t.TransformPoint(box.Center + box.Size / (n - 1)), t.TransformPoint(box.Center)) / 2f;
         float best = float.MaxValue;
-        for (int x = 0; x < 5; x++)
-            for (int y = 0; y < 5; y++)
-                for (int z = 0; z < 5; z++)
+        for (int x = 0; x < n; x++)
+            for (int y = 0; y < n; y++)
+                for (int z = 0; z < n; z++)
                 {
-                    Vector3 at = box.Center + (new Vector3(x, y, z) / 4f - new Vector3(0.5f)) * box.Size;
-                    best = MathF.Min(best, ToGoal(box.Transform.TransformPoint(at), goal));
+                    Vector3 at = box.Center + (new Vector3(x, y, z) / (n - 1) - new Vector3(0.5f)) * box.Size;
+                    best = MathF.Min(best, ToGoal(t.TransformPoint(at), goal));
                 }
         return best;
     }

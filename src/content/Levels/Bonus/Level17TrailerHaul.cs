@@ -68,8 +68,10 @@ public class Level17TrailerHaul : ILevelBuilder
         delivery.bayHalfSize = new Vector2(2.5f, 7f);
         delivery.releaseButton = release.GameObject;
 
-        // The bay takes the trailer by its centre (see InBay), so that is what the distance reads from.
+        // The bay takes the trailer by its centre, on the ground (see InBay): the distance reads from that to the
+        // bay's marked rectangle, whatever the height of the zone's box.
         Transform trailerCentre = trailer.Root.Transform;
+        GoalArea.Box(bayZone.Root, new Vector3(0f, -1f, 0f), new Vector3(delivery.bayHalfSize.X * 2f, 2f, delivery.bayHalfSize.Y * 2f));
         LevelPhases.For(c)
             .Add("couple", "Reverse (S) onto the trailer's drawbar: line up the yellow rings", trailer.EyePoint, () => delivery.Coupled)
             .From(() => tractor.Hitch)

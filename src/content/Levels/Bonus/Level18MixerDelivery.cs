@@ -74,7 +74,7 @@ public class Level18MixerDelivery : ILevelBuilder
         Transform truck = mixer.Root.Transform;
         Transform gateMark = Prefabs.Build.Node("SiteGate", root, new Vector3(68f, 0f, 82f)).Transform;
         // Where the drive counts as through the gate (the phase's test below): the marker's distance reads to it.
-        Prefabs.Build.BoxCollider(gateMark.GameObject, new Vector3(0f, 2f, 46f), new Vector3(16f, 8f, 100f), isTrigger: true);
+        GoalArea.Box(gateMark.GameObject, new Vector3(0f, 0f, 46f), new Vector3(16f, 4f, 100f));
         LevelPhases.For(c)
             .Add("drum-on", $"Press ON ({GameKeys.KeyOf(GameKeys.DrumOn)}) to turn the drum", (Transform?)null, () => m.on)
             .Add("drive", "Drive through town to the building site: follow the yellow arrows", gateMark,

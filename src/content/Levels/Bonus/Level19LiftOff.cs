@@ -147,8 +147,8 @@ public class Level19LiftOff : ILevelBuilder
         for (int i = 0; i < 8; i++)
             Prefabs.Build.Box("Square" + i, top.Transform, i % 2 == 0 ? Palette.LineWhite : Palette.Counterweight, new Vector3(-3.5f + i, 0f, 5f), new Vector3(1f, 1f, 0.1f));
         // The top counts as a height, not a point: everything at or above the marker's level is there (the goal
-        // marker reads the distance to this box, so it says how far is still to climb).
-        Prefabs.Build.BoxCollider(top, new Vector3(0f, 50f, 0f), new Vector3(200f, 100f, 200f), isTrigger: true);
+        // marker reads the distance to this area, so it says how far is still to climb).
+        GoalArea.Box(top, new Vector3(0f, 50f, 0f), new Vector3(200f, 100f, 200f));
         Prefabs.Build.Box("MastLeft", top.Transform, Palette.Steel, new Vector3(-4.2f, -1f, 5f), new Vector3(0.2f, 4f, 0.2f));
         Prefabs.Build.Box("MastRight", top.Transform, Palette.Steel, new Vector3(4.2f, -1f, 5f), new Vector3(0.2f, 4f, 0.2f));
         return top;
