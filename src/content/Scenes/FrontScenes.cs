@@ -25,12 +25,15 @@ public static class FrontScenes
         UiKit.Text(panel.Transform, "Body",
             "We keep your progress on this device. Please read our privacy policy and press Continue to agree to it.",
             new Vector2(0, -40), new Vector2(800, 180), 30f);
-        UiKit.Button(panel.Transform, "PrivacyButton", "PRIVACY POLICY", new Vector2(0, 80), new Vector2(420, 76), consent.OnClickPrivayButton, UiKit.SecondaryButtonColor,
+        UiKit.Button(panel.Transform, "PrivacyButton", "PRIVACY POLICY", new Vector2(0, 62), new Vector2(420, 76), consent.OnClickPrivayButton, UiKit.SecondaryButtonColor,
             keyHint: GameKeys.KeyOf(GameKeys.ConsentPrivacy));
         UiKit.Button(panel.Transform, "QuitButton", "QUIT", new Vector2(-200, 185), new Vector2(300, 86), consent.OnClickQuitButton, UiKit.DangerButtonColor,
             keyHint: GameKeys.KeyOf(GameKeys.ConsentQuit));
         Button cont = UiKit.Button(panel.Transform, "ContinueButton", "CONTINUE", new Vector2(200, 185), new Vector2(300, 86), consent.OnClickContinueButton,
             keyHint: GameKeys.KeyOf(GameKeys.ConsentContinue));
+        // Between the policy button and the two answers; a long address is set smaller to stay clear of them.
+        consent.linkNote = UiKit.Text(panel.Transform, "PrivacyNote", "", new Vector2(0, 121), new Vector2(860, 40), 17f);
+        consent.linkNote.MinFontSize = 12f;
         UiKit.Scope(panel, null, cont);
         return consent;
     }

@@ -63,7 +63,13 @@ public static class MainMenuScene
         menu.rate_Us_Panel = UiKit.Overlay(ui, "RateUsPanel", new Vector2(680, 360), "ENJOYING THE GAME?", out GameObject rate);
         UiKit.Text(rate.Transform, "Body", "Rate us in the store, it helps a lot!", new Vector2(0, -20), new Vector2(600, 80), 30f);
         UiKit.Button(rate.Transform, "RateNowButton", "RATE NOW", new Vector2(-150, 100), new Vector2(260, 84), menu.btn_rate_Now, keyHint: GameKeys.KeyOf(GameKeys.RateNow));
-        UiKit.Scope(menu.rate_Us_Panel, UiKit.Button(rate.Transform, "LaterButton", "LATER", new Vector2(150, 100), new Vector2(260, 84), menu.btn_rate_Later, UiKit.SecondaryButtonColor));
+        Button later = UiKit.Button(rate.Transform, "LaterButton", "LATER", new Vector2(150, 100), new Vector2(260, 84), menu.btn_rate_Later, UiKit.SecondaryButtonColor);
+        // The prompt comes up by itself over a menu the player may be pressing keys on: the focus is on the
+        // harmless choice, and no key counts for its first half second.
+        UiKit.Scope(menu.rate_Us_Panel, later, later).QuietSeconds = UiKit.QuietSeconds;
+        // Up from the scene's first frame on the visit that offers it, so no key of that frame reaches the menu
+        // beneath it before the menu's start puts it up.
+        menu.rate_Us_Panel.SetActive(MainMenuUI.RatePromptDue(Preferences.Instance.RateUs + 1));
         // Every button of these panels plays the menu's own click through its handler; a second click would double it.
         var ownClick = new List<Button>();
         foreach (GameObject own in new[] { main, help, exit, rate })
@@ -100,7 +106,11 @@ public static class MainMenuScene
             // The digits press the tiles of the page shown: 1 for its first, 0 for its tenth.
             Button b = UiKit.Button(pages.pages[i / perPage]!.Transform, "Level" + level, level.ToString(System.Globalization.CultureInfo.InvariantCulture), pos, new Vector2(160, 140),
                 () => selection.btnSelectLevel(level), keyHint: GameKeys.KeyOf(GameKeys.LevelTile(onPage)));
-            UiKit.Picture(b.Transform, "lock", selection.lockSprite, Vector2.Zero, new Vector2(90, 90));
+            Image lockPicture = UiKit.Picture(b.Transform, "lock", selection.lockSprite, new Vector2(0, -14), new Vector2(80, 80));
+            // Shown with the lock: what the tile is waiting for, since a locked tile takes no press.
+            Label why = UiKit.Text(lockPicture.Transform, "LockedText", "opens after level " + (level - 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new Vector2(0, 61), new Vector2(150, 40), 17f);
+            why.Outline = UiKit.OverViewRim;
             selection.levels.Add(b);
         }
         GameObject paging = UiKit.Group(panel.Transform, "Paging", active: pageCount > 1);

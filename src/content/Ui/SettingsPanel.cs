@@ -97,7 +97,9 @@ public sealed class KeysPanel : Behaviour
     private readonly List<(Label value, Button button, Key role)> rows = new();
     private FocusScope? scope;
     private Key waitingFor = Key.None;
-    private int listenFrame = -1;
+    // The keys that were going down as the wait began: one of them picked the role (a key tapped inside one
+    // frame both presses and clicks its button), so that press is not also the answer.
+    private readonly bool[] pickedBy = new bool[(int)KeyTable.LastKey + 1];
     private Label? prompt;
 
     public GameObject? returnTo;
@@ -128,8 +130,9 @@ public sealed class KeysPanel : Behaviour
     public void Listen(Key role)
     {
         waitingFor = role;
-        // The key that pressed this button (Space, Enter) is not the answer.
-        listenFrame = Time.FrameCount;
+        PlayerInput input = Engine.Current.Input;
+        for (Key k = Key.A; k <= KeyTable.LastKey; k++)
+            pickedBy[(int)k] = input.WasPressed(k) || input.IsDown(k);
         Refresh();
     }
 
@@ -153,15 +156,20 @@ public sealed class KeysPanel : Behaviour
 
     protected override void Update()
     {
-        if (waitingFor == Key.None || Time.FrameCount == listenFrame)
+        if (waitingFor == Key.None)
             return;
         PlayerInput input = Engine.Current.Input;
         for (Key k = Key.A; k <= KeyTable.LastKey; k++)
-            if (input.WasPressed(k))
+        {
+            bool fresh = input.WasPressed(k) && !pickedBy[(int)k];
+            if (!input.IsDown(k))
+                pickedBy[(int)k] = false;
+            if (fresh)
             {
                 Offer(k);
                 return;
             }
+        }
     }
 
     public void Close()

@@ -28,13 +28,16 @@ public class MainMenuUI : Behaviour
         Preferences prefs = Preferences.Instance;
         prefs.RateUs = prefs.RateUs + 1;
         Log.Write(prefs.RateUs.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (prefs.RateUs % 8 == 0)
+        if (RatePromptDue(prefs.RateUs))
         {
             Log.Write("in rateus");
             // Every eighth visit the prompt is offered; the player may still choose later.
             rate_Us_Panel?.SetActive(true);
         }
     }
+
+    /// <summary>Whether the menu visit numbered <paramref name="visits"/> offers the rate-us prompt (every eighth).</summary>
+    public static bool RatePromptDue(int visits) => visits % 8 == 0;
 
     public void PlaySound()
     {

@@ -29,7 +29,16 @@ public class PrivacyPolicyController : Behaviour
 
     public void OnClickQuitButton() => Application.Quit();
 
-    public void OnClickPrivayButton() => Application.OpenUrl(PrivacyPolicyLink);
+    /// <summary>Says on the panel whether the policy opened, and where it is when it could not be opened.</summary>
+    public Label? linkNote;
+
+    public void OnClickPrivayButton()
+    {
+        bool opened = Application.OpenUrl(PrivacyPolicyLink);
+        if (linkNote != null)
+            linkNote.Text = opened ? "The privacy policy is opening in your browser."
+                : "Could not open the privacy policy here; it is at " + PrivacyPolicyLink;
+    }
 
     private void LoadNext() => Engine.Current.Scenes.LoadScene(GameObject.Scene.BuildIndex + 1);
 }

@@ -62,6 +62,15 @@ public class KeyboardMenuTests
             WindowFrame(win);
         }
 
+        /// <summary>A key pressed and let go inside one frame of the window (a quick tap): the frame sees both.</summary>
+        public void WindowQuickTap(Key k)
+        {
+            var win = new KeySet();
+            win.Tap(k);
+            WindowFrame(win);
+            WindowFrame(win);
+        }
+
         private void WindowFrame(KeySet win)
         {
             var laid = new List<Canvas>();
@@ -296,6 +305,8 @@ public class KeyboardMenuTests
             case "RateUsPanel":
                 k.Menu();
                 Objects.FindFirst<MainMenuUI>()!.rate_Us_Panel!.SetActive(true);
+                // It comes up by itself, so it takes keys only after its first half second.
+                k.Until(() => false, UiKit.QuietSeconds);
                 break;
             case "LevelSelection page 1":
             case "LevelSelection page 2":
@@ -529,6 +540,93 @@ public class KeyboardMenuTests
         k.WindowTap(Key.Delete);
         Assert.Equal(Key.W, KeyRoles.Current(Key.W));
         Assert.Equal("W", GameObject.Find("KeyW")!.GetComponent<Button>()!.KeyHint);
+    }
+
+    [Fact]
+    public void The_rate_us_prompt_opens_on_later_before_a_key_reaches_the_menu_and_takes_none_for_half_a_second()
+    {
+        using var k = new Keys();
+        Store.SetInt("PolicyAgreed", 1);
+        // The seventh visit so far: this one is the eighth, which offers the prompt.
+        Preferences.Instance.RateUs = 7;
+        k.E.Scenes.LoadSceneNow(MainMenuScene.Name);
+        var clicked = new List<string>();
+        var all = new List<Button>();
+        Objects.FindAll(all, true);
+        foreach (Button b in all)
+        {
+            Button me = b;
+            b.OnClick.AddListener(() => clicked.Add(me.GameObject.Name));
+        }
+        // P to play, pressed in the menu's very first frame, as the prompt comes up.
+        k.WindowQuickTap(Key.P);
+        Assert.NotNull(k.Active("RateUsPanel"));
+        Assert.NotNull(k.Active("MainMenu"));
+        Assert.Null(k.Active("LevelSelection"));
+        Assert.Equal("LaterButton", k.Focused);
+        // Keys of its first half second do nothing, the prompt's own included.
+        k.Tap(Key.Enter);
+        k.Tap(Key.R);
+        Assert.Empty(clicked);
+        Assert.NotNull(k.Active("RateUsPanel"));
+        k.Until(() => false, UiKit.QuietSeconds);
+        k.Tap(Key.Enter);
+        Assert.Equal(new[] { "LaterButton" }, clicked);
+        Assert.Null(k.Active("RateUsPanel"));
+        Assert.NotNull(k.Active("MainMenu"));
+        // The next key is the menu's: P plays.
+        k.Tap(Key.P);
+        Assert.NotNull(k.Active("LevelSelection"));
+    }
+
+    [Fact]
+    public void A_locked_level_tile_says_what_opens_it()
+    {
+        using var k = new Keys(levels: 5);
+        Preferences.Instance.LevelUnlock = 2;
+        k.Menu();
+        Assert.True(GameObject.Find("PLAYButton")!.GetComponent<Button>()!.Click());
+        k.Frame();
+        List<Button?> tiles = Objects.FindFirst<LevelSelection>()!.levels;
+        for (int level = 1; level <= 5; level++)
+        {
+            GameObject why = tiles[level - 1]!.Transform.Find("lock/LockedText")!.GameObject;
+            Assert.Equal(level > 2, why.ActiveInHierarchy);
+            if (level > 2)
+                Assert.Equal("opens after level " + (level - 1), why.GetComponent<Label>()!.Text);
+        }
+    }
+
+    [Theory]
+    [InlineData("https://groundwork-games.example/privacy-policy", "The privacy policy is opening in your browser.")]
+    [InlineData("mailto:privacy", "Could not open the privacy policy here; it is at mailto:privacy")]
+    public void The_privacy_policy_button_says_whether_the_policy_opened(string link, string said)
+    {
+        using var k = new Keys();
+        PrivacyPolicyController.PrivacyPolicyLink = link;
+        Open(k, "PrivacyPolicy");
+        k.Tap(Key.P);
+        Assert.Equal(said, GameObject.Find("PrivacyNote")!.GetComponent<Label>()!.Text);
+        Assert.NotNull(k.Active("PrivacyPolicy"));
+    }
+
+    [Theory]
+    // the role's key, the new key: each tapped inside one frame, as a quick tap reaches the window
+    [InlineData(Key.R, Key.O)]
+    [InlineData(Key.Space, Key.J)]
+    [InlineData(Key.W, Key.E)]
+    public void On_the_keys_screen_a_quick_tap_of_the_roles_key_then_of_the_new_key_rebinds_it(Key role, Key chosen)
+    {
+        using var k = new Keys();
+        Open(k, "KeysPanel");
+        KeysPanel panel = Objects.FindFirst<KeysPanel>()!;
+        k.WindowQuickTap(role);
+        Assert.Equal(role, panel.Waiting);
+        Assert.Equal(role, KeyRoles.Current(role));
+        k.WindowQuickTap(chosen);
+        Assert.Equal(Key.None, panel.Waiting);
+        Assert.Equal(chosen, KeyRoles.Current(role));
+        Assert.Equal(KeyTable.KeyLabel(chosen), GameObject.Find("Key" + role)!.GetComponent<Button>()!.KeyHint);
     }
 
     [Theory]
