@@ -9,8 +9,11 @@ namespace Groundwork.Content.Kit;
 /// <summary>One task of a level: what the hint says, where the goal is, what ends it.</summary>
 public sealed class LevelPhase
 {
-    internal LevelPhase(string name, string? hint, Func<Transform?>? goal, Func<bool> ends, Func<float>? progress, string? progressCaption)
+    internal LevelPhase(string name, string? hint, Func<Transform?>? goal, Func<bool> ends, Func<float>? progress, string? progressCaption,
+        Func<int>? count = null, int total = 0)
     {
+        Count = count;
+        Total = total;
         Name = name;
         Hint = hint;
         Goal = goal;
@@ -47,6 +50,12 @@ public sealed class LevelPhase
 
     /// <summary>A box that has to reach the goal (a truck's chassis box, a load's body): measured from its nearest point.</summary>
     public Func<BoxCollider?>? MoverBox { get; internal set; }
+
+    /// <summary>For a bar that counts things done: how many are done now (the bar reads "2 / 6 piles"); else null.</summary>
+    public Func<int>? Count { get; }
+
+    /// <summary>How many there are to do, for a counting bar.</summary>
+    public int Total { get; }
 }
 
 /// <summary>
@@ -82,6 +91,15 @@ public sealed class LevelPhases : Behaviour
     private Label? barCaption;
     private GoalMarker? marker;
     private bool waitingShown;
+    private int keysShown = -1;
+    private string? noteShown;
+    private int countShown = -1;
+
+    /// <summary>
+    /// A line shown over the hint of whatever phase is current while it returns text (why a count fell); read
+    /// every frame, so it returns the same string object while its text stays.
+    /// </summary>
+    public Func<string?>? note;
 
     /// <summary>The line shown on the hint line once the level is won (null: none). Success is told then and only then.</summary>
     public string? WonHint { get; set; }
@@ -168,6 +186,16 @@ public sealed class LevelPhases : Behaviour
     }
 
     /// <summary>
+    /// Adds the next phase with a bar that counts: it fills as <paramref name="count"/> rises to <paramref name="total"/>
+    /// and reads the count, "2 / 6 piles" (<paramref name="unit"/> "piles").
+    /// </summary>
+    public LevelPhases AddCounted(string name, string? hint, Func<Transform?>? goal, Func<bool> endsWhen, Func<int> count, int total, string unit)
+    {
+        phases.Add(new LevelPhase(name, hint, goal, endsWhen, () => total > 0 ? count() / (float)total : 0f, unit, count, total));
+        return this;
+    }
+
+    /// <summary>
     /// A test that turns true once <paramref name="button"/> has been pressed. After the press the button stops
     /// drawing and reacting (a tipping truck shows no UNLOAD), while its object stays switched as its owner left it.
     /// </summary>
@@ -223,28 +251,54 @@ public sealed class LevelPhases : Behaviour
         bool waiting = p?.Waiting != null && p.Waiting();
         if (moved || waiting != waitingShown)
             Show();
+        else if (p != null && (keysShown != Engine.Current.Keyboard.Revision || !ReferenceEquals(note?.Invoke(), noteShown)))
+            ShowHintText(p);
         if (p?.Progress != null && barFill != null)
             barFill.FillAmount = Math.Clamp(p.Progress(), 0f, 1f);
+        if (p?.Count != null)
+            ShowCount(p);
+    }
+
+    private void ShowCount(LevelPhase p)
+    {
+        int n = Math.Clamp(p.Count!(), 0, p.Total);
+        if (n == countShown || barCaption == null)
+            return;
+        countShown = n;
+        barCaption.Text = n + " / " + p.Total + " " + p.ProgressCaption;
     }
 
     private void Show()
     {
         LevelPhase? p = CurrentPhase;
-        waitingShown = p?.Waiting != null && p.Waiting();
-        string? text = waitingShown ? p!.WaitingHint : p?.Hint;
-        if (hint != null)
-        {
-            hint.Text = text ?? "";
-            hint.GameObject.SetActive(!string.IsNullOrEmpty(text));
-        }
+        ShowHintText(p);
         if (bar != null)
         {
             bar.SetActive(p?.Progress != null);
-            if (barCaption != null)
+            countShown = -1;
+            if (p?.Count != null)
+                ShowCount(p);
+            else if (barCaption != null)
                 barCaption.Text = p?.ProgressCaption ?? "";
             if (p?.Progress != null && barFill != null)
                 barFill.FillAmount = Math.Clamp(p.Progress(), 0f, 1f);
         }
         marker?.SetGoal(p?.Goal, p?.Mover, p?.MoverBox);
+    }
+
+    // A hint names its keys by mark (KeyText): they are read from the table when shown and again after a rebind.
+    private void ShowHintText(LevelPhase? p)
+    {
+        keysShown = Engine.Current.Keyboard.Revision;
+        noteShown = p != null ? note?.Invoke() : null;
+        waitingShown = p?.Waiting != null && p.Waiting();
+        string? written = waitingShown ? p!.WaitingHint : p?.Hint;
+        if (hint == null)
+            return;
+        string text = written == null ? "" : KeyText.Fill(written);
+        if (!string.IsNullOrEmpty(noteShown))
+            text = text.Length > 0 ? KeyText.Fill(noteShown) + "\n" + text : KeyText.Fill(noteShown);
+        hint.Text = text;
+        hint.GameObject.SetActive(text.Length > 0);
     }
 }

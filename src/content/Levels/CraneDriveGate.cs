@@ -1,3 +1,4 @@
+using Groundwork.Content.Ui;
 using Groundwork.Game.Machines;
 using Groundwork.Platform;
 
@@ -9,7 +10,10 @@ namespace Groundwork.Content.Levels;
 /// </summary>
 public class CraneDriveGate : Behaviour
 {
-    public const string Reason = "The crane cannot drive like this: swing the boom to the front (Q/E), lower it (F), retract it (G) and lift the outriggers (O).";
+    /// <summary>What the hint says, its keys by mark (filled from the key table as it shows).</summary>
+    public static readonly string Reason = "The crane cannot drive like this: swing the boom to the front (" + KeyText.Pair(GameKeys.CraneBody)
+        + "), lower it (" + KeyText.Axis(GameKeys.CraneBoom, false) + "), retract it (" + KeyText.Axis(GameKeys.CraneTelescope, false)
+        + ") and lift the outriggers (" + KeyText.Button(GameKeys.Outriggers) + ").";
 
     public MobileCrane? crane;
     public CraneOutriggers? outriggers;
@@ -45,7 +49,11 @@ public class CraneDriveGate : Behaviour
         if (hintLeft > 0f)
             hintLeft -= Time.FixedDeltaTime;
         if (hint != null && hint.ActiveSelf != hintLeft > 0f)
+        {
+            if (hintLeft > 0f && hint.GetComponent<Label>() is { } text)
+                text.Text = KeyText.Fill(Reason);
             hint.SetActive(hintLeft > 0f);
+        }
     }
 
     private bool IsStowed()

@@ -194,7 +194,7 @@ public static class Level10Script
                 .Do(_ => pad = NearestPad(group, rig));
             MoveOver(pilot, () => rig, () => pad);
             pilot.Add(Hoist(-1f, () => rig != null && rig.Attach.picked == null, 30f))
-                .WaitUntil(() => job != null && job.Placed >= placed, 2f)
+                .WaitUntil(() => job != null && job.Placed >= placed, 5f)
                 .Add(Hoist(1f, () => rig != null && rig.Hook.Position.Y >= CarryHeight, 30f));
         }
         if (!finish)

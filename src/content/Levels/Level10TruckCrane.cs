@@ -47,8 +47,14 @@ public class Level10TruckCrane : ILevelBuilder
 
     public static readonly Vector3[] Pads = { new(8.5f, 0f, -4f), new(9f, 0f, 1.5f), new(8f, 0f, 6.5f) };
 
-    /// <summary>The pad zones: the hook's device must come down into this box for the load to be set down.</summary>
-    public static readonly Vector3 PadZone = new(2.2f, 0.6f, 2.2f);
+    /// <summary>
+    /// The pad zones: the hook's device must come down into this box for the load to be set down. Low, so a load
+    /// is let go only a hand's width over its pad, never while it swings across at height.
+    /// </summary>
+    public static readonly Vector3 PadZone = new(2.2f, 0.2f, 2.2f);
+
+    /// <summary>The catch under the hook: a load whose body reaches into this box latches.</summary>
+    public static readonly Vector3 CatchSize = new(2.0f, 1.2f, 2.0f);
 
     /// <summary>The fence line east of the pads, and the zone at its south end where the crew's last walker arrives.</summary>
     public static readonly Vector3 FenceStart = new(11.5f, 0f, -6.5f);
@@ -59,7 +65,7 @@ public class Level10TruckCrane : ILevelBuilder
     {
         c.UseKeys(GameKeys.Driving.Concat(GameKeys.MobileCrane).Append(GameKeys.Hoist), GameKeys.Outriggers);
         Transform root = c.Root;
-        c.Briefing = "The last job on the site. Set the truck crane's outriggers down, lift the two concrete blocks and the fence "
+        c.Briefing = $"The last job on the site. Set the truck crane's outriggers down ({KeyText.Button(GameKeys.Outriggers)}), lift the two concrete blocks and the fence "
             + "posts from the yard onto the green pads by the fence line, then stow the crane and drive it to the blue drop-off. The crew is on its way.";
 
         Scenery(root);
@@ -114,12 +120,13 @@ public class Level10TruckCrane : ILevelBuilder
         padGuides.SetActive(false);
 
         AttachOnCollision_QR2 attach = HookDevice(crane, loadArrows, padGuides);
+        CatchRingUnder(root, crane.Grab.Transform, attach);
         CraneHookRig hookRig = crane.Rope.GameObject.AddComponent<CraneHookRig>();
         hookRig.rope = crane.Rope;
         hookRig.attach = attach;
 
         Transform hud = c.Hud.Transform;
-        Label reason = UiKit.OverViewText(hud, "DriveBlockedHint", CraneDriveGate.Reason, new Vector2(0, 340), new Vector2(700, 80), 26f, new Vector2(0.5f, 0));
+        Label reason = UiKit.OverViewText(hud, "DriveBlockedHint", KeyText.Fill(CraneDriveGate.Reason), new Vector2(0, 340), new Vector2(700, 80), 26f, new Vector2(0.5f, 0));
         reason.Color = new Color(1f, 0.55f, 0.4f);
         reason.GameObject.SetActive(false);
         CraneDriveGate gate = crane.Root.AddComponent<CraneDriveGate>();
@@ -194,19 +201,24 @@ public class Level10TruckCrane : ILevelBuilder
             return best;
         }
 
+        string swing = KeyText.Pair(SlewAxis), raise = KeyText.Axis(LuffAxis, true), lower = KeyText.Axis(LuffAxis, false);
+        string extend = KeyText.Axis(TelescopeAxis, true), retract = KeyText.Axis(TelescopeAxis, false);
+        string up = KeyText.Axis(GameKeys.Hoist, true), down = KeyText.Axis(GameKeys.Hoist, false), legs = KeyText.Button(GameKeys.Outriggers);
         LevelPhases phases = LevelPhases.For(c)
-            .Add("outriggers", "Put the outriggers down (O) before you lift", (Transform?)null, () => outriggers.IsOut);
+            .Add("outriggers", $"Put the outriggers down ({legs}) before you lift", (Transform?)null, () => outriggers.IsOut);
         for (int i = 0; i < Loads.Length; i++)
         {
             int placed = i;
             string of = " (load " + (i + 1) + " of " + Loads.Length + ")";
-            phases.Add("reach" + (i + 1), "Swing Q/E, raise R and extend T over a load, then lower the hook H onto it" + of, NearestLoad, () => attach.picked != null || job.Placed > placed)
+            phases.Add("reach" + (i + 1), $"Swing {swing}, raise {raise} and extend {extend} until the yellow ring under the hook is on a load, then lower the hook ({down}): it latches as it touches" + of,
+                    NearestLoad, () => attach.picked != null || job.Placed > placed)
                 .FromBox(() => attach.pick_collider as BoxCollider)
-                .Add("carry" + (i + 1), "Lift it (Y) and set it down on a green pad by the fence line" + of, NearestPad, () => job.Placed > placed)
+                .Add("carry" + (i + 1), $"Lift it ({up}) and lower it onto a green pad by the fence line ({down}): it is let go on the pad" + of, NearestPad,
+                    () => job.Placed > placed)
                 .FromBox(() => attach.drop_collider as BoxCollider);
         }
-        phases.Add("stow", "All loads are down: swing the boom to the front, retract it (G), lower it (F), outriggers up (O)", (Transform?)null, () => gate.Stowed)
-            .Add("drive", "Drive the crane into the blue drop-off zone", dropOff.Transform, () => !crane.Root.ActiveSelf)
+        phases.Add("stow", $"All loads are down: swing the boom to the front, retract it ({retract}), lower it ({lower}), outriggers up ({legs})", (Transform?)null, () => gate.Stowed)
+            .Add("drive", $"Drive the crane into the blue drop-off zone ({KeyText.Axis(GameKeys.Throttle, true)} to drive, {KeyText.Pair(GameKeys.Steer)} to steer)", dropOff.Transform, () => !crane.Root.ActiveSelf)
             .FromBox(() => crane.BodyCollider)
             .Add("fence", null, (Transform?)null, () => false);
         NarrowHint(c);
@@ -230,7 +242,7 @@ public class Level10TruckCrane : ILevelBuilder
     private static AttachOnCollision_QR2 HookDevice(TruckCraneParts crane, GameObject loadArrows, GameObject padGuides)
     {
         GameObject grab = crane.Grab;
-        BoxCollider pickSensor = Prefabs.Build.BoxCollider(grab, new Vector3(0f, 0.2f, 0f), new Vector3(1.3f, 0.9f, 1.3f), isTrigger: true);
+        BoxCollider pickSensor = Prefabs.Build.BoxCollider(grab, new Vector3(0f, 0.2f, 0f), CatchSize, isTrigger: true);
         BoxCollider dropSensor = Prefabs.Build.BoxCollider(grab, new Vector3(0f, -0.35f, 0f), new Vector3(1.0f, 0.3f, 1.0f), isTrigger: true);
         dropSensor.Enabled = false;
         AttachOnCollision_QR2 attach = grab.AddComponent<AttachOnCollision_QR2>();
@@ -253,6 +265,17 @@ public class Level10TruckCrane : ILevelBuilder
             dropSensor.Enabled = false;
         });
         return attach;
+    }
+
+    /// <summary>The ring on the ground under the empty hook, as wide as its catch.</summary>
+    private static void CatchRingUnder(Transform root, Transform hook, AttachOnCollision_QR2 attach)
+    {
+        GameObject ring = Prefabs.Build.Node("CatchRing", root, Vector3.Zero);
+        Prefabs.Build.Visual("Ring", ring.Transform, Primitives.Cylinder, Palette.HiVisYellow.WithAlpha(0.55f), Vector3.Zero, new Vector3(CatchSize.X, 0.02f, CatchSize.Z));
+        CatchRing follow = root.GameObject.AddComponent<CatchRing>();
+        follow.hook = hook;
+        follow.attach = attach;
+        follow.ring = ring;
     }
 
     private static void CraneButtons(Transform hud, CraneOutriggers outriggers)

@@ -197,8 +197,8 @@ public class Level6DozerYard : ILevelBuilder
             .Add("to-gate", $"Drive up the road to the site gate ({keys.AxisLabel(GameKeys.Throttle, true)} to drive, "
                 + $"{keys.AxisLabel(GameKeys.Steer, false)}/{keys.AxisLabel(GameKeys.Steer, true)} to steer)", arrival, () => !barrier.ActiveSelf)
             .FromBox(() => body)
-            .Add("piles", $"Level the gravel piles: keep the blade down ({lower}) and drive through each pile", () => NearestPile(piles, c.Manager.vehicle[5]?.Transform),
-                () => false, () => counter.ChildToWin > 0 ? (float)counter.childNo / counter.ChildToWin : 0f, "PILES LEVELLED")
+            .AddCounted("piles", $"Level the gravel piles: keep the blade down ({lower}) and drive through each pile", () => NearestPile(piles, c.Manager.vehicle[5]?.Transform),
+                () => false, () => counter.childNo, PileSpots.Length, "piles levelled")
             .FromBox(() => blade);
     }
 

@@ -113,6 +113,7 @@ public static class GameplayScene
         Speedometer.Build(pnGamePlay.Transform, recovery);
 
         MissionUI mission = managers.AddComponent<MissionUI>();
+        mission.shownText = KeyText.Fill;
         UiKit.Button(pnGamePlay.Transform, "BriefingButton", "MISSION", new Vector2(-190, 120), new Vector2(150, 70), mission.btnOpenBriefing, UiKit.SecondaryButtonColor, new Vector2(1, 0), GameKeys.KeyOf(GameKeys.Mission));
 
         // In play Escape pauses (the arrows drive, so the panel takes no focus); on the pause panel it resumes;

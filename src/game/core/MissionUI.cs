@@ -9,15 +9,23 @@ public class MissionUI : Behaviour
     public GameObject? panelMission;
     public List<string> missions = new();
 
+    /// <summary>Turns a briefing as written into the text shown (the scene puts the current keys into it); null shows it as written.</summary>
+    public Func<string, string>? shownText;
+
     protected override void Awake() => Time.TimeScale = 0f;
 
     protected override void Start()
     {
         panelMission?.SetActive(true);
         Time.TimeScale = 0f;
+        ShowText();
+    }
+
+    private void ShowText()
+    {
         int index = LevelManager.ClampLevel(Preferences.Instance.Level, missions.Count) - 1;
         if (txtMission != null && index >= 0 && index < missions.Count)
-            txtMission.Text = missions[index];
+            txtMission.Text = shownText != null ? shownText(missions[index]) : missions[index];
     }
 
     public void btnCloseBriefing()
@@ -29,6 +37,7 @@ public class MissionUI : Behaviour
     public void btnOpenBriefing()
     {
         Time.TimeScale = 0f;
+        ShowText();
         panelMission?.SetActive(true);
     }
 }

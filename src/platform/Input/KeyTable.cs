@@ -196,6 +196,9 @@ public sealed class KeyTable
     /// <summary>Raised after any binding changes (on-screen hints refresh themselves).</summary>
     public event Action? Changed;
 
+    /// <summary>Rises by one with every binding change, for texts that name keys and look again when it moves.</summary>
+    public int Revision { get; private set; }
+
     /// <summary>Binds (or rebinds) an axis to its keys and, optionally, a gamepad input.</summary>
     public void Bind(string axis, Key[] positive, Key[] negative, PadInput pad = PadInput.None, bool analog = false)
     {
@@ -208,6 +211,7 @@ public sealed class KeyTable
             byAxis[axis] = bindings.Count;
             bindings.Add(b);
         }
+        Revision++;
         Changed?.Invoke();
     }
 
@@ -223,6 +227,7 @@ public sealed class KeyTable
             byButton[name] = buttons.Count;
             buttons.Add(b);
         }
+        Revision++;
         Changed?.Invoke();
     }
 

@@ -167,7 +167,7 @@ public sealed class UiDrawList
                 commands.Add(new UiCommand
                 {
                     Kind = UiCommandKind.Slider, Rect = rect, Color = Multiply(slider.Interactable && interactable ? Color.White : new Color(0.6f, 0.6f, 0.6f), alpha),
-                    Amount = slider.Value, Source = slider,
+                    Amount = slider.ShownAmount, Source = slider,
                 });
                 break;
             case Toggle toggle:

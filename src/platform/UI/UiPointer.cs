@@ -214,7 +214,8 @@ public sealed class UiPointerRouter
         RectTransform? rt = s.GetComponent<RectTransform>();
         if (rt == null || rt.ScreenRect.Z <= 0f)
             return;
-        s.Value = (point.X - rt.ScreenRect.X) / rt.ScreenRect.Z;
+        float across = Math.Clamp((point.X - rt.ScreenRect.X) / rt.ScreenRect.Z, 0f, 1f);
+        s.Value = s.RightToLeft ? 1f - across : across;
     }
 
     /// <summary>

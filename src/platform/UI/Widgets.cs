@@ -237,6 +237,12 @@ public class Slider : Behaviour
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Drawn and dragged with 0 at the right end: the knob goes the way the value's meaning does on screen.</summary>
+    public bool RightToLeft { get; set; }
+
+    /// <summary>Where the knob stands across the slider, 0 at the left end.</summary>
+    public float ShownAmount => RightToLeft ? 1f - value : value;
+
     public float Value
     {
         get => value;

@@ -36,7 +36,8 @@ public class ContentLintTests
         ["MagnetSwitch"] = new[] { "lamp", "stateText" },
         ["CompactExcavatorControl"] = new[] { "projector", "pos", "pickParent", "pickObject" },
         ["ExcavatorCutterControl"] = new[] { "projector", "pos", "pickParent", "pickObject" },
-        ["DeliveryTally"] = new[] { "magnet" },
+        // a lifting level holds its loads by a hook or by a magnet (or by neither: the rock cutter's hopper)
+        ["DeliveryTally"] = new[] { "magnet", "grab" },
         // what a coupling holds is set when it couples
         ["Connectable"] = new[] { "currentConnected" },
         // a level without a play area edge keeps its load by where it can be worked alone

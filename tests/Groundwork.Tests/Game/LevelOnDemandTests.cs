@@ -69,7 +69,7 @@ public class LevelOnDemandTests
             // The briefing of the level is its own text, not the placeholder of a level that was never built.
             MissionUI mission = Objects.FindFirst<MissionUI>(true)!;
             Assert.NotEqual("Level " + level, mission.missions[level - 1]);
-            Assert.Equal(mission.missions[level - 1], mission.txtMission!.Text);
+            Assert.Equal(Groundwork.Content.Ui.KeyText.Fill(mission.missions[level - 1]), mission.txtMission!.Text);
         }
     }
 

@@ -98,11 +98,13 @@ public class BonusAutoplayTests
         GameContent.Register(host.Engine.Scenes, levels);
         Preferences.Instance.LevelUnlock = level;
         var probe = new StabilityProbe(loadName);
+        var success = new SuccessTextProbe();
 
         int code = AutoplayRunner.Run(host.Engine, level, dt =>
         {
             host.Engine.Step(dt);
             probe.Sample(dt);
+            success.Sample();
         }, levels);
 
         string report = host.Engine.Log.Lines.LastOrDefault(l => l.StartsWith("Autoplay level", StringComparison.Ordinal)) ?? "(no report)";
@@ -115,6 +117,7 @@ public class BonusAutoplayTests
         Assert.Equal(last, GameManager.instance!.pnGameComplete!.ActiveSelf);
 
         Assert.Empty(probe.Faults);
+        Assert.Empty(success.Faults);
         Assert.InRange(probe.MaxSpeed, 0.1f, 20f);
         Assert.InRange(probe.MaxStretch, 0f, 2f);
     }

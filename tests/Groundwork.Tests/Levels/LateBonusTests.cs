@@ -35,9 +35,15 @@ public class LateBonusAutoplayTests
     {
         var (host, levels) = Start(level);
         using var _ = host;
-        int code = AutoplayRunner.Run(host.Engine, level, dt => host.Engine.Step(dt), levels);
+        var success = new SuccessTextProbe();
+        int code = AutoplayRunner.Run(host.Engine, level, dt =>
+        {
+            host.Engine.Step(dt);
+            success.Sample();
+        }, levels);
         string report = string.Join("\n", host.Engine.Log.Lines.TakeLast(12));
         Assert.True(code == 0, report);
+        Assert.Empty(success.Faults);
         Assert.Contains("Level Complete", host.Engine.Log.Lines);
         Assert.DoesNotContain("Game Over Fun", host.Engine.Log.Lines);
     }

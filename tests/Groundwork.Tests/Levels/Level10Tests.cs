@@ -29,9 +29,15 @@ public class Level10Tests
         GameContent.Register(host.Engine.Scenes, levels);
         Preferences.Instance.LevelUnlock = 10;
 
-        int code = AutoplayRunner.Run(host.Engine, 10, dt => host.Engine.Step(dt), levels);
+        var success = new SuccessTextProbe();
+        int code = AutoplayRunner.Run(host.Engine, 10, dt =>
+        {
+            host.Engine.Step(dt);
+            success.Sample();
+        }, levels);
 
         Assert.True(code == 0, Report(host));
+        Assert.Empty(success.Faults);
         Assert.Equal(3, host.Engine.Log.Lines.Count(l => l.StartsWith("Load placed ", StringComparison.Ordinal)));
         Assert.Contains("Level Complete", host.Engine.Log.Lines);
         GameManager gm = GameManager.instance!;

@@ -10,28 +10,6 @@ using Timer = Groundwork.Game.Core.Timer;
 
 namespace Groundwork.Content.Levels.Bonus;
 
-/// <summary>
-/// The keys of the crane levels. Every crane slews on the same pair, hoists on the same pair and reaches out or
-/// in on the same pair, whatever drives it underneath (a joint, a slider, a rope, a scaled rod). They are the
-/// roles of the game's key table (<see cref="GameKeys"/>); hold buttons of an axis take their key from the table.
-/// </summary>
-public static class CraneKeys
-{
-    public const string SlewRight = "E";
-    public const string SlewLeft = "Q";
-    public const string LuffUp = "R";
-    public const string LuffDown = "F";
-    public const string ReachOut = "T";
-    public const string ReachIn = "G";
-    public const string HoistUp = "Y";
-    public const string HoistDown = "H";
-    public const string Forward = "W";
-    public const string Back = "S";
-    public const string Left = "A";
-    public const string Right = "D";
-    public const string Magnet = "X";
-}
-
 /// <summary>What the crane levels share: the panel of controls, reel buttons, drop and counting zones, the clock.</summary>
 public static class BonusKit
 {
@@ -48,11 +26,18 @@ public static class BonusKit
         return GameplayScene.HoldButton(panel.Transform, name, caption, axis, value, at, right ? BottomRight : BottomLeft);
     }
 
-    /// <summary>A hold button that sets one latch of a rope reel while it is held.</summary>
-    public static Button ReelButton(GameObject panel, string name, string caption, RopeController reel, bool up, string key, bool right, int slot, int row)
+    /// <summary>
+    /// A hold button that sets one latch of a rope reel while it is held. Its key is the hoist's of the key table
+    /// (<paramref name="raises"/>: the key that lifts the hook), followed when the player rebinds it.
+    /// </summary>
+    public static Button ReelButton(GameObject panel, string name, string caption, RopeController reel, bool up, bool raises, bool right, int slot, int row)
     {
         Vector2 at = new((right ? -1f : 1f) * (110f + slot * 150f), -110f - row * 150f);
-        Button b = UiKit.Button(panel.Transform, name, caption, at, new Vector2(130, 130), null, new Color(1f, 1f, 1f, 0.35f), right ? BottomRight : BottomLeft, key);
+        Button b = UiKit.Button(panel.Transform, name, caption, at, new Vector2(130, 130), null, new Color(1f, 1f, 1f, 0.35f), right ? BottomRight : BottomLeft,
+            Engine.Current.Keyboard.AxisLabel(GameKeys.Hoist, raises));
+        TableKeyHint follow = b.GameObject.AddComponent<TableKeyHint>();
+        follow.axis = GameKeys.Hoist;
+        follow.positive = raises;
         if (up)
         {
             b.OnPress.AddListener(() => reel.UpRope(true));
@@ -77,13 +62,17 @@ public static class BonusKit
         return z.Root;
     }
 
-    /// <summary>A trigger that counts the loads called <paramref name="loadName"/> inside it.</summary>
+    /// <summary>
+    /// A trigger that counts the loads called <paramref name="loadName"/> inside it. Make it thin, at the surface
+    /// the loads go onto: a load hanging over it is not in it, a load lying on it is.
+    /// </summary>
     public static LoadingObjects CountZone(string name, Transform parent, Vector3 localPosition, Vector3 size, string loadName)
     {
         GameObject go = Build.Node(name, parent, localPosition);
         Build.BoxCollider(go, Vector3.Zero, size, isTrigger: true);
         LoadingObjects count = go.AddComponent<LoadingObjects>();
         count.objectName = loadName;
+        go.AddComponent<ZoneContents>().objectName = loadName;
         return count;
     }
 
@@ -100,6 +89,7 @@ public static class BonusKit
         tally.needed = needed;
         tally.caption = caption;
         tally.countText = UiKit.Text(panel.Transform, "TallyText", caption + " 0 / " + needed, Vector2.Zero, new Vector2(220, 50), 28f);
+        tally.grab = c.Group.GetComponentInChildren<AttachOnCollision_QR2>(true);
 
         LiftHints hints = goal.AddComponent<LiftHints>();
         hints.tally = tally;
@@ -113,15 +103,19 @@ public static class BonusKit
 
     /// <summary>
     /// The goal and its phases: the count label top left under the clock, and for each load a phase to take it
-    /// (the marker on the load) and one to set it down (the marker on its spot), then a last one once all are in.
-    /// The distance reads from the hook (<paramref name="grab"/>'s point, or <paramref name="hook"/>) to a load, and
-    /// from the load on it (else the load of the step) to its spot.
+    /// (the marker on the load) and one to set it down (the marker on its spot), then a last one, without a hint,
+    /// while the last load settles; <paramref name="doneHint"/> shows once the level is won. Should the count fall, the hint line
+    /// says why. Hints name their keys by <see cref="KeyText"/> mark. The distance reads from the hook
+    /// (<paramref name="grab"/>'s point, or <paramref name="hook"/>) to a load, and from the load on it (else the
+    /// load of the step) to its spot.
     /// </summary>
-    public static DeliveryTally Goal(LevelContext c, string caption, int needed, IEnumerable<LoadingObjects> zones,
+    public static DeliveryTally Goal(LevelContext c, string caption, string loadWord, int needed, IEnumerable<LoadingObjects> zones,
         Func<int, Transform?> load, Func<int, Transform?> spot, string takeHint, string setHint, string doneHint,
         AttachOnCollision_QR2? grab = null, Transform? hook = null)
     {
         DeliveryTally tally = Tally(c, caption, needed, zones);
+        tally.loadWord = loadWord;
+        tally.grab = grab;
         LevelPhases phases = LevelPhases.For(c);
         Transform? hookPoint = grab?.Transform ?? hook;
         for (int i = 0; i < needed; i++)
@@ -135,9 +129,43 @@ public static class BonusKit
         // The success line waits for the level itself: a load may yet slide off in the second the tally waits.
         phases.Add("done", null, (Transform?)null, () => false);
         phases.WonHint = doneHint;
+        phases.note = () => tally.DropNote;
         // The count label stands at the left of the hint line and the crane's buttons below both edges.
         Level10TruckCrane.NarrowHint(c);
         return tally;
+    }
+
+    /// <summary>
+    /// The RELEASE button of a hook crane, shown while a load is on the hook: the load is let go where it hangs
+    /// (on the spot it is also let go by itself as it comes down onto it).
+    /// </summary>
+    public static Button ReleaseButton(GameObject panel, AttachOnCollision_QR2 grab, Vector2 at, Vector2 anchor)
+    {
+        HookRelease release = grab.GameObject.AddComponent<HookRelease>();
+        release.grab = grab;
+        Button b = UiKit.Button(panel.Transform, "ReleaseLoad", "RELEASE", at, new Vector2(200, 80), release.Release, UiKit.DangerButtonColor, anchor,
+            GameKeys.KeyOf(GameKeys.Unload));
+        b.GameObject.AddComponent<TableKeyHint>().tableButton = GameKeys.Unload;
+        b.GameObject.SetActive(false);
+        grab.btnDrop = b.GameObject;
+        return b;
+    }
+
+    /// <summary>
+    /// A zone where a hook lets its load go: the green plate on the surface shows the spot, and the trigger the
+    /// hook comes down into reaches only so high that the load hanging under it is then a hand's width over the
+    /// surface. A hook carried across at height does not put its load down. <paramref name="hang"/> is how far
+    /// the bottom of the load hangs under the hook's sensor, <paramref name="sensor"/> the sensor's radius.
+    /// </summary>
+    public static GameObject SetDownZone(string name, Transform parent, Vector3 surface, Vector2 footprint, float hang, float sensor, string tag)
+    {
+        const float clearance = 0.25f;
+        ZoneParts z = Furniture.TriggerZone(name, surface, 0f, new Vector3(footprint.X, 0.3f, footprint.Y), parent);
+        z.Root.Tag = tag;
+        float top = hang + sensor + clearance;
+        z.Trigger.Center = new Vector3(0f, top / 2f, 0f);
+        z.Trigger.Size = new Vector3(footprint.X, top, footprint.Y);
+        return z.Root;
     }
 
     /// <summary>The count of loads set down, top left under the countdown and clear of the phase hint.</summary>

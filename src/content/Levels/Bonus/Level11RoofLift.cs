@@ -25,14 +25,22 @@ public class Level11RoofLift : ILevelBuilder
     public const float RoofHeight = 3.2f;
     public const int ClockSeconds = 300;
 
+    /// <summary>How far the crate's bottom hangs under the hook's sensor.</summary>
+    public const float CrateHang = 1.05f;
+
     public int Level => 11;
     public int Priority => 10;
 
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
-        c.UseKeys(new[] { SlewAxis, RodAxis });
-        c.Briefing = "Bonus: the truck crane. Slew the boom over the crate of roof tiles, lower the hook onto it, lift it and set it down on the green spot on the hut's roof.\nSlew Q/E, hook up Y, hook down H.";
+        c.UseKeys(new[] { SlewAxis, RodAxis }, GameKeys.Unload);
+        // The rope-rod crane's axes run the other way round: +1 slews left and pays the rod out.
+        string left = KeyText.Axis(SlewAxis, true), right = KeyText.Axis(SlewAxis, false);
+        string up = KeyText.Axis(RodAxis, false), down = KeyText.Axis(RodAxis, true);
+        string release = KeyText.Button(GameKeys.Unload);
+        c.Briefing = "Bonus: the truck crane. Slew the boom over the crate of roof tiles, lower the hook onto it, lift it and set it down on the green spot on the hut's roof.\n"
+            + $"Slew {left}/{right}, hook up {up}, hook down {down}, RELEASE {release}.";
         Furniture.Ground(new Vector3(0f, 0f, 0f), 160f, root, dirt: true);
 
         RopeRodCraneParts crane = Machines.RopeRodCrane(Vector3.Zero, 0f, root, SlewAxis, RodAxis);
@@ -48,9 +56,7 @@ public class Level11RoofLift : ILevelBuilder
         Furniture.ParkingBay(loadSpot, 0f, site.Transform, 2f, 2f);
 
         Hut(root, roofSpot);
-        // The zone stands on the roof rather than in it: the hook meets it while the crate still hangs clear of the
-        // roof, which stops a load lowered onto it.
-        GameObject roofDrop = BonusKit.DropZone("RoofDropZone", site.Transform, roofSpot + new Vector3(0f, RoofHeight + 0.5f, 0f), new Vector3(1.6f, 1.3f, 1.6f), "RoofDrop");
+        GameObject roofDrop = BonusKit.SetDownZone("RoofDropZone", site.Transform, roofSpot + new Vector3(0f, RoofHeight, 0f), new Vector2(1.6f, 1.6f), CrateHang, 0.3f, "RoofDrop");
         // Set down off the spot (it slid off the roof, say), the crate can be taken and set down again.
         ZoneRearm rearm = site.AddComponent<ZoneRearm>();
         rearm.zone = roofDrop;
@@ -64,18 +70,19 @@ public class Level11RoofLift : ILevelBuilder
             Vector3 d = at - axis;
             return MathF.Abs(MathF.Sqrt(d.X * d.X + d.Z * d.Z) - Machines.RopeRodReach) < 0.7f;
         };
-        LoadingObjects onRoof = BonusKit.CountZone("RoofCount", site.Transform, roofSpot + new Vector3(0f, RoofHeight + 0.6f, 0f), new Vector3(3.2f, 1.2f, 3.2f), LoadName);
+        LoadingObjects onRoof = BonusKit.CountZone("RoofCount", site.Transform, roofSpot + new Vector3(0f, RoofHeight + 0.15f, 0f), new Vector3(3.2f, 0.3f, 3.2f), LoadName);
 
         GameObject panel = BonusKit.ControlPanel(c);
         BonusKit.Hold(panel, "SlewLeft", "SLEW <", SlewAxis, 1f, right: false, 0, 0);
         BonusKit.Hold(panel, "SlewRight", "SLEW >", SlewAxis, -1f, right: false, 1, 0);
         BonusKit.Hold(panel, "HookUp", "HOOK UP", RodAxis, -1f, right: true, 0, 1);
         BonusKit.Hold(panel, "HookDown", "HOOK DN", RodAxis, 1f, right: true, 0, 0);
+        BonusKit.ReleaseButton(panel, crane.Grab, new Vector2(-130f, -400f), BonusKit.BottomRight);
         crane.Crane.SetControls(panel);
 
-        BonusKit.Goal(c, "On the roof", 1, new[] { onRoof }, _ => crate.Transform, _ => roofDrop.Transform,
-            "Slew over the crate (Q/E) and lower the hook onto it (H)",
-            "Lift it (Y), slew over the hut and lower it onto the green spot",
+        BonusKit.Goal(c, "On the roof", "crate", 1, new[] { onRoof }, _ => crate.Transform, _ => roofDrop.Transform,
+            $"Slew over the crate ({left}/{right}) and lower the hook onto its ring ({down}): it latches as it touches",
+            $"Lift it ({up}), slew over the hut and lower it onto the green spot: it is let go there (or RELEASE, {release})",
             "Well done - the tiles are on the roof!", grab: crane.Grab);
         BonusKit.Clock(c, ClockSeconds);
 

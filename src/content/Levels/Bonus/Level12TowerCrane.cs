@@ -29,14 +29,20 @@ public class Level12TowerCrane : ILevelBuilder
     public const float StartTrolley = 12f;
     public const float LiftHeight = 9f;
 
+    /// <summary>How far a panel's bottom hangs under the hook's sensor.</summary>
+    public const float PanelHang = 1.35f;
+
     public int Level => 12;
     public int Priority => 10;
 
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
-        c.UseKeys(new[] { SlewAxis, TrolleyAxis });
-        c.Briefing = "Bonus: the tower crane. Lift the three floor panels from the storage area onto the green spots on the new building's first floor.\nSlew Q/E, trolley out T / in G, hook up Y / down H.";
+        c.UseKeys(new[] { SlewAxis, TrolleyAxis }, GameKeys.Unload);
+        string slew = KeyText.Pair(SlewAxis), outward = KeyText.Axis(TrolleyAxis, true), inward = KeyText.Axis(TrolleyAxis, false);
+        string up = KeyText.Axis(GameKeys.Hoist, true), down = KeyText.Axis(GameKeys.Hoist, false), release = KeyText.Button(GameKeys.Unload);
+        c.Briefing = "Bonus: the tower crane. Lift the three floor panels from the storage area onto the green spots on the new building's first floor.\n"
+            + $"Slew {slew}, trolley out {outward} / in {inward}, hook up {up} / down {down}, RELEASE {release}.";
         Furniture.Ground(new Vector3(10f, 0f, 10f), 200f, root, dirt: true);
 
         TowerCraneParts crane = Machines.TowerCrane(Vector3.Zero, 0f, root, StartTrolley, 24);
@@ -62,25 +68,27 @@ public class Level12TowerCrane : ILevelBuilder
             drops.Add(At(BuildingAngle, FloorRadii[i]));
         Building(root, drops);
         for (int i = 0; i < Panels; i++)
-            // Tall enough that the hook reaches it while the panel under the hook is still clear of the floor.
-            spots.Add(BonusKit.DropZone("FloorDropZone" + (i + 1), site.Transform, drops[i] + new Vector3(0f, FloorHeight, 0f), new Vector3(3.2f, 3f, 3.2f), "FloorDrop").Transform);
+            spots.Add(BonusKit.SetDownZone("FloorDropZone" + (i + 1), site.Transform, drops[i] + new Vector3(0f, FloorHeight, 0f), new Vector2(3.2f, 3.2f), PanelHang, 0.35f, "FloorDrop").Transform);
         Vector3 mid = At(BuildingAngle, (FloorRadii[0] + FloorRadii[^1]) / 2f);
-        LoadingObjects onFloor = BonusKit.CountZone("FloorCount", site.Transform, mid + new Vector3(0f, FloorHeight + 0.8f, 0f), new Vector3(FloorRadii[^1] - FloorRadii[0] + 4f, 1.6f, 6f), LoadName);
+        LoadingObjects onFloor = BonusKit.CountZone("FloorCount", site.Transform, mid + new Vector3(0f, FloorHeight + 0.15f, 0f), new Vector3(FloorRadii[^1] - FloorRadii[0] + 4f, 0.3f, 6f), LoadName);
 
         GameObject panel = BonusKit.ControlPanel(c);
         BonusKit.Hold(panel, "SlewLeft", "SLEW <", SlewAxis, -1f, right: false, 0, 0);
         BonusKit.Hold(panel, "SlewRight", "SLEW >", SlewAxis, 1f, right: false, 1, 0);
         BonusKit.Hold(panel, "TrolleyIn", "REACH IN", TrolleyAxis, -1f, right: false, 0, 1);
         BonusKit.Hold(panel, "TrolleyOut", "REACH OUT", TrolleyAxis, 1f, right: false, 1, 1);
-        BonusKit.ReelButton(panel, "HookUp", "HOOK UP", crane.Reel, up: false, CraneKeys.HoistUp, right: true, 0, 1);
-        BonusKit.ReelButton(panel, "HookDown", "HOOK DN", crane.Reel, up: true, CraneKeys.HoistDown, right: true, 0, 0);
+        BonusKit.ReelButton(panel, "HookUp", "HOOK UP", crane.Reel, up: false, raises: true, right: true, 0, 1);
+        BonusKit.ReelButton(panel, "HookDown", "HOOK DN", crane.Reel, up: true, raises: false, right: true, 0, 0);
+        BonusKit.ReleaseButton(panel, crane.Grab, new Vector2(-130f, -400f), BonusKit.BottomRight);
+        // The crane slews left for a slider past its middle: drawn right to left, the knob goes the way the key does.
         crane.Crane.rotateSlider = SliderRow(panel, crane.Crane, "SlewSlider", "SLEW", SlewAxis, -130f, positiveEnd: 0f);
+        crane.Crane.rotateSlider.RightToLeft = true;
         crane.Crane.extendSlider = SliderRow(panel, crane.Crane, "TrolleySlider", "TROLLEY", TrolleyAxis, -190f, positiveEnd: 1f);
         crane.Crane.Reset();
 
-        BonusKit.Goal(c, "Panels", Panels, new[] { onFloor }, k => panels[k], k => spots[k],
-            "Run the trolley over a panel (Q/E, T/G) and lower the hook onto it (H)",
-            "Hoist it (Y), slew to the building and lower it onto a green spot",
+        BonusKit.Goal(c, "Panels", "panel", Panels, new[] { onFloor }, k => panels[k], k => spots[k],
+            $"Slew ({slew}) and run the trolley ({outward}/{inward}) over a panel, lower the hook onto its ring ({down}): it latches as it touches",
+            $"Hoist it ({up}), slew to the building and lower it onto a green spot: it is let go there (or RELEASE, {release})",
             "All panels are on the floor!", grab: crane.Grab);
         BonusKit.Clock(c, ClockSeconds);
 

@@ -39,7 +39,10 @@ public class Level13Shipyard : ILevelBuilder
     {
         Transform root = c.Root;
         c.UseKeys(GameKeys.GantryCrane, GameKeys.Attach);
-        c.Briefing = "Bonus: the shipyard gantry crane. Carry the two steel plates from the plate store into the hull block in the dock.\nGantry forward T / back G, trolley Q/E, magnet up R / down F, MAGNET on/off X.";
+        string forward = KeyText.Axis(TravelAxis, true), back = KeyText.Axis(TravelAxis, false), across = KeyText.Pair(CrossAxis);
+        string up = KeyText.Axis(HoistAxis, true), down = KeyText.Axis(HoistAxis, false), magnetKey = KeyText.Button(GameKeys.Attach);
+        c.Briefing = "Bonus: the shipyard gantry crane. Carry the two steel plates from the plate store into the hull block in the dock.\n"
+            + $"Gantry forward {forward} / back {back}, trolley {across}, magnet up {up} / down {down}, MAGNET on/off {magnetKey}.";
         Furniture.Ground(new Vector3(0f, 0f, 5f), 200f, root, dirt: false);
         Prefabs.Build.Box("YardSlab", root, CraneKit.Concrete, new Vector3(0f, 0.01f, 4f), new Vector3(34f, 0.02f, 56f), isStatic: true);
 
@@ -70,7 +73,7 @@ public class Level13Shipyard : ILevelBuilder
             magnets.Add(Plate(site.Transform, at + new Vector3(0f, 0.17f, 0f), crane.MagnetPoint.GameObject));
         }
         Hull(root, out Vector3 hullCentre);
-        LoadingObjects inHull = BonusKit.CountZone("HullCount", site.Transform, hullCentre + new Vector3(0f, HullFloor + 0.6f, 0f), new Vector3(7f, 1.2f, 11f), LoadName);
+        LoadingObjects inHull = BonusKit.CountZone("HullCount", site.Transform, hullCentre + new Vector3(0f, HullFloor + 0.15f, 0f), new Vector3(7f, 0.3f, 11f), LoadName);
         for (int i = 0; i < Plates; i++)
         {
             GameObject spot = Furniture.TriggerZone("PlateSpot" + (i + 1), new Vector3(HullSpots[i].X, HullFloor, HullSpots[i].Y), 0f, new Vector3(3.2f, 0.1f, 2.4f), site.Transform).Root;
@@ -93,11 +96,14 @@ public class Level13Shipyard : ILevelBuilder
         magnetSwitch.lamp = Prefabs.Build.Box("MagnetLamp", crane.MagnetHead, Palette.HiVisOrange, new Vector3(0f, 0.1f, 0f), new Vector3(0.3f, 0.2f, 0.3f)).GameObject;
         _ = toggle;
 
-        DeliveryTally tally = BonusKit.Goal(c, "Plates", Plates, new[] { inHull }, k => magnets[k]!.Transform, k => spots[k],
-            "Move over a plate (T/G, Q/E), lower the magnet onto it (F), switch it on (X)",
-            "Hoist (R), carry it into the hull, lower it onto a green spot and switch the magnet off (X)",
+        DeliveryTally tally = BonusKit.Goal(c, "Plates", "plate", Plates, new[] { inHull }, k => magnets[k]!.Transform, k => spots[k],
+            $"Move over a plate ({forward}/{back}, {across}), lower the magnet onto it ({down}) and switch it on ({magnetKey})",
+            $"Hoist ({up}), carry it into the hull, lower it onto a green spot and switch the magnet off ({magnetKey}) to let it go",
             "Both plates are in the hull!", hook: crane.MagnetPoint);
         tally.magnet = magnetSwitch;
+        // A magnet switched on where no plate is in its reach holds nothing: the hint says so instead of moving on.
+        string empty = $"The magnet is on but holds no plate: lower it right onto one ({down})";
+        c.Group.GetComponent<Kit.LevelPhases>()!.note = () => tally.DropNote ?? (magnetSwitch.on && !magnetSwitch.Holding ? empty : null);
         BonusKit.Clock(c, ClockSeconds);
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();

@@ -27,6 +27,9 @@ public class Level14PipeYard : ILevelBuilder
     public const float Radius = 14f;
     public const float WorkLuff = 30f;
     public const float LiftHeight = 5.5f;
+
+    /// <summary>How far a pipe's bottom hangs under the hook's sensor.</summary>
+    public const float PipeHang = 1.45f;
     public static readonly float[] StackZ = { -1.5f, 1.5f };
     public static readonly float[] BedZ = { -1f, 1f };
 
@@ -39,8 +42,12 @@ public class Level14PipeYard : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
-        c.UseKeys(GameKeys.MobileCrane);
-        c.Briefing = "Bonus: the all-terrain crane. Load the two pipes from the stack onto the lorry's bed.\nBoom up R / down F, sections out T / in G, slew Q/E, hook up Y / down H.";
+        c.UseKeys(GameKeys.MobileCrane, GameKeys.Unload);
+        string boomUp = KeyText.Axis(LuffAxis, true), boomDown = KeyText.Axis(LuffAxis, false);
+        string outward = KeyText.Axis(TelescopeAxis, true), inward = KeyText.Axis(TelescopeAxis, false), slew = KeyText.Pair(SlewAxis);
+        string up = KeyText.Axis(GameKeys.Hoist, true), down = KeyText.Axis(GameKeys.Hoist, false), release = KeyText.Button(GameKeys.Unload);
+        c.Briefing = "Bonus: the all-terrain crane. Load the two pipes from the stack onto the lorry's bed.\n"
+            + $"Boom up {boomUp} / down {boomDown}, sections out {outward} / in {inward}, slew {slew}, hook up {up} / down {down}, RELEASE {release}.";
         Furniture.Ground(new Vector3(0f, 0f, 0f), 200f, root, dirt: true);
 
         RopeCraneTruckParts crane = Machines.RopeCraneTruck(Vector3.Zero, 0f, root, 14);
@@ -62,8 +69,8 @@ public class Level14PipeYard : ILevelBuilder
         Vector3 lorryAt = axis + new Vector3(-Radius, 0f, 0f);
         Lorry(root, lorryAt);
         for (int i = 0; i < Pipes; i++)
-            spots.Add(BonusKit.DropZone("BedDropZone" + (i + 1), site.Transform, lorryAt + new Vector3(0f, BedHeight, BedZ[i]), new Vector3(2.2f, 1.6f, 1.2f), "BedDrop").Transform);
-        LoadingObjects onBed = BonusKit.CountZone("BedCount", site.Transform, lorryAt + new Vector3(0f, BedHeight + 0.6f, 0f), new Vector3(2.6f, 1.2f, 5f), LoadName);
+            spots.Add(BonusKit.SetDownZone("BedDropZone" + (i + 1), site.Transform, lorryAt + new Vector3(0f, BedHeight, BedZ[i] * 1.1f), new Vector2(2.4f, 2f), PipeHang, 0.35f, "BedDrop").Transform);
+        LoadingObjects onBed = BonusKit.CountZone("BedCount", site.Transform, lorryAt + new Vector3(0f, BedHeight + 0.15f, 0f), new Vector3(2.6f, 0.3f, 6.2f), LoadName);
 
         GameObject panel = BonusKit.ControlPanel(c);
         BonusKit.Hold(panel, "SlewLeft", "SLEW <", SlewAxis, -1f, right: false, 0, 1);
@@ -72,12 +79,13 @@ public class Level14PipeYard : ILevelBuilder
         BonusKit.Hold(panel, "BoomDown", "BOOM DN", LuffAxis, -1f, right: true, 1, 0);
         BonusKit.Hold(panel, "SectionsOut", "TELE OUT", TelescopeAxis, 1f, right: true, 2, 1);
         BonusKit.Hold(panel, "SectionsIn", "TELE IN", TelescopeAxis, -1f, right: true, 2, 0);
-        BonusKit.ReelButton(panel, "HookUp", "HOOK UP", crane.Reel, up: false, CraneKeys.HoistUp, right: true, 0, 1);
-        BonusKit.ReelButton(panel, "HookDown", "HOOK DN", crane.Reel, up: true, CraneKeys.HoistDown, right: true, 0, 0);
+        BonusKit.ReelButton(panel, "HookUp", "HOOK UP", crane.Reel, up: false, raises: true, right: true, 0, 1);
+        BonusKit.ReelButton(panel, "HookDown", "HOOK DN", crane.Reel, up: true, raises: false, right: true, 0, 0);
+        BonusKit.ReleaseButton(panel, crane.Grab, new Vector2(-130f, -400f), BonusKit.BottomRight);
 
-        BonusKit.Goal(c, "Pipes", Pipes, new[] { onBed }, k => pipes[k], k => spots[k],
-            "Boom up (R), run it out (T), slew over a pipe (Q/E), lower the hook (H)",
-            "Hoist (Y), slew over the lorry and lower the pipe onto a green spot",
+        BonusKit.Goal(c, "Pipes", "pipe", Pipes, new[] { onBed }, k => pipes[k], k => spots[k],
+            $"Boom up ({boomUp}), run it out ({outward}), slew over a pipe ({slew}), lower the hook onto its ring ({down}): it latches as it touches",
+            $"Hoist ({up}), slew over the lorry and lower the pipe onto a green spot: it is let go there (or RELEASE, {release})",
             "The lorry is loaded!", grab: crane.Grab);
         BonusKit.Clock(c, ClockSeconds);
 

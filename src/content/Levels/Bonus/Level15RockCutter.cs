@@ -37,9 +37,8 @@ public class Level15RockCutter : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
-        KeyTable keys = Engine.Current.Keyboard;
-        string Up(string axis) => keys.AxisLabel(axis, true);
-        string Down(string axis) => keys.AxisLabel(axis, false);
+        static string Up(string axis) => KeyText.Axis(axis, true);
+        static string Down(string axis) => KeyText.Axis(axis, false);
         c.Briefing = "Bonus: the rock cutter, an excavator with two drums of steel picks instead of a bucket.\n"
             + $"Swing {Down(GameKeys.ExcavatorBody)}/{Up(GameKeys.ExcavatorBody)}, boom up {Up(GameKeys.ExcavatorArm)} / down {Down(GameKeys.ExcavatorArm)}, "
             + $"stick in {Up(GameKeys.ExcavatorForeArm)} / out {Down(GameKeys.ExcavatorForeArm)}. "
@@ -79,9 +78,8 @@ public class Level15RockCutter : ILevelBuilder
         tally.countText = UiKit.Text(countPanel.Transform, "TallyText", "In the hopper 0 / " + Needed, Vector2.Zero, new Vector2(290, 50), 26f);
 
         LevelPhases.For(c)
-            .Add("cut", $"Hold the turning drums on a marked block until it breaks loose",
-                (Func<Transform?>)(() => NextBlock(blocks.Transform)), () => tally.Count >= Needed,
-                () => Math.Min(1f, tally.Count / (float)Needed), "In the hopper")
+            .AddCounted("cut", $"Swing ({KeyText.Pair(GameKeys.ExcavatorBody)}), boom ({Up(GameKeys.ExcavatorArm)}/{Down(GameKeys.ExcavatorArm)}) and stick ({Up(GameKeys.ExcavatorForeArm)}/{Down(GameKeys.ExcavatorForeArm)}): hold the turning drums on a marked block until it breaks loose",
+                () => NextBlock(blocks.Transform), () => tally.Count >= Needed, () => tally.Count, Needed, "blocks in the hopper")
             .FromBox(() => digger.HeadTrigger);
         BonusKit.Clock(c, ClockSeconds);
         PlayAreaEdge.Build(c, new Vector2(-24f, -16f), new Vector2(24f, FaceZ));

@@ -39,7 +39,10 @@ public class Level16RobotSorting : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
-        c.Briefing = "Bonus: the robot arm. Sort the parts on the bench: red ones into the red bin, blue ones into the blue bin.\nMove the gripper sideways with Q/E, up and down with R/F, forward and back with T/G. Lower it onto a part to grip it, and over a bin to let go.";
+        string sideways = KeyText.Pair(GameKeys.RobotSideways), up = KeyText.Axis(GameKeys.RobotUpDown, true), down = KeyText.Axis(GameKeys.RobotUpDown, false);
+        string reach = KeyText.Axis(GameKeys.RobotReach, true) + "/" + KeyText.Axis(GameKeys.RobotReach, false);
+        c.Briefing = "Bonus: the robot arm. Sort the parts on the bench: red ones into the red bin, blue ones into the blue bin.\n"
+            + $"Move the gripper sideways with {sideways}, up and down with {up}/{down}, forward and back with {reach}. Lower it onto a part to grip it, and over a bin to let go.";
         Furniture.Ground(Vector3.Zero, 60f, root, dirt: false);
         Floor(root);
         c.UseKeys(GameKeys.RobotArm);
@@ -76,12 +79,12 @@ public class Level16RobotSorting : ILevelBuilder
         guide.Left = Furniture.PointingArrow(new Vector3(1.0f, BenchTop + 0.02f, 0.5f), 0f, root);
 
         DeliveryTally tally = BonusKit.Goal(c, "Sorted", Parts.Length, new[] { redCount, blueCount },
-            "Move the gripper over a part (Q/E, T/G) and lower it (F) to grip it",
-            "Lift it (R) and lower it into the bin of its colour",
+            $"Move the gripper over a part ({sideways}, {reach}) and lower it ({down}) onto the part to grip it",
+            $"Lift it ({up}), move it over the bin of its colour and lower it ({down}): it lets go just over the bin",
             "Well done - the bench is sorted!");
         LevelPhases.For(c)
-            .Add("sort", null, (Func<Transform?>)(() => NextPart(parts.Transform)), () => tally.Count >= Parts.Length,
-                () => tally.Count / (float)Parts.Length, "Sorted")
+            .AddCounted("sort", null, () => NextPart(parts.Transform), () => tally.Count >= Parts.Length,
+                () => tally.Count, Parts.Length, "parts sorted")
             .From(() => arm.Grab.Transform);
         BonusKit.Clock(c, ClockSeconds);
 

@@ -29,7 +29,9 @@ public class Level17TrailerHaul : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
-        c.Briefing = "Bonus: tractor and trailer. Reverse (S) slowly onto the hay trailer's drawbar to couple it, tow it to the green bay and uncouple it there with U.\nOnly uncouple inside the bay: a trailer left anywhere else cannot be coupled again!";
+        string reverse = KeyText.Axis(GameKeys.Throttle, false), uncouple = KeyText.Button(GameKeys.Unload);
+        c.Briefing = $"Bonus: tractor and trailer. Reverse ({reverse}) slowly onto the hay trailer's drawbar to couple it, tow it to the green bay and uncouple it there with {uncouple}.\n"
+            + "Only uncouple inside the bay: a trailer left anywhere else cannot be coupled again!";
         Furniture.Ground(new Vector3(10f, 0f, 25f), 140f, root);
         c.UseKeys(GameKeys.Driving, GameKeys.Unload);
 
@@ -73,11 +75,11 @@ public class Level17TrailerHaul : ILevelBuilder
         Transform trailerCentre = trailer.Root.Transform;
         GoalArea.Box(bayZone.Root, new Vector3(0f, -1f, 0f), new Vector3(delivery.bayHalfSize.X * 2f, 2f, delivery.bayHalfSize.Y * 2f));
         LevelPhases.For(c)
-            .Add("couple", "Reverse (S) onto the trailer's drawbar: line up the yellow rings", trailer.EyePoint, () => delivery.Coupled)
+            .Add("couple", $"Reverse ({reverse}) onto the trailer's drawbar: line up the yellow rings", trailer.EyePoint, () => delivery.Coupled)
             .From(() => tractor.Hitch)
-            .Add("haul", "Tow the trailer into the green bay", bayZone.Root.Transform, () => delivery.InBay)
+            .Add("haul", $"Tow the trailer into the green bay ({KeyText.Axis(GameKeys.Throttle, true)} to drive, {KeyText.Pair(GameKeys.Steer)} to steer)", bayZone.Root.Transform, () => delivery.InBay)
             .From(() => trailerCentre)
-            .Add("release", "Stop inside the bay and uncouple (U)", bayZone.Root.Transform, () => delivery.Delivered)
+            .Add("release", $"Stop inside the bay ({KeyText.Axis(GameKeys.Brake, true)} brakes) and uncouple ({uncouple})", bayZone.Root.Transform, () => delivery.Delivered)
             .From(() => trailerCentre);
         BonusKit.Clock(c, ClockSeconds);
         PlayAreaEdge.Build(c, new Vector2(-25f, -25f), new Vector2(45f, 75f));

@@ -33,8 +33,10 @@ public class Level18MixerDelivery : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
-        c.Briefing = $"Bonus: mixer delivery. The drum is full of fresh concrete: press ON ({GameKeys.KeyOf(GameKeys.DrumOn)}) so it keeps turning, "
-            + "then drive (W/S, steer A/D, brake Space) through town to the building site and park in the green bay.\n"
+        string drive = KeyText.Axis(GameKeys.Throttle, true) + "/" + KeyText.Axis(GameKeys.Throttle, false), steer = KeyText.Pair(GameKeys.Steer);
+        string brake = KeyText.Axis(GameKeys.Brake, true), drumOn = KeyText.Button(GameKeys.DrumOn);
+        c.Briefing = $"Bonus: mixer delivery. The drum is full of fresh concrete: press ON ({drumOn}) so it keeps turning, "
+            + $"then drive ({drive}, steer {steer}, brake {brake}) through town to the building site and park in the green bay.\n"
             + "The site only takes a load whose drum is turning.";
         c.UseKeys(GameKeys.Driving, GameKeys.DrumOn);
         Furniture.Ground(new Vector3(34f, 0f, 46f), 170f, root);
@@ -76,10 +78,10 @@ public class Level18MixerDelivery : ILevelBuilder
         // Where the drive counts as through the gate (the phase's test below): the marker's distance reads to it.
         GoalArea.Box(gateMark.GameObject, new Vector3(0f, 0f, 46f), new Vector3(16f, 4f, 100f));
         LevelPhases.For(c)
-            .Add("drum-on", $"Press ON ({GameKeys.KeyOf(GameKeys.DrumOn)}) to turn the drum", (Transform?)null, () => m.on)
-            .Add("drive", "Drive through town to the building site: follow the yellow arrows", gateMark,
+            .Add("drum-on", $"Press ON ({drumOn}) to turn the drum", (Transform?)null, () => m.on)
+            .Add("drive", $"Drive through town to the building site ({drive}, steer {steer}): follow the yellow arrows", gateMark,
                 () => truck.Position.Z > gateMark.Position.Z - 4f && MathF.Abs(truck.Position.X - gateMark.Position.X) < 8f)
-            .Add("park", "Park in the green bay, drum turning", bay.Root.Transform, () => GameManager.instance?.isCompleted == true)
+            .Add("park", $"Park in the green bay ({brake} brakes), drum turning", bay.Root.Transform, () => GameManager.instance?.isCompleted == true)
             .FromBox(() => mixer.MixtureCollider);
         BonusKit.Clock(c, ClockSeconds);
         PlayAreaEdge.Build(c, new Vector2(-14f, -14f), new Vector2(84f, 110f));

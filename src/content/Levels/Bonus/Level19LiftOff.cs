@@ -33,7 +33,8 @@ public class Level19LiftOff : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
-        c.Briefing = "Bonus: the lift-off. Hold W (GAS) to climb through the four rings to the top marker, then let go and hold Space (HOVER) to sink slowly back onto the pad. Touch down slower than 7 m/s!";
+        string gas = KeyText.Axis(GasAxis, true), hover = KeyText.Axis(HoverAxis, true);
+        c.Briefing = $"Bonus: the lift-off. Hold {gas} (GAS) to climb through the four rings to the top marker, then let go and hold {hover} (HOVER) to sink slowly back onto the pad. Touch down slower than 7 m/s!";
         Furniture.Ground(Vector3.Zero, 200f, root);
         Pad(root);
         Tower(root, new Vector3(-7.5f, 0f, 0f));
@@ -72,10 +73,10 @@ public class Level19LiftOff : ILevelBuilder
 
         Transform craft = ship.Root.Transform;
         LevelPhases.For(c)
-            .Add("climb", "Hold W (GAS) to climb through the rings", top.Transform, () => judge.TopReached,
-                () => judge.RingsPassed / (float)RingHeights.Length, "Rings")
+            .AddCounted("climb", $"Hold {gas} (GAS) to climb through the rings", () => top.Transform, () => judge.TopReached,
+                () => judge.RingsPassed, RingHeights.Length, "rings")
             .From(() => craft)
-            .Add("land", "Hold Space (HOVER) to sink slowly onto the pad", padGoal.Transform, () => judge.Landed)
+            .Add("land", $"Let go of {gas} and hold {hover} (HOVER) to sink slowly onto the pad", padGoal.Transform, () => judge.Landed)
             .From(() => craft);
         BonusKit.Clock(c, ClockSeconds);
 

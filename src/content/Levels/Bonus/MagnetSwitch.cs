@@ -1,3 +1,4 @@
+using System.Numerics;
 using Groundwork.Game.Machines;
 using Groundwork.Platform;
 
@@ -15,7 +16,28 @@ public class MagnetSwitch : Behaviour
     public Label? stateText;
     public bool on;
 
+    /// <summary>How far past its pull radius a plate still hangs on the live magnet (it is held a hand's width under the face).</summary>
+    public float holdSlack = 0.3f;
+
     protected override void Start() => Apply();
+
+    /// <summary>The magnet is live and <paramref name="plate"/> is within its pull: the plate is on the magnet.</summary>
+    public bool Holds(Magnet plate) =>
+        on && plate.magnet != null && Vector3.Distance(plate.Transform.Position, plate.magnet.Transform.Position) < plate.distance + holdSlack;
+
+    /// <summary>A plate is on the live magnet.</summary>
+    public bool Holding
+    {
+        get
+        {
+            if (!on)
+                return false;
+            for (int i = 0; i < magnets.Count; i++)
+                if (magnets[i] != null && Holds(magnets[i]!))
+                    return true;
+            return false;
+        }
+    }
 
     public void btnMagnet()
     {
