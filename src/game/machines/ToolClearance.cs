@@ -16,6 +16,9 @@ public static class ToolClearance
     /// <summary>How far ahead of a face something already counts as in the way (metres).</summary>
     public const float Skin = 0.005f;
 
+    /// <summary>How far in from the side faces the swept slab starts (metres): more than a resting contact sinks in.</summary>
+    public const float SideRim = 0.02f;
+
     private static readonly List<Collider> hits = new();
 
     /// <summary>
@@ -57,8 +60,10 @@ public static class ToolClearance
         if (axis == 0) slabHalf.X = depth / 2f;
         else if (axis == 1) slabHalf.Y = depth / 2f;
         else slabHalf.Z = depth / 2f;
-        // Sideways the slab is as wide as the box moved across by the step's other parts.
-        slabHalf += Vector3.Abs(local) / 2f * (Vector3.One - dir);
+        // Sideways the slab is as wide as the box moved across by the step's other parts, less a rim: what only
+        // touches a side face (forks pressed against a pallet's end) is not in the way of a move along it.
+        slabHalf += (Vector3.Abs(local) / 2f - new Vector3(SideRim)) * (Vector3.One - dir);
+        slabHalf = Vector3.Max(slabHalf, new Vector3(0.001f));
         Vector3 slabCentre = centre + Vector3.Transform(dir * sign * (faceHalf + depth / 2f) + (local - dir * along) / 2f, rot);
 
         hits.Clear();

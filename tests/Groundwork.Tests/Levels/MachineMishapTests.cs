@@ -152,6 +152,28 @@ public class MachineMishapTests
         Assert.True(Vector3.Distance(before, set) < 8f, "put back near where it was");
     }
 
+    [Fact]
+    public void Forks_pressed_against_a_pallet_s_end_still_rise_along_it()
+    {
+        var y = new Yard();
+        using HeadlessHost host = y.Host;
+        GameObject pallet = y.Cradle.pallets[0]!;
+        Vector3 palletAt = pallet.Transform.Position;
+        // Forks at the deck's height, driven into the pallet's end until the tips stop at it.
+        y.Put(palletAt.X - 4f, palletAt.Z, 90f, 0f);
+        host.Engine.Axes.Set(VehicleController.ThrottleAxis, 1f);
+        host.RunFor(4f);
+        host.Engine.Axes.Set(VehicleController.ThrottleAxis, 0f);
+        Assert.True(y.Forks.TransformPoint(new Vector3(0f, 0f, y.Cradle.forkLength)).X > palletAt.X - Level3GoodsYard.PalletLength / 2f - 0.1f, "the tips are at the pallet's end");
+        host.Engine.Axes.Set("PalletHand", 1f);
+        host.RunFor(2.5f);
+        host.Engine.Axes.Set("PalletHand", 0f);
+        Assert.InRange(y.Forks.LocalPosition.Y, y.Lift.maxHand, y.Lift.maxHand + 0.05f);
+        Assert.True(y.Jack.Transform.Up.Y > 0.97f);
+        Assert.True(Vector3.Distance(palletAt, pallet.Transform.Position) < 0.01f);
+        Assert.Null(y.Cradle.Carried);
+    }
+
     private static (HeadlessHost Host, GameObject Mixer, VehicleRecovery Recovery) Town()
     {
         var (host, _) = LateBonusAutoplayTests.Start(18);
