@@ -30,6 +30,17 @@ public sealed class ShowMe : Behaviour
 
     public bool IsShowing => autopilot != null;
 
+    /// <summary>Whether Show me has played any part of this visit to the level.</summary>
+    public bool Helped { get; private set; }
+
+    /// <summary>
+    /// Whether the level's end is Show me's doing: it is playing now, or it played its script through to the end
+    /// (the level may still be settling its last step).
+    /// </summary>
+    public bool Finishing => IsShowing || LastStop == DoneStop;
+
+    private const string DoneStop = "done";
+
     /// <summary>Why the last showing stopped ("handed back", "done", or a step's failure).</summary>
     public string? LastStop { get; private set; }
 
@@ -50,6 +61,7 @@ public sealed class ShowMe : Behaviour
         StartedAt = index;
         begun = false;
         startedFrame = e.Clock.FrameCount;
+        Helped = true;
         personActed ??= HandBack;
         e.Input.PersonActed += personActed;
         caption?.SetActive(true);
@@ -124,7 +136,7 @@ public sealed class ShowMe : Behaviour
         GameManager? gm = GameManager.instance;
         if (gm == null || gm.isCompleted || gm.isOver)
         {
-            Stop("done");
+            Stop(DoneStop);
             return;
         }
         // Waiting for a moment of a phase the level has already left (it went on by itself, say through an
@@ -170,7 +182,7 @@ public sealed class ShowMe : Behaviour
         if (pilot.Failure != null)
             Stop(pilot.Failure);
         else if (index >= autopilot.Steps.Count && !gm.isCompleted)
-            Stop("done");
+            Stop(DoneStop);
     }
 
     protected override void OnDisable() => Stop("closed");

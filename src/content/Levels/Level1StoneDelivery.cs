@@ -69,7 +69,7 @@ public class Level1StoneDelivery : ILevelBuilder
         skip.only = () => !drive.PlayerControl;
         Phases(c, truck, bay);
         PlayArea area = PlayAreaEdge.Build(c, new Vector2(-60f, -60f), new Vector2(120f, 140f));
-        LoadWatch.Build(c, area, "the stones were lost", truck.GetComponentInChildren<StonesHandling>(true)!.GameObject);
+        LoadWatch.Build(c, area, "The stones fell off the truck, out of the site", truck.GetComponentInChildren<StonesHandling>(true)!.GameObject);
     }
 
     /// <summary>
@@ -256,6 +256,7 @@ public class Level1StoneDelivery : ILevelBuilder
         petrol.rcc = truck.GetComponent<VehicleController>();
         // Fuel use is per metre driven: about 0.14 degrees a metre, so the haul road takes a quarter of a tank.
         petrol.factor = FuelFactor;
+        petrol.reason = "The truck ran out of fuel before it reached the site";
         petrol.time = UiKit.OverViewText(hud, "ElapsedText", "00:00:00", new Vector2(110, 395), new Vector2(200, 40), 26f, new Vector2(0, 0));
         LevelClock.ShiftCaption(hud, new Vector2(110, 395), new Vector2(0, 0));
         Level1FuelBar level = gauge.AddComponent<Level1FuelBar>();

@@ -175,7 +175,7 @@ public class Level4RoadLevel : ILevelBuilder
         // The digging buttons stand in columns on both sides under the ad row: the hint keeps between them.
         Level10TruckCrane.NarrowHint(c);
         PlayArea area = PlayAreaEdge.Build(c, new Vector2(-50f, -40f), new Vector2(50f, 150f));
-        LoadWatch.Build(c, area, "the stones were lost", heap.Root);
+        LoadWatch.Build(c, area, "The stones fell out of the site", heap.Root);
         Furniture.SiteOffice(new Vector3(-16f, 0f, 22f), 90f, root);
         for (int i = 0; i < 6; i++)
             Furniture.Tree(new Vector3(-20f + (i % 2) * 3f, 0f, 40f + i * 12f), root, seed: 40 + i, fir: i % 3 == 0);

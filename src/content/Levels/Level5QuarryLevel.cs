@@ -69,7 +69,7 @@ public class Level5QuarryLevel : ILevelBuilder
         // The digging buttons stand in columns on both sides under the ad row: the hint keeps between them.
         Level10TruckCrane.NarrowHint(c);
         PlayArea area = PlayAreaEdge.Build(c, new Vector2(-45f, -40f), new Vector2(45f, 60f));
-        LoadWatch.Build(c, area, "the stones were lost", heap.Root);
+        LoadWatch.Build(c, area, "The stones fell out of the site", heap.Root);
 
         Furniture.Road(new Vector3(12f, 0f, 10f), 0f, 80f, root);
         Furniture.SiteOffice(new Vector3(-14f, 0f, 16f), 90f, root);

@@ -148,14 +148,20 @@ public static class GameplayScene
         keyPanel.AddComponent<KeyListLabel>().label = keyText;
         gm.pnLevelComplete = Menu(ui, "pnLevelComplete", "LEVEL COMPLETE", ("NEXT", GameKeys.Next, gm.btn_Next), ("REPLAY", GameKeys.Replay, gm.btn_Replay),
             ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
-        // The run's time and the best time of the level, under the title of the level-complete panel.
+        // The run's time and the best time of the level, under the title of each panel that ends a won level;
+        // below the buttons, whether Show me had a hand in the run.
         LevelStopwatch stopwatch = managers.AddComponent<LevelStopwatch>();
         stopwatch.recovery = recovery;
+        stopwatch.showMe = showMe;
         stopwatch.text = UiKit.Text(gm.pnLevelComplete.Transform.GetChild(0), "TimeText", "", new Vector2(0, -140), new Vector2(520, 26), 22f);
-        gm.pnGameOver = Menu(ui, "pnGameOver", "LEVEL FAILED", ("REPLAY", GameKeys.Replay, gm.btn_Replay), ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
-        // Below the buttons, inside the panel: why the level failed, when something other than the level said so.
-        gm.txtGameOverReason = UiKit.Text(gm.pnGameOver.Transform.GetChild(0), "txtReason", "", new Vector2(0, 148), new Vector2(520, 40), 26f);
-        gm.pnGameComplete = Menu(ui, "pnGameComplete", "ALL LEVELS DONE!", ("REPLAY", GameKeys.Replay, gm.btn_Replay), ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
+        stopwatch.shownText = ShownMark(gm.pnLevelComplete, new Vector2(0, 198));
+        gm.pnGameOver = Menu(ui, "pnGameOver", "LEVEL FAILED", 40f, ("REPLAY", GameKeys.Replay, gm.btn_Replay), ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
+        // Below the buttons, inside the panel: why the level failed, in as many as two lines.
+        gm.txtGameOverReason = UiKit.Text(gm.pnGameOver.Transform.GetChild(0), "txtReason", "", new Vector2(0, 170), new Vector2(520, 60), 24f);
+        gm.txtGameOverReason.MinFontSize = 16f;
+        gm.pnGameComplete = Menu(ui, "pnGameComplete", "ALL LEVELS DONE!", 60f, ("REPLAY", GameKeys.Replay, gm.btn_Replay), ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
+        stopwatch.finalText = UiKit.Text(gm.pnGameComplete.Transform.GetChild(0), "TimeText", "", new Vector2(0, -100), new Vector2(520, 26), 22f);
+        stopwatch.finalShownText = ShownMark(gm.pnGameComplete, new Vector2(0, 180));
         UiKit.OverPlay(UiKit.Scope(gm.pnPause, gm.pnPause.GetComponentInChildren<Button>(true)), LevelKeys.IsMachineKey);
         foreach (GameObject end in new[] { gm.pnLevelComplete, gm.pnGameOver, gm.pnGameComplete })
             UiKit.OverPlay(UiKit.Scope(end, null, backPressesFocused: true), LevelKeys.IsMachineKey);
@@ -269,16 +275,27 @@ public static class GameplayScene
         return HoldButton(parent, name, caption, axis, value, position, anchor);
     }
 
-    private static GameObject Menu(Transform ui, string name, string title, params (string caption, string? key, Action action)[] buttons)
+    private static GameObject Menu(Transform ui, string name, string title, params (string caption, string? key, Action action)[] buttons) =>
+        Menu(ui, name, title, 0f, buttons);
+
+    /// <summary>A panel of buttons with <paramref name="extra"/> reference pixels more height, split between a line above the buttons and lines below them.</summary>
+    private static GameObject Menu(Transform ui, string name, string title, float extra, params (string caption, string? key, Action action)[] buttons)
     {
         // Sized to stay below the ad row at the top of the screen even with four buttons.
         float step = buttons.Length > 5 ? 70f : buttons.Length > 4 ? 80f : 100f;
-        GameObject root = UiKit.Overlay(ui, name, new Vector2(560, 170 + buttons.Length * step), title, out GameObject panel);
-        float top = -(buttons.Length - 1) * step / 2f + 25f;
+        GameObject root = UiKit.Overlay(ui, name, new Vector2(560, 170 + buttons.Length * step + extra), title, out GameObject panel);
+        float top = -(buttons.Length - 1) * step / 2f + 25f + extra / 2f;
         for (int i = 0; i < buttons.Length; i++)
             UiKit.Button(panel.Transform, buttons[i].caption.Replace(" ", ""), buttons[i].caption, new Vector2(0, top + i * step), new Vector2(400, step - 14f), buttons[i].action,
                 keyHint: buttons[i].key == null ? null : GameKeys.KeyOf(buttons[i].key!));
         return root;
+    }
+
+    private static Label ShownMark(GameObject endPanel, Vector2 position)
+    {
+        Label l = UiKit.Text(endPanel.Transform.GetChild(0), "ShownText", "", position, new Vector2(520, 26), 20f);
+        l.Color = UiKit.TitleColor;
+        return l;
     }
 
     /// <summary>Promo icon <paramref name="index"/> of <paramref name="count"/> in the screen's ad row; switched on when the screen starts.</summary>

@@ -13,7 +13,7 @@ public class GameManager : Behaviour
     public GameObject? pnLevelComplete;
     public GameObject? pnGamePlay;
     public GameObject? pnGameOver;
-    /// <summary>The line on the game-over panel that says why the level failed (empty for the level's own ends).</summary>
+    /// <summary>The line on the game-over panel that says why the level failed.</summary>
     public Label? txtGameOverReason;
     public GameObject? pnPause;
     public GameObject? pnGameComplete;
@@ -180,14 +180,18 @@ public class GameManager : Behaviour
         StartCoroutine(waitlevelComplete());
     }
 
-    /// <summary>Fails the level and says why on the game-over panel; nothing changes once the level has ended.</summary>
+    /// <summary>
+    /// Fails the level and says why on the game-over panel. The reason is that of the first report of a level
+    /// still in play; a later report, or one after completion, only counts as <see cref="GameOver()"/> does.
+    /// </summary>
     public void GameOver(string reason)
     {
-        if (isOver || isCompleted)
-            return;
-        if (txtGameOverReason != null)
-            txtGameOverReason.Text = reason;
-        Log.Write("Level failed: " + reason);
+        if (!isOver && !isCompleted)
+        {
+            if (txtGameOverReason != null)
+                txtGameOverReason.Text = reason;
+            Log.Write("Level failed: " + reason);
+        }
         GameOver();
     }
 

@@ -24,6 +24,10 @@ public class Petrol : Behaviour
     public bool reached;
     public int timer;
     public SceneEvent onFuelEnd = new();
+    /// <summary>What the game-over panel says when the fuel runs out before the goal.</summary>
+    public string reason = OutOfFuelReason;
+
+    public const string OutOfFuelReason = "The fuel ran out before the goal";
 
     private Action? timeFormatStep;
 
@@ -74,7 +78,7 @@ public class Petrol : Behaviour
             }
             else
             {
-                GameManager.instance?.GameOver();
+                GameManager.instance?.GameOver(reason);
             }
         }
         // A needle that ran dry in this very frame must not start pulsing again after its return to scale 1.

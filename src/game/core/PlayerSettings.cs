@@ -93,13 +93,16 @@ public sealed class PlayerSettings
         return v > 0 ? v : null;
     }
 
-    /// <summary>Keeps <paramref name="milliseconds"/> as the level's best time if it beats the one kept; true if it did.</summary>
+    /// <summary>
+    /// Keeps <paramref name="milliseconds"/> as the level's best time if it beats the one kept by at least the
+    /// tenth of a second the panels show (so a new best never reads the same as the old one); true if it did.
+    /// </summary>
     public bool OfferTime(int level, int milliseconds)
     {
         if (milliseconds <= 0)
             return false;
         int? best = BestTime(level);
-        if (best != null && best.Value <= milliseconds)
+        if (best != null && best.Value / 100 <= milliseconds / 100)
             return false;
         Write(BestTimePrefix + level, milliseconds);
         return true;

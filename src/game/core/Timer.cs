@@ -9,6 +9,10 @@ public class Timer : Behaviour
     public int seconds;
     public Label? timerText;
     public GameObject? Level;
+    /// <summary>What the game-over panel says when the countdown runs out.</summary>
+    public string reason = TimeUpReason;
+
+    public const string TimeUpReason = "Time ran out before the job was done";
 
     protected override void Start() => InvokeRepeating(timer, 1f, 1f);
 
@@ -18,7 +22,7 @@ public class Timer : Behaviour
         setTime();
         if (s == 0)
         {
-            GameManager.instance?.GameOver();
+            GameManager.instance?.GameOver(reason);
             Level?.SetActive(false);
         }
         else

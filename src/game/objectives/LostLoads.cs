@@ -16,7 +16,7 @@ public class LostLoads : Behaviour
 {
     public List<GameObject?> loads = new();
     public PlayArea? area;
-    public string reason = "the stones were lost";
+    public string reason = "The stones were lost";
     public float graceSeconds = 5f;
 
     private readonly List<Watched> watched = new();

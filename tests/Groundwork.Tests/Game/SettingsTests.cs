@@ -134,6 +134,9 @@ public class SettingsTests
     [InlineData(90000, 80000, 80000, true)]
     [InlineData(80000, 95000, 80000, false)]
     [InlineData(80000, 80000, 80000, false)]
+    // A run that reads the same to the tenth shown is not a new best.
+    [InlineData(73090, 73010, 73090, false)]
+    [InlineData(73090, 72990, 72990, true)]
     [InlineData(0, 0, 0, false)]
     public void A_best_time_is_kept_only_when_better(int before, int run, int kept, bool better)
     {
@@ -176,7 +179,7 @@ public class SettingsTests
         Assert.InRange(watch.LastTime, 14500, 15500);
         Assert.Equal(watch.LastTime, PlayerSettings.Instance.BestTime(2));
         Assert.StartsWith("Time 0:15", watch.text!.Text);
-        Assert.Contains("Best", watch.text.Text);
+        Assert.EndsWith("First finish: your best time", watch.text.Text);
     }
 
     [Fact]

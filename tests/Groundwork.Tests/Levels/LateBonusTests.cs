@@ -75,8 +75,9 @@ public class LiftOffTests
         host.Engine.Axes.Set(Level19LiftOff.GasAxis, 0f);
         Assert.True(host.RunUntil(() => course.Crashed, 30f));
         Assert.True(course.TouchdownSpeed > Level19LiftOff.SafeSpeed);
-        Assert.Contains("The ship came down too hard", host.Engine.Log.Lines);
         host.RunFor(4f);
+        Assert.True(GameManager.instance!.pnGameOver!.ActiveSelf);
+        Assert.StartsWith("The ship came down too hard: ", GameManager.instance.txtGameOverReason!.Text);
         Assert.True(GameManager.instance!.isOver);
         Assert.False(GameManager.instance.isCompleted);
     }
@@ -166,7 +167,7 @@ public class TrailerHaulTests
         d.coupling!.Detach();
         host.RunFor(4f);
         Assert.True(d.Abandoned);
-        Assert.Contains("The trailer was left outside its bay", host.Engine.Log.Lines);
+        Assert.Equal(TrailerDelivery.AbandonedReason, GameManager.instance!.txtGameOverReason!.Text);
         Assert.True(GameManager.instance!.isOver);
         Assert.False(GameManager.instance.isCompleted);
     }

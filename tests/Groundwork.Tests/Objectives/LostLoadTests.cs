@@ -89,8 +89,8 @@ public class LostLoadTests
 
         Assert.Equal(lost, s.Rig.Gm.isOver);
         Assert.Equal(lost, s.Rig.Gm.pnGameOver!.ActiveSelf);
-        Assert.Equal(lost ? "the stones were lost" : "", s.Rig.Gm.txtGameOverReason!.Text);
-        Assert.Equal(lost ? 1 : 0, host.Engine.Log.CountOf("Level failed: the stones were lost"));
+        Assert.Equal(lost ? "The stones were lost" : "", s.Rig.Gm.txtGameOverReason!.Text);
+        Assert.Equal(lost ? 1 : 0, host.Engine.Log.CountOf("Level failed: The stones were lost"));
         if (what.Contains("below the world", StringComparison.Ordinal))
             Assert.All(s.Stones, x => Assert.False(x.ActiveSelf));
     }

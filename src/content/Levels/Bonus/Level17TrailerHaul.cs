@@ -55,7 +55,6 @@ public class Level17TrailerHaul : ILevelBuilder
         GameObject bollard = Prefabs.Build.Root("BayBollard", BayCentre + new Vector3(0f, 0f, 10.5f), 0f, root);
         Prefabs.Build.Visual("Post", bollard.Transform, Primitives.Cylinder, Palette.LineYellow, new Vector3(0f, 0.5f, 0f), new Vector3(0.3f, 1f, 0.3f), isStatic: true);
         Prefabs.Build.BoxCollider(bollard, new Vector3(0f, 0.5f, 0f), new Vector3(0.3f, 1f, 0.3f));
-        bollard.AddComponent<PickObjects>();
 
         Button release = UiKit.Button(c.Hud.Transform, "ReleaseTrailer", "UNCOUPLE", new Vector2(-190, -250), new Vector2(240, 80),
             tractor.Coupling.Detach, UiKit.DangerButtonColor, new Vector2(1, 1), GameKeys.KeyOf(GameKeys.Unload));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Groundwork.Game.Core;
 using Groundwork.Platform;
 
@@ -59,8 +60,8 @@ public class LiftOffCourse : Behaviour
             if (TouchdownSpeed > safeSpeed)
             {
                 Crashed = true;
-                Log.Write("The ship came down too hard");
-                GameManager.instance?.GameOver();
+                GameManager.instance?.GameOver(string.Format(CultureInfo.InvariantCulture,
+                    "The ship came down too hard: {0:0.0} m/s, and it must touch down slower than {1:0} m/s", TouchdownSpeed, safeSpeed));
             }
             else if (TopReached)
             {

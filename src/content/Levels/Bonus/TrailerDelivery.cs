@@ -21,6 +21,8 @@ public class TrailerDelivery : Behaviour
     public GameObject? releaseButton;
     public float settleSeconds = 1.5f;
 
+    public const string AbandonedReason = "The trailer was uncoupled outside its bay";
+
     public bool Coupled { get; private set; }
     public bool Delivered { get; private set; }
     public bool Abandoned { get; private set; }
@@ -57,8 +59,7 @@ public class TrailerDelivery : Behaviour
             else
             {
                 Abandoned = true;
-                Log.Write("The trailer was left outside its bay");
-                GameManager.instance?.GameOver();
+                GameManager.instance?.GameOver(AbandonedReason);
             }
         }
         releaseButton?.SetActive(Coupled && !Delivered && InBay);
