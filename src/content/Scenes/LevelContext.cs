@@ -71,6 +71,16 @@ public sealed class LevelContext
                 k.buttons.Add(b);
     }
 
+    /// <summary>
+    /// Names in the level's key list what the key of axis or button <paramref name="name"/> does here, where it is
+    /// not what it does on every machine (the unload key uncoupling a trailer).
+    /// </summary>
+    public void KeyWords(string name, string words)
+    {
+        LevelKeys k = Group.GetComponent<LevelKeys>() ?? Group.AddComponent<LevelKeys>();
+        k.words[name] = words;
+    }
+
     /// <summary>Makes <paramref name="machine"/> the player machine of this level (entry level - 1 of the manager's list).</summary>
     public void SetVehicle(GameObject machine) => Manager.vehicle[Level - 1] = machine;
 }

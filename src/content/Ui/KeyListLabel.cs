@@ -28,7 +28,7 @@ public sealed class KeyListLabel : Behaviour
             foreach (string b in GameKeys.Always)
                 if (!buttons.Contains(b))
                     buttons.Add(b);
-            lines = KeyRoles.Describe(table, level.axes, buttons);
+            lines = KeyRoles.Describe(table, level.axes, buttons, level.words);
         }
         else
         {

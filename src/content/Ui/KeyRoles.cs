@@ -105,8 +105,11 @@ public static class KeyRoles
                 table.BindButton(d.Name, MapAll(d.Keys), table.FindButton(d.Name)?.Pad ?? d.Pad);
     }
 
-    /// <summary>One line per key of the given axes and buttons, for the help and pause screens.</summary>
-    public static List<string> Describe(KeyTable table, IEnumerable<string> axes, IEnumerable<string> buttons)
+    /// <summary>
+    /// One line per key of the given axes and buttons, each naming its action in words (<see cref="KeyWords"/>;
+    /// <paramref name="words"/> holds a level's own words for some of them). Buttons on the same keys share a line.
+    /// </summary>
+    public static List<string> Describe(KeyTable table, IEnumerable<string> axes, IEnumerable<string> buttons, IReadOnlyDictionary<string, string>? words)
     {
         var lines = new List<string>();
         foreach (string a in axes)
@@ -114,37 +117,43 @@ public static class KeyRoles
             AxisKeys? b = table.Find(a);
             if (b == null)
                 continue;
-            string line = (b.Negative.Length == 0 ? Label(b.Positive) : Label(b.Positive) + " / " + Label(b.Negative)) + "   " + Pretty(a);
+            KeyWords.AxisWords w = KeyWords.Axis(a) ?? new KeyWords.AxisWords(a);
+            string said = words != null && words.TryGetValue(a, out string? own) ? own : w.Words;
+            string keys = w.PositiveOnly || b.Negative.Length == 0 ? Label(b.Positive)
+                : w.NegativeFirst ? Label(b.Negative) + " / " + Label(b.Positive)
+                : Label(b.Positive) + " / " + Label(b.Negative);
+            string line = keys + "   " + said;
             if (!lines.Contains(line))
                 lines.Add(line);
         }
+        var buttonKeys = new List<string>();
+        var buttonLines = new List<int>();
         foreach (string n in buttons)
         {
             ButtonKeys? b = table.FindButton(n);
-            if (b != null && b.Keys.Length > 0)
-                lines.Add(Label(b.Keys) + "   " + Pretty(n));
+            if (b == null || b.Keys.Length == 0)
+                continue;
+            string keys = Label(b.Keys);
+            string said = words != null && words.TryGetValue(n, out string? own) ? own : KeyWords.Button(n) ?? n;
+            int same = buttonKeys.IndexOf(keys);
+            if (same >= 0)
+            {
+                // One key for both states of a toggle: "N   drum on / off".
+                int at = buttonLines[same];
+                lines[at] = lines[at] + " / " + said;
+                continue;
+            }
+            buttonKeys.Add(keys);
+            buttonLines.Add(lines.Count);
+            lines.Add(keys + "   " + said);
         }
         lines.Add("F1   debug overlay");
         lines.Add("F11   full screen");
         lines.Add("Esc   back / pause");
-        lines.Add("Mouse drag   turn the camera, wheel   zoom");
+        lines.Add("Mouse drag   turn the camera");
+        lines.Add("Mouse wheel   zoom");
         return lines;
     }
 
     private static string Label(Key[] keys) => keys.Length == 0 ? "-" : string.Join(",", Array.ConvertAll(keys, KeyTable.KeyLabel));
-
-    private static string Pretty(string name) => name switch
-    {
-        "Vertical" => "drive forward / back",
-        "Horizontal" => "steer right / left",
-        "Brake" => "brake",
-        "View" => "view (near / far)",
-        "ExcvatorBody" or "bodycontroll" or "DrillSwing" or "RobotLeftRight" or "TowerSlew" or "RodCraneSlew" or "GantryTrolley" => "swing / slew",
-        "ExcvatorArm" or "LBowRotation" or "BulldozerArm" or "PalletHand" or "DrillBoom" or "RobotUpDown" or "GantryRope" => "raise / lower",
-        "ExcvatorForeArm" or "ArmEx" or "DrillTilt" or "RobotForBack" or "GantryBridge" or "TowerTrolley" => "reach in / out",
-        "ExcvatorHand" or "BulldozerHand" or "Mixture" or "RopeRod" => "work (bucket, blade, drum, hook)",
-        "SpaceGas" => "gas",
-        "Reset" => "reset the machine",
-        _ => name.ToLowerInvariant(),
-    };
 }

@@ -13,6 +13,9 @@ public sealed class LevelKeys : Behaviour
     /// <summary>The table buttons the level shows (checked for clashes with the axes; they are pressed through their on-screen buttons).</summary>
     public List<string> buttons = new();
 
+    /// <summary>The level's own words for some of its axes and buttons in the key list (see <see cref="KeyWords"/>).</summary>
+    public Dictionary<string, string> words = new(StringComparer.Ordinal);
+
     // The level being played; a new engine is a new run.
     private static LevelKeys? playing;
 

@@ -35,6 +35,7 @@ public class Level11RoofLift : ILevelBuilder
     {
         Transform root = c.Root;
         c.UseKeys(new[] { SlewAxis, RodAxis }, GameKeys.Unload);
+        c.KeyWords(GameKeys.Unload, "release the crate");
         // The rope-rod crane's axes run the other way round: +1 slews left and pays the rod out.
         string left = KeyText.Axis(SlewAxis, true), right = KeyText.Axis(SlewAxis, false);
         string up = KeyText.Axis(RodAxis, false), down = KeyText.Axis(RodAxis, true);

@@ -38,7 +38,9 @@ public class Level12TowerCrane : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
-        c.UseKeys(new[] { SlewAxis, TrolleyAxis }, GameKeys.Unload);
+        // The hook's buttons are keyed from the hoist's row.
+        c.UseKeys(new[] { SlewAxis, TrolleyAxis, GameKeys.Hoist }, GameKeys.Unload);
+        c.KeyWords(GameKeys.Unload, "release the panel");
         string slew = KeyText.Pair(SlewAxis), outward = KeyText.Axis(TrolleyAxis, true), inward = KeyText.Axis(TrolleyAxis, false);
         string up = KeyText.Axis(GameKeys.Hoist, true), down = KeyText.Axis(GameKeys.Hoist, false), release = KeyText.Button(GameKeys.Unload);
         c.Briefing = "Bonus: the tower crane. Lift the three floor panels from the storage area onto the green spots on the new building's first floor.\n"

@@ -39,6 +39,7 @@ public class Level13Shipyard : ILevelBuilder
     {
         Transform root = c.Root;
         c.UseKeys(GameKeys.GantryCrane, GameKeys.Attach);
+        c.KeyWords(GameKeys.Attach, "magnet on / off");
         string forward = KeyText.Axis(TravelAxis, true), back = KeyText.Axis(TravelAxis, false), across = KeyText.Pair(CrossAxis);
         string up = KeyText.Axis(HoistAxis, true), down = KeyText.Axis(HoistAxis, false), magnetKey = KeyText.Button(GameKeys.Attach);
         c.Briefing = "Bonus: the shipyard gantry crane. Carry the two steel plates from the plate store into the hull block in the dock.\n"

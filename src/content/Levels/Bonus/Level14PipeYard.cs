@@ -42,7 +42,9 @@ public class Level14PipeYard : ILevelBuilder
     public void Build(LevelContext c)
     {
         Transform root = c.Root;
-        c.UseKeys(GameKeys.MobileCrane, GameKeys.Unload);
+        // The hook's buttons are keyed from the hoist's row.
+        c.UseKeys(GameKeys.MobileCrane.Append(GameKeys.Hoist), GameKeys.Unload);
+        c.KeyWords(GameKeys.Unload, "release the pipe");
         string boomUp = KeyText.Axis(LuffAxis, true), boomDown = KeyText.Axis(LuffAxis, false);
         string outward = KeyText.Axis(TelescopeAxis, true), inward = KeyText.Axis(TelescopeAxis, false), slew = KeyText.Pair(SlewAxis);
         string up = KeyText.Axis(GameKeys.Hoist, true), down = KeyText.Axis(GameKeys.Hoist, false), release = KeyText.Button(GameKeys.Unload);

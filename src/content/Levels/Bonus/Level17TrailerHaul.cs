@@ -34,6 +34,7 @@ public class Level17TrailerHaul : ILevelBuilder
             + "Only uncouple inside the bay: a trailer left anywhere else cannot be coupled again!";
         Furniture.Ground(new Vector3(10f, 0f, 25f), 140f, root);
         c.UseKeys(GameKeys.Driving, GameKeys.Unload);
+        c.KeyWords(GameKeys.Unload, "uncouple the trailer");
 
         FarmTractorParts tractor = Machines.FarmTractor(TractorStart, 0f, root, TrailerTag);
         c.Spawn.Transform.Position = TractorStart;
