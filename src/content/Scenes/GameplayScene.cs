@@ -155,13 +155,13 @@ public static class GameplayScene
         stopwatch.showMe = showMe;
         stopwatch.text = UiKit.Text(gm.pnLevelComplete.Transform.GetChild(0), "TimeText", "", new Vector2(0, -140), new Vector2(520, 26), 22f);
         stopwatch.shownText = ShownMark(gm.pnLevelComplete, new Vector2(0, 198));
-        gm.pnGameOver = Menu(ui, "pnGameOver", "LEVEL FAILED", 40f, ("REPLAY", GameKeys.Replay, gm.btn_Replay), ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
+        gm.pnGameOver = Menu(ui, "pnGameOver", "LEVEL FAILED", 0f, 40f, ("REPLAY", GameKeys.Replay, gm.btn_Replay), ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
         // Below the buttons, inside the panel: why the level failed, in as many as two lines.
-        gm.txtGameOverReason = UiKit.Text(gm.pnGameOver.Transform.GetChild(0), "txtReason", "", new Vector2(0, 170), new Vector2(520, 60), 24f);
+        gm.txtGameOverReason = UiKit.Text(gm.pnGameOver.Transform.GetChild(0), "txtReason", "", new Vector2(0, 150), new Vector2(520, 60), 24f);
         gm.txtGameOverReason.MinFontSize = 16f;
-        gm.pnGameComplete = Menu(ui, "pnGameComplete", "ALL LEVELS DONE!", 60f, ("REPLAY", GameKeys.Replay, gm.btn_Replay), ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
-        stopwatch.finalText = UiKit.Text(gm.pnGameComplete.Transform.GetChild(0), "TimeText", "", new Vector2(0, -100), new Vector2(520, 26), 22f);
-        stopwatch.finalShownText = ShownMark(gm.pnGameComplete, new Vector2(0, 180));
+        gm.pnGameComplete = Menu(ui, "pnGameComplete", "ALL LEVELS DONE!", 40f, 40f, ("REPLAY", GameKeys.Replay, gm.btn_Replay), ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
+        stopwatch.finalText = UiKit.Text(gm.pnGameComplete.Transform.GetChild(0), "TimeText", "", new Vector2(0, -110), new Vector2(520, 26), 22f);
+        stopwatch.finalShownText = ShownMark(gm.pnGameComplete, new Vector2(0, 168));
         UiKit.OverPlay(UiKit.Scope(gm.pnPause, gm.pnPause.GetComponentInChildren<Button>(true)), LevelKeys.IsMachineKey);
         foreach (GameObject end in new[] { gm.pnLevelComplete, gm.pnGameOver, gm.pnGameComplete })
             UiKit.OverPlay(UiKit.Scope(end, null, backPressesFocused: true), LevelKeys.IsMachineKey);
@@ -276,15 +276,15 @@ public static class GameplayScene
     }
 
     private static GameObject Menu(Transform ui, string name, string title, params (string caption, string? key, Action action)[] buttons) =>
-        Menu(ui, name, title, 0f, buttons);
+        Menu(ui, name, title, 0f, 0f, buttons);
 
-    /// <summary>A panel of buttons with <paramref name="extra"/> reference pixels more height, split between a line above the buttons and lines below them.</summary>
-    private static GameObject Menu(Transform ui, string name, string title, float extra, params (string caption, string? key, Action action)[] buttons)
+    /// <summary>A panel of buttons with room for lines of text above them (<paramref name="above"/> reference pixels) and below them.</summary>
+    private static GameObject Menu(Transform ui, string name, string title, float above, float below, params (string caption, string? key, Action action)[] buttons)
     {
         // Sized to stay below the ad row at the top of the screen even with four buttons.
         float step = buttons.Length > 5 ? 70f : buttons.Length > 4 ? 80f : 100f;
-        GameObject root = UiKit.Overlay(ui, name, new Vector2(560, 170 + buttons.Length * step + extra), title, out GameObject panel);
-        float top = -(buttons.Length - 1) * step / 2f + 25f + extra / 2f;
+        GameObject root = UiKit.Overlay(ui, name, new Vector2(560, 170 + buttons.Length * step + above + below), title, out GameObject panel);
+        float top = -(buttons.Length - 1) * step / 2f + 25f + (above - below) / 2f;
         for (int i = 0; i < buttons.Length; i++)
             UiKit.Button(panel.Transform, buttons[i].caption.Replace(" ", ""), buttons[i].caption, new Vector2(0, top + i * step), new Vector2(400, step - 14f), buttons[i].action,
                 keyHint: buttons[i].key == null ? null : GameKeys.KeyOf(buttons[i].key!));
