@@ -70,8 +70,7 @@ public static class KeyWords
         [GameKeys.Unload] = "unload: tip the bed",
         [GameKeys.Tip] = "tip / lower the body",
         [GameKeys.Attach] = "take / let go of a load",
-        [GameKeys.DrumOn] = "drum on",
-        [GameKeys.DrumOff] = "drum off",
+        [GameKeys.DrumOn] = "drum on / off",
         [GameKeys.Outriggers] = "outriggers out / in",
     };
 
