@@ -73,7 +73,7 @@ public class HoldToSkipTests
         return new Scene(flags, places);
     }
 
-    private static (List<Scene> states, double time) Play(int level, bool skip)
+    private static (List<Scene> states, double time) Play(int level, bool skip, float skipAt = 1f)
     {
         using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
         GameContent.Register(host.Engine.Scenes);
@@ -90,7 +90,7 @@ public class HoldToSkipTests
             Assert.False(skipper.prompt!.ActiveInHierarchy);
         }
         Objects.FindFirst<MissionUI>()!.btnCloseBriefing();
-        for (int i = 0; i < 50; i++)
+        while (host.Engine.Clock.Time < skipAt)
         {
             host.Engine.Input.Frame();
             host.Frame();
@@ -125,12 +125,16 @@ public class HoldToSkipTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void Skipping_the_opening_lands_in_the_full_runs_state(int level)
+    // level, seconds of the opening seen before Enter is held
+    [InlineData(1, 1f)]
+    [InlineData(1, 10f)] // the foreman's pickup on its way in
+    [InlineData(1, 30f)] // the foreman talking
+    [InlineData(2, 1f)]
+    [InlineData(2, 8f)] // the tool cart arrived, the foreman talking
+    public void Skipping_the_opening_lands_in_the_full_runs_state(int level, float skipAt)
     {
         (List<Scene> full, double fullTime) = Play(level, skip: false);
-        (List<Scene> skipped, double skippedTime) = Play(level, skip: true);
+        (List<Scene> skipped, double skippedTime) = Play(level, skip: true, skipAt);
         Assert.True(skippedTime < fullTime - 3.0, $"skipped at {skippedTime:0.0} s, full run {fullTime:0.0} s");
         var differ = new List<string>();
         for (int i = 0; i < After.Length; i++)
