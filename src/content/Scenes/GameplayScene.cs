@@ -178,7 +178,9 @@ public static class GameplayScene
         Button start = UiKit.Button(briefingPanel.Transform, "CloseBriefing", "START", new Vector2(-170, 160), new Vector2(300, 86), mission.btnCloseBriefing);
         UiKit.Button(briefingPanel.Transform, "ShowMe", "SHOW ME", new Vector2(170, 160), new Vector2(300, 86), () => { mission.btnCloseBriefing(); showMe.btnShowMe(); }, UiKit.SecondaryButtonColor,
             keyHint: GameKeys.KeyOf(GameKeys.ShowMe));
-        UiKit.Scope(briefing, start, start);
+        // Reopened over play with MISSION, it leaves the machine's keys to the machine as the pause menu does
+        // (on an excavator level H works the bucket, so SHOW ME is pressed through the focus there).
+        UiKit.Scope(briefing, start, start).KeyTaken = LevelKeys.IsMachineKey;
 
         gm.pnPleaseWait = UiKit.Overlay(ui, "pnPleaseWait", new Vector2(520, 180), null, out GameObject wait);
         UiKit.Text(wait.Transform, "Text", "Please wait...", Vector2.Zero, new Vector2(480, 120), 40f);

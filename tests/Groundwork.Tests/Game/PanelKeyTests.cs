@@ -138,6 +138,23 @@ public class PanelKeyTests
         Assert.Equal(new[] { "NEXT" }, p.Clicked);
     }
 
+    [Fact]
+    public void The_briefing_reopened_over_an_excavator_level_leaves_H_to_the_bucket()
+    {
+        // Level 4 digs with an excavator: H curls the bucket back.
+        using var p = new Play(4);
+        Assert.True(LevelKeys.IsMachineKey(Key.H));
+        p.Gm.GetComponent<MissionUI>()!.btnOpenBriefing();
+        p.Frame();
+        FocusScope briefing = UiFocus.TopScope(p.E.Scenes)!;
+        Assert.Equal("panelMission", briefing.GameObject.Name);
+        Button showMe = ButtonOn(briefing, "ShowMe");
+        Assert.Null(UiFocus.ShownKey(showMe));
+        p.Tap(Key.H);
+        Assert.Empty(p.Clicked);
+        Assert.True(briefing.IsOpen);
+    }
+
     [Theory]
     [InlineData("pnLevelComplete", 8)]
     [InlineData("pnGameOver", 8)]
