@@ -222,6 +222,8 @@ public class Level10TruckCrane : ILevelBuilder
             .FromBox(() => crane.BodyCollider)
             .Add("fence", null, (Transform?)null, () => false);
         NarrowHint(c);
+        // The hook block and the load on it, or the nearest one still to lift.
+        LevelSight.For(c, () => crane.HookBlock.Transform, () => attach.picked != null ? attach.picked.Transform : NearestLoad());
     }
 
     /// <summary>The hint line narrowed to stay between the control columns on both sides.</summary>

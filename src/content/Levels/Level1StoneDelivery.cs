@@ -68,6 +68,7 @@ public class Level1StoneDelivery : ILevelBuilder
             c.Group.GetComponentInChildren<Level1Subtitles>(true)!, c.Group.GetComponentInChildren<AutoType>(true)!);
         skip.only = () => !drive.PlayerControl;
         Phases(c, truck, bay);
+        Sight(c, truck, bay);
         PlayArea area = PlayAreaEdge.Build(c, new Vector2(-60f, -60f), new Vector2(120f, 140f));
         LoadWatch.Build(c, area, "The stones fell off the truck, out of the site", truck.GetComponentInChildren<StonesHandling>(true)!.GameObject);
     }
@@ -87,6 +88,19 @@ public class Level1StoneDelivery : ILevelBuilder
             .FromBox(() => chassis)
             .Add("unload", $"In the bay! Press UNLOAD ({GameKeys.KeyOf(GameKeys.Unload)}) to tip the stones", (Transform?)null, pressed)
             .Add("tipping", "The truck tips the stones into the repair pit...", (Transform?)null, () => false);
+    }
+
+    /// <summary>The tipper and its stones: the player's truck's while it is driven, the scripted truck's in the bay.</summary>
+    private static void Sight(LevelContext c, GameObject truck, Bay bay)
+    {
+        VehicleController vc = truck.GetComponent<VehicleController>()!;
+        DestinationPoint point = bay.Point;
+        Transform tipper = truck.GetComponentInChildren<StonesHandling>(true)!.Transform.Parent!;
+        Transform stones = truck.GetComponentInChildren<StonesHandling>(true)!.Transform;
+        bool Tipping() => point.animatedTruck != null && point.animatedTruck.ActiveInHierarchy;
+        LevelSight.For(c,
+            () => Tipping() ? point.UnloadBody!.Transform : vc.PlayerControl ? tipper : null,
+            () => Tipping() ? point.stones!.Transform : vc.PlayerControl ? stones : null);
     }
 
     // ---------------------------------------------------------------- ground, roads, yard

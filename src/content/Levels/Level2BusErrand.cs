@@ -141,6 +141,8 @@ public class Level2BusErrand : ILevelBuilder
             .FromBox(() => body)
             .Add("arrived", "The workers are getting off at the site hut", (Transform?)null, () => false);
 
+        // A bus has no tool; its load is the crew waiting at the camp.
+        LevelSight.For(c, null, () => waiting.Transform);
         PlayAreaEdge.Build(c, new Vector2(-40f, -40f), new Vector2(120f, 150f));
 
         // The countdown starts with the drive: its holder comes on when the opening hands the bus over.

@@ -209,6 +209,20 @@ public class Level3GoodsYard : ILevelBuilder
             .Add("tip", $"Press TIP ({tipKey}) to tip the goods off the trailer", (Transform?)null, () => tipSpot.Done)
             .Add("to-bay", $"Goods are down! Lower the body with TIP ({tipKey}) and park the tractor in the bay", bay.Root.Transform, () => false)
             .FromBox(() => tractorBox);
+        // The forks and the pallet on them (or the next one) while the jack works, then the trailer's body and its goods.
+        LevelSight.For(c,
+            () => jackControl.PlayerControl ? jackParts.Lifter : rig.Body,
+            () =>
+            {
+                if (!jackControl.PlayerControl)
+                    return rig.Body;
+                if (cradle.Carried != null)
+                    return cradle.Carried.Transform;
+                foreach (GameObject? p in pallets)
+                    if (p != null && p.ActiveInHierarchy && !straps.Holds(p))
+                        return p.Transform;
+                return null;
+            });
         PlayAreaEdge.Build(c, new Vector2(-45f, -40f), new Vector2(60f, 90f));
 
         // The countdown starts when the jack is the player's.

@@ -172,6 +172,17 @@ public class Level4RoadLevel : ILevelBuilder
             .Add("tipping", "The stones are tipped for the new lane...", (Transform?)null, () => roller.Root.ActiveInHierarchy && rollerControl.PlayerControl)
             .Add("roll", "Drive the road roller along the new lane to roll all of its gravel flat", () => NextGravel(bajri.Transform, roller.WheelZone.Transform), () => false)
             .FromBox(() => roller.WheelZone);
+        // Bucket and heap, then the truck's tipper and its stones (the scripted truck's in the bay), then the roller's drum on the gravel.
+        VehicleController diggerDrive = digger.Vehicle, truckDrive = truck.Vehicle!;
+        LevelSight.For(c,
+            () => rollerControl.PlayerControl ? roller.Drum
+                : scripted.Root.ActiveInHierarchy ? scripted.Tipper
+                : truckDrive.PlayerControl ? truck.Tipper
+                : diggerDrive.PlayerControl ? digger.Hand.Transform : null,
+            () => rollerControl.PlayerControl ? bajri.Transform
+                : scripted.Root.ActiveInHierarchy ? scripted.Stones.Transform
+                : truckDrive.PlayerControl ? truck.Stones.Transform
+                : heap.Root.ActiveInHierarchy ? heap.Root.Transform : truck.Stones.Transform);
         // The digging buttons stand in columns on both sides under the ad row: the hint keeps between them.
         Level10TruckCrane.NarrowHint(c);
         PlayArea area = PlayAreaEdge.Build(c, new Vector2(-50f, -40f), new Vector2(50f, 150f));

@@ -66,6 +66,7 @@ public class Level5QuarryLevel : ILevelBuilder
             .Add("dump", $"Swing the full bucket over the crusher hopper and dump it ({Engine.Current.Keyboard.AxisLabel(GameKeys.ExcavatorHand, false)})", dumpZone.Transform, () => detect.stone > 0)
             .FromBox(() => bucket)
             .Add("crushing", "The crusher takes the stones in...", (Transform?)null, () => false);
+        LevelSight.For(c, () => digger.Hand.Transform, () => heap.Root.Transform);
         // The digging buttons stand in columns on both sides under the ad row: the hint keeps between them.
         Level10TruckCrane.NarrowHint(c);
         PlayArea area = PlayAreaEdge.Build(c, new Vector2(-45f, -40f), new Vector2(45f, 60f));

@@ -87,6 +87,8 @@ public class Level6DozerYard : ILevelBuilder
             Furniture.TrafficCone(new Vector3(i % 2 == 0 ? -4f : 4f, 0f, GateZ - 4f - i / 2 * 6f), root, fixedInPlace: true);
 
         Hints(c, counter, barrier, root.Find("GateArrival")!, piles.Transform, dozer.Root.GetComponent<BoxCollider>()!, dozer.Contact);
+        // The blade and the pile it is to level next (none before the gate opens).
+        LevelSight.For(c, () => dozer.Blade, () => barrier.ActiveSelf ? null : NearestPile(piles.Transform, dozer.Root.Transform));
     }
 
     /// <summary>

@@ -221,6 +221,10 @@ public class Level7CharcoalLoading : ILevelBuilder
         }
         phases.Add("drive", "The truck is loaded: drive it along the arrows to the depot", depot.Root.Transform, () => false)
             .FromBox(() => truck.Loader);
+        // The bucket with the pile (or the charcoal it carries), then the truck's bed with its load.
+        LevelSight.For(c,
+            () => truckDrive.PlayerControl ? truck.Tipper : digger.Hand,
+            () => truckDrive.PlayerControl ? truckCharcoal.Transform : digger.BucketLoad.ActiveInHierarchy ? digger.BucketLoad.Transform : pile.Transform);
 
         Furniture.SiteOffice(new Vector3(-12f, 0f, 4f), 90f, root);
         for (int i = 0; i < 6; i++)

@@ -139,6 +139,23 @@ public class Level8CementRoad : ILevelBuilder
             .Add("drum-on", $"Press ON ({GameKeys.KeyOf(GameKeys.DrumOn)}) to turn the drum and swing the chute out", bedStart.Transform, () => m.on)
             .Add("pour", $"Drive slowly along the bed holding POUR ({Engine.Current.Keyboard.AxisLabel(GameKeys.MixerDrum, true)}): cover the gravel with cement", bedEnd.Transform,
                 () => false, () => fill.FillAmount, "CEMENT POURED");
+        // The chute and the row of the bed nearest it (the one being poured, or the first on the way there).
+        Transform rows = gravel.Transform, chute = mixer.Chute;
+        LevelSight.For(c, () => chute, () =>
+        {
+            Transform? best = null;
+            float bestD = float.MaxValue;
+            for (int i = 0; i < rows.ChildCount; i++)
+            {
+                float d = MathF.Abs(rows.GetChild(i).Position.Z - chute.Position.Z);
+                if (d < bestD)
+                {
+                    bestD = d;
+                    best = rows.GetChild(i);
+                }
+            }
+            return best;
+        });
     }
 
     public Autopilot CreateAutopilot()

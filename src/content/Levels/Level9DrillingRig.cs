@@ -98,6 +98,8 @@ public class Level9DrillingRig : ILevelBuilder
         }
         // The level completes a moment after the last hole; the end panel says it, not the hint line.
         phases.Add("drilled", null, (Transform?)null, () => false);
+        // The bit and the ring it is to drill next.
+        LevelSight.For(c, () => rig.Bit, pattern.NextSpot);
         Level10TruckCrane.NarrowHint(c);
 
         var clock = new GameObject("LevelTimer", root);

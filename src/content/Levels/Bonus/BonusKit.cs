@@ -168,6 +168,20 @@ public static class BonusKit
         return z.Root;
     }
 
+    /// <summary>
+    /// What the player of a lifting level must see: <paramref name="tool"/> (the hook block, the magnet) and the
+    /// load being worked, the next of the <see cref="Goal(LevelContext, string, string, int, IEnumerable{LoadingObjects}, Func{int, Transform?}, Func{int, Transform?}, string, string, string, AttachOnCollision_QR2?, Transform?)"/>'s loads.
+    /// </summary>
+    public static void Sight(LevelContext c, Func<Transform?> tool, Func<int, Transform?> load)
+    {
+        DeliveryTally? tally = null;
+        LevelSight.For(c, tool, () =>
+        {
+            tally ??= c.Group.GetComponentInChildren<DeliveryTally>(true);
+            return tally != null && tally.Count < tally.needed ? load(tally.Count) : null;
+        });
+    }
+
     /// <summary>The count of loads set down, top left under the countdown and clear of the phase hint.</summary>
     private static DeliveryTally Tally(LevelContext c, string caption, int needed, IEnumerable<LoadingObjects> zones)
     {

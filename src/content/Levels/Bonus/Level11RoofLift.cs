@@ -85,6 +85,7 @@ public class Level11RoofLift : ILevelBuilder
             $"Slew over the crate ({left}/{right}) and lower the hook onto its ring ({down}): it latches as it touches",
             $"Lift it ({up}), slew over the hut and lower it onto the green spot: it is let go there (or RELEASE, {release})",
             "Well done - the tiles are on the roof!", grab: crane.Grab);
+        BonusKit.Sight(c, () => crane.HookBlock, _ => crate.Transform);
         BonusKit.Clock(c, ClockSeconds);
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();

@@ -92,6 +92,7 @@ public class Level12TowerCrane : ILevelBuilder
             $"Slew ({slew}) and run the trolley ({outward}/{inward}) over a panel, lower the hook onto its ring ({down}): it latches as it touches",
             $"Hoist it ({up}), slew to the building and lower it onto a green spot: it is let go there (or RELEASE, {release})",
             "All panels are on the floor!", grab: crane.Grab);
+        BonusKit.Sight(c, () => crane.HookBlock, k => panels[k]);
         BonusKit.Clock(c, ClockSeconds);
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();

@@ -101,6 +101,7 @@ public class Level13Shipyard : ILevelBuilder
             $"Move over a plate ({forward}/{back}, {across}), lower the magnet onto it ({down}) and switch it on ({magnetKey})",
             $"Hoist ({up}), carry it into the hull, lower it onto a green spot and switch the magnet off ({magnetKey}) to let it go",
             "Both plates are in the hull!", hook: crane.MagnetPoint);
+        BonusKit.Sight(c, () => crane.MagnetHead, k => magnets[k]!.Transform);
         tally.magnet = magnetSwitch;
         // A magnet switched on where no plate is in its reach holds nothing: the hint says so instead of moving on.
         string empty = $"The magnet is on but holds no plate: lower it right onto one ({down})";

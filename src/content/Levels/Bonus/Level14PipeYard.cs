@@ -89,6 +89,7 @@ public class Level14PipeYard : ILevelBuilder
             $"Boom up ({boomUp}), run it out ({outward}), slew over a pipe ({slew}), lower the hook onto its ring ({down}): it latches as it touches",
             $"Hoist ({up}), slew over the lorry and lower the pipe onto a green spot: it is let go there (or RELEASE, {release})",
             "The lorry is loaded!", grab: crane.Grab);
+        BonusKit.Sight(c, () => crane.HookBlock, k => pipes[k]);
         BonusKit.Clock(c, ClockSeconds);
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();

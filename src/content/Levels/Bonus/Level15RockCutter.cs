@@ -82,6 +82,8 @@ public class Level15RockCutter : ILevelBuilder
                 () => NextBlock(blocks.Transform), () => tally.Count >= Needed, () => tally.Count, Needed, "blocks in the hopper")
             .FromBox(() => digger.HeadTrigger);
         BonusKit.Clock(c, ClockSeconds);
+        // The drums and the marked block they are to cut next.
+        LevelSight.For(c, () => digger.Head, () => NextBlock(blocks.Transform));
         PlayAreaEdge.Build(c, new Vector2(-24f, -16f), new Vector2(24f, FaceZ));
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();

@@ -86,6 +86,8 @@ public class Level16RobotSorting : ILevelBuilder
             .AddCounted("sort", null, () => NextPart(parts.Transform), () => tally.Count >= Parts.Length,
                 () => tally.Count, Parts.Length, "parts sorted")
             .From(() => arm.Grab.Transform);
+        // The gripper and the part it holds or is to take next.
+        LevelSight.For(c, () => arm.Hand, () => NextPart(parts.Transform));
         BonusKit.Clock(c, ClockSeconds);
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();

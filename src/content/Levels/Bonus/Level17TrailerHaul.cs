@@ -74,6 +74,8 @@ public class Level17TrailerHaul : ILevelBuilder
         // bay's marked rectangle, whatever the height of the zone's box.
         Transform trailerCentre = trailer.Root.Transform;
         GoalArea.Box(bayZone.Root, new Vector3(0f, -1f, 0f), new Vector3(delivery.bayHalfSize.X * 2f, 2f, delivery.bayHalfSize.Y * 2f));
+        // The hitch and the trailer it couples and tows.
+        LevelSight.For(c, () => tractor.Hitch, () => trailer.Root.Transform);
         LevelPhases.For(c)
             .Add("couple", $"Reverse ({reverse}) onto the trailer's drawbar: line up the yellow rings", trailer.EyePoint, () => delivery.Coupled)
             .From(() => tractor.Hitch)

@@ -77,6 +77,8 @@ public class Level18MixerDelivery : ILevelBuilder
         Transform gateMark = Prefabs.Build.Node("SiteGate", root, new Vector3(68f, 0f, 82f)).Transform;
         // Where the drive counts as through the gate (the phase's test below): the marker's distance reads to it.
         GoalArea.Box(gateMark.GameObject, new Vector3(0f, 0f, 46f), new Vector3(16f, 4f, 100f));
+        // The drum is the tool and holds the load (the concrete kept turning); the goal is the bay.
+        LevelSight.For(c, () => mixer.Drum, null);
         LevelPhases.For(c)
             .Add("drum-on", $"Press ON ({drumOn}) to turn the drum", (Transform?)null, () => m.on)
             .Add("drive", $"Drive through town to the building site ({drive}, steer {steer}): follow the yellow arrows", gateMark,

@@ -72,6 +72,8 @@ public class Level19LiftOff : ILevelBuilder
         r.safeSpeed = SafeSpeed;
 
         Transform craft = ship.Root.Transform;
+        // A craft with no tool and no load: only the rings, the marker and the pad are to be seen.
+        LevelSight.For(c, null, null);
         LevelPhases.For(c)
             .AddCounted("climb", $"Hold {gas} (GAS) to climb through the rings", () => top.Transform, () => judge.TopReached,
                 () => judge.RingsPassed, RingHeights.Length, "rings")
