@@ -34,7 +34,6 @@ public abstract class SightTable
     {
         [1] = Held.Tool,
         [2] = Held.Tool,
-        [5] = Held.Goal,
         [8] = Held.Tool,
         [11] = Held.Goal,
         [12] = Held.Goal,
