@@ -113,7 +113,7 @@ public class Level2BusErrand : ILevelBuilder
         pp.labour = BoardingWorkers(root);
         pp.total = Workers;
 
-        SiteGate(root);
+        Level2GatePass gatePass = SiteGate(root, gm, bus);
         Action finishTalk = ForemanScene(c, root);
         GameObject openingCue = Opening(c, root, pick, finishTalk);
 
@@ -137,7 +137,7 @@ public class Level2BusErrand : ILevelBuilder
             .Add("to-stop", "The workers wait at the camp: drive the bus to the green bus stop", pick.Transform, () => Parked(bus))
             .FromBox(() => body)
             .Add("boarding", "The workers are boarding the bus...", (Transform?)null, () => pp.count >= Workers && !Parked(bus))
-            .Add("to-site", "Follow the yellow arrows through the site gate to the blue stop at the site hut", drop.Transform, () => drop.ActiveInHierarchy && Parked(bus))
+            .Add("to-site", "Follow the yellow arrows through the site gate to the blue stop at the site hut", drop.Transform, () => drop.ActiveInHierarchy && Parked(bus) && !gatePass.Holding)
             .FromBox(() => body)
             .Add("arrived", "The workers are getting off at the site hut", (Transform?)null, () => false);
 
@@ -175,7 +175,10 @@ public class Level2BusErrand : ILevelBuilder
     }
 
     /// <summary>The site gate: passing it fades to black while the barrier is lifted behind the black.</summary>
-    private static void SiteGate(Transform root)
+    /// <summary>The caption over the fade at the site gate.</summary>
+    public const string GateCaption = "Through the site gate to the site hut...";
+
+    private static Level2GatePass SiteGate(Transform root, GameManager gm, GameObject bus)
     {
         var gate = new GameObject("SiteGate", root);
         gate.Transform.Position = Gate;
@@ -200,6 +203,25 @@ public class Level2BusErrand : ILevelBuilder
         fade.On_Trigger.AddListener(() => closed.SetActive(false));
         fade.On_Trigger.AddListener(() => open.SetActive(true));
         fade.On_Trigger.AddListener(() => Log.Write("Site gate open"));
+
+        // Past the gate, on the road toward the site hut.
+        var through = new GameObject("ThroughGate", gate.Transform);
+        through.Transform.LocalPosition = new Vector3(8f, BusStart.Y, 0f);
+        through.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        Level2GatePass pass = zone.AddComponent<Level2GatePass>();
+        pass.bus = bus;
+        pass.passTo = through.Transform;
+        pass.black = gm.blackscreen?.GetComponent<Image>();
+        // Over the black screen, so the words show while the view is dark.
+        if (gm.blackscreen != null)
+        {
+            Label words = UiKit.OverViewText(gm.blackscreen.Transform, "GateCaption", GateCaption, Vector2.Zero, new Vector2(900, 80), 40f, new Vector2(0.5f, 0.5f));
+            words.Bold = true;
+            words.GameObject.SetActive(false);
+            pass.caption = words.GameObject;
+        }
+        fade.On_Trigger.AddListener(pass.Through);
+        return pass;
     }
 
     /// <summary>
@@ -456,11 +478,13 @@ public class Level2BusErrand : ILevelBuilder
         static GameObject? BusOf(AutoplayContext c) => c.Manager.vehicle[1];
         pickpoint? stop = null;
         droppoint? end = null;
+        Level2GatePass? gate = null;
         return new Autopilot()
             .Do(c =>
             {
                 stop = Objects.FindFirst<pickpoint>(true);
                 end = Objects.FindFirst<droppoint>(true);
+                gate = Objects.FindFirst<Level2GatePass>(true);
             })
             // The stop appears once the opening is over.
             .WaitUntil(() => stop != null && stop.GameObject.ActiveInHierarchy, 30f)
@@ -470,7 +494,7 @@ public class Level2BusErrand : ILevelBuilder
             .WaitUntil(() => stop!.count >= Workers, 60f)
             .WaitUntil(c => !Parked(BusOf(c)), 5f)
             .Phase("to-site")
-            .Add(new RouteDriver(BusOf, new[] { new Vector2(0f, 92f), new Vector2(1.5f, 101f), new Vector2(6f, 107f), new Vector2(14f, 110f), new Vector2(90f, 110f) }, 8f, maxSeconds: 90f, until: c => Parked(BusOf(c))))
+            .Add(new RouteDriver(BusOf, new[] { new Vector2(0f, 92f), new Vector2(1.5f, 101f), new Vector2(6f, 107f), new Vector2(14f, 110f), new Vector2(90f, 110f) }, 8f, maxSeconds: 90f, until: c => Parked(BusOf(c)) && gate?.Holding != true))
             .Phase("arrived")
             .WaitUntil(c => c.Manager.isCompleted, 30f);
     }

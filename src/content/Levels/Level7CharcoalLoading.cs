@@ -216,8 +216,8 @@ public class Level7CharcoalLoading : ILevelBuilder
                     dumpZone.Root.Transform, () => !buttons.ActiveSelf, loaded, "CHARCOAL LOADED")
                 .FromBox(() => digger.HandTrigger)
                 .Unless(() => AboveZone(digger.HandTrigger.Transform.Position, dumpZone.Trigger), $"Load {n} of 3: lower the bucket into the truck's bed ({lower})")
-                .Add("dump" + n, "Dumping the charcoal into the truck...", (Transform?)null,
-                    last ? () => truckDrive.PlayerControl : () => buttons.ActiveSelf || truckDrive.PlayerControl, loaded, "CHARCOAL LOADED");
+                .Add("dump" + n, "The arm tips the charcoal into the truck: wait for it...", (Transform?)null,
+                    last ? () => truckDrive.PlayerControl : () => buttons.ActiveSelf || truckDrive.PlayerControl, Dumping(), "DUMPING");
         }
         phases.Add("drive", "The truck is loaded: drive it along the arrows to the depot", depot.Root.Transform, () => false)
             .FromBox(() => truck.Loader);
@@ -231,6 +231,24 @@ public class Level7CharcoalLoading : ILevelBuilder
             Furniture.Tree(new Vector3(-18f - (i % 2) * 4f, 0f, 14f + i * 9f), root, seed: 70 + i, fir: i % 2 == 1);
         for (int i = 0; i < 3; i++)
             Furniture.TrafficCone(new Vector3(TruckAt.X - 2.2f, 0f, TruckAt.Z + 6f + i * 1.5f), root, fixedInPlace: true);
+    }
+
+    /// <summary>The dump's own routine (<see cref="Level7HandDetect"/>): four 2 s turns, 4 s of pouring, 1 s to hand the controls back.</summary>
+    public const float DumpSeconds = 13f;
+
+    /// <summary>
+    /// A bar for one dump that fills with the routine's time, from the moment its phase begins (the bar is read
+    /// only while its phase is on), so the wait shows it is going somewhere.
+    /// </summary>
+    private static Func<float> Dumping()
+    {
+        float began = -1f;
+        return () =>
+        {
+            if (began < 0f)
+                began = Time.GameTime;
+            return (Time.GameTime - began) / DumpSeconds;
+        };
     }
 
     /// <summary>Whether <paramref name="point"/> stands over the zone's box but above its top: the bucket held too high to dump.</summary>

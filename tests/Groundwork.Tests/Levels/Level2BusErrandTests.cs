@@ -218,6 +218,43 @@ public class Level2BusErrandTests
     }
 
     [Fact]
+    public void Through_the_gate_a_caption_covers_the_fade_the_bus_is_set_down_past_the_posts_and_is_back_in_hand_with_the_view()
+    {
+        using HeadlessHost host = LevelHost.Start(2);
+        GameManager gm = GameManager.instance!;
+        GameObject bus = gm.vehicle[1]!;
+        GameObject zone = GameObject.Find("GateZone")!;
+        Level2GatePass pass = zone.GetComponent<Level2GatePass>()!;
+        Label caption = pass.caption!.GetComponent<Label>()!;
+        Image black = gm.blackscreen!.GetComponent<Image>()!;
+        VehicleController drive = bus.GetComponent<VehicleController>()!;
+        Assert.False(caption.GameObject.ActiveInHierarchy);
+
+        Collider body = LevelHost.Tagged(bus, "Player");
+        GameTestKit.Trigger(zone.GetComponent<OnTriggerAndCollision>()!, body);
+        GameTestKit.Trigger(pass, body);
+        host.RunFor(0.5f);
+        Assert.True(caption.GameObject.ActiveInHierarchy);
+        Assert.Equal(Level2BusErrand.GateCaption, caption.Text);
+        // Drawn over the black screen: a child of it.
+        Assert.Same(gm.blackscreen.Transform, caption.Transform.Parent);
+
+        host.RunFor(0.6f);
+        Assert.True(black.Color.A > 0.95f);
+        Assert.True(pass.Holding);
+        Assert.False(drive.Enabled);
+        Transform through = GameObject.Find("ThroughGate")!.Transform;
+        Assert.True(Vector3.Distance(bus.Transform.Position, through.Position) < 0.5f);
+        Assert.True(bus.Transform.Position.X > Level2BusErrand.Gate.X + 2f);
+
+        host.RunFor(1.5f);
+        Assert.True(black.Color.A < 0.05f);
+        Assert.False(pass.Holding);
+        Assert.True(drive.Enabled);
+        Assert.False(caption.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_tool_cart_is_the_horse_that_starts_the_foremans_talk()
     {
         using HeadlessHost host = LevelHost.Start(2);

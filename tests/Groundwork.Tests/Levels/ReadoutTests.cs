@@ -233,4 +233,38 @@ public class ReadoutTests
         LevelPhase p = row.Phases.Single(x => x.Name == phase);
         Assert.Contains(names, p.Hint);
     }
+
+    [Fact]
+    public void Level_7_names_lowering_the_bucket_while_it_is_held_over_the_bed_above_the_dump_zone()
+    {
+        using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
+        GameContent.Register(host.Engine.Scenes);
+        string? before = null, above = null, after = null;
+        int frames = 0;
+        AutoplayRunner.Run(host.Engine, 7, dt =>
+        {
+            host.Engine.Step(dt);
+            LevelPhases? row = host.Engine.Scenes.Active.Name == GameplayScene.Name ? Objects.FindFirst<LevelPhases>() : null;
+            if (after != null || row?.CurrentPhase?.Name != "carry1" || ++frames < 5)
+                return;
+            before = row.ShownHint;
+            Transform zone = GameObject.Find("LoaderPointer")!.Transform;
+            BoxCollider box = zone.GameObject.GetComponent<BoxCollider>()!;
+            Transform hand = GameObject.Find("HandTrigger")!.Transform;
+            Transform digger = hand.GameObject.GetComponentInParent<VehicleController>()!.Transform;
+            // The whole machine lifted so its bucket hangs a metre over the zone's top, over the middle of the bed.
+            Vector3 over = zone.TransformPoint(box.Center + new Vector3(0f, box.Size.Y / 2f + 1f, 0f));
+            Vector3 back = digger.Position;
+            digger.Position += over - hand.Position;
+            host.Engine.Step(dt);
+            above = row.ShownHint;
+            digger.Position = back;
+            host.Engine.Step(dt);
+            after = row.ShownHint;
+        });
+        Assert.NotNull(after);
+        Assert.Contains("raise the boom", before);
+        Assert.Equal("Load 1 of 3: lower the bucket into the truck's bed (F)", above);
+        Assert.Equal(before, after);
+    }
 }
