@@ -86,7 +86,7 @@ public class Level1StoneDelivery : ILevelBuilder
             .Add("opening", null, (Transform?)null, () => vc.PlayerControl)
             .Add("drive", "Drive the truck along the arrows to the unloading bay", bay.Zone.Transform, () => bay.UnloadButton.ActiveSelf)
             .FromBox(() => chassis)
-            .Add("unload", $"In the bay! Press UNLOAD ({GameKeys.KeyOf(GameKeys.Unload)}) to tip the stones", (Transform?)null, pressed)
+            .Add("unload", $"In the bay! Press UNLOAD ({KeyText.Button(GameKeys.Unload)}) to tip the stones", (Transform?)null, pressed)
             .Add("tipping", "The truck tips the stones into the repair pit...", (Transform?)null, () => false);
     }
 

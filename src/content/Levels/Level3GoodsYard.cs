@@ -192,8 +192,8 @@ public class Level3GoodsYard : ILevelBuilder
         // The yard's own components hand the machines over and show the buttons; the phases read what they did.
         VehicleController jackControl = jack.GetComponent<VehicleController>()!;
         // The keys in the hints come from the key table, like the ones shown on the buttons.
-        string up = Engine.Current.Keyboard.AxisLabel(GameKeys.PalletForks, true), down = Engine.Current.Keyboard.AxisLabel(GameKeys.PalletForks, false);
-        string tipKey = GameKeys.KeyOf(GameKeys.Tip);
+        string up = KeyText.Axis(GameKeys.PalletForks, true), down = KeyText.Axis(GameKeys.PalletForks, false);
+        string tipKey = KeyText.Button(GameKeys.Tip);
         Transform forks = jackParts.Lifter;
         BoxCollider tractorBox = tractor.Transform.Find("LoadCollider")!.GameObject.GetComponent<BoxCollider>()!;
         // The tip button shows with the trailer's tail within the spot's radius: the distance reads to that circle.

@@ -35,15 +35,11 @@ public readonly record struct DiggerPose(float Body, float Boom, float Stick, fl
 /// </summary>
 public static class Level4Kit
 {
-    /// <summary>The digging keys as the hints name them, from the key table: "swing Q/E, boom R/F, stick T/G, bucket Y/H".</summary>
-    public static string DiggingKeys()
-    {
-        KeyTable k = Engine.Current.Keyboard;
-        return $"swing {k.AxisLabel(GameKeys.ExcavatorBody, false)}/{k.AxisLabel(GameKeys.ExcavatorBody, true)}, "
-            + $"boom {k.AxisLabel(GameKeys.ExcavatorArm, true)}/{k.AxisLabel(GameKeys.ExcavatorArm, false)}, "
-            + $"stick {k.AxisLabel(GameKeys.ExcavatorForeArm, true)}/{k.AxisLabel(GameKeys.ExcavatorForeArm, false)}, "
-            + $"bucket {k.AxisLabel(GameKeys.ExcavatorHand, true)}/{k.AxisLabel(GameKeys.ExcavatorHand, false)}";
-    }
+    /// <summary>The digging keys as the hints name them, marked for the key table: "swing Q/E, boom R/F, stick T/G, bucket Y/H".</summary>
+    public static readonly string DiggingKeys = $"swing {KeyText.Pair(GameKeys.ExcavatorBody)}, "
+        + $"boom {UpDown(GameKeys.ExcavatorArm)}, stick {UpDown(GameKeys.ExcavatorForeArm)}, bucket {UpDown(GameKeys.ExcavatorHand)}";
+
+    private static string UpDown(string axis) => KeyText.Axis(axis, true) + "/" + KeyText.Axis(axis, false);
 
     /// <summary>The stones of a dug heap; the dump releases this many.</summary>
     public const int HeapStones = 108;

@@ -162,13 +162,13 @@ public class Level4RoadLevel : ILevelBuilder
         VehicleController rollerControl = roller.Root.GetComponent<VehicleController>()!;
         BoxCollider bucket = digger.HandTrigger.GetComponent<BoxCollider>()!;
         LevelPhases.For(c)
-            .Add("dig", "Dig into the stone heap: " + Level4Kit.DiggingKeys(), heap.Root.Transform, () => dumpZone.ActiveSelf)
+            .Add("dig", "Dig into the stone heap: " + Level4Kit.DiggingKeys, heap.Root.Transform, () => dumpZone.ActiveSelf)
             .FromBox(() => bucket)
-            .Add("dump", $"Swing the full bucket over the truck's bed and dump it ({Engine.Current.Keyboard.AxisLabel(GameKeys.ExcavatorHand, false)})", dumpZone.Transform, () => truck.Vehicle!.PlayerControl)
+            .Add("dump", $"Swing the full bucket over the truck's bed and dump it ({KeyText.Axis(GameKeys.ExcavatorHand, false)})", dumpZone.Transform, () => truck.Vehicle!.PlayerControl)
             .FromBox(() => bucket)
             .Add("drive", "Drive the truck along the arrows to the unloading bay", bay.Root.Transform, () => unload.GameObject.ActiveSelf)
             .FromBox(() => truck.Loader)
-            .Add("unload", $"In the bay! Press UNLOAD ({GameKeys.KeyOf(GameKeys.Unload)}) to tip the stones", (Transform?)null, unloaded)
+            .Add("unload", $"In the bay! Press UNLOAD ({KeyText.Button(GameKeys.Unload)}) to tip the stones", (Transform?)null, unloaded)
             .Add("tipping", "The stones are tipped for the new lane...", (Transform?)null, () => roller.Root.ActiveInHierarchy && rollerControl.PlayerControl)
             .Add("roll", "Drive the road roller along the new lane to roll all of its gravel flat", () => NextGravel(bajri.Transform, roller.WheelZone.Transform), () => false)
             .FromBox(() => roller.WheelZone);

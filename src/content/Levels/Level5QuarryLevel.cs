@@ -61,9 +61,9 @@ public class Level5QuarryLevel : ILevelBuilder
         DiggingButtons(c);
         BoxCollider bucket = digger.HandTrigger.GetComponent<BoxCollider>()!;
         LevelPhases.For(c)
-            .Add("dig", "Dig into the stone heap: " + Level4Kit.DiggingKeys(), heap.Root.Transform, () => dumpZone.ActiveSelf)
+            .Add("dig", "Dig into the stone heap: " + Level4Kit.DiggingKeys, heap.Root.Transform, () => dumpZone.ActiveSelf)
             .FromBox(() => bucket)
-            .Add("dump", $"Swing the full bucket over the crusher hopper and dump it ({Engine.Current.Keyboard.AxisLabel(GameKeys.ExcavatorHand, false)})", dumpZone.Transform, () => detect.stone > 0)
+            .Add("dump", $"Swing the full bucket over the crusher hopper and dump it ({KeyText.Axis(GameKeys.ExcavatorHand, false)})", dumpZone.Transform, () => detect.stone > 0)
             .FromBox(() => bucket)
             .Add("crushing", "The crusher takes the stones in...", (Transform?)null, () => false);
         LevelSight.For(c, () => digger.Hand.Transform, () => heap.Root.Transform);

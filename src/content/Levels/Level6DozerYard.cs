@@ -193,11 +193,9 @@ public class Level6DozerYard : ILevelBuilder
         GameplayScene.HoldButton(panel, "ArmDown", "BLADE DN", GameKeys.BulldozerArm, -1f, new Vector2(260, 430), new Vector2(0, 0));
         GameplayScene.HoldButton(panel, "TiltForward", "TILT FWD", GameKeys.BulldozerBlade, 1f, new Vector2(-260, 430), new Vector2(1, 0));
         GameplayScene.HoldButton(panel, "TiltBack", "TILT BACK", GameKeys.BulldozerBlade, -1f, new Vector2(-110, 430), new Vector2(1, 0));
-        KeyTable keys = Engine.Current.Keyboard;
-        string lower = keys.AxisLabel(GameKeys.BulldozerArm, false);
+        string lower = KeyText.Axis(GameKeys.BulldozerArm, false);
         LevelPhases.For(c)
-            .Add("to-gate", $"Drive up the road to the site gate ({keys.AxisLabel(GameKeys.Throttle, true)} to drive, "
-                + $"{keys.AxisLabel(GameKeys.Steer, false)}/{keys.AxisLabel(GameKeys.Steer, true)} to steer)", arrival, () => !barrier.ActiveSelf)
+            .Add("to-gate", $"Drive up the road to the site gate ({KeyText.Axis(GameKeys.Throttle, true)} to drive, {KeyText.Pair(GameKeys.Steer)} to steer)", arrival, () => !barrier.ActiveSelf)
             .FromBox(() => body)
             .AddCounted("piles", $"Level the gravel piles: keep the blade down ({lower}) and drive through each pile", () => NearestPile(piles, c.Manager.vehicle[5]?.Transform),
                 () => false, () => counter.childNo, PileSpots.Length, "piles levelled")

@@ -200,8 +200,7 @@ public class Level7CharcoalLoading : ILevelBuilder
         progress.Truck = truck.Root;
         progress.particles = pour;
 
-        KeyTable keys = Engine.Current.Keyboard;
-        string lower = keys.AxisLabel(GameKeys.ExcavatorArm, false), raise = keys.AxisLabel(GameKeys.ExcavatorArm, true);
+        string lower = KeyText.Axis(GameKeys.ExcavatorArm, false), raise = KeyText.Axis(GameKeys.ExcavatorArm, true);
         VehicleController truckDrive = truck.Vehicle;
         Func<float> loaded = () => fill.FillAmount;
         LevelPhases phases = LevelPhases.For(c);

@@ -34,8 +34,8 @@ public class Level8CementRoad : ILevelBuilder
     {
         c.UseKeys(GameKeys.Driving.Concat(GameKeys.Mixer), GameKeys.DrumOn);
         Transform root = c.Root;
-        c.Briefing = $"Pour the new road. Drive the cement mixer to the gravel road bed, press ON ({GameKeys.KeyOf(GameKeys.DrumOn)}) to turn the drum, "
-            + $"then drive slowly along the bed holding POUR ({Engine.Current.Keyboard.AxisLabel(GameKeys.MixerDrum, true)}) until the cement bar is full.";
+        c.Briefing = $"Pour the new road. Drive the cement mixer to the gravel road bed, press ON ({KeyText.Button(GameKeys.DrumOn)}) to turn the drum, "
+            + $"then drive slowly along the bed holding POUR ({KeyText.Axis(GameKeys.MixerDrum, true)}) until the cement bar is full.";
 
         Furniture.Ground(new Vector3(0f, 0f, 20f), 220f, root);
         Furniture.Road(new Vector3(0f, 0f, 2f), 0f, 34f, root);
@@ -132,12 +132,11 @@ public class Level8CementRoad : ILevelBuilder
 
         Mixture m = mixer.Mixture;
         Transform truck = mixer.Root.Transform;
-        KeyTable keys = Engine.Current.Keyboard;
         LevelPhases.For(c)
-            .Add("to-bed", $"Drive the mixer to the start of the gravel road bed ({keys.AxisLabel(GameKeys.Throttle, true)} to drive, {keys.AxisLabel(GameKeys.Steer, false)}/{keys.AxisLabel(GameKeys.Steer, true)} to steer)", bedStart.Transform,
+            .Add("to-bed", $"Drive the mixer to the start of the gravel road bed ({KeyText.Axis(GameKeys.Throttle, true)} to drive, {KeyText.Pair(GameKeys.Steer)} to steer)", bedStart.Transform,
                 () => onBed.isEnter || Vector3.Distance(truck.Position, bedStart.Transform.Position) < ToBedReach)
-            .Add("drum-on", $"Press ON ({GameKeys.KeyOf(GameKeys.DrumOn)}) to turn the drum and swing the chute out", bedStart.Transform, () => m.on)
-            .Add("pour", $"Drive slowly along the bed holding POUR ({Engine.Current.Keyboard.AxisLabel(GameKeys.MixerDrum, true)}): cover the gravel with cement", bedEnd.Transform,
+            .Add("drum-on", $"Press ON ({KeyText.Button(GameKeys.DrumOn)}) to turn the drum and swing the chute out", bedStart.Transform, () => m.on)
+            .Add("pour", $"Drive slowly along the bed holding POUR ({KeyText.Axis(GameKeys.MixerDrum, true)}): cover the gravel with cement", bedEnd.Transform,
                 () => false, () => fill.FillAmount, "CEMENT POURED");
         // The chute and the row of the bed nearest it (the one being poured, or the first on the way there).
         Transform rows = gravel.Transform, chute = mixer.Chute;

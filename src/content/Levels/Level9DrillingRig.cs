@@ -87,7 +87,7 @@ public class Level9DrillingRig : ILevelBuilder
         GameplayScene.HoldButton(hud, "DrillSwingRight", "DRILL >", SwingAxis, 1f, new Vector2(260, 250), left);
 
         BoxCollider bit = rig.BitTip;
-        string lower = Engine.Current.Keyboard.AxisLabel(BoomAxis, false);
+        string lower = KeyText.Axis(BoomAxis, false);
         LevelPhases phases = LevelPhases.For(c);
         for (int n = 1; n <= SpotPositions.Length; n++)
         {

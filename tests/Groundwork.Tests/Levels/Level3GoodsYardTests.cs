@@ -449,7 +449,7 @@ public class Level3GoodsYardTests
     {
         using HeadlessHost host = LevelHost.Start(3);
         LevelPhases phases = Objects.FindFirst<LevelPhases>(true)!;
-        string hint = phases.Phases.Single(p => p.Name == phase).Hint!;
+        string hint = KeyText.Fill(phases.Phases.Single(p => p.Name == phase).Hint!);
         string key = positive == null ? GameKeys.KeyOf(control) : host.Engine.Keyboard.AxisLabel(control, positive.Value);
         Assert.False(string.IsNullOrEmpty(key));
         Assert.Contains("(" + key + ")", hint);

@@ -231,7 +231,25 @@ public class ReadoutTests
         host.Frames(3);
         LevelPhases row = Objects.FindFirst<LevelPhases>(true)!;
         LevelPhase p = row.Phases.Single(x => x.Name == phase);
-        Assert.Contains(names, p.Hint);
+        Assert.Contains(names, KeyText.Fill(p.Hint!));
+    }
+
+    [Fact]
+    public void A_key_rebound_while_a_level_runs_shows_in_its_hint_at_once()
+    {
+        using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
+        GameContent.Register(host.Engine.Scenes);
+        Groundwork.Game.Core.Preferences.Instance.LevelUnlock = 9;
+        Groundwork.Game.Core.Preferences.Instance.Level = 9;
+        host.Engine.Scenes.LoadScene(GameplayScene.Name);
+        host.Frames(3);
+        Objects.FindFirst<Groundwork.Game.Core.MissionUI>(true)!.btnCloseBriefing();
+        host.Frames(3);
+        LevelPhases row = Objects.FindFirst<LevelPhases>(true)!;
+        Assert.Contains("lower the boom (F)", row.ShownHint);
+        Assert.True(KeyRoles.Rebind(Key.F, Key.K));
+        host.Frames(1);
+        Assert.Contains("lower the boom (K)", row.ShownHint);
     }
 
     [Fact]
