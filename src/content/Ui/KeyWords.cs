@@ -17,7 +17,7 @@ public static class KeyWords
 
     private static readonly Dictionary<string, AxisWords> axes = new(StringComparer.Ordinal)
     {
-        [GameKeys.Throttle] = new("forward / back"),
+        [GameKeys.Throttle] = new("drive forward / back"),
         [GameKeys.Steer] = new("steer left / right", NegativeFirst: true),
         [GameKeys.Brake] = new("brake"),
 
