@@ -53,6 +53,12 @@ public class Level10TruckCrane : ILevelBuilder
     /// </summary>
     public static readonly Vector3 PadZone = new(2.2f, 0.2f, 2.2f);
 
+    /// <summary>
+    /// How far past its paint a pad still takes a load coming down (it is set down on the pad): a load swinging a
+    /// little on the rope as it is lowered at the pad's edge lands on the pad, not beside it.
+    /// </summary>
+    public const float PadMargin = 0.6f;
+
     /// <summary>The catch under the hook: a load whose body reaches into this box latches.</summary>
     public static readonly Vector3 CatchSize = new(2.0f, 1.2f, 2.0f);
 
@@ -414,7 +420,7 @@ public class Level10TruckCrane : ILevelBuilder
         Prefabs.Build.Visual(name + "Paint", root, Primitives.Box, Palette.ZoneGreen.WithAlpha(0.8f), at + new Vector3(0f, 0.02f, 0f), new Vector3(PadZone.X, 0.02f, PadZone.Z), isStatic: true);
         GameObject zone = Prefabs.Build.Root(name, at, 0f, guides);
         zone.Tag = PadTag;
-        Prefabs.Build.BoxCollider(zone, new Vector3(0f, PadZone.Y / 2f, 0f), PadZone, isTrigger: true);
+        Prefabs.Build.BoxCollider(zone, new Vector3(0f, PadZone.Y / 2f, 0f), PadZone + new Vector3(2f * PadMargin, 0f, 2f * PadMargin), isTrigger: true);
         Furniture.PointingArrow(new Vector3(0f, 2.2f, 0f), 0f, zone.Transform, Palette.ZoneGreen.WithAlpha(1f));
     }
 

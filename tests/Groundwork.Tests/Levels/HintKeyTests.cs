@@ -55,7 +55,8 @@ public class HintKeyTests
         string briefing = mission.missions[level - 1];
         List<string> hints = Hints(group);
         Assert.NotEmpty(hints);
-        foreach (string t in hints.Append(briefing))
+        IEnumerable<string> waits = group.GetComponent<LevelPhases>()?.Phases.Where(p => p.WaitingHint != null).Select(p => p.WaitingHint!) ?? Enumerable.Empty<string>();
+        foreach (string t in hints.Append(briefing).Concat(waits))
         {
             string bare = Mark.Replace(t, "");
             Assert.False(HandWritten.IsMatch(bare), $"a key written by hand in \"{bare}\"");
@@ -104,6 +105,27 @@ public class HintKeyTests
         Assert.False(KeyText.HasMarks(shown));
         foreach (Match m in Mark.Matches(template))
             Assert.Contains(label[m.Groups[1].Value], shown);
+    }
+
+    [Theory]
+    [InlineData(17, "release", "out of the bay")]
+    [InlineData(18, "park", "The drum has stopped")]
+    public void A_step_that_waits_on_something_not_done_names_it(int level, string phase, string says)
+    {
+        using HeadlessHost host = GameTestKit.PlayScene(level);
+        Objects.FindFirst<MissionUI>(true)!.btnCloseBriefing();
+        host.Frames(3);
+        LevelPhase p = GameManager.instance!.levelManager!.Levels[level - 1]!.GetComponent<LevelPhases>()!.Phases.Single(x => x.Name == phase);
+        // At the start the trailer stands outside the bay and the drum is still.
+        Assert.True(p.Waiting!());
+        Assert.Contains(says, KeyText.Fill(p.WaitingHint!));
+        Assert.False(KeyText.HasMarks(KeyText.Fill(p.WaitingHint!)));
+        if (level == 18)
+        {
+            // The drum turns once it has swung in, a second after ON.
+            Objects.FindFirst<Groundwork.Game.Machines.Mixture>()!.On();
+            Assert.True(host.RunUntil(() => !p.Waiting!(), 3f));
+        }
     }
 
     [Fact]

@@ -152,6 +152,31 @@ public static class BonusKit
     }
 
     /// <summary>
+    /// Widens the catch of a hook: the sensor that latches a load it touches. A hook lowered a hand's width beside a
+    /// load's ring, swinging a little on its rope, still takes it.
+    /// </summary>
+    public static void WidenCatch(AttachOnCollision_QR2 grab, float radius)
+    {
+        SphereCollider? sensor = grab.GetComponent<SphereCollider>();
+        if (sensor != null)
+            sensor.Radius = radius;
+    }
+
+    /// <summary>
+    /// The ring on the ground under the empty hook (<see cref="CatchRing"/>): where it lies on a load, lowering the
+    /// hook latches it; seen from behind and above, a hook gives no sense of where it hangs over the ground.
+    /// </summary>
+    public static void CatchRingUnder(Transform root, AttachOnCollision_QR2 grab, float diameter)
+    {
+        GameObject ring = Build.Node("CatchRing", root, Vector3.Zero);
+        Build.Visual("Ring", ring.Transform, Primitives.Cylinder, Palette.HiVisYellow.WithAlpha(0.55f), Vector3.Zero, new Vector3(diameter, 0.02f, diameter));
+        CatchRing follow = root.GameObject.AddComponent<CatchRing>();
+        follow.hook = grab.Transform;
+        follow.attach = grab;
+        follow.ring = ring;
+    }
+
+    /// <summary>
     /// A zone where a hook lets its load go: the green plate on the surface shows the spot, and the trigger the
     /// hook comes down into reaches only so high that the load hanging under it is then a hand's width over the
     /// surface. A hook carried across at height does not put its load down. <paramref name="hang"/> is how far

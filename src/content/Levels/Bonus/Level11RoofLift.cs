@@ -79,6 +79,7 @@ public class Level11RoofLift : ILevelBuilder
         BonusKit.Hold(panel, "HookUp", "HOOK UP", RodAxis, -1f, right: true, 0, 1);
         BonusKit.Hold(panel, "HookDown", "HOOK DN", RodAxis, 1f, right: true, 0, 0);
         BonusKit.ReleaseButton(panel, crane.Grab, new Vector2(-130f, -400f), BonusKit.BottomRight);
+        BonusKit.CatchRingUnder(root, crane.Grab, 1.2f);
         crane.Crane.SetControls(panel);
 
         BonusKit.Goal(c, "On the roof", "crate", 1, new[] { onRoof }, _ => crate.Transform, _ => roofDrop.Transform,

@@ -29,6 +29,9 @@ public class Level12TowerCrane : ILevelBuilder
     public const float StartTrolley = 12f;
     public const float LiftHeight = 9f;
 
+    /// <summary>The radius of the hook's catch (its sensor).</summary>
+    public const float HookCatch = 0.7f;
+
     /// <summary>How far a panel's bottom hangs under the hook's sensor.</summary>
     public const float PanelHang = 1.35f;
 
@@ -53,6 +56,7 @@ public class Level12TowerCrane : ILevelBuilder
         crane.Crane.speedRote = 6f;
         crane.Crane.speedMove = 4f;
         BonusKit.SetUpGrab(crane.Grab, "PickAble", "FloorDrop", crane.Rope.EndLink?.GameObject);
+        BonusKit.WidenCatch(crane.Grab, HookCatch);
 
         var site = Prefabs.Build.Node("Site", root, Vector3.Zero);
         var panels = new List<Transform>();
@@ -70,7 +74,7 @@ public class Level12TowerCrane : ILevelBuilder
             drops.Add(At(BuildingAngle, FloorRadii[i]));
         Building(root, drops);
         for (int i = 0; i < Panels; i++)
-            spots.Add(BonusKit.SetDownZone("FloorDropZone" + (i + 1), site.Transform, drops[i] + new Vector3(0f, FloorHeight, 0f), new Vector2(3.2f, 3.2f), PanelHang, 0.35f, "FloorDrop").Transform);
+            spots.Add(BonusKit.SetDownZone("FloorDropZone" + (i + 1), site.Transform, drops[i] + new Vector3(0f, FloorHeight, 0f), new Vector2(3.2f, 3.2f), PanelHang, HookCatch, "FloorDrop").Transform);
         Vector3 mid = At(BuildingAngle, (FloorRadii[0] + FloorRadii[^1]) / 2f);
         LoadingObjects onFloor = BonusKit.CountZone("FloorCount", site.Transform, mid + new Vector3(0f, FloorHeight + 0.15f, 0f), new Vector3(FloorRadii[^1] - FloorRadii[0] + 4f, 0.3f, 6f), LoadName);
 
@@ -82,6 +86,7 @@ public class Level12TowerCrane : ILevelBuilder
         BonusKit.ReelButton(panel, "HookUp", "HOOK UP", crane.Reel, up: false, raises: true, right: true, 0, 1);
         BonusKit.ReelButton(panel, "HookDown", "HOOK DN", crane.Reel, up: true, raises: false, right: true, 0, 0);
         BonusKit.ReleaseButton(panel, crane.Grab, new Vector2(-130f, -400f), BonusKit.BottomRight);
+        BonusKit.CatchRingUnder(root, crane.Grab, HookCatch * 2f);
         // The crane slews left for a slider past its middle: drawn right to left, the knob goes the way the key does.
         crane.Crane.rotateSlider = SliderRow(panel, crane.Crane, "SlewSlider", "SLEW", SlewAxis, -130f, positiveEnd: 0f);
         crane.Crane.rotateSlider.RightToLeft = true;

@@ -28,6 +28,9 @@ public class Level14PipeYard : ILevelBuilder
     public const float WorkLuff = 30f;
     public const float LiftHeight = 5.5f;
 
+    /// <summary>The radius of the hook's catch (its sensor).</summary>
+    public const float HookCatch = 0.7f;
+
     /// <summary>How far a pipe's bottom hangs under the hook's sensor.</summary>
     public const float PipeHang = 1.45f;
     public static readonly float[] StackZ = { -1.5f, 1.5f };
@@ -56,6 +59,7 @@ public class Level14PipeYard : ILevelBuilder
         c.Spawn.Transform.Position = new Vector3(0f, 0f, -12f);
         c.SetVehicle(crane.Root);
         BonusKit.SetUpGrab(crane.Grab, "PickAble", "BedDrop", crane.Rope.EndLink?.GameObject);
+        BonusKit.WidenCatch(crane.Grab, HookCatch);
 
         Vector3 axis = Slew();
         var site = Prefabs.Build.Node("Site", root, Vector3.Zero);
@@ -71,7 +75,7 @@ public class Level14PipeYard : ILevelBuilder
         Vector3 lorryAt = axis + new Vector3(-Radius, 0f, 0f);
         Lorry(root, lorryAt);
         for (int i = 0; i < Pipes; i++)
-            spots.Add(BonusKit.SetDownZone("BedDropZone" + (i + 1), site.Transform, lorryAt + new Vector3(0f, BedHeight, BedZ[i] * 1.1f), new Vector2(2.4f, 2f), PipeHang, 0.35f, "BedDrop").Transform);
+            spots.Add(BonusKit.SetDownZone("BedDropZone" + (i + 1), site.Transform, lorryAt + new Vector3(0f, BedHeight, BedZ[i] * 1.1f), new Vector2(2.4f, 2f), PipeHang, HookCatch, "BedDrop").Transform);
         LoadingObjects onBed = BonusKit.CountZone("BedCount", site.Transform, lorryAt + new Vector3(0f, BedHeight + 0.15f, 0f), new Vector3(2.6f, 0.3f, 6.2f), LoadName);
 
         GameObject panel = BonusKit.ControlPanel(c);
@@ -84,6 +88,7 @@ public class Level14PipeYard : ILevelBuilder
         BonusKit.ReelButton(panel, "HookUp", "HOOK UP", crane.Reel, up: false, raises: true, right: true, 0, 1);
         BonusKit.ReelButton(panel, "HookDown", "HOOK DN", crane.Reel, up: true, raises: false, right: true, 0, 0);
         BonusKit.ReleaseButton(panel, crane.Grab, new Vector2(-130f, -400f), BonusKit.BottomRight);
+        BonusKit.CatchRingUnder(root, crane.Grab, HookCatch * 2f);
 
         BonusKit.Goal(c, "Pipes", "pipe", Pipes, new[] { onBed }, k => pipes[k], k => spots[k],
             $"Boom up ({boomUp}), run it out ({outward}), slew over a pipe ({slew}), lower the hook onto its ring ({down}): it latches as it touches",

@@ -82,7 +82,9 @@ public class Level17TrailerHaul : ILevelBuilder
             .Add("haul", $"Tow the trailer into the green bay ({KeyText.Axis(GameKeys.Throttle, true)} to drive, {KeyText.Pair(GameKeys.Steer)} to steer)", bayZone.Root.Transform, () => delivery.InBay)
             .From(() => trailerCentre)
             .Add("release", $"Stop inside the bay ({KeyText.Axis(GameKeys.Brake, true)} brakes) and uncouple ({uncouple})", bayZone.Root.Transform, () => delivery.Delivered)
-            .From(() => trailerCentre);
+            .From(() => trailerCentre)
+            // UNCOUPLE shows only with the trailer in the bay: out of it, the hint says so instead.
+            .Unless(() => !delivery.InBay, "The trailer is out of the bay: tow it back in to uncouple it there");
         BonusKit.Clock(c, ClockSeconds);
         PlayAreaEdge.Build(c, new Vector2(-25f, -25f), new Vector2(45f, 75f));
 

@@ -84,7 +84,9 @@ public class Level18MixerDelivery : ILevelBuilder
             .Add("drive", $"Drive through town to the building site ({drive}, steer {steer}): follow the yellow arrows", gateMark,
                 () => truck.Position.Z > gateMark.Position.Z - 4f && MathF.Abs(truck.Position.X - gateMark.Position.X) < 8f)
             .Add("park", $"Park in the green bay ({brake} brakes), drum turning", bay.Root.Transform, () => GameManager.instance?.isCompleted == true)
-            .FromBox(() => mixer.MixtureCollider);
+            .FromBox(() => mixer.MixtureCollider)
+            // The bay takes the truck only while the drum turns.
+            .Unless(() => !m.on, $"The drum has stopped: press ON ({drumOn}), the site takes only a turning drum");
         BonusKit.Clock(c, ClockSeconds);
         PlayAreaEdge.Build(c, new Vector2(-14f, -14f), new Vector2(84f, 110f));
 
