@@ -118,11 +118,16 @@ public static class BonusKit
         tally.grab = grab;
         LevelPhases phases = LevelPhases.For(c);
         Transform? hookPoint = grab?.Transform ?? hook;
+        BoxCollider? catchBox = grab?.GetComponent<BoxCollider>();
         for (int i = 0; i < needed; i++)
         {
             int k = i;
-            phases.Add("take-" + (k + 1), takeHint, () => load(k), () => tally.Holding || tally.Count > k)
-                .From(() => hookPoint)
+            phases.Add("take-" + (k + 1), takeHint, () => load(k), () => tally.Holding || tally.Count > k);
+            if (catchBox != null)
+                phases.FromBox(() => catchBox);
+            else
+                phases.From(() => hookPoint);
+            phases
                 .Add("set-" + (k + 1), setHint, () => spot(k), () => tally.Count > k && !tally.Holding)
                 .FromBox(() => (grab?.picked?.Transform ?? load(k))?.GameObject.GetComponent<BoxCollider>());
         }
@@ -152,15 +157,12 @@ public static class BonusKit
     }
 
     /// <summary>
-    /// Widens the catch of a hook: the sensor that latches a load it touches. A hook lowered a hand's width beside a
-    /// load's ring, swinging a little on its rope, still takes it.
+    /// Widens the catch of a hook: a box sensor beside its own, <paramref name="radius"/> out from the hook each
+    /// way, latches a load it touches. A hook lowered a hand's width beside a load's ring, swinging a little on its
+    /// rope, still takes it; the goal distance of the step reads from the box, 0 as it latches.
     /// </summary>
-    public static void WidenCatch(AttachOnCollision_QR2 grab, float radius)
-    {
-        SphereCollider? sensor = grab.GetComponent<SphereCollider>();
-        if (sensor != null)
-            sensor.Radius = radius;
-    }
+    public static void WidenCatch(AttachOnCollision_QR2 grab, float radius) =>
+        Build.BoxCollider(grab.GameObject, Vector3.Zero, new Vector3(2f * radius), isTrigger: true);
 
     /// <summary>
     /// The ring on the ground under the empty hook (<see cref="CatchRing"/>): where it lies on a load, lowering the
