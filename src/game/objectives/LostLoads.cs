@@ -5,12 +5,13 @@ using Groundwork.Platform;
 namespace Groundwork.Game.Objectives;
 
 /// <summary>
-/// Ends a level that can no longer be won because its load is gone: when every part of a watched load (the
-/// bodies below <see cref="loads"/>) that is still switched on has fallen below the world or stayed outside the
-/// play area for <see cref="graceSeconds"/>, the level fails with <see cref="reason"/> on the game-over panel.
-/// Loads are never put back, so nothing is counted twice and no one-shot marker fires again. A part that fell
-/// below the world is switched off, so it does not fall for ever; parts switched off by the level itself (a
-/// crusher taking stones in) are not counted at all.
+/// Keeps a level's load in play. With <see cref="putBack"/> (the levels whose only failures are the clock and the
+/// fuel gauge) a part of a watched load (the bodies below <see cref="loads"/>) that fell below the world is set
+/// down again at once on the ground above where it fell, and one that stayed outside the play area for
+/// <see cref="graceSeconds"/> on the ground just inside the edge it left by, at rest: nothing is ever lost. Without
+/// it, when every part still switched on has fallen below the world or stayed outside, the level fails with
+/// <see cref="reason"/> on the game-over panel (a fallen part is then switched off, so it does not fall for ever).
+/// Parts switched off by the level itself (a crusher taking stones in) are not counted at all.
 /// </summary>
 public class LostLoads : Behaviour
 {
@@ -18,6 +19,13 @@ public class LostLoads : Behaviour
     public PlayArea? area;
     public string reason = "The stones were lost";
     public float graceSeconds = 5f;
+    /// <summary>Put parts that left play back in it instead of failing the level.</summary>
+    public bool putBack;
+    /// <summary>How far inside the edge a part that left the area is put back (metres).</summary>
+    public float edgeMargin = 3f;
+
+    /// <summary>How many parts have been put back.</summary>
+    public int PutBackCount { get; private set; }
 
     private readonly List<Watched> watched = new();
     private bool ended;
@@ -107,6 +115,13 @@ public class LostLoads : Behaviour
             Vector3 p = rb.Transform.Position;
             if (!float.IsFinite(p.X + p.Y + p.Z) || p.Y < area!.FloorY)
             {
+                if (putBack)
+                {
+                    Return(rb, float.IsFinite(p.X + p.Y + p.Z) ? p : load.Transform.Position);
+                    outside[i] = 0f;
+                    allInside = false;
+                    continue;
+                }
                 // Below the world nothing comes back: the part is out at once and stops falling.
                 rb.GameObject.SetActive(false);
                 gone++;
@@ -125,11 +140,41 @@ public class LostLoads : Behaviour
                 allInside = false;
             }
             if (outside[i] > graceSeconds)
+            {
+                if (putBack)
+                {
+                    Return(rb, p);
+                    outside[i] = 0f;
+                    continue;
+                }
                 gone++;
+            }
         }
         if (allInside)
             Settle(w, SceneStructure.Changes, subtree, chain, unscaled && float.IsFinite(origin.X + origin.Y + origin.Z) ? reach : -1f);
         return live > 0 && gone == live;
+    }
+
+    /// <summary>Sets a part down at rest on the ground, at the nearest point well inside the area to <paramref name="near"/>.</summary>
+    private void Return(RigidBody rb, Vector3 near)
+    {
+        PlayArea a = area!;
+        if (!float.IsFinite(near.X + near.Z))
+            near = new Vector3((a.Min.X + a.Max.X) / 2f, 0f, (a.Min.Y + a.Max.Y) / 2f);
+        Vector3 at = a.ClampInside(near, edgeMargin);
+        float top = MathF.Max(a.FloorY + 8f, 0f) + 60f;
+        float ground = a.FloorY + 8f;
+        if (Physics.Raycast(new Vector3(at.X, top, at.Z), -Vector3.UnitY, out RaycastHit hit, 200f, rb.Transform))
+            ground = hit.Point.Y;
+        rb.Transform.Position = new Vector3(at.X, ground + 0.6f, at.Z);
+        if (!rb.IsKinematic)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+            rb.WakeUp();
+        }
+        PutBackCount++;
+        Log.Write("Load put back in play: " + rb.GameObject.Name);
     }
 
     private void Settle(Watched w, long structure, long subtree, long chain, float reach)

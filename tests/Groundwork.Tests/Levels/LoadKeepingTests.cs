@@ -148,4 +148,36 @@ public class LoadKeepingTests
         Assert.Equal(0, Objects.FindFirst<LoadReturn>()!.Returns);
         Assert.True(Vector3.Distance(at, r.Crate.Transform.Position) < 0.3f);
     }
+
+    // The main levels whose loads are watched: a stone that leaves play comes back, and the level goes on.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Stones_thrown_out_of_play_on_a_main_level_come_back_and_the_level_goes_on(int level)
+    {
+        using HeadlessHost host = LevelHost.Start(level);
+        host.RunFor(2f);
+        LostLoads watch = Objects.FindFirst<LostLoads>()!;
+        Assert.True(watch.putBack);
+        PlayArea area = watch.area!;
+        var stones = new List<RigidBody>();
+        foreach (GameObject? load in watch.loads)
+            load?.GetComponentsInChildren(stones);
+        Assert.True(stones.Count >= 4, $"level {level} has {stones.Count} stones");
+        // Two through the floor, two over the edge and away.
+        var thrown = new[] { stones[0], stones[1], stones[2], stones[3] };
+        thrown[0].Transform.Position = new Vector3(thrown[0].Transform.Position.X, area.FloorY - 20f, thrown[0].Transform.Position.Z);
+        thrown[1].Transform.Position = new Vector3(area.Min.X + 10f, area.FloorY - 5f, area.Min.Y + 10f);
+        thrown[2].Transform.Position = new Vector3(area.Max.X + 40f, 2f, area.Max.Y + 40f);
+        thrown[3].Transform.Position = new Vector3(area.Min.X - 60f, -3f, (area.Min.Y + area.Max.Y) / 2f);
+        host.RunFor(watch.graceSeconds + 2f);
+        Assert.False(GameManager.instance!.isOver, GameManager.instance.txtGameOverReason?.Text);
+        foreach (RigidBody rb in thrown)
+        {
+            Assert.True(rb.GameObject.ActiveInHierarchy, $"{rb.GameObject.Name} is still in the level");
+            Assert.True(area.Contains(rb.Transform.Position), $"{rb.GameObject.Name} is back in play: {rb.Transform.Position}");
+        }
+        Assert.True(watch.PutBackCount >= 4);
+    }
 }

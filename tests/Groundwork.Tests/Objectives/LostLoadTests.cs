@@ -95,6 +95,67 @@ public class LostLoadTests
             Assert.All(s.Stones, x => Assert.False(x.ActiveSelf));
     }
 
+    public static TheoryData<string, float, int> PutBackCases => new()
+    {
+        // what happens to the load, game seconds after it, how many parts are put back
+        { "all below the world", 0.1f, 4 },
+        { "all outside the area", 4f, 0 },
+        { "all outside the area", 6f, 4 },
+        { "one far away and falling", 6f, 1 },
+        { "outside, then back before the grace ends", 30f, 0 },
+        { "all crushed", 30f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PutBackCases))]
+    public void A_main_level_puts_the_parts_that_left_play_back_on_the_ground_inside_and_never_fails(string what, float seconds, int returned)
+    {
+        using HeadlessHost host = GameTestKit.Host();
+        Scene s = Build();
+        s.Watch.putBack = true;
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        host.Frames(2);
+        switch (what)
+        {
+            case "all below the world": Place(s, 4, new Vector3(3f, -30f, 2f)); break;
+            case "all outside the area": Place(s, 4, new Vector3(60f, 1f, 0f)); break;
+            case "one far away and falling":
+                s.Stones[0].Transform.Position = new Vector3(-300f, -5f, 400f);
+                s.Stones[0].GetComponent<RigidBody>()!.Velocity = new Vector3(-20f, -3f, 9f);
+                break;
+            case "outside, then back before the grace ends":
+                Place(s, 4, new Vector3(60f, 1f, 0f));
+                host.RunFor(4f);
+                Place(s, 4, new Vector3(0f, 1f, 0f));
+                break;
+            case "all crushed": s.Stones.ForEach(x => x.SetActive(false)); break;
+        }
+        host.RunFor(seconds);
+
+        Assert.False(s.Rig.Gm.isOver);
+        Assert.Equal("", s.Rig.Gm.txtGameOverReason!.Text);
+        Assert.Equal(returned, s.Watch.PutBackCount);
+        PlayArea area = s.Watch.area!;
+        foreach (GameObject stone in s.Stones)
+        {
+            if (what == "all crushed")
+            {
+                Assert.False(stone.ActiveSelf);
+                continue;
+            }
+            Assert.True(stone.ActiveSelf);
+            Vector3 p = stone.Transform.Position;
+            if (returned > 0 && (what != "one far away and falling" || stone == s.Stones[0]))
+            {
+                Assert.True(area.Contains(p), $"{stone.Name} back in play: {p}");
+                Assert.InRange(p.Y, 0f, 1.5f);
+                Assert.True(stone.GetComponent<RigidBody>()!.Velocity.Length() < 0.01f);
+            }
+        }
+    }
+
     public static TheoryData<string, float, bool> SettledCases => new()
     {
         // what takes the resting load out of play, game seconds after it, whether the level is lost
