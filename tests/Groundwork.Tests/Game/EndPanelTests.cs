@@ -25,7 +25,8 @@ public class EndPanelTests
 
     private static readonly (int Level, string Kind)[] FailureTable =
     {
-        (1, "clock"), (1, "fuel"), (1, "load"), (2, "clock"), (3, "clock"), (4, "load"), (5, "load"), (9, "clock"), (10, "clock"),
+        // On the main levels only the clock and the fuel gauge end a level: a load that leaves play is put back.
+        (1, "clock"), (1, "fuel"), (2, "clock"), (3, "clock"), (9, "clock"), (10, "clock"),
         (11, "clock"), (12, "clock"), (13, "clock"), (14, "clock"), (15, "clock"), (16, "clock"),
         (17, "clock"), (17, "trailer"), (18, "clock"), (19, "clock"), (19, "crash"),
     };
@@ -48,7 +49,7 @@ public class EndPanelTests
             {
                 var all = new List<Behaviour>();
                 group.GetComponentsInChildren(all, true);
-                if (all.Any(type.IsInstanceOfType))
+                if (all.Any(b => type.IsInstanceOfType(b) && !(b is LostLoads { putBack: true })))
                     found.Add(kind);
             }
             Assert.Equal(FailureTable.Where(f => f.Level == level).Select(f => f.Kind).OrderBy(k => k), found.OrderBy(k => k));
