@@ -14,8 +14,10 @@ namespace Groundwork.Content.Kit;
 /// the goal and what has to reach it (the drill bit, the hook or the load on it, the machine itself).
 /// The distance is the straight one from that mover to the goal's place: to the nearest point of the goal's
 /// <see cref="GoalArea"/> or else its own box where it has one (a zone's box is where the level counts the arrival,
-/// so inside it reads 0 m; a load's box is what the hook has to touch), else to the goal's position. A moving box (a truck's chassis box) is measured
-/// from its nearest point, as a zone that counts the body's touch sees it.
+/// so inside it reads 0 m; a load's box is what the hook has to touch), else to the goal's position. A moving box
+/// (a truck's chassis box) is measured from its nearest point, as a zone that counts the body's touch sees it, and
+/// a mover with a ball of its own (a hook's catch) from the ball's surface. Below a metre it reads in tenths, and
+/// 0 m only at the goal.
 /// </summary>
 public sealed class GoalMarker : Behaviour
 {
@@ -30,7 +32,8 @@ public sealed class GoalMarker : Behaviour
     private Func<Transform?>? goal;
     private Func<Transform?>? mover;
     private Func<BoxCollider?>? moverBox;
-    private Transform? boxOf;
+    private Transform? boxOf, sphereOf;
+    private SphereCollider? sphere;
     private BoxCollider? box;
     private GoalArea? area;
     private Image? arrow;
@@ -40,7 +43,7 @@ public sealed class GoalMarker : Behaviour
     private float rescanIn;
     private long scannedAt = -1;
     private string? shownText;
-    private int shownMeters = -1;
+    private int shownTenths = -1;
 
     /// <summary>The goal being pointed at now, or null.</summary>
     public Transform? Goal { get; private set; }
@@ -117,6 +120,15 @@ public sealed class GoalMarker : Behaviour
             p = next;
         }
         return Vector3.Distance(p, q);
+    }
+
+    /// <summary>Metres from the ball <paramref name="of"/> (a hook's catch) to the goal's place: from its middle, less its radius.</summary>
+    public static float Reach(SphereCollider of, Transform goal, GoalArea? area, BoxCollider? box)
+    {
+        Transform t = of.Transform;
+        Vector3 middle = t.TransformPoint(of.Center);
+        float radius = Vector3.Distance(t.TransformPoint(of.Center + new Vector3(of.Radius, 0f, 0f)), middle);
+        return MathF.Max(0f, Reach(middle, goal, area, box) - radius);
     }
 
     private static Vector3 Nearest(BoxCollider box, Transform t, Vector3 point)
@@ -200,18 +212,43 @@ public sealed class GoalMarker : Behaviour
             int index = (int)MathF.Round(Rotations.Wrap360(Bearing) / (360f / Directions)) % Directions;
             arrow!.Sprite = Arrows()[index];
         }
+        if (sphereOf != Mover)
+        {
+            sphereOf = Mover;
+            sphere = Mover?.GameObject.GetComponent<SphereCollider>();
+        }
         if (body != null)
             Distance = Reach(body, g, area, box);
+        else if (Mover != null && sphere != null)
+            Distance = Reach(sphere, g, area, box);
         else
             Distance = Reach(Mover?.Position ?? cam?.Transform.Position ?? target, g, area, box);
-        int meters = (int)MathF.Round(Distance);
-        if (meters != shownMeters || shownText == null)
+        int tenths = Tenths(Distance);
+        if (tenths != shownTenths || shownText == null)
         {
-            shownMeters = meters;
-            shownText = meters.ToString(CultureInfo.InvariantCulture) + " m";
+            shownTenths = tenths;
+            shownText = TextOf(tenths);
             distance!.Text = shownText;
         }
     }
+
+    /// <summary>
+    /// The distance as shown, in tenths of a metre: whole metres from 1 m up, tenths below it, and 0 only at the
+    /// goal (within 5 cm), so a bucket a hand's width short of the pile reads "0.1 m", not "0 m".
+    /// </summary>
+    public static int Tenths(float metres)
+    {
+        if (metres < 0.05f)
+            return 0;
+        if (metres < 0.95f)
+            return Math.Max(1, (int)MathF.Round(metres * 10f));
+        return (int)MathF.Round(metres) * 10;
+    }
+
+    /// <summary>"12 m", "0.4 m", "0 m".</summary>
+    public static string TextOf(int tenths) => tenths >= 10 || tenths == 0
+        ? (tenths / 10).ToString(CultureInfo.InvariantCulture) + " m"
+        : "0." + tenths.ToString(CultureInfo.InvariantCulture) + " m";
 
     /// <summary>Degrees clockwise from <paramref name="ahead"/> to <paramref name="to"/>, both on the ground (x, z).</summary>
     public static float BearingOf(Vector2 ahead, Vector2 to)

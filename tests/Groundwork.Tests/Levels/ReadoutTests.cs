@@ -22,7 +22,7 @@ public class ReadoutTests
     /// <summary>
     /// Per level: the phases whose distance is checked, each with the object the distance must read from (or the
     /// objects, as the step goes: "Lifter|Pallet" is the forks, then the pallet on them), and whether the phase ends
-    /// by that object arriving ("!": then the last frame of the phase reads "0 m").
+    /// by that object arriving ("!": then it is at its goal, 0 m, in the frame the level counts it).
     /// </summary>
     public static TheoryData<int, string> Table() => new()
     {
@@ -38,10 +38,11 @@ public class ReadoutTests
         { 10, "reach1=Grab! carry1=Grab! reach2=Grab! carry2=Grab! reach3=Grab! carry3=Grab! drive=BodyCollider!" },
         { 11, "take-1=Grab! set-1=TileCrate!" },
         { 12, "take-1=Grab! set-1=FloorPanel! take-2=Grab! take-3=Grab!" },
-        { 13, "take-1=MagnetPoint! set-1=SteelPlate! take-2=MagnetPoint! set-2=SteelPlate!" },
+        // The magnet takes a plate from a hand's width off (its pull), and a plate rests on its spot's count zone.
+        { 13, "take-1=MagnetPoint set-1=SteelPlate take-2=MagnetPoint set-2=SteelPlate" },
         { 14, "take-1=Grab! set-1=Pipe! take-2=Grab! set-2=Pipe!" },
         { 15, "cut=CutterTrigger!" },
-        { 16, "sort=Hand!" },
+        { 16, "sort=Hand" },
         { 17, "couple=Hitch! haul=HayTrailer! release=HayTrailer!" },
         { 18, "drive=CementMixer! park=MixtureCollider" },
         { 19, "climb=Spaceship! land=Spaceship!" },
@@ -49,7 +50,8 @@ public class ReadoutTests
 
     private sealed class Seen
     {
-        public readonly List<(int Shown, float Measured, float Slack, string Mover)> Frames = new();
+        public readonly List<(float Shown, float Measured, float Slack, string Mover)> Frames = new();
+        public float? Arrived;
     }
 
     [Theory]
@@ -66,6 +68,7 @@ public class ReadoutTests
         GameContent.Register(host.Engine.Scenes);
         LevelPhases? row0 = null;
         var seen = new Dictionary<string, Seen>();
+        (string? Phase, BoxCollider? Box, Transform? Mover, Transform? Goal) last = default;
         int result = AutoplayRunner.Run(host.Engine, level, dt =>
         {
             host.Engine.Step(dt);
@@ -75,16 +78,20 @@ public class ReadoutTests
                 row0 = Objects.FindFirst<LevelPhases>();
             LevelPhase? p = row0?.CurrentPhase;
             GoalMarker? m = row0?.Marker;
+            // The frame the level counts an arrival is the first of the next phase: measure the last phase's mover
+            // to its goal there, with the objects it had.
+            if (last.Phase != null && p?.Name != last.Phase && seen.TryGetValue(last.Phase, out Seen? was) && was.Arrived == null)
+                was.Arrived = Measure(last.Box, last.Mover, last.Goal, out _);
             if (p == null || m == null || !expect.ContainsKey(p.Name) || m.Goal == null || !m.Showing)
                 return;
             string text = m.DistanceText;
             Assert.EndsWith(" m", text);
-            int shown = int.Parse(text[..^2], CultureInfo.InvariantCulture);
+            float shown = float.Parse(text[..^2], CultureInfo.InvariantCulture);
             BoxCollider? box = p.MoverBox?.Invoke();
             Transform? mover = box?.Transform ?? p.Mover?.Invoke() ?? m.Mover;
             Assert.NotNull(mover);
-            float slack = 0f;
-            float measured = box != null ? FromBox(box, m.Goal, out slack) : ToGoal(mover!.Position, m.Goal);
+            float measured = Measure(box, mover!, m.Goal, out float slack);
+            last = (p.Name, box, mover, m.Goal);
             if (!seen.TryGetValue(p.Name, out Seen? s))
                 seen[p.Name] = s = new Seen();
             s.Frames.Add((shown, measured, slack, mover!.GameObject.Name));
@@ -98,7 +105,7 @@ public class ReadoutTests
                 problems.Add($"{phase}: hardly seen");
                 continue;
             }
-            List<(int Shown, float Measured, float Slack, string Mover)> f = s.Frames;
+            List<(float Shown, float Measured, float Slack, string Mover)> f = s.Frames;
             // Every frame of the phase, and the three moments the readout table names: its start, middle and end.
             for (int i = 0; i < f.Count; i++)
             {
@@ -110,10 +117,27 @@ public class ReadoutTests
                 if (problems.Count > 20)
                     break;
             }
-            if (arrives && f[^1].Shown != 0)
-                problems.Add($"{phase}: ends showing {f[^1].Shown} m (measured {f[^1].Measured:0.00} m), not 0 m");
+            // Where the level counts the arrival the distance is nil: the goal's place is where it counts.
+            if (arrives && !(s.Arrived < 0.05f))
+                problems.Add($"{phase}: counted {s.Arrived?.ToString("0.00") ?? "never"} m from its goal, not at it");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static float Measure(BoxCollider? box, Transform? mover, Transform? goal, out float slack)
+    {
+        slack = 0f;
+        if (goal == null || mover == null || goal.GameObject.IsDestroyed || mover.GameObject.IsDestroyed)
+            return float.NaN;
+        if (box != null)
+            return FromBox(box, goal, out slack);
+        if (mover.GameObject.GetComponent<SphereCollider>() is { } ball)
+        {
+            Vector3 middle = mover.TransformPoint(ball.Center);
+            float radius = Vector3.Distance(mover.TransformPoint(ball.Center + new Vector3(0f, ball.Radius, 0f)), middle);
+            return MathF.Max(0f, ToGoal(middle, goal) - radius);
+        }
+        return ToGoal(mover.Position, goal);
     }
 
     // The test's own measure: the goal is its object's box where it has one, else its point; a moving box is
@@ -285,4 +309,18 @@ public class ReadoutTests
         Assert.Equal("Load 1 of 3: lower the bucket into the truck's bed (F)", above);
         Assert.Equal(before, after);
     }
+
+    // Whole metres from a metre up, tenths below it, and 0 only at the goal: a bucket a hand's width short of the
+    // pile does not read as there.
+    [Theory]
+    [InlineData(0f, "0 m")]
+    [InlineData(0.04f, "0 m")]
+    [InlineData(0.09f, "0.1 m")]
+    [InlineData(0.46f, "0.5 m")]
+    [InlineData(0.94f, "0.9 m")]
+    [InlineData(0.96f, "1 m")]
+    [InlineData(12.4f, "12 m")]
+    [InlineData(12.6f, "13 m")]
+    public void The_distance_reads_in_tenths_below_a_metre_and_0_only_at_the_goal(float metres, string shown)
+        => Assert.Equal(shown, GoalMarker.TextOf(GoalMarker.Tenths(metres)));
 }

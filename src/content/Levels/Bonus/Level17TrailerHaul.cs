@@ -73,6 +73,8 @@ public class Level17TrailerHaul : ILevelBuilder
         // The bay takes the trailer by its centre, on the ground (see InBay): the distance reads from that to the
         // bay's marked rectangle, whatever the height of the zone's box.
         Transform trailerCentre = trailer.Root.Transform;
+        // The hitch couples on touching the eye's box, which sits on the trailer's root: the same box about the eye.
+        GoalArea.Box(trailer.EyePoint.GameObject, Vector3.Zero, trailer.Eye.Size);
         GoalArea.Box(bayZone.Root, new Vector3(0f, -1f, 0f), new Vector3(delivery.bayHalfSize.X * 2f, 2f, delivery.bayHalfSize.Y * 2f));
         // The hitch and the trailer it couples and tows.
         LevelSight.For(c, () => tractor.Hitch, () => trailer.Root.Transform);
