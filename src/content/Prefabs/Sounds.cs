@@ -84,6 +84,28 @@ public static class Sounds
         return s;
     }
 
+    /// <summary>
+    /// Each level's place in the mix, in dB, from its scripted run heard through the mix: levels whose machines
+    /// run near the camera most of the time (the craft's thruster above all) come down, levels of long quiet
+    /// walks and distant work come up, so every level sounds about as loud as the others. A trim moves the whole
+    /// level, so its impacts and stingers stand as far above its average as before.
+    /// </summary>
+    private static readonly float[] levelTrimDb =
+    [
+        3f, 0f, 0f, 0f, 0f, -5f, 0f, -6f, 0f, 4f,
+        0f, 6f, 5f, 3f, 0f, 0f, 0f, 0f, -13f,
+    ];
+
+    public static float LevelTrimDb(int level) => level >= 1 && level <= levelTrimDb.Length ? levelTrimDb[level - 1] : 0f;
+
+    /// <summary>Puts the level's trim on its group, heard while the level is played.</summary>
+    public static MixTrim Balance(GameObject group, int level)
+    {
+        MixTrim t = group.AddComponent<MixTrim>();
+        t.Decibels = LevelTrimDb(level);
+        return t;
+    }
+
     /// <summary>The menu's music loop, on the music channel.</summary>
     public static AudioSource Music(GameObject on, float volume = 0.5f)
     {

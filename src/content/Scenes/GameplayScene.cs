@@ -237,6 +237,7 @@ public static class GameplayScene
         parts.Built[level - 1] = true;
         GameObject group = parts.LevelManager.Levels[level - 1]!;
         Sounds.Ambience(group);
+        Sounds.Balance(group, level);
         parts.Builders[level - 1].Build(new LevelContext(level, group, parts.LevelManager.playerSpawns[level - 1]!, parts.Huds[level - 1], parts));
         Sounds.Dress(group);
     }

@@ -115,7 +115,7 @@ public sealed partial class AudioSource : Behaviour
 /// </summary>
 public sealed partial class AudioSystem : IDisposable
 {
-    private float master = 1f, music = 1f, effects = 1f;
+    private float master = 1f, music = 1f, effects = 1f, trim = 1f;
 
     /// <summary>While set, no game sound is heard.</summary>
     public bool Paused { get; set; }
@@ -127,7 +127,13 @@ public sealed partial class AudioSystem : IDisposable
     /// <summary>Where the player hears from (the active camera); none means every sound is heard as if beside it.</summary>
     public Transform? Listener { get; set; }
 
-    public float ChannelVolume(AudioChannel channel) => master * (channel == AudioChannel.Music ? music : effects);
+    /// <summary>
+    /// The mix's own gain over everything heard now, under the player's volumes: how a level is balanced against
+    /// the others (<see cref="MixTrim"/>). 1 leaves the sounds as made; kept within 0..4.
+    /// </summary>
+    public float Trim { get => trim; set => trim = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 4f); }
+
+    public float ChannelVolume(AudioChannel channel) => master * trim * (channel == AudioChannel.Music ? music : effects);
 
     public void Dispose() => DisposeDevice();
 
