@@ -9,7 +9,7 @@ namespace Groundwork.Content.Kit;
 /// left the play area or fallen below the world, or when it has come to rest where the level's machine cannot
 /// reach it (<see cref="workable"/>), each for <see cref="graceSeconds"/>. A load held by a machine (carried under
 /// another parent than its own) or switched off by the level is left alone, and nothing else about it changes:
-/// its tag, its body and what has counted it stay as they are.
+/// its tag, its body and what has counted it stay as they are. The reset (F5) puts such a load back at once.
 /// </summary>
 public sealed class LoadReturn : Behaviour
 {
@@ -33,7 +33,32 @@ public sealed class LoadReturn : Behaviour
     /// <summary>How many times the load has been put back.</summary>
     public int Returns { get; private set; }
 
-    protected override void Start() => Remember();
+    private VehicleRecovery? recovery;
+
+    protected override void Start()
+    {
+        Remember();
+        // The reset asked for puts a load that cannot be worked where it lies back at once.
+        recovery = Objects.FindFirst<VehicleRecovery>();
+        if (recovery != null)
+            recovery.ResetAsked += OnReset;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (recovery != null)
+            recovery.ResetAsked -= OnReset;
+    }
+
+    private void OnReset()
+    {
+        if (load == null || load.IsDestroyed || !load.ActiveInHierarchy || load.Transform.Parent != home)
+            return;
+        Vector3 p = load.Transform.Position;
+        bool gone = !float.IsFinite(p.X + p.Y + p.Z) || (area != null ? !area.Contains(p) : p.Y < FallenBelow);
+        if (gone || (workable != null && !workable(p)))
+            PutBack();
+    }
 
     private void Remember()
     {

@@ -60,6 +60,9 @@ public sealed class VehicleRecovery : Behaviour
     /// <summary>How many times a machine has been put back (for the log and the tests).</summary>
     public int Resets { get; private set; }
 
+    /// <summary>Raised on every reset asked for (F5, the RESET button), with a machine to put back or not.</summary>
+    public event Action? ResetAsked;
+
     /// <summary>The machine the player drives right now, or null.</summary>
     public VehicleController? Controlled
     {
@@ -163,6 +166,7 @@ public sealed class VehicleRecovery : Behaviour
     /// </summary>
     public bool ResetVehicle()
     {
+        ResetAsked?.Invoke();
         VehicleController? v = Controlled;
         if (v == null)
             return false;

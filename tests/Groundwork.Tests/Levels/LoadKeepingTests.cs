@@ -137,6 +137,27 @@ public class LoadKeepingTests
     }
 
     [Fact]
+    public void The_reset_puts_a_crate_out_of_the_hook_s_reach_back_at_once_and_leaves_one_in_reach()
+    {
+        var r = new RoofLift();
+        using HeadlessHost host = r.Host;
+        LoadReturn keep = Objects.FindFirst<LoadReturn>()!;
+        VehicleRecovery recovery = Objects.FindFirst<VehicleRecovery>()!;
+        Vector3 inReach = Groundwork.Content.Prefabs.Machines.RopeRodSlewAxis + Level11RoofLift.Reach(180f) + new Vector3(0f, 1.05f, 0f);
+        r.Crate.Transform.Position = inReach;
+        host.RunFor(0.5f);
+        recovery.ResetVehicle();
+        host.Frame();
+        Assert.Equal(0, keep.Returns);
+        r.Crate.Transform.Position = new Vector3(8f, 1.05f, 3f);
+        host.RunFor(0.5f);
+        recovery.ResetVehicle();
+        host.Frame();
+        Assert.Equal(1, keep.Returns);
+        Assert.True(Vector3.Distance(r.Home, r.Crate.Transform.Position) < 0.1f);
+    }
+
+    [Fact]
     public void A_crate_lying_where_the_hook_reaches_is_left_where_it_is()
     {
         var r = new RoofLift();
