@@ -82,6 +82,7 @@ public class Level16RobotSorting : ILevelBuilder
             $"Move the gripper over a part ({sideways}, {reach}) and lower it ({down}) onto the part to grip it",
             $"Lift it ({up}), move it over the bin of its colour and lower it ({down}): it lets go just over the bin",
             "Well done - the bench is sorted!");
+        tally.loadWord = "part";
         LevelPhases.For(c)
             .AddCounted("sort", null, () => NextPart(parts.Transform), () => tally.Count >= Parts.Length,
                 () => tally.Count, Parts.Length, "parts sorted")
