@@ -19,7 +19,9 @@ public static class ToolClearance
     /// <summary>How far in from the side faces the swept slab starts (metres): more than a resting contact sinks in.</summary>
     public const float SideRim = 0.02f;
 
-    private static readonly List<Collider> hits = new();
+    // One list per thread: engines stepped side by side (the tests) each run on their own thread.
+    [ThreadStatic]
+    private static List<Collider>? hitList;
 
     /// <summary>
     /// Whether moving every box of <paramref name="tool"/> by <paramref name="step"/> (world) would push into a
@@ -66,6 +68,7 @@ public static class ToolClearance
         slabHalf = Vector3.Max(slabHalf, new Vector3(0.001f));
         Vector3 slabCentre = centre + Vector3.Transform(dir * sign * (faceHalf + depth / 2f) + (local - dir * along) / 2f, rot);
 
+        List<Collider> hits = hitList ??= new List<Collider>();
         hits.Clear();
         Physics.OverlapBox(slabCentre, rot, slabHalf, hits, machine);
         bool blocked = false;
