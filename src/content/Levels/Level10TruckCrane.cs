@@ -221,7 +221,8 @@ public class Level10TruckCrane : ILevelBuilder
                 .FromBox(() => attach.pick_collider as BoxCollider)
                 .Add("carry" + (i + 1), $"Lift it ({up}) and lower it onto a green pad by the fence line ({down}): it is let go on the pad" + of, NearestPad,
                     () => job.Placed > placed)
-                .FromBox(() => attach.drop_collider as BoxCollider);
+                .FromBox(() => attach.drop_collider as BoxCollider)
+                .Unless(() => Bonus.BonusKit.Sunk(attach), $"The load on the hook is down in the ground: lift it ({up}) and lower it over a green pad" + of);
         }
         phases.Add("stow", $"All loads are down: swing the boom to the front, retract it ({retract}), lower it ({lower}), outriggers up ({legs})", (Transform?)null, () => gate.Stowed)
             .Add("drive", $"Drive the crane into the blue drop-off zone ({KeyText.Axis(GameKeys.Throttle, true)} to drive, {KeyText.Pair(GameKeys.Steer)} to steer)", dropOff.Transform, () => !crane.Root.ActiveSelf)

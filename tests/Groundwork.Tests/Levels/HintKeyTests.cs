@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Groundwork.Content.Kit;
 using Groundwork.Content.Levels.Bonus;
@@ -126,6 +127,38 @@ public class HintKeyTests
             Objects.FindFirst<Groundwork.Game.Machines.Mixture>()!.On();
             Assert.True(host.RunUntil(() => !p.Waiting!(), 3f));
         }
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(14)]
+    public void A_load_lowered_into_the_ground_on_the_hook_is_named_and_how_to_get_it_out(int level)
+    {
+        using HeadlessHost host = GameTestKit.PlayScene(level);
+        Objects.FindFirst<MissionUI>(true)!.btnCloseBriefing();
+        host.RunFor(1f);
+        DeliveryTally tally = Objects.FindFirst<DeliveryTally>()!;
+        LevelPhases phases = GameManager.instance!.levelManager!.Levels[level - 1]!.GetComponent<LevelPhases>()!;
+        var boxes = new List<BoxCollider>();
+        phases.GameObject.GetComponentsInChildren(boxes);
+        BoxCollider load = boxes.First(b => b.GameObject.Name == tally.zones[0]!.objectName);
+        GameTestKit.Trigger(tally.grab!, load);
+        host.RunFor(0.4f);
+        Assert.Equal("set-1", phases.CurrentPhase!.Name);
+        string up = host.Engine.Keyboard.AxisLabel(GameKeys.Hoist, true);
+        void HoldCentreAt(float y)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                Vector3 p = load.Transform.Position;
+                load.Transform.Position = new Vector3(p.X, y - load.Center.Y, p.Z);
+                host.Frame();
+            }
+        }
+        HoldCentreAt(-0.4f);
+        Assert.StartsWith("The " + tally.loadWord + " on the hook is down in the ground: lift it (" + up + ")", phases.ShownHint);
+        HoldCentreAt(2f);
+        Assert.DoesNotContain("down in the ground", phases.ShownHint);
     }
 
     [Fact]

@@ -111,7 +111,7 @@ public static class BonusKit
     /// </summary>
     public static DeliveryTally Goal(LevelContext c, string caption, string loadWord, int needed, IEnumerable<LoadingObjects> zones,
         Func<int, Transform?> load, Func<int, Transform?> spot, string takeHint, string setHint, string doneHint,
-        AttachOnCollision_QR2? grab = null, Transform? hook = null)
+        AttachOnCollision_QR2? grab = null, Transform? hook = null, string? liftKey = null)
     {
         DeliveryTally tally = Tally(c, caption, needed, zones);
         tally.loadWord = loadWord;
@@ -119,6 +119,7 @@ public static class BonusKit
         LevelPhases phases = LevelPhases.For(c);
         Transform? hookPoint = grab?.Transform ?? hook;
         BoxCollider? catchBox = grab?.GetComponent<BoxCollider>();
+        string sunkHint = $"The {loadWord} on the hook is down in the ground: lift it ({liftKey ?? KeyText.Axis(GameKeys.Hoist, true)}) and lower it over a green spot";
         for (int i = 0; i < needed; i++)
         {
             int k = i;
@@ -130,6 +131,8 @@ public static class BonusKit
             phases
                 .Add("set-" + (k + 1), setHint, () => spot(k), () => tally.Count > k && !tally.Holding)
                 .FromBox(() => (grab?.picked?.Transform ?? load(k))?.GameObject.GetComponent<BoxCollider>());
+            if (grab != null)
+                phases.Unless(() => Sunk(grab), sunkHint);
         }
         // The success line waits for the level itself: a load may yet slide off in the second the tally waits.
         phases.Add("done", null, (Transform?)null, () => false);
@@ -138,6 +141,20 @@ public static class BonusKit
         // The count label stands at the left of the hint line and the crane's buttons below both edges.
         Level10TruckCrane.NarrowHint(c);
         return tally;
+    }
+
+    /// <summary>
+    /// The load on the hook hangs lower than the ground it was lowered beside: a load on the hook passes through
+    /// what it meets (it rides as part of the hook), and a person sees it sink out of sight.
+    /// </summary>
+    public static bool Sunk(AttachOnCollision_QR2 grab, float ground = 0f)
+    {
+        GameObject? load = grab.picked;
+        BoxCollider? box = load?.GetComponent<BoxCollider>();
+        if (load == null || box == null)
+            return false;
+        Vector3 centre = load.Transform.TransformPoint(box.Center);
+        return centre.Y < ground;
     }
 
     /// <summary>
