@@ -84,7 +84,7 @@ public class Level1StoneDelivery : ILevelBuilder
         BoxCollider chassis = truck.Transform.Find("LoaderCollider")!.GameObject.GetComponent<BoxCollider>()!;
         LevelPhases.For(c)
             .Add("opening", null, (Transform?)null, () => vc.PlayerControl)
-            .Add("drive", "Drive the truck along the arrows to the unloading bay", bay.Zone.Transform, () => bay.UnloadButton.ActiveSelf)
+            .Add("drive", $"Drive the truck along the arrows to the unloading bay ({HintKeys.Drive})", bay.Zone.Transform, () => bay.UnloadButton.ActiveSelf)
             .FromBox(() => chassis)
             .Add("unload", $"In the bay! Press UNLOAD ({KeyText.Button(GameKeys.Unload)}) to tip the stones", (Transform?)null, pressed)
             .Add("tipping", "The truck tips the stones into the repair pit...", (Transform?)null, () => false);

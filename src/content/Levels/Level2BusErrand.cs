@@ -134,10 +134,10 @@ public class Level2BusErrand : ILevelBuilder
         BoxCollider body = busParts.BodyCollider;
         LevelPhases.For(c)
             .Add("opening", null, (Transform?)null, () => openingCue.ActiveSelf || pick.ActiveInHierarchy)
-            .Add("to-stop", "The workers wait at the camp: drive the bus to the green bus stop", pick.Transform, () => Parked(bus))
+            .Add("to-stop", $"The workers wait at the camp: drive the bus to the green bus stop ({HintKeys.Drive})", pick.Transform, () => Parked(bus))
             .FromBox(() => body)
             .Add("boarding", "The workers are boarding the bus...", (Transform?)null, () => pp.count >= Workers && !Parked(bus))
-            .Add("to-site", "Follow the yellow arrows through the site gate to the blue stop at the site hut", drop.Transform, () => drop.ActiveInHierarchy && Parked(bus) && !gatePass.Holding)
+            .Add("to-site", $"Follow the yellow arrows through the site gate to the blue stop at the site hut ({HintKeys.DriveShort})", drop.Transform, () => drop.ActiveInHierarchy && Parked(bus) && !gatePass.Holding)
             .FromBox(() => body)
             .Add("arrived", "The workers are getting off at the site hut", (Transform?)null, () => false);
 

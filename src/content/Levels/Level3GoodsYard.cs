@@ -199,12 +199,12 @@ public class Level3GoodsYard : ILevelBuilder
         // The tip button shows with the trailer's tail within the spot's radius: the distance reads to that circle.
         GoalArea.Cylinder(spot, Vector3.Zero, tipSpot.radius, 20f);
         LevelPhases.For(c)
-            .Add("load", $"Forks down, along the yellow lines into a pallet; lift it with UP ({up}), reach over the trailer, lower with DOWN ({down})",
+            .Add("load", $"Forks down, drive ({HintKeys.DriveShort}) along the yellow lines into a pallet; lift it with UP ({up}), reach over the trailer, lower with DOWN ({down})",
                 () => cradle.Carried != null ? loadZone.Transform : NextPallet(pallets, forks),
                 () => swap.Done, () => counter.no / (float)PalletCount, "PALLETS ON THE TRAILER")
             .From(() => forks)
             .FromBox(() => cradle.Carried?.GetComponent<BoxCollider>())
-            .Add("to-spot", "Loaded! Drive the tractor to the yellow tipping spot", spot.Transform, () => tip.GameObject.ActiveSelf || tipSpot.Done)
+            .Add("to-spot", $"Loaded! Drive the tractor to the yellow tipping spot ({HintKeys.Drive})", spot.Transform, () => tip.GameObject.ActiveSelf || tipSpot.Done)
             .From(() => tipSpot.tail)
             .Add("tip", $"Press TIP ({tipKey}) to tip the goods off the trailer", (Transform?)null, () => tipSpot.Done)
             .Add("to-bay", $"Goods are down! Lower the body with TIP ({tipKey}) and park the tractor in the bay", bay.Root.Transform, () => false)

@@ -166,11 +166,11 @@ public class Level4RoadLevel : ILevelBuilder
             .FromBox(() => bucket)
             .Add("dump", $"Swing the full bucket over the truck's bed and dump it ({KeyText.Axis(GameKeys.ExcavatorHand, false)})", dumpZone.Transform, () => truck.Vehicle!.PlayerControl)
             .FromBox(() => bucket)
-            .Add("drive", "Drive the truck along the arrows to the unloading bay", bay.Root.Transform, () => unload.GameObject.ActiveSelf)
+            .Add("drive", $"Drive the truck along the arrows to the unloading bay ({HintKeys.Drive})", bay.Root.Transform, () => unload.GameObject.ActiveSelf)
             .FromBox(() => truck.Loader)
             .Add("unload", $"In the bay! Press UNLOAD ({KeyText.Button(GameKeys.Unload)}) to tip the stones", (Transform?)null, unloaded)
             .Add("tipping", "The stones are tipped for the new lane...", (Transform?)null, () => roller.Root.ActiveInHierarchy && rollerControl.PlayerControl)
-            .Add("roll", "Drive the road roller along the new lane to roll all of its gravel flat", () => NextGravel(bajri.Transform, roller.WheelZone.Transform), () => false)
+            .Add("roll", $"Drive the road roller along the new lane ({HintKeys.DriveShort}) to roll all of its gravel flat", () => NextGravel(bajri.Transform, roller.WheelZone.Transform), () => false)
             .FromBox(() => roller.WheelZone);
         // Bucket and heap, then the truck's tipper and its stones (the scripted truck's in the bay), then the roller's drum on the gravel.
         VehicleController diggerDrive = digger.Vehicle, truckDrive = truck.Vehicle!;

@@ -208,17 +208,17 @@ public class Level7CharcoalLoading : ILevelBuilder
         {
             bool last = n == 3;
             phases
-                .Add("scoop" + n, $"Load {n} of 3: drive to the charcoal pile and lower the boom ({lower}) until the bucket scoops",
+                .Add("scoop" + n, $"Load {n} of 3: drive to the charcoal pile ({HintKeys.DriveShort}) and lower the boom ({lower}) until the bucket scoops",
                     pile.Transform, () => scoop.isEnter, loaded, "CHARCOAL LOADED")
                 .FromBox(() => digger.HandTrigger)
-                .Add("carry" + n, $"Load {n} of 3: raise the boom ({raise}) and drive so the bucket is over the truck's bed",
+                .Add("carry" + n, $"Load {n} of 3: raise the boom ({raise}) and drive ({HintKeys.DriveShort}) so the bucket is over the truck's bed",
                     dumpZone.Root.Transform, () => !buttons.ActiveSelf, loaded, "CHARCOAL LOADED")
                 .FromBox(() => digger.HandTrigger)
                 .Unless(() => AboveZone(digger.HandTrigger.Transform.Position, dumpZone.Trigger), $"Load {n} of 3: lower the bucket into the truck's bed ({lower})")
                 .Add("dump" + n, "The arm tips the charcoal into the truck: wait for it...", (Transform?)null,
                     last ? () => truckDrive.PlayerControl : () => buttons.ActiveSelf || truckDrive.PlayerControl, Dumping(), "DUMPING");
         }
-        phases.Add("drive", "The truck is loaded: drive it along the arrows to the depot", depot.Root.Transform, () => false)
+        phases.Add("drive", $"The truck is loaded: drive it along the arrows to the depot ({HintKeys.Drive})", depot.Root.Transform, () => false)
             .FromBox(() => truck.Loader);
         // The bucket with the pile (or the charcoal it carries), then the truck's bed with its load.
         LevelSight.For(c,

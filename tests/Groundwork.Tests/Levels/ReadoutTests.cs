@@ -225,7 +225,16 @@ public class ReadoutTests
     /// <summary>Levels 1-9: a phase's hint and the key it must name once the roles are rebound (F→K, U→J, W→I, Q→Z, H→L).</summary>
     public static TheoryData<int, string, string> HintKeys() => new()
     {
+        { 1, "drive", "(I to drive, A/D to steer)" },
         { 1, "unload", "(J)" },
+        { 2, "to-stop", "(I to drive, A/D to steer)" },
+        { 2, "to-site", "(I, A/D)" },
+        { 3, "to-spot", "(I to drive, A/D to steer)" },
+        { 4, "drive", "(I to drive, A/D to steer)" },
+        { 4, "roll", "(I, A/D)" },
+        { 7, "carry1", "raise the boom (R) and drive (I, A/D)" },
+        { 7, "drive", "(I to drive, A/D to steer)" },
+        { 9, "hole1", "Drive the rig (I, A/D)" },
         { 3, "load", "DOWN (K)" },
         { 3, "tip", "TIP (J)" },
         { 4, "dig", "swing Z/E, boom R/K, stick T/G, bucket Y/L" },
