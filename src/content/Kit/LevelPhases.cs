@@ -296,7 +296,8 @@ public sealed class LevelPhases : Behaviour
         if (hint == null)
             return;
         string text = written == null ? "" : KeyText.Fill(written);
-        if (!string.IsNullOrEmpty(noteShown))
+        // What the level waits for now comes first and alone: the note of a fall can wait a moment.
+        if (!string.IsNullOrEmpty(noteShown) && !waitingShown)
             text = text.Length > 0 ? KeyText.Fill(noteShown) + "\n" + text : KeyText.Fill(noteShown);
         hint.Text = text;
         hint.GameObject.SetActive(text.Length > 0);
