@@ -31,7 +31,7 @@ public sealed class CameraPreset : Behaviour
             return;
         camera.DefaultYaw = camera.OrbitYaw = yaw;
         camera.DefaultPitch = camera.OrbitPitch = pitch;
-        camera.Zoom = zoom;
+        camera.DefaultZoom = camera.Zoom = zoom;
     }
 
     protected override void OnDisable()
@@ -40,5 +40,6 @@ public sealed class CameraPreset : Behaviour
             return;
         camera.DefaultYaw = 0f;
         camera.DefaultPitch = 12f;
+        camera.DefaultZoom = 1f;
     }
 }

@@ -8,6 +8,7 @@ namespace Groundwork.Content.Kit;
 /// hook block, magnet, gripper, drill bit, chute, drums), the load being worked or the next one, and the current
 /// goal. Each level builder says which objects these are, next to the level; the sight measurement looks at them
 /// in every frame of play. A look-up may answer null while there is none (no load left, a step without a goal).
+/// The follow camera's cabin view looks at the tool.
 /// </summary>
 public sealed class LevelSight : Behaviour
 {
@@ -15,6 +16,7 @@ public sealed class LevelSight : Behaviour
     private LevelPhases? phases;
     private VehicleRecovery? recovery;
     private LevelContext? context;
+    private FollowCamera? camera;
 
     /// <summary>
     /// Declares level <paramref name="c"/>'s tool and load. The goal is the phase row's goal unless
@@ -29,6 +31,7 @@ public sealed class LevelSight : Behaviour
         s.goal = goal;
         s.machine = machine;
         s.context = c;
+        s.camera = c.FollowCamera;
         return s;
     }
 
@@ -61,6 +64,18 @@ public sealed class LevelSight : Behaviour
             GameObject? own = context != null && context.Level - 1 < context.Manager.vehicle.Count ? context.Manager.vehicle[context.Level - 1] : null;
             return Live(recovery?.Controlled?.Transform) ?? Live(own?.Transform);
         }
+    }
+
+    protected override void Update()
+    {
+        if (camera != null && !camera.IsDestroyed)
+            camera.WorkPoint = Tool;
+    }
+
+    protected override void OnDisable()
+    {
+        if (camera != null && !camera.IsDestroyed)
+            camera.WorkPoint = null;
     }
 
     private static Transform? Live(Transform? t) =>

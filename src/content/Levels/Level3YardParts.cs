@@ -407,9 +407,10 @@ public class MachineSwap : Behaviour
 /// The yard camera. With <see cref="followHeading"/> it rides behind its machine and swings round with it, so the
 /// forks point into the screen; as the fork tips near a free pallet it comes down and in to look along the forks at
 /// the pockets, and while a pallet rides on the forks it steps up and off to one side so the trailer's bed shows past
-/// the load. Otherwise it keeps a fixed world offset. Dragging the mouse turns it round the machine for a while.
+/// the load. Otherwise it keeps a fixed world offset. Dragging the mouse turns it round the machine, and it stays
+/// turned; the camera key switches to a view from high above the machine and back.
 /// </summary>
-public class YardCamera : Behaviour
+public class YardCamera : Behaviour, IPlayerView
 {
     public Transform? target;
     /// <summary>World offset from the target when not following its heading.</summary>
@@ -430,11 +431,27 @@ public class YardCamera : Behaviour
     public float smoothing = 3f;
     /// <summary>How quickly the camera swings round after the machine's heading (per second).</summary>
     public float turnSmoothing = 2.5f;
-    /// <summary>Seconds after a mouse drag before the camera eases back behind the machine.</summary>
-    public float easeBackDelay = 3f;
+    /// <summary>The view from above: height over the machine and how far behind it.</summary>
+    public float overheadHeight = 14f, overheadBack = 4f;
 
-    private bool placed;
-    private float yaw, userYaw, idle, lineUp, carry;
+    private bool placed, overhead;
+    private float yaw, userYaw, lineUp, carry;
+
+    /// <summary>Whether the camera key has it looking down from above.</summary>
+    public bool Overhead => overhead;
+
+    public void CycleView()
+    {
+        overhead = !overhead;
+        ResetView();
+        Log.Write("Camera view " + (overhead ? "Overhead" : "Yard"));
+    }
+
+    public void ResetView()
+    {
+        userYaw = 0f;
+        placed = false;
+    }
 
     /// <summary>How far the camera has come down to line the forks up (0 driving about, 1 close to a pallet).</summary>
     public float LineUp => lineUp;
@@ -456,7 +473,7 @@ public class YardCamera : Behaviour
             return;
         }
 
-        ReadLook(dt);
+        ReadLook();
         Vector3 fwd = target.Forward;
         float heading = MathF.Atan2(fwd.X, fwd.Z) * 180f / MathF.PI;
         float ease = placed ? 1f - MathF.Exp(-turnSmoothing * dt) : 1f;
@@ -475,6 +492,11 @@ public class YardCamera : Behaviour
 
         float d = distance + (lineUpDistance - distance) * lineUp;
         float h = height + (lineUpHeight - height) * lineUp + (carryHeight - height) * carry;
+        if (overhead)
+        {
+            d = overheadBack;
+            h = overheadHeight;
+        }
         float r = yaw * MathF.PI / 180f;
         var back = new Vector3(-MathF.Sin(r), 0f, -MathF.Cos(r));
         var right = new Vector3(-back.Z, 0f, back.X);
@@ -493,16 +515,9 @@ public class YardCamera : Behaviour
         Transform.LookAt(focus);
     }
 
-    private void ReadLook(float dt)
+    private void ReadLook()
     {
         if (Engine.HasCurrent && Engine.Current.Look.Take(out Vector2 orbit, out _))
-        {
-            idle = 0f;
             userYaw = Rotations.Wrap360(userYaw + orbit.X + 180f) - 180f;
-            return;
-        }
-        idle += dt;
-        if (idle > easeBackDelay)
-            userYaw -= userYaw * (1f - MathF.Exp(-1.5f * dt));
     }
 }

@@ -20,7 +20,7 @@ public class LevelCameraView : Behaviour
             return;
         follow.Distance = distance;
         follow.Height = height;
-        follow.OrbitYaw = orbitYaw;
+        follow.DefaultYaw = follow.OrbitYaw = orbitYaw;
         follow.LookHeight = lookHeight;
         follow.Snap();
     }

@@ -108,8 +108,12 @@ public static class GameplayScene
 
         VehicleRecovery recovery = managers.AddComponent<VehicleRecovery>();
         // Bottom centre, between the steering and the pedal buttons, beside the speedometer.
-        UiKit.Button(pnGamePlay.Transform, "ResetButton", "RESET", new Vector2(80, -62), new Vector2(110, 60), () => recovery.ResetVehicle(), UiKit.SecondaryButtonColor, new Vector2(0.5f, 1), GameKeys.KeyOf(GameKeys.Reset));
-        UiKit.Button(pnGamePlay.Transform, "CameraButton", "CAMERA", new Vector2(-200, -62), new Vector2(120, 60), follow.CycleView, UiKit.SecondaryButtonColor, new Vector2(0.5f, 1), GameKeys.KeyOf(GameKeys.Camera));
+        UiKit.Button(pnGamePlay.Transform, "ResetButton", "RESET", new Vector2(80, -62), new Vector2(110, 60), () =>
+        {
+            recovery.ResetVehicle();
+            FollowCamera.Shown(follow).ResetView();
+        }, UiKit.SecondaryButtonColor, new Vector2(0.5f, 1), GameKeys.KeyOf(GameKeys.Reset));
+        UiKit.Button(pnGamePlay.Transform, "CameraButton", "CAMERA", new Vector2(-200, -62), new Vector2(120, 60), () => FollowCamera.Shown(follow).CycleView(), UiKit.SecondaryButtonColor, new Vector2(0.5f, 1), GameKeys.KeyOf(GameKeys.Camera));
         Speedometer.Build(pnGamePlay.Transform, recovery);
 
         MissionUI mission = managers.AddComponent<MissionUI>();

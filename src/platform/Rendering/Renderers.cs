@@ -23,11 +23,31 @@ public enum CameraMode { Fixed, FollowBehind, ThirdPerson, Orbit }
 /// <summary>A view into the scene. The active camera is the enabled, active one with the highest priority.</summary>
 public class Camera : Behaviour
 {
+
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 1000f;
     public Color ClearColor { get; set; } = new(0.53f, 0.75f, 0.92f);
     public int Priority { get; set; }
+
+    /// <summary>The camera on (active and enabled) with the highest priority: the one the view is drawn with.</summary>
+    public static Camera? Current
+    {
+        get
+        {
+            if (!Engine.HasCurrent)
+                return null;
+            List<Camera> live = Engine.Current.Scenes.LiveUi.Cameras;
+            Camera? best = null;
+            for (int i = 0; i < live.Count; i++)
+            {
+                Camera c = live[i];
+                if (!c.IsDestroyed && c.IsActiveAndEnabled && (best == null || c.Priority > best.Priority))
+                    best = c;
+            }
+            return best;
+        }
+    }
 }
 
 /// <summary>A sun-like light: direction from its transform's forward.</summary>

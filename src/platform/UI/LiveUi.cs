@@ -1,7 +1,7 @@
 namespace Groundwork.Platform;
 
 /// <summary>
-/// The live canvases, focus scopes and back-closable layers of one engine, kept as they are enabled and
+/// The live canvases, focus scopes, back-closable layers and cameras of one engine, kept as they are enabled and
 /// disabled. The input looks for the topmost of them every frame; walking the scene for them cost more than the
 /// rest of the input together once a scene held thousands of objects. Members are in the order they became
 /// live, not in tree order: users that break ties by tree order compare with <see cref="TreeOrder"/>.
@@ -11,6 +11,7 @@ internal sealed class LiveUi
     public readonly List<Canvas> Canvases = new();
     public readonly List<FocusScope> Scopes = new();
     public readonly List<CloseOnBack> Closers = new();
+    public readonly List<Camera> Cameras = new();
 
     public void Enabled(Behaviour b)
     {
@@ -24,6 +25,9 @@ internal sealed class LiveUi
                 break;
             case CloseOnBack x:
                 Closers.Add(x);
+                break;
+            case Camera cam:
+                Cameras.Add(cam);
                 break;
         }
     }
@@ -40,6 +44,9 @@ internal sealed class LiveUi
                 break;
             case CloseOnBack x:
                 Closers.Remove(x);
+                break;
+            case Camera cam:
+                Cameras.Remove(cam);
                 break;
         }
     }

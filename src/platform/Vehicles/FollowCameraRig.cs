@@ -5,10 +5,18 @@ namespace Groundwork.Platform;
 /// <summary>The player's choice of view on the follow rig (level and scripted cameras outrank the rig whatever it is).</summary>
 public enum CameraView { Follow, Cabin, Overhead }
 
-public sealed partial class FollowCamera
+/// <summary>A camera the player steers: the camera key cycles its views, the reset brings back the level's view.</summary>
+public interface IPlayerView
+{
+    void CycleView();
+
+    void ResetView();
+}
+
+public sealed partial class FollowCamera : IPlayerView
 {
     private bool placed;
-    private float idle;
+    private Camera? own;
     private Transform? boundsOf;
     private float boundsAge;
     private Vector3 boundsLo, boundsHi;
@@ -23,12 +31,20 @@ public sealed partial class FollowCamera
     /// <summary>The view the player picked with the camera key.</summary>
     public CameraView View { get; set; } = CameraView.Follow;
 
-    /// <summary>Where the orbit eases back to: degrees around the machine from straight behind, and above it.</summary>
+    /// <summary>
+    /// The view the level sets and the player comes back to with the camera key, the reset or a new machine:
+    /// degrees around the machine from straight behind, above it, and the zoom. A drag or the wheel moves the view
+    /// away from it, and the view stays where the player put it.
+    /// </summary>
     public float DefaultYaw { get; set; }
     public float DefaultPitch { get; set; } = 12f;
+    public float DefaultZoom { get; set; } = 1f;
 
-    /// <summary>Seconds without camera input before the orbit eases back behind the machine.</summary>
-    public float EaseBackDelay { get; set; } = 3f;
+    /// <summary>The machine whose driver's seat the cabin view takes (a crane's carrier); null takes the target's.</summary>
+    public Transform? Seat { get; set; }
+
+    /// <summary>What the cabin view looks at (the tool, the hook); null looks ahead of the seat.</summary>
+    public Transform? WorkPoint { get; set; }
 
     /// <summary>How close the camera keeps to anything solid (metres).</summary>
     public const float Clearance = 0.35f;
@@ -38,13 +54,39 @@ public sealed partial class FollowCamera
     /// <summary>Puts the rig where it belongs at once, without smoothing (after a cut).</summary>
     public void Snap() => placed = false;
 
-    /// <summary>Follow, cabin, overhead, and round again.</summary>
+    /// <summary>Follow, cabin, overhead, and round again; each starts from the level's own view.</summary>
     public void CycleView()
     {
         View = View switch { CameraView.Follow => CameraView.Cabin, CameraView.Cabin => CameraView.Overhead, _ => CameraView.Follow };
-        placed = false;
+        ResetView();
         Log.Write("Camera view " + View);
     }
+
+    /// <summary>Back to the level's view (<see cref="DefaultYaw"/>, <see cref="DefaultPitch"/>, <see cref="DefaultZoom"/>).</summary>
+    public void ResetView()
+    {
+        OrbitYaw = DefaultYaw;
+        OrbitPitch = DefaultPitch;
+        Zoom = DefaultZoom;
+        placed = false;
+    }
+
+    /// <summary>Whether this rig's camera is the one drawn: no other camera that is on outranks it.</summary>
+    public bool IsShown
+    {
+        get
+        {
+            own ??= GetComponent<Camera>();
+            Camera? top = Camera.Current;
+            return own != null && own.IsActiveAndEnabled && (top == null || top == own || top.Priority <= own.Priority);
+        }
+    }
+
+    /// <summary>
+    /// The player's camera that is drawn (a level may have its own rig on, a road roller's say, or a camera of its
+    /// own), else <paramref name="shared"/>: the one the camera key and the reset act on.
+    /// </summary>
+    public static IPlayerView Shown(IPlayerView shared) => Camera.Current?.GetComponent<IPlayerView>() ?? shared;
 
     protected override void OnEnable() => placed = false;
 
@@ -54,47 +96,42 @@ public sealed partial class FollowCamera
         if (target == null || target.GameObject.IsDestroyed || Mode == CameraMode.Fixed)
             return;
         float dt = Time.UnscaledDeltaTime;
-        ReadInput(dt);
-        RefreshBounds(target, dt);
+        ReadInput();
+        Transform seat = Seat != null && !Seat.GameObject.IsDestroyed ? Seat : target;
+        RefreshBounds(View == CameraView.Cabin ? seat : target, dt);
 
         Vector3 pos, focus;
-        if (View == CameraView.Cabin && haveBounds)
-            Cabin(target, out pos, out focus);
+        bool cabin = View == CameraView.Cabin && (haveBounds || Seat != null);
+        if (cabin)
+            Cabin(seat, out pos, out focus);
         else
             Orbit(target, out pos, out focus);
-        pos = KeepClear(target, focus, pos);
+        pos = KeepClear(cabin ? seat : target, focus, pos);
 
-        bool snap = !placed || View == CameraView.Cabin;
+        bool snap = !placed || cabin;
         Vector3 at = snap ? pos : Vector3.Lerp(Transform.Position, pos, 1f - MathF.Exp(-Smoothing * MathF.Max(dt, 0f)));
         // Easing may cut through a wall or the machine; where the eased point is not clear, take the clear one.
         if (!snap && !IsClear(target, focus, at))
             at = pos;
         placed = true;
         Transform.Position = at;
-        if (View == CameraView.Cabin && haveBounds)
+        if (cabin)
             Transform.Rotation = Rotations.LookRotation(focus - at, Vector3.UnitY);
         else
             Transform.LookAt(focus);
     }
 
-    private void ReadInput(float dt)
+    // A drag and the wheel go to the rig on the screen only; the view then stays as the player left it.
+    private void ReadInput()
     {
-        if (!Engine.HasCurrent)
+        if (!Engine.HasCurrent || !IsShown)
             return;
         if (Engine.Current.Look.Take(out Vector2 orbit, out float wheel))
         {
-            idle = 0f;
             OrbitYaw += orbit.X;
             OrbitPitch = Math.Clamp(OrbitPitch + orbit.Y, -5f, 80f);
             Zoom = Math.Clamp(Zoom * MathF.Pow(0.88f, wheel), MinZoom, MaxZoom);
-            return;
         }
-        idle += dt;
-        if (idle < EaseBackDelay || Mode == CameraMode.Orbit)
-            return;
-        float k = 1f - MathF.Exp(-1.5f * dt);
-        OrbitYaw += (Rotations.Wrap360(DefaultYaw - OrbitYaw + 180f) - 180f) * k;
-        OrbitPitch += (DefaultPitch - OrbitPitch) * k;
     }
 
     private void Orbit(Transform target, out Vector3 pos, out Vector3 focus)
@@ -123,13 +160,20 @@ public sealed partial class FollowCamera
         pos = target.Position + Vector3.UnitY * height + back * distance;
     }
 
-    /// <summary>The driver's seat: just above the front of the machine's roof, looking ahead and a little down.</summary>
-    private void Cabin(Transform target, out Vector3 pos, out Vector3 focus)
+    /// <summary>
+    /// The driver's seat: just above the front of the machine's roof, looking ahead and a little down, or at the
+    /// work point when there is one (the operator watches the hook or the bucket, wherever it is).
+    /// </summary>
+    private void Cabin(Transform seat, out Vector3 pos, out Vector3 focus)
     {
+        // A seat with no solid shape of its own (a gantry's trolley) has its operator a little over its origin.
         float front = boundsLo.Z + (boundsHi.Z - boundsLo.Z) * 0.78f;
-        var eye = new Vector3((boundsLo.X + boundsHi.X) / 2f, boundsHi.Y + 0.45f, front);
-        pos = target.TransformPoint(eye);
-        focus = target.TransformPoint(eye + new Vector3(0f, -1.6f, 12f));
+        Vector3 eye = haveBounds ? new Vector3((boundsLo.X + boundsHi.X) / 2f, boundsHi.Y + 0.45f, front) : new Vector3(0f, 1.5f, 0f);
+        pos = seat.TransformPoint(eye);
+        Transform? work = WorkPoint;
+        focus = work != null && !work.GameObject.IsDestroyed && work.GameObject.ActiveInHierarchy && (work.Position - pos).LengthSquared() > 1f
+            ? work.Position
+            : seat.TransformPoint(eye + new Vector3(0f, -1.6f, 12f));
     }
 
     private void RefreshBounds(Transform target, float dt)

@@ -46,7 +46,16 @@ public sealed partial class FollowCamera : Behaviour
     public float OrbitPitch { get; set; } = 12f;
     public float Zoom { get; set; } = 1f;
 
-    public void SetTarget(GameObject? vehicle) => Target = vehicle?.Transform;
+    public void SetTarget(GameObject? vehicle) => Follow(vehicle?.Transform);
 
-    public void SetTarget(VehicleController? vehicle) => Target = vehicle?.Transform;
+    public void SetTarget(VehicleController? vehicle) => Follow(vehicle?.Transform);
+
+    // A new machine is a new view: the rig starts from the level's own.
+    private void Follow(Transform? target)
+    {
+        if (target == Target)
+            return;
+        Target = target;
+        ResetView();
+    }
 }

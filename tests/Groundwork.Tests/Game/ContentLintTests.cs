@@ -31,8 +31,8 @@ public class ContentLintTests
         ["AttachOnCollision_QR2"] = new[] { "btnDrop", "parent", "ropend", "pos", "arrow", "drop", "placeBase", "attachSound", "GM", "pick_collider", "drop_collider", "specialTransform", "picked", "lastobject" },
         // taken from its own object when it starts
         ["Magnet"] = new[] { "rb" },
-        // a crane level hands over either a drive or a controller, and either its own camera or the follow camera
-        ["MachineHandover"] = new[] { "vehicle", "controller", "levelCamera" },
+        // a crane level hands over either a drive or a controller, and either its own camera, the follow camera or an orbit of it
+        ["MachineHandover"] = new[] { "vehicle", "controller", "levelCamera", "orbitTarget", "seat" },
         ["MagnetSwitch"] = new[] { "lamp", "stateText" },
         ["CompactExcavatorControl"] = new[] { "projector", "pos", "pickParent", "pickObject" },
         ["ExcavatorCutterControl"] = new[] { "projector", "pos", "pickParent", "pickObject" },

@@ -25,7 +25,6 @@ public class CameraTests
         gm.rcc_cam!.SetActive(true);
         FollowCamera cam = gm.rcc_cam.GetComponent<FollowCamera>()!;
         cam.SetTarget(machine);
-        cam.EaseBackDelay = 1e6f;
         return (host, cam, machine.Transform);
     }
 
@@ -65,23 +64,36 @@ public class CameraTests
     }
 
     [Fact]
-    public void A_drag_orbits_the_wheel_zooms_and_the_view_eases_back_behind_the_machine()
+    public void A_drag_and_the_wheel_stay_until_the_camera_key_or_a_new_machine_brings_the_level_view_back()
     {
-        var rig = Rig(2);
-        (HeadlessHost host, FollowCamera cam, Transform bus) = rig!.Value;
+        var play = InPlay(2);
+        (HeadlessHost host, IPlayerView shown) = play!.Value;
         using HeadlessHost _ = host;
-        cam.EaseBackDelay = 2f;
+        FollowCamera cam = Assert.IsType<FollowCamera>(shown);
+        Transform bus = cam.Target!;
         host.Engine.Look.Drag(new Vector2(300f, 0f));
         host.Engine.Look.Wheel(2f);
         host.Frame();
         Assert.InRange(cam.OrbitYaw, 80f, 100f);
         Assert.True(cam.Zoom < 0.8f);
-        host.RunFor(1.5f);
+        host.RunFor(8f);
         Assert.InRange(cam.OrbitYaw, 80f, 100f);
-        host.RunFor(6f);
-        Assert.InRange(cam.OrbitYaw, -3f, 3f);
+        Assert.True(cam.Zoom < 0.8f);
+        cam.CycleView();
+        cam.CycleView();
+        cam.CycleView();
+        host.Frames(5);
+        Assert.Equal(CameraView.Follow, cam.View);
+        Assert.Equal(cam.DefaultYaw, cam.OrbitYaw);
+        Assert.Equal(cam.DefaultZoom, cam.Zoom);
         Vector3 behind = bus.Position - cam.Transform.Position;
         Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(behind.X, 0, behind.Z)), bus.Forward) > 0.9f, "the camera is behind the bus");
+
+        host.Engine.Look.Drag(new Vector2(-200f, 0f));
+        host.Frame();
+        Assert.NotEqual(cam.DefaultYaw, cam.OrbitYaw);
+        cam.SetTarget(GameManager.instance!.vehicle[0]);
+        Assert.Equal(cam.DefaultYaw, cam.OrbitYaw);
     }
 
     [Fact]
@@ -93,6 +105,77 @@ public class CameraTests
         Assert.Equal(10f * CameraLook.DegreesPerPixel * 2f, orbit.X, 3);
         Assert.Equal(-10f * CameraLook.DegreesPerPixel * 2f, orbit.Y, 3);
         Assert.False(look.Take(out _, out _));
+    }
+
+    /// <summary>
+    /// The level as a player starts it: the briefing closed, and once the machine is the player's, the camera the
+    /// view is drawn with (a follow rig, the level's own or the shared one).
+    /// </summary>
+    private static (HeadlessHost host, IPlayerView view)? InPlay(int level)
+    {
+        HeadlessHost host = LevelHost.Start(level);
+        host.Engine.Input.AlwaysRun = true;
+        IPlayerView? Shown() => Platform.Camera.Current?.GetComponent<IPlayerView>() is { } v && (v is not FollowCamera f || f.Target != null) ? v : null;
+        // Openings run first: up to a minute of game time without a key pressed.
+        bool ok = host.RunUntil(() => Shown() != null, 60f);
+        if (!ok)
+        {
+            host.Dispose();
+            return null;
+        }
+        host.RunFor(2f);
+        return (host, Shown() ?? throw new InvalidOperationException("the follow camera went off"));
+    }
+
+    private static void Step(HeadlessHost host, float seconds)
+    {
+        for (float t = 0f; t < seconds; t += host.FrameTime)
+        {
+            host.Engine.Input.Frame();
+            host.Frame();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(GameTestKit.EveryLevel), MemberType = typeof(GameTestKit))]
+    public void The_camera_key_changes_the_view(int level)
+    {
+        var play = InPlay(level);
+        Assert.True(play != null, $"level {level}: no camera of the player's shows the machine within a minute of play");
+        (HeadlessHost host, IPlayerView _) = play!.Value;
+        using HeadlessHost _h = host;
+        Transform before = Platform.Camera.Current!.Transform;
+        Vector3 at = before.Position, looking = before.Forward;
+        host.Engine.Input.Simulated.Tap(Key.C);
+        Step(host, 1f);
+        Assert.True(host.Engine.Log.Lines.Any(l => l.StartsWith("Camera view", StringComparison.Ordinal)), $"level {level}: the camera key did nothing\n" + string.Join("\n", host.Engine.Log.Lines.TakeLast(8)));
+        Transform after = Platform.Camera.Current!.Transform;
+        float moved = Vector3.Distance(after.Position, at);
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(after.Forward, looking), -1f, 1f)) * Rotations.Rad2Deg;
+        Assert.True(moved > 1f || turned > 10f, $"level {level}: the view moved {moved:0.00} m and turned {turned:0.0} degrees");
+    }
+
+    [Theory]
+    [MemberData(nameof(GameTestKit.EveryLevel), MemberType = typeof(GameTestKit))]
+    public void An_orbit_stays_put_for_five_seconds_without_input(int level)
+    {
+        var play = InPlay(level);
+        Assert.True(play != null, $"level {level}: no camera of the player's shows the machine within a minute of play");
+        (HeadlessHost host, IPlayerView view) = play!.Value;
+        using HeadlessHost _ = host;
+        Platform.Camera cam = Platform.Camera.Current!;
+        Vector3 at = cam.Transform.Position;
+        host.Engine.Look.Drag(new Vector2(250f, -60f));
+        host.Engine.Look.Wheel(-1f);
+        // The view swings round and settles (the rigs ease into place over a second or two).
+        Step(host, 3f);
+        Vector3 dragged = cam.Transform.Position, draggedLook = cam.Transform.Forward;
+        Assert.True(Vector3.Distance(dragged, at) > 1f, $"level {level}: the drag moved the view {Vector3.Distance(dragged, at):0.00} m");
+        Step(host, 5f);
+        Assert.True(Platform.Camera.Current == cam, $"level {level}: another camera took over");
+        float moved = Vector3.Distance(cam.Transform.Position, dragged);
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(cam.Transform.Forward, draggedLook), -1f, 1f)) * Rotations.Rad2Deg;
+        Assert.True(moved < 0.5f && turned < 5f, $"level {level}: without input the view went {moved:0.00} m and {turned:0.0} degrees back");
     }
 
     [Fact]

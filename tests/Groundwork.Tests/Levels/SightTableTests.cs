@@ -35,8 +35,8 @@ public abstract class SightTable
         [1] = Held.Tool,
         [2] = Held.Tool,
         [8] = Held.Tool,
-        [11] = Held.Goal,
-        [12] = Held.Goal,
+        [12] = Held.Tool,
+        [13] = Held.Tool,
         [18] = Held.Load,
         [19] = Held.Tool | Held.Load,
     };

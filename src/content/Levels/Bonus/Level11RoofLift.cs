@@ -92,7 +92,11 @@ public class Level11RoofLift : ILevelBuilder
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();
         handover.controls.Add(panel);
         handover.controller = crane.Crane;
-        handover.levelCamera = Furniture.SiteCamera("CraneCamera", new Vector3(0f, 9f, -13f), new Vector3(0f, 3f, -1f), root).GameObject;
+        // The view follows the hook, from behind the truck and above, as the crane's operator would watch it.
+        handover.orbitTarget = crane.HookBlock;
+        handover.orbitFrom = new Vector3(0f, 8f, -16f);
+        handover.orbitLook = -1f;
+        handover.seat = crane.Root.Transform;
 
         for (int i = 0; i < 4; i++)
             Furniture.TrafficCone(new Vector3(-3f + i * 2f, 0f, 5f), root, fixedInPlace: true);

@@ -103,7 +103,11 @@ public class Level12TowerCrane : ILevelBuilder
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();
         handover.controls.Add(panel);
         handover.controller = crane.Crane;
-        handover.levelCamera = Furniture.SiteCamera("TowerCamera", new Vector3(-26f, 30f, -30f), new Vector3(14f, 3f, 14f), root).GameObject;
+        // Near the hook, so its height over the floor and the panel on it can be judged; the wheel draws back.
+        handover.orbitTarget = crane.HookBlock;
+        handover.orbitFrom = new Vector3(-17f, 13f, -19f);
+        handover.orbitLook = -2.5f;
+        handover.seat = crane.Root.Transform;
 
         Furniture.SiteOffice(new Vector3(-14f, 0f, 12f), 90f, root);
         Furniture.Container(new Vector3(-14f, 0f, 22f), 0f, root, orange: true);

@@ -111,7 +111,10 @@ public class Level13Shipyard : ILevelBuilder
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();
         handover.controls.Add(panel);
         handover.controller = crane.Crane;
-        handover.levelCamera = view.GameObject;
+        // The view follows the magnet from the dock's near end, high enough to see over the hull's sides.
+        handover.orbitTarget = crane.MagnetHead;
+        handover.orbitFrom = new Vector3(0f, 10f, -15f);
+        handover.seat = crane.Trolley;
 
         Furniture.Container(new Vector3(-22f, 0f, 10f), 0f, root, orange: true);
         Furniture.Container(new Vector3(-22f, 0f, 17f), 0f, root);

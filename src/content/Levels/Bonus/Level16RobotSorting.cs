@@ -93,7 +93,10 @@ public class Level16RobotSorting : ILevelBuilder
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();
         handover.controller = arm.Control;
-        handover.levelCamera = Furniture.SiteCamera("CellCamera", new Vector3(-1.2f, 3.4f, -3.2f), new Vector3(1.7f, 0.9f, 0f), root).GameObject;
+        // In front of the gripper and above it, so the arm behind it never hides it or the bins.
+        handover.orbitTarget = arm.Hand;
+        handover.orbitFrom = new Vector3(1.6f, 2.4f, -3f);
+        handover.seat = arm.Root.Transform;
 
         Furniture.Container(new Vector3(6f, 0f, 6f), 0f, root);
         Furniture.Container(new Vector3(6f, 0f, -6f), 0f, root, orange: true);

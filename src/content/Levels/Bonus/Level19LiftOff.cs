@@ -82,15 +82,13 @@ public class Level19LiftOff : ILevelBuilder
             .From(() => craft);
         BonusKit.Clock(c, ClockSeconds);
 
-        Camera cam = Furniture.SiteCamera("ChaseCamera", new Vector3(26f, 2f, -30f), new Vector3(0f, 5f, 0f), root);
-        ChaseCamera chase = cam.GameObject.AddComponent<ChaseCamera>();
-        chase.target = ship.Root.Transform;
-        chase.offset = new Vector3(26f, -3f, -30f);
-
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();
         handover.controls.Add(panel);
         handover.controller = ship.Controls;
-        handover.levelCamera = cam.GameObject;
+        // A side view that rises and sinks with the craft, far enough out to show the ring ahead and the pad below.
+        handover.orbitTarget = ship.Root.Transform;
+        handover.orbitFrom = new Vector3(26f, 3f, -30f);
+        handover.seat = ship.Root.Transform;
 
         Furniture.Container(new Vector3(18f, 0f, 14f), 30f, root);
         Furniture.Container(new Vector3(21f, 0f, 10f), 30f, root, orange: true);

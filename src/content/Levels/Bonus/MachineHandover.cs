@@ -1,3 +1,4 @@
+using System.Numerics;
 using Groundwork.Game.Core;
 using Groundwork.Platform;
 
@@ -28,6 +29,26 @@ public class MachineHandover : Behaviour
     /// <summary>How far behind a big machine the follow camera sits; 0 leaves the camera's own distance.</summary>
     public float followDistance;
 
+    /// <summary>
+    /// For a machine that works in one place (a crane, an arm): the follow camera orbits this (the hook, the magnet,
+    /// the gripper) from <see cref="orbitFrom"/>, so the player turns, zooms and cycles the view as on any machine.
+    /// </summary>
+    public Transform? orbitTarget;
+
+    /// <summary>Where the orbit's view starts, from the orbit target, in world axes.</summary>
+    public Vector3 orbitFrom;
+
+    /// <summary>
+    /// How far over the orbit target the view looks (metres; below it for a hook high over its loads, so the
+    /// loads under it stay in the picture too).
+    /// </summary>
+    public float orbitLook = 1f;
+
+    /// <summary>The machine whose cab the cabin view takes (it looks at the orbit target from there).</summary>
+    public Transform? seat;
+
+    private FollowCamera? orbiting;
+
     protected override void Start()
     {
         for (int i = 0; i < controls.Count; i++)
@@ -37,7 +58,9 @@ public class MachineHandover : Behaviour
         if (controller != null)
             controller.Enabled = true;
         GameManager? gm = GameManager.instance;
-        if (levelCamera != null)
+        if (orbitTarget != null && gm?.rcc_cam != null && gm.cam != null)
+            Orbit(gm.rcc_cam, gm.cam);
+        else if (levelCamera != null)
         {
             levelCamera.SetActive(true);
             gm?.rcc_cam?.SetActive(false);
@@ -49,5 +72,40 @@ public class MachineHandover : Behaviour
             if (gm.cam != null && followDistance > 0f)
                 gm.cam.Distance = followDistance;
         }
+    }
+
+    private void Orbit(GameObject rig, FollowCamera cam)
+    {
+        levelCamera?.SetActive(false);
+        rig.SetActive(true);
+        float d = MathF.Max(0.5f, orbitFrom.Length());
+        float pitch = MathF.Asin(Math.Clamp(orbitFrom.Y / d, -1f, 1f)) * Rotations.Rad2Deg;
+        float yaw = MathF.Atan2(-orbitFrom.X, -orbitFrom.Z) * Rotations.Rad2Deg;
+        cam.Mode = CameraMode.Orbit;
+        cam.Distance = d;
+        cam.Height = 0f;
+        cam.LookHeight = orbitLook;
+        cam.DefaultYaw = yaw;
+        cam.DefaultPitch = pitch;
+        cam.DefaultZoom = 1f;
+        cam.Seat = seat;
+        cam.SetTarget(orbitTarget!.GameObject);
+        cam.ResetView();
+        cam.Snap();
+        orbiting = cam;
+    }
+
+    protected override void OnDisable()
+    {
+        if (orbiting == null || orbiting.IsDestroyed)
+            return;
+        orbiting.Mode = CameraMode.FollowBehind;
+        orbiting.Distance = 9f;
+        orbiting.Height = 3.5f;
+        orbiting.LookHeight = 1.2f;
+        orbiting.DefaultYaw = 0f;
+        orbiting.DefaultPitch = 12f;
+        orbiting.Seat = null;
+        orbiting = null;
     }
 }
