@@ -157,6 +157,11 @@ public sealed partial class FollowCamera : IPlayerView
         float pitch = Math.Clamp(pitchDeg, -80f, 85f) * MathF.PI / 180f;
         var back = new Vector3(-MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), -MathF.Cos(yaw) * MathF.Cos(pitch));
         focus = target.Position + Vector3.UnitY * LookHeight;
+        // Looking under a hook high over its loads stops at what lies under it: a hook let down to the ground is
+        // looked at, not the ground below it.
+        if (LookHeight < 0f && Engine.HasCurrent
+            && Physics.Raycast(target.Position + Vector3.UnitY * 0.5f, -Vector3.UnitY, out RaycastHit under, 0.5f - LookHeight, target))
+            focus.Y = MathF.Max(focus.Y, under.Point.Y + 0.5f);
         pos = target.Position + Vector3.UnitY * height + back * distance;
     }
 
@@ -166,9 +171,9 @@ public sealed partial class FollowCamera : IPlayerView
     /// </summary>
     private void Cabin(Transform seat, out Vector3 pos, out Vector3 focus)
     {
-        // A seat with no solid shape of its own (a gantry's trolley) has its operator a little over its origin.
+        // A seat with no solid shape of its own (a gantry's trolley) has its operator's cab hung under it, to one side.
         float front = boundsLo.Z + (boundsHi.Z - boundsLo.Z) * 0.78f;
-        Vector3 eye = haveBounds ? new Vector3((boundsLo.X + boundsHi.X) / 2f, boundsHi.Y + 0.45f, front) : new Vector3(0f, 1.5f, 0f);
+        Vector3 eye = haveBounds ? new Vector3((boundsLo.X + boundsHi.X) / 2f, boundsHi.Y + 0.45f, front) : new Vector3(1.8f, -2.2f, 0f);
         pos = seat.TransformPoint(eye);
         Transform? work = WorkPoint;
         focus = work != null && !work.GameObject.IsDestroyed && work.GameObject.ActiveInHierarchy && (work.Position - pos).LengthSquared() > 1f
