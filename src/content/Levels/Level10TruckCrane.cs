@@ -107,10 +107,11 @@ public class Level10TruckCrane : ILevelBuilder
 
         LevelCameraView view = c.Group.AddComponent<LevelCameraView>();
         view.follow = c.FollowCamera;
-        view.distance = 15f;
-        view.height = 9f;
-        view.orbitYaw = -35f;
-        view.lookHeight = 3f;
+        // Far and high behind the crane: the boom's whole reach, the loads and the pads by the fence in one view.
+        view.distance = 22f;
+        view.height = 14f;
+        view.orbitYaw = -10f;
+        view.lookHeight = 4f;
 
         // Yard, pads and the pick-up device share the level group as parent, so a load is set down where its pad lies.
         GameObject loadArrows = new("LoadArrows", root);

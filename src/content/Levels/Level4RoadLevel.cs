@@ -183,6 +183,13 @@ public class Level4RoadLevel : ILevelBuilder
                 : scripted.Root.ActiveInHierarchy ? scripted.Stones.Transform
                 : truckDrive.PlayerControl ? truck.Stones.Transform
                 : heap.Root.ActiveInHierarchy ? heap.Root.Transform : truck.Stones.Transform);
+        // High and off to the side of the swing, so the bucket shows over the heap and over the truck, not behind the cab.
+        LevelCameraView view = c.Group.AddComponent<LevelCameraView>();
+        view.follow = c.FollowCamera;
+        view.distance = 12f;
+        view.height = 6f;
+        view.orbitYaw = -20f;
+        view.lookHeight = 1.5f;
         // The digging buttons stand in columns on both sides under the ad row: the hint keeps between them.
         Level10TruckCrane.NarrowHint(c);
         PlayArea area = PlayAreaEdge.Build(c, new Vector2(-50f, -40f), new Vector2(50f, 150f));

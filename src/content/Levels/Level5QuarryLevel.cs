@@ -67,6 +67,13 @@ public class Level5QuarryLevel : ILevelBuilder
             .FromBox(() => bucket)
             .Add("crushing", "The crusher takes the stones in...", (Transform?)null, () => false);
         LevelSight.For(c, () => digger.Hand.Transform, () => heap.Root.Transform);
+        // High and off to the side of the swing, so the bucket shows over the heap and over the hopper, not behind the cab.
+        LevelCameraView view = c.Group.AddComponent<LevelCameraView>();
+        view.follow = c.FollowCamera;
+        view.distance = 12f;
+        view.height = 6f;
+        view.orbitYaw = -20f;
+        view.lookHeight = 1.5f;
         // The digging buttons stand in columns on both sides under the ad row: the hint keeps between them.
         Level10TruckCrane.NarrowHint(c);
         PlayArea area = PlayAreaEdge.Build(c, new Vector2(-45f, -40f), new Vector2(45f, 60f));

@@ -67,13 +67,14 @@ public class Level7CharcoalLoading : ILevelBuilder
         c.Spawn.Transform.Position = new Vector3(0f, 0f, -3f);
         c.SetVehicle(digger.Root);
         PlayAreaEdge.Build(c, new Vector2(-30f, -20f), new Vector2(35f, 95f));
-        // Close and a little to the side, so the arm and the bucket can be seen against the pile and the truck.
+        // From the right and above, so the arm and the bucket show against the pile and the truck (from behind the cab
+        // hid them).
         LevelCameraView view = c.Group.AddComponent<LevelCameraView>();
         view.follow = c.FollowCamera;
-        view.distance = 7.5f;
-        view.height = 3.2f;
-        view.orbitYaw = -25f;
-        view.lookHeight = 1.8f;
+        view.distance = 9f;
+        view.height = 5f;
+        view.orbitYaw = 70f;
+        view.lookHeight = 1f;
 
         // The truck waits beside the pile, held by the load bar's drag until it is full.
         DumpTruckParts truck = Machines.DumpTruck(TruckAt, 0f, root, stoneCount: 0);

@@ -68,10 +68,11 @@ public class Level9DrillingRig : ILevelBuilder
 
         LevelCameraView view = root.GameObject.AddComponent<LevelCameraView>();
         view.follow = c.FollowCamera;
-        view.distance = 10f;
-        view.height = 6.5f;
-        view.orbitYaw = 40f;
-        view.lookHeight = 2f;
+        // From the rig's left and low: from there the mast stands behind the bit instead of in front of it.
+        view.distance = 11f;
+        view.height = 4f;
+        view.orbitYaw = -90f;
+        view.lookHeight = 1f;
 
         GameObject site = new("DrillSite", root);
         Level9DrillSite pattern = site.AddComponent<Level9DrillSite>();
