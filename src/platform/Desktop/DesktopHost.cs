@@ -78,9 +78,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Vertices handed to the GPU in the last frame, 3D and UI.</summary>
     public long LastVertices { get; private set; }
 
-    /// <summary>Opens the window; returns false when no window can be made (no display, no OpenGL 3.3).</summary>
     /// <summary>
-    /// Whether a window can be opened at all. On Linux and the BSDs the window library crashes the process
+    /// Whether a window could be opened at all, from the environment alone. On Linux and the BSDs the window library crashes the process
     /// inside its OpenGL set-up when there is no X or Wayland display, instead of reporting it.
     /// </summary>
     public static bool HasDisplay(Func<string, string?> env)
@@ -90,15 +89,33 @@ public sealed class DesktopHost : IDisposable
         return !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
     }
 
+    /// <summary>Why the last <see cref="Open"/> failed, when it did.</summary>
+    public string? OpenProblem { get; private set; }
+
+    /// <summary>Opens the window; returns false when no window can be made (no display, no OpenGL 3.3).</summary>
     public bool Open()
     {
         if (!HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            OpenProblem = "neither DISPLAY nor WAYLAND_DISPLAY is set";
             return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (WindowProbe.Problem(out string? notAsked) is { } problem)
+        {
+            OpenProblem = problem;
+            engine.Log.Write("No window: " + LogText.Escape(problem));
+            return false;
+        }
+        if (notAsked != null)
+            engine.Log.Write("Window not probed before opening (" + notAsked + ")");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
+        {
+            OpenProblem = "the window did not become ready";
             return false;
+        }
         open = true;
         engine.Input.HasWindow = true;
         Raylib.SetExitKey(KeyboardKey.Null);

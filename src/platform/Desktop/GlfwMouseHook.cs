@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -71,53 +70,13 @@ internal static unsafe class GlfwMouseHook
     private static string? Locate(out nint getContext, out nint setCallback, out nint raylibCallback)
     {
         getContext = setCallback = raylibCallback = 0;
-        (string? path, ulong loadBase) = MappedLibrary();
-        if (path == null)
-            return "raylib's native library is not among the mapped files";
-        Dictionary<string, ulong> syms = ElfSymbols.Functions(path,
-            "InitWindow", "GetWindowHandle", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "MouseButtonCallback");
-        foreach (string n in new[] { "InitWindow", "GetWindowHandle", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "MouseButtonCallback" })
-            if (!syms.ContainsKey(n))
-                return "no single function '" + n + "' in the symbol table of " + path;
-        if (!NativeLibrary.TryLoad(path, out nint handle))
-            return "cannot open " + path;
-        try
-        {
-            // The file on disk and the library in memory must agree, or no address read from the file is safe to call.
-            foreach (string exported in new[] { "InitWindow", "GetWindowHandle" })
-                if (!NativeLibrary.TryGetExport(handle, exported, out nint addr) || (ulong)addr != loadBase + syms[exported])
-                    return "the symbol table of " + path + " does not match the loaded library";
-        }
-        finally
-        {
-            NativeLibrary.Free(handle);
-        }
-        getContext = (nint)(loadBase + syms["glfwGetCurrentContext"]);
-        setCallback = (nint)(loadBase + syms["glfwSetMouseButtonCallback"]);
-        raylibCallback = (nint)(loadBase + syms["MouseButtonCallback"]);
+        string? why = RaylibNative.Resolve(out Dictionary<string, nint> at, "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "MouseButtonCallback");
+        if (why != null)
+            return why;
+        getContext = at["glfwGetCurrentContext"];
+        setCallback = at["glfwSetMouseButtonCallback"];
+        raylibCallback = at["MouseButtonCallback"];
         return null;
-    }
-
-    /// <summary>The file raylib's native library was mapped from and its load address (from /proc/self/maps).</summary>
-    private static (string? path, ulong loadBase) MappedLibrary()
-    {
-        foreach (string line in File.ReadLines("/proc/self/maps"))
-        {
-            // start-end perms offset dev inode path
-            string[] f = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (f.Length < 6)
-                continue;
-            string path = f[5].Trim();
-            if (!Path.GetFileName(path).StartsWith("libraylib.so", StringComparison.Ordinal))
-                continue;
-            ulong offset = ulong.Parse(f[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-            // The first mapping of the file starts at its load address (the file's first segment sits at 0).
-            if (offset != 0)
-                continue;
-            ulong start = ulong.Parse(f[0].AsSpan(0, f[0].IndexOf('-')), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-            return (path, start);
-        }
-        return (null, 0);
     }
 
     /// <summary>Whether the edges are being noted.</summary>

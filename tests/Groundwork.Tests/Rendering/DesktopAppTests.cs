@@ -11,7 +11,8 @@ public sealed class DesktopAppTests : IDisposable
 
     private static string AppDll => Path.Combine(AppContext.BaseDirectory, "groundwork.dll");
 
-    private (int code, string stdout, string stderr) Run(string file, IEnumerable<string> args, int timeoutSeconds, bool noDisplay = false)
+    private (int code, string stdout, string stderr) Run(string file, IEnumerable<string> args, int timeoutSeconds, bool noDisplay = false,
+        IReadOnlyDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in args)
@@ -23,6 +24,9 @@ public sealed class DesktopAppTests : IDisposable
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
+        if (env != null)
+            foreach ((string k, string v) in env)
+                psi.Environment[k] = v;
         using Process p = Process.Start(psi)!;
         Task<string> o = p.StandardOutput.ReadToEndAsync(), e = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
@@ -64,12 +68,31 @@ public sealed class DesktopAppTests : IDisposable
         Assert.False(File.Exists(store));
     }
 
-    [Fact]
-    public void A_window_without_a_display_is_a_clear_error_with_exit_code_1()
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(":987", null)]
+    [InlineData("garbage::", null)]
+    [InlineData(null, "wayland-9")]
+    public void A_window_that_cannot_open_is_a_clear_error_with_exit_code_1(string? display, string? wayland)
     {
-        var (code, _, err) = Run("dotnet", new[] { AppDll, "--frames", "3", "--scene", "__demo" }, 120, noDisplay: true);
-        Assert.Equal(1, code);
+        var env = new Dictionary<string, string>();
+        if (display != null)
+            env["DISPLAY"] = display;
+        if (wayland != null)
+            env["WAYLAND_DISPLAY"] = wayland;
+        var (code, _, err) = Run("dotnet", new[] { AppDll, "--frames", "3", "--scene", "__demo" }, 120, noDisplay: true, env: env);
+        Assert.True(code == 1, $"exit {code}: {err}");
         Assert.Contains("could not open a window", err);
+    }
+
+    [Fact]
+    public void A_display_without_opengl_is_a_clear_error_with_exit_code_1()
+    {
+        Assert.True(File.Exists("/usr/bin/xvfb-run") || File.Exists("/bin/xvfb-run"), "xvfb-run is needed (apt-get install -y xvfb xauth)");
+        var (code, _, err) = Run("xvfb-run", new[] { "-a", "-s", "-extension GLX -screen 0 640x480x24", "dotnet", AppDll, "--frames", "3", "--scene", "__demo" }, 180);
+        Assert.True(code == 1, $"exit {code}: {err}");
+        Assert.Contains("could not open a window", err);
+        Assert.Contains("GLX", File.ReadAllText(Path.Combine(root, "state", "groundwork", "groundwork.log")));
     }
 
     [Fact]
