@@ -50,16 +50,26 @@ public static class Program
         if (AppFolders.NoHomeNote(env) is { } note)
             Console.Error.WriteLine("groundwork: " + note);
         string storePath = Path.Combine(data, "store.txt");
-        using StoreLock? storeLock = StoreLock.TryTake(storePath, out bool heldElsewhere);
+        string logPath = Path.Combine(state, "groundwork.log");
+        using StoreLock? storeLock = StoreLock.TryTake(storePath, out bool heldElsewhere, out string? lockProblem);
         if (heldElsewhere)
         {
             Console.Error.WriteLine($"groundwork: another instance is already running with the progress in '{LogText.Escape(data)}'; close it first");
             return 1;
         }
+        if (storeLock == null)
+        {
+            string line = $"Cannot take the lock '{LogText.Escape(StoreLock.LockPathFor(storePath))}' of the progress: {LogText.Escape(lockProblem?.TrimEnd('.'))}; not starting, so that no other instance's progress is overwritten";
+            Console.Error.WriteLine("groundwork: c" + line[1..]);
+            using var log = new DiagnosticLog { EchoToConsole = false };
+            log.OpenFile(logPath);
+            log.Write(line);
+            return 1;
+        }
         var engineOptions = new EngineOptions
         {
             StorePath = storePath,
-            LogPath = Path.Combine(state, "groundwork.log"),
+            LogPath = logPath,
             EchoLogToConsole = true,
         };
         using var engine = new Engine(engineOptions);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Groundwork.Platform;
 
 /// <summary>
@@ -36,16 +38,63 @@ public sealed class DiagnosticLog : IDisposable
                     Directory.CreateDirectory(dir);
                 // No buffer below the writer: each line reaches the file (or fails) as it is written, so nothing
                 // is left to fail in the final flush at exit.
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0)) { AutoFlush = true };
+                file = new StreamWriter(OpenForAppending(path)) { AutoFlush = true };
                 FilePath = path;
                 fileFailed = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                Console.Error.WriteLine($"Could not open the log file '{path}': {e.Message}");
+                (ProblemOut ?? Console.Error).WriteLine($"Could not open the log file '{path}': {e.Message}");
             }
         }
     }
+
+    /// <summary>
+    /// Opens a regular file for appending, made when missing. The open itself must not wait (a named pipe in the
+    /// log's place with no reader would hold the start for ever) and anything but a regular file is refused.
+    /// </summary>
+    private static FileStream OpenForAppending(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        const int writeOnly = 0x1, create = 0x40, append = 0x400, nonBlock = 0x800, cloExec = 0x80000;
+        int fd;
+        try
+        {
+            fd = OpenNative(path, writeOnly | create | append | nonBlock | cloExec, 0b110_100_100);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        }
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            // No reader on a named pipe; anything else is the system's own reason.
+            throw new IOException(errno == 6 ? "it is not a regular file" : $"it cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)})");
+        }
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        FileStream fs;
+        try
+        {
+            fs = new FileStream(handle, FileAccess.Write, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+        // Pipes, sockets and terminals cannot seek; a regular file always can.
+        if (!fs.CanSeek)
+        {
+            fs.Dispose();
+            throw new IOException("it is not a regular file");
+        }
+        return fs;
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int OpenNative([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
     /// <summary>Writes the log to <paramref name="stream"/> instead of a file (for tests of a failing device).</summary>
     internal void OpenStream(Stream stream, string name)

@@ -22,12 +22,21 @@ public sealed class StoreLock : IDisposable
 
     /// <summary>
     /// Takes the lock of the store at <paramref name="storePath"/>. Null with <paramref name="heldElsewhere"/> set
-    /// when another process has it; null without it when the lock file cannot be made at all (a folder that cannot
-    /// be written), in which case the store's own saving reports the problem.
+    /// when another process has it; null without it when the lock cannot be taken at all.
     /// </summary>
-    public static StoreLock? TryTake(string storePath, out bool heldElsewhere)
+    public static StoreLock? TryTake(string storePath, out bool heldElsewhere) => TryTake(storePath, out heldElsewhere, out _);
+
+    /// <summary>
+    /// Takes the lock of the store at <paramref name="storePath"/>, or says why not: null with
+    /// <paramref name="heldElsewhere"/> set when another process has it, null with <paramref name="problem"/> when
+    /// the lock file cannot be made or opened (a folder in its place, a file of another account, a folder that
+    /// cannot be written). A caller must not go on without the lock whatever the reason: an instance that runs
+    /// unlocked beside another writes its older copy of the progress back over the other's.
+    /// </summary>
+    public static StoreLock? TryTake(string storePath, out bool heldElsewhere, out string? problem)
     {
         heldElsewhere = false;
+        problem = null;
         string path = LockPathFor(storePath);
         try
         {
@@ -37,6 +46,12 @@ public sealed class StoreLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            problem = e.Message;
+            return null;
+        }
+        if (Directory.Exists(path))
+        {
+            problem = "it is a folder";
             return null;
         }
         try
@@ -44,17 +59,39 @@ public sealed class StoreLock : IDisposable
             var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new StoreLock(fs, path);
         }
-        catch (UnauthorizedAccessException)
+        catch (IOException e) when (IsHeld(e))
         {
+            heldElsewhere = true;
             return null;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The file is there and could be opened before: someone holds it.
-            heldElsewhere = File.Exists(path);
+            problem = e.Message;
+        }
+        // A lock file that is there but may not be written (a data folder made read-only after a run) still takes
+        // the lock read-only; the store's own saves then fail and say so.
+        if (!File.Exists(path))
+            return null;
+        try
+        {
+            var ro = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            problem = null;
+            return new StoreLock(ro, path);
+        }
+        catch (IOException e) when (IsHeld(e))
+        {
+            heldElsewhere = true;
+            problem = null;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             return null;
         }
     }
+
+    // The lock call refused a file that could be opened: another open file holds it (EWOULDBLOCK).
+    private static bool IsHeld(IOException e) => e.HResult == 11 || (!OperatingSystem.IsLinux() && e.HResult == 35);
 
     public void Dispose() => stream.Dispose();
 }

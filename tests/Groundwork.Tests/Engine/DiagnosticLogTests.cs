@@ -53,4 +53,60 @@ public class DiagnosticLogTests
         Assert.Contains("Level Complete 4", log.Lines);
         Assert.Contains("after the end", log.Lines);
     }
+
+    [Theory]
+    [InlineData("fifo", false)]
+    [InlineData("fifo with a reader", false)]
+    [InlineData("directory", false)]
+    [InlineData("regular file", true)]
+    public async Task A_log_that_is_not_a_regular_file_is_reported_once_and_skipped_without_hanging(string kind, bool kept)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("groundwork.log");
+        int reader = -1;
+        switch (kind)
+        {
+            case "fifo":
+            case "fifo with a reader":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", path))
+                    mk.WaitForExit();
+                // A read end opened without waiting: the log's open of the write end then succeeds at once.
+                if (kind == "fifo with a reader")
+                    Assert.True((reader = OpenNative(path, 0x800)) >= 0);
+                break;
+            case "directory":
+                Directory.CreateDirectory(path);
+                break;
+        }
+        try
+        {
+            var problems = new StringWriter();
+            var log = new DiagnosticLog { EchoToConsole = false, ProblemOut = problems };
+            Task opening = Task.Run(() => log.OpenFile(path));
+            Assert.True(await Task.WhenAny(opening, Task.Delay(20_000)) == opening, "opening the log hung");
+            log.Write("Scene loaded: Menu");
+            log.Write("Scene loaded: Gameplay");
+            log.Dispose();
+
+            string[] reported = problems.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(kept ? 0 : 1, reported.Length);
+            Assert.Equal(kept ? path : null, log.FilePath);
+            Assert.Contains("Scene loaded: Gameplay", log.Lines);
+            if (kept)
+                Assert.Equal(new[] { "Scene loaded: Menu", "Scene loaded: Gameplay" }, File.ReadAllLines(path));
+            else
+                Assert.Contains(path, reported[0]);
+        }
+        finally
+        {
+            if (reader >= 0)
+                CloseNative(reader);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")]
+    private static extern int OpenNative([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
+    private static extern int CloseNative(int fd);
 }

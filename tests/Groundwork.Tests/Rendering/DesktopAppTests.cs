@@ -69,6 +69,42 @@ public sealed class DesktopAppTests : IDisposable
     }
 
     [Theory]
+    [InlineData("folder")]
+    [InlineData("another account's file")]
+    public void A_lock_that_cannot_be_taken_refuses_to_run_and_leaves_the_progress_alone(string lockKind)
+    {
+        string folder = Path.Combine(root, "data", "groundwork");
+        Directory.CreateDirectory(folder);
+        string store = Path.Combine(folder, "store.txt");
+        File.WriteAllText(store, "levelUnlock\t5\n");
+        string before = File.ReadAllText(store);
+        string lockPath = store + ".lock";
+        var args = new List<string>();
+        string file = "dotnet";
+        if (lockKind == "folder")
+            Directory.CreateDirectory(lockPath);
+        else
+        {
+            // A lock file left by a run under another account that this one cannot open (here: root's, 600, and
+            // the game run as nobody).
+            Assert.True(File.Exists("/usr/bin/setpriv"), "setpriv is needed (util-linux)");
+            Assert.True(Environment.UserName == "root", "the unreadable lock case runs as root, to hand the game to nobody");
+            File.WriteAllText(lockPath, "");
+            File.SetUnixFileMode(lockPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            foreach (string d in new[] { root, Path.Combine(root, "data"), folder })
+                File.SetUnixFileMode(d, (UnixFileMode)0b111_111_111);
+            file = "/usr/bin/setpriv";
+            args.AddRange(new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" });
+        }
+        args.AddRange(new[] { AppDll, "--headless", "--frames", "5", "--scene", "__demo" });
+        var (code, outText, err) = Run(file, args, 120);
+        Assert.True(code == 1, $"exit {code}: {err}");
+        Assert.Contains("cannot take the lock", err);
+        Assert.DoesNotContain("Scene loaded", outText);
+        Assert.Equal(before, File.ReadAllText(store));
+    }
+
+    [Theory]
     [InlineData(null, null)]
     [InlineData(":987", null)]
     [InlineData("garbage::", null)]
