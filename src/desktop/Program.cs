@@ -47,7 +47,8 @@ public static class Program
             return 1;
         }
         string data = AppFolders.DataDir(env), state = AppFolders.StateDir(env);
-        if (AppFolders.NoHomeNote(env) is { } note)
+        string? note = AppFolders.NoHomeNote(env);
+        if (note != null)
             Console.Error.WriteLine("groundwork: " + note);
         string storePath = Path.Combine(data, "store.txt");
         string logPath = Path.Combine(state, "groundwork.log");
@@ -98,7 +99,7 @@ public static class Program
             for (int i = 0; i < o.Frames!.Value && !engine.QuitRequested; i++)
                 engine.Step(1f / 60f);
             engine.Store.Flush();
-            return 0;
+            return SaveOutcome(engine, 0);
         }
 
         using var host = new DesktopHost(engine, new DesktopHostOptions
@@ -109,6 +110,7 @@ public static class Program
             ScreenshotPath = o.Screenshot,
             FixedFrameTime = o.Screenshot != null,
             TargetFps = o.Screenshot != null ? 0 : 60,
+            StartNote = note,
         });
         if (!host.Open())
         {
@@ -117,9 +119,33 @@ public static class Program
         }
         host.Run();
         engine.Store.Flush();
-        if (o.Screenshot != null && !File.Exists(o.Screenshot))
+        if (ScreenshotFailed(o, host))
             return 1;
-        return 0;
+        return SaveOutcome(engine, 0);
+    }
+
+    /// <summary>Whether a screenshot was asked for and not written whole; says why on standard error.</summary>
+    private static bool ScreenshotFailed(DesktopOptions o, DesktopHost host)
+    {
+        if (o.Screenshot == null)
+            return false;
+        string? problem = host.ScreenshotProblem ?? (File.Exists(o.Screenshot) ? null : "the run ended before the picture was taken");
+        if (problem == null)
+            return false;
+        Console.Error.WriteLine($"groundwork: could not write the screenshot to '{LogText.Escape(o.Screenshot)}': {problem}");
+        return true;
+    }
+
+    /// <summary>
+    /// The exit code of a run whose last save failed is not a success, whatever the run itself came to: the
+    /// progress it made is not on disk.
+    /// </summary>
+    private static int SaveOutcome(Engine engine, int code)
+    {
+        if (engine.Store.SaveProblem is not { } problem)
+            return code;
+        Console.Error.WriteLine("groundwork: progress could not be saved: " + LogText.Escape(problem));
+        return code == 0 ? 1 : code;
     }
 
     /// <summary>Why a screenshot cannot be written at <paramref name="path"/> (its folder cannot be made), or null.</summary>
@@ -153,7 +179,7 @@ public static class Program
         {
             int code = AutoplayRunner.Run(engine, level, engine.Step, LevelBuilders.All, o.Jitter);
             engine.Store.Flush();
-            return code;
+            return SaveOutcome(engine, code);
         }
         using var host = new DesktopHost(engine, new DesktopHostOptions
         {
@@ -163,6 +189,7 @@ public static class Program
             ScreenshotFrame = o.Screenshot != null ? o.Frames ?? 30 : null,
             FrameSeconds = AutoplayRunner.FrameTime,
             TargetFps = 50,
+            StartNote = AppFolders.NoHomeNote(Environment.GetEnvironmentVariable),
         });
         if (!host.Open())
         {
@@ -171,6 +198,8 @@ public static class Program
         }
         int result = AutoplayRunner.Run(engine, level, _ => host.RunFrames(1), LevelBuilders.All, o.Jitter);
         engine.Store.Flush();
-        return result;
+        if (ScreenshotFailed(o, host) && result == 0)
+            result = 1;
+        return SaveOutcome(engine, result);
     }
 }

@@ -58,21 +58,32 @@ public sealed class KeyValueStore
     /// <summary>Whether the last <see cref="Flush"/> reached the file (true for a store in memory only).</summary>
     public bool LastFlushSucceeded { get; private set; } = true;
 
+    /// <summary>
+    /// Why the last <see cref="Flush"/> did not reach the file (the system's reason), or null when it did. The game
+    /// is never told; the host reads this to tell the player and to set its exit code.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
     /// <summary>Writes the whole store to its file. Failures are logged; the values stay in memory.</summary>
     public void Flush()
     {
         LastFlushSucceeded = TryFlush();
+        if (LastFlushSucceeded)
+            SaveProblem = null;
     }
 
     private bool TryFlush()
     {
         if (Path == null)
             return true;
+        // A store reached through a link is saved where the link points: replacing the link itself with a plain
+        // file would leave the file it points at with the old progress.
+        string target = SaveTarget(Path);
         // Named for this process: two processes saving at once never write into or delete each other's file.
-        string tmp = TempName(Path, Environment.ProcessId);
+        string tmp = TempName(target, Environment.ProcessId);
         try
         {
-            string? dir = System.IO.Path.GetDirectoryName(Path);
+            string? dir = System.IO.Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
             byte[] bytes = Serialize(values);
@@ -81,7 +92,7 @@ public sealed class KeyValueStore
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, Path, overwrite: true);
+            File.Move(tmp, target, overwrite: true);
             if (!string.IsNullOrEmpty(dir))
                 SyncDirectory(dir);
             return true;
@@ -89,8 +100,32 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             log.Write($"Could not save the store to '{Path}': {e.Message}");
+            SaveProblem = e.Message;
             TryDelete(tmp);
             return false;
+        }
+    }
+
+    /// <summary>The file a save replaces: the store's own path, or the file a link there finally points at.</summary>
+    private static string SaveTarget(string path)
+    {
+        try
+        {
+            // Followed by hand: the system's own resolution gives up on a link to a file not made yet.
+            string at = path;
+            for (int hops = 0; hops < 40; hops++)
+            {
+                string? next = new FileInfo(at).LinkTarget;
+                if (next == null)
+                    return at;
+                at = System.IO.Path.GetFullPath(next, System.IO.Path.GetDirectoryName(at) ?? "/");
+            }
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A loop of links or one that cannot be followed: saved over the link as before.
+            return path;
         }
     }
 
@@ -123,7 +158,8 @@ public sealed class KeyValueStore
             MoveAside(path, "it is a folder, not a file");
             return;
         }
-        if (!File.Exists(path))
+        // A link to a file not made yet is a first run, not a damaged store: the first save makes the file.
+        if (!File.Exists(path) || !File.Exists(SaveTarget(path)))
             return;
         byte[] bytes;
         try
@@ -148,7 +184,7 @@ public sealed class KeyValueStore
     /// <summary>The bytes of a regular file no larger than <see cref="MaxFileBytes"/>; anything else throws an IOException.</summary>
     private static byte[] ReadRegularFile(string path)
     {
-        using FileStream fs = OpenWithoutWaiting(path);
+        using FileStream fs = RegularFiles.OpenWithoutWaiting(path);
         // Pipes, sockets and terminals cannot seek; a regular file always can.
         if (!fs.CanSeek)
             throw new IOException("it is not a regular file");
@@ -163,36 +199,6 @@ public sealed class KeyValueStore
             ms.Write(buffer, 0, n);
         }
         return ms.ToArray();
-    }
-
-    /// <summary>Opens for reading without blocking in the open call itself, which a named pipe with no writer does.</summary>
-    private static FileStream OpenWithoutWaiting(string path)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
-            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        int nonBlock = OperatingSystem.IsMacOS() ? 0x4 : 0x800;
-        int cloExec = OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000;
-        int fd;
-        try
-        {
-            fd = NativeIo.Open(path, nonBlock | cloExec);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        }
-        if (fd < 0)
-            throw new IOException($"it cannot be opened (error {Marshal.GetLastPInvokeError()})");
-        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
-        try
-        {
-            return new FileStream(handle, FileAccess.Read, bufferSize: 0);
-        }
-        catch
-        {
-            handle.Dispose();
-            throw;
-        }
     }
 
     /// <summary>

@@ -26,6 +26,9 @@ public sealed class DesktopHostOptions
     /// <summary>When set, the screenshot is taken at this frame instead of the last one.</summary>
     public int? ScreenshotFrame { get; init; }
 
+    /// <summary>A note shown across the top for the whole run (where progress is kept, when that matters).</summary>
+    public string? StartNote { get; init; }
+
     public bool Audio { get; init; } = true;
     public int TargetFps { get; init; } = 60;
 }
@@ -62,7 +65,13 @@ public sealed class DesktopHost : IDisposable
     {
         this.engine = engine;
         this.options = options;
+        Notices = new HostNotices(engine.Store, options.StartNote);
     }
+
+    /// <summary>What the window tells the player about saving, above the game.</summary>
+    public HostNotices Notices { get; }
+
+    private readonly NoticeBand band = new();
 
     public int FramesRun { get; private set; }
 
@@ -200,6 +209,7 @@ public sealed class DesktopHost : IDisposable
             engine.RunGuiPass();
             drawMs = (float)watch.Elapsed.TotalMilliseconds;
             overlay.Draw(engine, frameMs, simMs, drawMs, renderer!.Stats, ui!.Commands, dt);
+            band.Draw(Notices, screen);
             bool shotFrame = options.ScreenshotFrame != null ? FramesRun + 1 == options.ScreenshotFrame.Value : last;
             if (shotFrame && options.ScreenshotPath != null)
                 SaveScreenshot(options.ScreenshotPath);
@@ -293,8 +303,50 @@ public sealed class DesktopHost : IDisposable
         {
             ok = false;
         }
+        int width = img.Width, height = img.Height;
         Raylib.UnloadImage(img);
-        engine.Log.Write(ok ? $"Screenshot written to {full}" : $"Could not write the screenshot to {full}");
+        ScreenshotProblem = ok ? CheckWritten(full, width, height) : "the picture could not be written";
+        engine.Log.Write(ScreenshotProblem == null ? $"Screenshot written to {full}" : $"Could not write the screenshot to {full}: {ScreenshotProblem}");
+    }
+
+    /// <summary>Why the screenshot asked for was not written whole, or null when it was (or none was asked for yet).</summary>
+    public string? ScreenshotProblem { get; private set; }
+
+    /// <summary>
+    /// Reads a written picture back: the writer reports success on a disk that filled up under it (an empty or
+    /// cut-off file) and on devices. Only a regular file's own length is read, never a device's endless stream.
+    /// </summary>
+    internal static string? CheckWritten(string path, int width, int height)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || (info.Attributes & (FileAttributes.Device | FileAttributes.Directory)) != 0)
+                return "no file was made";
+            if (info.Length == 0)
+                return "the file is empty (is the disk full?)";
+            if (info.Length > 512L * 1024 * 1024)
+                return "the file is far larger than a picture";
+            byte[] bytes = new byte[info.Length];
+            using (var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                if (!fs.CanSeek)
+                    return "it is not a regular file";
+                fs.ReadExactly(bytes);
+            }
+            StbImageSharp.ImageInfo? read = StbImageSharp.ImageInfo.FromStream(new MemoryStream(bytes));
+            if (read == null)
+                return "the file does not read back as a picture (is the disk full?)";
+            if (read.Value.Width != width || read.Value.Height != height)
+                return $"the file reads back as {read.Value.Width}x{read.Value.Height}, not {width}x{height}";
+            StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlue);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or EndOfStreamException
+            or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        {
+            return "the file does not read back as a picture (" + e.Message + ")";
+        }
     }
 
     public void Dispose()

@@ -171,7 +171,7 @@ public sealed class DownloadService
         {
             long cap = d.Kind == DownloadKind.Image ? s.MaxImage : s.MaxText;
             (body, error) = IsFileAddress(d.Address)
-                ? ReadAssetFile(d, s.AssetFolder, cap)
+                ? ReadAssetFile(d, s.AssetFolder, cap, s.Timeout)
                 : await FetchHttp(d, s, cap).ConfigureAwait(false);
             if (d.AbortToken.IsCancellationRequested)
                 (body, error) = (null, Download.CancelledError);
@@ -253,7 +253,9 @@ public sealed class DownloadService
 
     // ---- bundled files ----
 
-    private static (byte[]?, string?) ReadAssetFile(Download d, string assetFolder, long cap)
+    // A bundled file gets the web's limits: its size cap, the time limit and the cancel. Only a regular file is
+    // read, opened without waiting; a named pipe in the asset folder would otherwise hold a download slot for ever.
+    private static (byte[]?, string?) ReadAssetFile(Download d, string assetFolder, long cap, TimeSpan timeout)
     {
         string? path = AssetPaths.Resolve(d.Address, assetFolder, out string? refusal);
         if (path == null)
@@ -263,11 +265,31 @@ public sealed class DownloadService
             return (null, "File not found: " + d.Address);
         if (info.Length > cap)
             return (null, $"Body too large: {info.Length} bytes, the limit is {cap}");
-        byte[] bytes = File.ReadAllBytes(path);
-        if (bytes.LongLength > cap)
-            return (null, $"Body too large: more than {cap} bytes");
-        d.ReportProgress(bytes.Length, bytes.Length);
-        return (bytes, null);
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            using FileStream fs = RegularFiles.OpenRegular(path);
+            var ms = new MemoryStream((int)Math.Min(Math.Max(info.Length, 0), cap));
+            var buffer = new byte[64 * 1024];
+            int n;
+            while ((n = fs.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                if (ms.Length + n > cap)
+                    return (null, $"Body too large: more than {cap} bytes");
+                if (d.AbortToken.IsCancellationRequested)
+                    return (null, Download.CancelledError);
+                if (watch.Elapsed > timeout)
+                    return (null, "Request timed out");
+                ms.Write(buffer, 0, n);
+            }
+            byte[] bytes = ms.ToArray();
+            d.ReportProgress(bytes.Length, bytes.Length);
+            return (bytes, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, "Cannot read " + d.Address + ": " + e.Message);
+        }
     }
 
     // ---- http(s) ----

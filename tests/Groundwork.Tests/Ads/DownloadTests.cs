@@ -166,6 +166,47 @@ public class DownloadTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_named_pipe_among_the_assets_is_refused_and_frees_its_download_slot(bool writer)
+    {
+        using var f = new AdsFixture();
+        f.Net.Settings.MaxConcurrent = 1;
+        string assets = Path.Combine(Path.GetTempPath(), "gw-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "ads"));
+        string pipe = Path.Combine(assets, "ads", "feed.xml");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", pipe))
+            mk.WaitForExit();
+        File.WriteAllText(Path.Combine(assets, "ads", "games.xml"), "<games/>");
+        // A writer that streams into the pipe as long as anyone reads it.
+        System.Diagnostics.Process? feeder = writer
+            ? System.Diagnostics.Process.Start("sh", new[] { "-c", "while :; do echo '<games>'; done > \"$0\"", pipe })
+            : null;
+        try
+        {
+            f.Engine.App.AssetFolder = assets;
+            Download piped = Download.FetchText("file:ads/feed.xml");
+            Download after = Download.FetchText("file:ads/games.xml");
+            Assert.True(f.RunUntil(() => piped.IsDone && after.IsDone, 5));
+            Assert.NotNull(piped.Error);
+            Assert.Contains("not a regular file", piped.Error);
+            Assert.Null(after.Error);
+            Assert.Equal("<games/>", after.Text);
+        }
+        finally
+        {
+            if (feeder != null)
+            {
+                if (!feeder.HasExited)
+                    feeder.Kill();
+                feeder.WaitForExit();
+                feeder.Dispose();
+            }
+            Directory.Delete(assets, true);
+        }
+    }
+
     [Fact]
     public void An_asset_folder_reached_through_a_link_still_serves_its_own_files()
     {

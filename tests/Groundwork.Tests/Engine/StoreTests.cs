@@ -310,3 +310,97 @@ public class StoreRobustnessTests
         }
     }
 }
+
+/// <summary>A save that does not reach the disk: the host is told (and tells the player once); the game is not.</summary>
+public class StoreSaveProblemTests
+{
+    public static TheoryData<string> Blocks => new() { "a file where its folder goes", "a folder where its temp file goes" };
+
+    [Theory]
+    [MemberData(nameof(Blocks))]
+    public void A_failed_save_is_one_notice_until_a_save_works_again(string block)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("data/store.txt");
+        string blocker = block == "a file where its folder goes" ? dir.File("data") : KeyValueStore.TempName(Path.GetFullPath(path), Environment.ProcessId);
+        var log = new DiagnosticLog { EchoToConsole = false };
+        var store = new KeyValueStore(path, log);
+        var notices = new HostNotices(store, null);
+        if (block == "a file where its folder goes")
+            File.WriteAllText(blocker, "");
+        else
+            Directory.CreateDirectory(blocker);
+
+        store.SetInt("levelUnlock", 2);
+        store.Flush();
+        Assert.False(store.LastFlushSucceeded);
+        string? first = notices.SaveLine;
+        Assert.NotNull(first);
+        Assert.StartsWith("progress could not be saved: ", first);
+        Assert.Equal(HostNotices.Reason(store.SaveProblem!), first!["progress could not be saved: ".Length..]);
+
+        // Later failures do not make new notices.
+        store.SetInt("levelUnlock", 3);
+        store.Flush();
+        Assert.Same(first, notices.SaveLine);
+
+        if (block == "a file where its folder goes")
+            File.Delete(blocker);
+        else
+            Directory.Delete(blocker);
+        store.Flush();
+        Assert.True(store.LastFlushSucceeded);
+        Assert.Null(store.SaveProblem);
+        Assert.Null(notices.SaveLine);
+        Assert.Equal(3, new KeyValueStore(path, log).GetInt("levelUnlock"));
+    }
+}
+
+/// <summary>A store file that is a link to the real one (kept in a synced folder, say) is saved where it points.</summary>
+public class StoreLinkTests
+{
+    [Theory]
+    [InlineData("absolute link")]
+    [InlineData("relative link")]
+    [InlineData("link to a link")]
+    [InlineData("link to a file not made yet")]
+    public void A_save_through_a_link_reaches_the_file_it_points_at_and_keeps_the_link(string kind)
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("game"));
+        Directory.CreateDirectory(dir.File("sync"));
+        string path = dir.File("game/store.txt"), target = dir.File("sync/progress.txt");
+        var log = new DiagnosticLog { EchoToConsole = false };
+        if (kind != "link to a file not made yet")
+        {
+            var first = new KeyValueStore(target, log);
+            first.SetInt("levelUnlock", 1);
+            first.Flush();
+        }
+        switch (kind)
+        {
+            case "relative link":
+                File.CreateSymbolicLink(path, "../sync/progress.txt");
+                break;
+            case "link to a link":
+                File.CreateSymbolicLink(dir.File("sync/middle.txt"), target);
+                File.CreateSymbolicLink(path, dir.File("sync/middle.txt"));
+                break;
+            default:
+                File.CreateSymbolicLink(path, target);
+                break;
+        }
+
+        var store = new KeyValueStore(path, log);
+        store.SetInt("levelUnlock", 4);
+        store.Flush();
+
+        Assert.True(store.LastFlushSucceeded);
+        Assert.NotNull(new FileInfo(path).LinkTarget);
+        Assert.Null(new FileInfo(target).LinkTarget);
+        Assert.Equal(4, new KeyValueStore(target, log).GetInt("levelUnlock"));
+        Assert.Equal(4, new KeyValueStore(path, log).GetInt("levelUnlock"));
+        Assert.Empty(Directory.GetFiles(dir.File("game"), "*.tmp"));
+        Assert.Empty(Directory.GetFiles(dir.File("sync"), "*.tmp"));
+    }
+}

@@ -105,6 +105,67 @@ public sealed class DesktopAppTests : IDisposable
     }
 
     [Theory]
+    [InlineData("full disk")]
+    [InlineData("read-only folder")]
+    public void A_run_whose_last_save_failed_says_so_and_does_not_exit_0(string kind)
+    {
+        Assert.True(Environment.UserName == "root", "the full disk is a private mount and the read-only folder another account's, both need root");
+        string data = Path.Combine(root, "data"), folder = Path.Combine(data, "groundwork"), state = Path.Combine(root, "state");
+        Directory.CreateDirectory(folder);
+        Directory.CreateDirectory(state);
+        string file, script;
+        var args = new List<string>();
+        if (kind == "full disk")
+        {
+            // A 64 KiB memory disk over the data folder, in a mount space of the child's own, filled before the game starts.
+            file = "/usr/bin/unshare";
+            script = "mount -t tmpfs -o size=64k tmpfs \"$0\" && mkdir -p \"$0/groundwork\" && : > \"$0/groundwork/store.txt.lock\" && "
+                + "(head -c 1048576 /dev/zero > \"$0/filler\" 2>/dev/null; true) && exec \"$@\"";
+            args.AddRange(new[] { "-m", "sh", "-c", script, data });
+        }
+        else
+        {
+            // The data folder is root's and the game runs as nobody: the lock file (left writable) opens, the saves cannot be made.
+            File.WriteAllText(Path.Combine(folder, "store.txt.lock"), "");
+            File.SetUnixFileMode(Path.Combine(folder, "store.txt.lock"), (UnixFileMode)0b110_110_110);
+            foreach (string d in new[] { root, data, folder })
+                File.SetUnixFileMode(d, (UnixFileMode)0b111_101_101);
+            File.SetUnixFileMode(state, (UnixFileMode)0b111_111_111);
+            file = "/usr/bin/setpriv";
+            args.AddRange(new[] { "--reuid=65534", "--regid=65534", "--clear-groups" });
+        }
+        args.AddRange(new[] { "dotnet", AppDll, "--headless", "--autoplay", "1" });
+        var (code, outText, err) = Run(file, args, 180);
+        Assert.True(code == 1, $"exit {code}: {err}");
+        Assert.Contains("Autoplay level 1: success", outText);
+        Assert.Contains("progress could not be saved: ", err);
+    }
+
+    [Theory]
+    [InlineData("/dev/full")]
+    [InlineData("full disk")]
+    public void A_screenshot_that_is_not_written_whole_exits_1_with_a_message(string kind)
+    {
+        Assert.True(File.Exists("/usr/bin/xvfb-run") || File.Exists("/bin/xvfb-run"), "xvfb-run is needed (apt-get install -y xvfb xauth)");
+        string disk = Path.Combine(root, "disk");
+        Directory.CreateDirectory(disk);
+        var game = new[] { "xvfb-run", "-a", "-s", "-screen 0 640x480x24", "dotnet", AppDll, "--scene", "__demo", "--frames", "5", "--screenshot" };
+        (int code, string outText, string err) result;
+        if (kind == "/dev/full")
+            result = Run(game[0], game[1..].Append("/dev/full"), 180);
+        else
+        {
+            Assert.True(Environment.UserName == "root", "the full disk is a private mount, which needs root");
+            string script = "mount -t tmpfs -o size=64k tmpfs \"$0\" && (head -c 1048576 /dev/zero > \"$0/filler\" 2>/dev/null; true) && exec \"$@\"";
+            result = Run("/usr/bin/unshare", new[] { "-m", "sh", "-c", script, disk }.Concat(game).Append(Path.Combine(disk, "shot.png")), 180);
+        }
+        var (code, outText, err) = result;
+        Assert.True(code == 1, $"exit {code}: {err}");
+        Assert.Contains("could not write the screenshot", err);
+        Assert.DoesNotContain("Screenshot written", outText);
+    }
+
+    [Theory]
     [InlineData(null, null)]
     [InlineData(":987", null)]
     [InlineData("garbage::", null)]
