@@ -163,44 +163,120 @@ public static class CommandLine
     }
 }
 
-/// <summary>Where saves and logs live: the XDG base directories, each with a "groundwork" folder.</summary>
+/// <summary>
+/// Where saves and logs live: the XDG base directories, each with a "groundwork" folder. Without HOME the home
+/// folder comes from the password database; only an account with no home at all is put in a temp folder, one of
+/// its own (made 0700, owned by it, never reached through a link), and the player is told that progress kept
+/// there will not outlive a restart.
+/// </summary>
 public static class AppFolders
 {
     public const string Folder = "groundwork";
 
-    public static string DataDir(Func<string, string?> env) => Path.Combine(Base(env, "XDG_DATA_HOME", ".local/share"), Folder);
+    public static string DataDir(Func<string, string?> env) => DataDir(env, UnixAccount.PasswordHome);
 
-    public static string StateDir(Func<string, string?> env) => Path.Combine(Base(env, "XDG_STATE_HOME", ".local/state"), Folder);
+    public static string StateDir(Func<string, string?> env) => StateDir(env, UnixAccount.PasswordHome);
 
-    public static string CacheDir(Func<string, string?> env) => Path.Combine(Base(env, "XDG_CACHE_HOME", ".cache"), Folder);
+    public static string CacheDir(Func<string, string?> env) => CacheDir(env, UnixAccount.PasswordHome);
+
+    public static string? NoHomeNote(Func<string, string?> env) => NoHomeNote(env, UnixAccount.PasswordHome);
+
+    /// <summary>The data folder, with the password database's home folder asked through <paramref name="passwordHome"/>.</summary>
+    public static string DataDir(Func<string, string?> env, Func<string?> passwordHome) => Path.Combine(Base(env, passwordHome, "XDG_DATA_HOME", ".local/share"), Folder);
+
+    public static string StateDir(Func<string, string?> env, Func<string?> passwordHome) => Path.Combine(Base(env, passwordHome, "XDG_STATE_HOME", ".local/state"), Folder);
+
+    public static string CacheDir(Func<string, string?> env, Func<string?> passwordHome) => Path.Combine(Base(env, passwordHome, "XDG_CACHE_HOME", ".cache"), Folder);
 
     /// <summary>
-    /// What to tell the player when saves cannot go under a home folder (HOME unset or relative, no absolute
-    /// XDG folder): where they go instead. Null when the usual folders are used.
+    /// What to tell the player when saves cannot go under a home folder (no absolute HOME or XDG data folder and
+    /// none in the password database): where they go instead, and that they will not last. Null otherwise.
     /// </summary>
-    public static string? NoHomeNote(Func<string, string?> env)
+    public static string? NoHomeNote(Func<string, string?> env, Func<string?> passwordHome)
     {
-        if (Absolute(env("XDG_DATA_HOME")) != null || Home(env) != null)
+        if (Absolute(env("XDG_DATA_HOME")) != null || Home(env, passwordHome) != null)
             return null;
-        return $"no usable home folder (HOME is unset or not an absolute path); progress is kept in '{DataDir(env)}'";
+        return $"no home folder: progress is kept in the temporary folder '{DataDir(env, passwordHome)}' and will not outlive a restart";
     }
 
-    private static string Base(Func<string, string?> env, string variable, string fallback)
+    private static string Base(Func<string, string?> env, Func<string?> passwordHome, string variable, string fallback)
     {
         // The base directory rules say a relative value is to be ignored.
         if (Absolute(env(variable)) is { } v)
             return v;
-        if (Home(env) is { } home)
+        if (Home(env, passwordHome) is { } home)
             return Path.Combine(home, fallback);
         // Never the current folder: a relative home would scatter saves wherever the game was started.
-        string user = string.Concat(Environment.UserName.Select(c => char.IsLetterOrDigit(c) ? c : '_'));
-        return Path.Combine(TempRoot(env), "groundwork-" + (user.Length > 0 ? user : "player"), fallback);
+        return Path.Combine(PrivateTemp(env), fallback);
     }
 
     private static string? Absolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;
 
-    private static string? Home(Func<string, string?> env) =>
-        Absolute(env("HOME")) ?? (OperatingSystem.IsWindows() ? Absolute(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)) : null);
+    private static string? Home(Func<string, string?> env, Func<string?> passwordHome) =>
+        Absolute(env("HOME"))
+        ?? (OperatingSystem.IsWindows() ? Absolute(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)) : Absolute(passwordHome()));
 
     private static string TempRoot(Func<string, string?> env) => Absolute(env("TMPDIR")) ?? (OperatingSystem.IsWindows() ? Path.GetTempPath() : "/tmp");
+
+    /// <summary>
+    /// The account's own folder in the temp folder: "groundwork-USER", made 0700. One that is there already is
+    /// only used when it is a real folder (not a link), owned by this account and closed to everyone else; a
+    /// folder another account planted there is never trusted, and a fresh folder of random name is made instead.
+    /// </summary>
+    internal static string PrivateTemp(Func<string, string?> env)
+    {
+        string root = TempRoot(env);
+        // One answer per run: the data, state and cache folders and the note all name the same folder.
+        lock (chosen)
+        {
+            if (!chosen.TryGetValue(root, out string? folder))
+                chosen[root] = folder = ChoosePrivateTemp(root);
+            return folder;
+        }
+    }
+
+    private static readonly Dictionary<string, string> chosen = new(StringComparer.Ordinal);
+
+    private static string ChoosePrivateTemp(string root)
+    {
+        string user = string.Concat(Environment.UserName.Select(c => char.IsLetterOrDigit(c) ? c : '_'));
+        string path = Path.Combine(root, "groundwork-" + (user.Length > 0 ? user : "player"));
+        if (OperatingSystem.IsWindows())
+            return path;
+        try
+        {
+            if (!Directory.Exists(path) && new FileInfo(path).LinkTarget == null && !File.Exists(path))
+                Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        if (UnixAccount.IsPrivateFolder(path) == true)
+            return path;
+        return MakeFresh(root, path);
+    }
+
+    // A folder of a new name that did not exist before, made 0700: ours, whatever else sits in the temp folder.
+    private static string MakeFresh(string root, string fallback)
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            string fresh = Path.Combine(root, "groundwork-" + Guid.NewGuid().ToString("N")[..12]);
+            try
+            {
+                if (Directory.Exists(fresh) || File.Exists(fresh) || new FileInfo(fresh).LinkTarget != null)
+                    continue;
+                Directory.CreateDirectory(fresh, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            if (UnixAccount.IsPrivateFolder(fresh) != false)
+                return fresh;
+        }
+        // No folder can be made in the temp folder at all: a name nothing is at, so saves fail and say so rather
+        // than go into a folder that is not ours.
+        return Directory.Exists(fallback) || File.Exists(fallback) ? Path.Combine(root, "groundwork-" + Guid.NewGuid().ToString("N")[..12]) : fallback;
+    }
 }

@@ -123,19 +123,89 @@ public class CommandLineTests
     [InlineData("relative/home")]
     [InlineData("")]
     [InlineData(null)]
-    public void Without_an_absolute_home_saves_go_to_a_temp_folder_and_the_player_is_told(string? home)
+    public void Without_an_absolute_home_anywhere_saves_go_to_a_private_temp_folder_and_the_player_is_told(string? home)
     {
-        string? Env(string name) => name switch { "HOME" => home, "TMPDIR" => "/tmp/gw-test-tmp", _ => null };
-        string data = AppFolders.DataDir(Env), state = AppFolders.StateDir(Env);
+        using var tmp = new Groundwork.Tests.Engine.TempFolder();
+        string? Env(string name) => name switch { "HOME" => home, "TMPDIR" => tmp.Path, _ => null };
+        string data = AppFolders.DataDir(Env, () => null), state = AppFolders.StateDir(Env, () => null);
         Assert.True(Path.IsPathRooted(data) && Path.IsPathRooted(state), data);
-        Assert.StartsWith("/tmp/gw-test-tmp/groundwork-", data);
+        Assert.StartsWith(tmp.Path + "/groundwork-", data);
         Assert.EndsWith("/.local/share/groundwork", data);
-        string? note = AppFolders.NoHomeNote(Env);
+        Assert.Equal(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(data))), Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(state))));
+        string? note = AppFolders.NoHomeNote(Env, () => null);
         Assert.NotNull(note);
         Assert.Contains(data, note);
-        // An absolute XDG data folder or home needs no note.
-        Assert.Null(AppFolders.NoHomeNote(n => n == "HOME" ? "/home/u" : null));
-        Assert.Null(AppFolders.NoHomeNote(n => n switch { "HOME" => home, "XDG_DATA_HOME" => "/x/data", _ => null }));
+        Assert.Contains("will not outlive a restart", note);
+        // An absolute XDG data folder, a home, or one in the password database needs no note.
+        Assert.Null(AppFolders.NoHomeNote(n => n == "HOME" ? "/home/u" : null, () => null));
+        Assert.Null(AppFolders.NoHomeNote(n => n switch { "HOME" => home, "XDG_DATA_HOME" => "/x/data", _ => null }, () => null));
+        Assert.Null(AppFolders.NoHomeNote(n => n == "HOME" ? home : null, () => "/home/pw"));
+    }
+
+    [Fact]
+    public void Without_HOME_the_home_folder_comes_from_the_password_database()
+    {
+        Assert.Equal("/home/pw/.local/share/groundwork", AppFolders.DataDir(_ => null, () => "/home/pw"));
+        Assert.Equal("/home/pw/.local/state/groundwork", AppFolders.StateDir(_ => null, () => "/home/pw"));
+        // And the database is really asked: this account's entry, as getent gives it.
+        var psi = new System.Diagnostics.ProcessStartInfo("getent", new[] { "passwd", Environment.UserName }) { RedirectStandardOutput = true };
+        using var getent = System.Diagnostics.Process.Start(psi)!;
+        string[] entry = getent.StandardOutput.ReadToEnd().Trim().Split(':');
+        getent.WaitForExit();
+        Assert.True(entry.Length >= 7, "no password entry for " + Environment.UserName);
+        Assert.Equal(Path.Combine(entry[5], ".local/share/groundwork"), AppFolders.DataDir(_ => null));
+    }
+
+    public static TheoryData<string, bool> Planted => new()
+    {
+        { "nothing there", true },
+        { "our own folder, open to others", true },
+        { "a folder of another account", false },
+        { "a link to a folder of ours", false },
+        { "a link to nowhere", false },
+        { "a file", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Planted))]
+    public void A_temp_folder_someone_else_could_have_planted_is_never_trusted(string planted, bool used)
+    {
+        Assert.True(Environment.UserName == "root", "planting another account's folder needs root");
+        using var tmp = new Groundwork.Tests.Engine.TempFolder();
+        string user = string.Concat(Environment.UserName.Select(c => char.IsLetterOrDigit(c) ? c : '_'));
+        string predictable = Path.Combine(tmp.Path, "groundwork-" + user);
+        string elsewhere = Path.Combine(tmp.Path, "victim");
+        Directory.CreateDirectory(elsewhere);
+        switch (planted)
+        {
+            case "our own folder, open to others":
+                Directory.CreateDirectory(predictable);
+                File.SetUnixFileMode(predictable, (UnixFileMode)0b111_111_111);
+                break;
+            case "a folder of another account":
+                Directory.CreateDirectory(predictable);
+                File.SetUnixFileMode(predictable, (UnixFileMode)0b111_111_111);
+                using (var chown = System.Diagnostics.Process.Start("chown", new[] { "65534:65534", predictable }))
+                    chown.WaitForExit();
+                break;
+            case "a link to a folder of ours":
+                Directory.CreateSymbolicLink(predictable, elsewhere);
+                break;
+            case "a link to nowhere":
+                Directory.CreateSymbolicLink(predictable, Path.Combine(tmp.Path, "not-there"));
+                break;
+            case "a file":
+                File.WriteAllText(predictable, "");
+                break;
+        }
+        string data = AppFolders.DataDir(n => n == "TMPDIR" ? tmp.Path : null, () => null);
+        string folder = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(data)!)!)!;
+        Assert.Equal(used, folder == predictable);
+        Assert.Equal(tmp.Path, Path.GetDirectoryName(folder));
+        Assert.Null(new DirectoryInfo(folder).LinkTarget);
+        Assert.Equal((UnixFileMode)0b111_000_000, File.GetUnixFileMode(folder));
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+        Assert.False(Directory.Exists(Path.Combine(tmp.Path, "not-there")));
     }
 
     [Theory]

@@ -38,6 +38,30 @@ public sealed class DesktopAppTests : IDisposable
         return (p.ExitCode, o.Result, e.Result);
     }
 
+    /// <summary>Runs a command against a virtual X server of its own, started with <paramref name="serverArgs"/>.</summary>
+    private (int code, string stdout, string stderr) UnderXvfb(string serverArgs, string file, IEnumerable<string> args, int timeoutSeconds)
+    {
+        Assert.True(File.Exists("/usr/bin/Xvfb"), "Xvfb is needed (apt-get install -y xvfb)");
+        var psi = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { "-displayfd", "1", "-nolisten", "tcp" }.Concat(serverArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries)))
+            psi.ArgumentList.Add(a);
+        using Process server = Process.Start(psi)!;
+        Task<string> serverErr = server.StandardError.ReadToEndAsync();
+        try
+        {
+            // The server writes its display number once it takes connections.
+            string? display = server.StandardOutput.ReadLine();
+            Assert.True(!string.IsNullOrWhiteSpace(display), "Xvfb did not start: " + (server.HasExited ? serverErr.Result : ""));
+            return Run(file, args, timeoutSeconds, env: new Dictionary<string, string> { ["DISPLAY"] = ":" + display!.Trim() });
+        }
+        finally
+        {
+            if (!server.HasExited)
+                server.Kill();
+            server.WaitForExit();
+        }
+    }
+
     private (int code, string stdout, string stderr) App(params string[] args) => Run("dotnet", new[] { AppDll }.Concat(args), 120);
 
     [Fact]
@@ -146,18 +170,17 @@ public sealed class DesktopAppTests : IDisposable
     [InlineData("full disk")]
     public void A_screenshot_that_is_not_written_whole_exits_1_with_a_message(string kind)
     {
-        Assert.True(File.Exists("/usr/bin/xvfb-run") || File.Exists("/bin/xvfb-run"), "xvfb-run is needed (apt-get install -y xvfb xauth)");
         string disk = Path.Combine(root, "disk");
         Directory.CreateDirectory(disk);
-        var game = new[] { "xvfb-run", "-a", "-s", "-screen 0 640x480x24", "dotnet", AppDll, "--scene", "__demo", "--frames", "5", "--screenshot" };
+        var game = new[] { "dotnet", AppDll, "--scene", "__demo", "--frames", "5", "--screenshot" };
         (int code, string outText, string err) result;
         if (kind == "/dev/full")
-            result = Run(game[0], game[1..].Append("/dev/full"), 180);
+            result = UnderXvfb("-screen 0 640x480x24", game[0], game[1..].Append("/dev/full"), 180);
         else
         {
             Assert.True(Environment.UserName == "root", "the full disk is a private mount, which needs root");
             string script = "mount -t tmpfs -o size=64k tmpfs \"$0\" && (head -c 1048576 /dev/zero > \"$0/filler\" 2>/dev/null; true) && exec \"$@\"";
-            result = Run("/usr/bin/unshare", new[] { "-m", "sh", "-c", script, disk }.Concat(game).Append(Path.Combine(disk, "shot.png")), 180);
+            result = UnderXvfb("-screen 0 640x480x24", "/usr/bin/unshare", new[] { "-m", "sh", "-c", script, disk }.Concat(game).Append(Path.Combine(disk, "shot.png")), 180);
         }
         var (code, outText, err) = result;
         Assert.True(code == 1, $"exit {code}: {err}");
@@ -185,8 +208,7 @@ public sealed class DesktopAppTests : IDisposable
     [Fact]
     public void A_display_without_opengl_is_a_clear_error_with_exit_code_1()
     {
-        Assert.True(File.Exists("/usr/bin/xvfb-run") || File.Exists("/bin/xvfb-run"), "xvfb-run is needed (apt-get install -y xvfb xauth)");
-        var (code, _, err) = Run("xvfb-run", new[] { "-a", "-s", "-extension GLX -screen 0 640x480x24", "dotnet", AppDll, "--frames", "3", "--scene", "__demo" }, 180);
+        var (code, _, err) = UnderXvfb("-extension GLX -screen 0 640x480x24", "dotnet", new[] { AppDll, "--frames", "3", "--scene", "__demo" }, 180);
         Assert.True(code == 1, $"exit {code}: {err}");
         Assert.Contains("could not open a window", err);
         Assert.Contains("GLX", File.ReadAllText(Path.Combine(root, "state", "groundwork", "groundwork.log")));
