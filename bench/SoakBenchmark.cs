@@ -15,6 +15,8 @@ namespace Groundwork.Bench;
 /// state every 0.1–3 s, seeded, for at least <c>--minutes</c> of game time per level and seed (a level that ends
 /// is started again). Counts non-finite body poses, component exceptions, bodies below the world for more than
 /// 5 s, and soft-locks (see <see cref="SoftLockRule"/>). "--seeds N" runs seeds 1..N, "--levels 1,4,5" a choice.
+/// The random keys never include pause, the briefing or a menu's keys (those would stop the play after seconds);
+/// instead the game is paused on purpose every 30-90 s of play and resumed, as a person does.
 /// </summary>
 public sealed class SoakBenchmark : IBenchmark
 {
@@ -43,30 +45,31 @@ public sealed class SoakBenchmark : IBenchmark
                 levels.Add(i);
         }
 
-        int nan = 0, exceptions = 0, stuck = 0, below = 0;
+        int nan = 0, exceptions = 0, stuck = 0, below = 0, plays = 0;
         double gameMinutes = 0;
         foreach (int level in levels)
         {
             for (int seed = 1; seed <= seeds; seed++)
             {
                 Result r = Soak(level, seed, minutes * 60f);
-                Console.WriteLine($"level {level} seed {seed}: {r.Seconds / 60f:F1} min, {r.Plays} plays ({r.Won} won, {r.Lost} lost), {r.Keys} keys, machine driven {r.Travel:F0} m, NaN {r.NaN}, exceptions {r.Exceptions}, below the world {r.Below}, stuck {(r.Stuck ? 1 : 0)}"
+                Console.WriteLine($"level {level} seed {seed}: {r.Seconds / 60f:F1} min, {r.Plays} plays ({r.Won} won, {r.Lost} lost), {r.Pauses} pauses, {r.Keys} keys, machine driven {r.Travel:F0} m, NaN {r.NaN}, exceptions {r.Exceptions}, below the world {r.Below}, stuck {(r.Stuck ? 1 : 0)}"
                     + (r.FirstException != null ? $"; first exception: {r.FirstException}" : ""));
                 nan += r.NaN;
                 exceptions += r.Exceptions;
                 below += r.Below;
                 stuck += r.Stuck ? 1 : 0;
                 gameMinutes += r.Seconds / 60.0;
+                plays += r.Plays;
             }
         }
         Console.WriteLine($"bodies below the world for more than {SoftLockRule.OutOfPlaySeconds:0} s: {below}");
-        Console.WriteLine($"soak: {levels.Count} levels, {gameMinutes:F0} min, NaN {nan}, exceptions {exceptions}, stuck {stuck}");
+        Console.WriteLine($"soak: {levels.Count} levels, {plays} plays, {gameMinutes:F1} game minutes played, NaN {nan}, exceptions {exceptions}, stuck {stuck}");
     }
 
     private sealed class Result
     {
         public float Seconds;
-        public int Plays, Won, Lost, NaN, Exceptions, Below;
+        public int Plays, Won, Lost, NaN, Exceptions, Below, Pauses;
         public bool Stuck;
         public string? FirstException;
         public int Keys;
@@ -81,8 +84,28 @@ public sealed class SoakBenchmark : IBenchmark
 
     private static Result Soak(int level, int seed, float seconds)
     {
+        string folder = Path.Combine(Path.GetTempPath(), "groundwork-soak-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            return Soak(level, seed, seconds, Path.Combine(folder, "store.txt"));
+        }
+        finally
+        {
+            try
+            {
+                if (Directory.Exists(folder))
+                    Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"soak: could not remove {folder}: {e.Message}");
+            }
+        }
+    }
+
+    private static Result Soak(int level, int seed, float seconds, string store)
+    {
         var result = new Result();
-        string store = Path.Combine(Path.GetTempPath(), "groundwork-soak-" + Guid.NewGuid().ToString("N"), "store.txt");
         using var host = new HeadlessHost(new EngineOptions { StorePath = store, EchoLogToConsole = false });
         Engine engine = host.Engine;
         engine.Log.LineWritten += line =>
@@ -103,7 +126,7 @@ public sealed class SoakBenchmark : IBenchmark
         var counted = new HashSet<RigidBody>();
         var held = new List<Key>();
         var keys = new List<Key>();
-        float played = 0f, nextChange = 0f;
+        float played = 0f, nextChange = 0f, nextPause = 30f + (float)random.NextDouble() * 60f;
         Frame(engine);
 
         while (played < seconds)
@@ -156,6 +179,12 @@ public sealed class SoakBenchmark : IBenchmark
                             held.Add(k);
                         }
                     nextChange = played + 0.1f + (float)random.NextDouble() * 2.9f;
+                }
+                if (played >= nextPause)
+                {
+                    if (PauseAndResume(engine, gm))
+                        result.Pauses++;
+                    nextPause = played + 30f + (float)random.NextDouble() * 60f;
                 }
                 double before = engine.Clock.Time;
                 Frame(engine);
@@ -225,6 +254,28 @@ public sealed class SoakBenchmark : IBenchmark
         return result;
     }
 
+    /// <summary>
+    /// Pauses with the pause key, as a person does, lets a second pass on the pause menu (no game time may pass)
+    /// and resumes with the menu's RESUME. True when the game really stood still.
+    /// </summary>
+    private static bool PauseAndResume(Engine engine, GameManager gm)
+    {
+        Key pause = Key.P;
+        foreach (ButtonKeys b in engine.Keyboard.Buttons)
+            if (b.Name == GameKeys.Pause && b.Keys.Length > 0)
+                pause = b.Keys[0];
+        engine.Input.Simulated.Press(pause);
+        Frame(engine);
+        engine.Input.Simulated.Release(pause);
+        double at = engine.Clock.Time;
+        for (int i = 0; i < 50; i++)
+            Frame(engine);
+        bool stood = Time.TimeScale == 0f && engine.Clock.Time == at;
+        gm.btn_resume();
+        Frame(engine);
+        return stood;
+    }
+
     private static void Frame(Engine engine)
     {
         engine.Input.Frame();
@@ -267,6 +318,12 @@ public sealed class SoakBenchmark : IBenchmark
     {
         keys.Clear();
         KeyTable table = engine.Keyboard;
+        // Pause, the briefing and the menus' own keys (a menu key is its caption's initial: P plays on the main
+        // menu and pauses in play, M opens the briefing) stay out of the random set.
+        var reserved = new List<Key> { Key.Escape, Key.Enter };
+        foreach (ButtonKeys b in table.Buttons)
+            if (b.Name is GameKeys.Pause or GameKeys.Mission or GameKeys.MenuPage || IsMenuButton(b.Name))
+                reserved.AddRange(b.Keys);
         foreach (AxisKeys b in table.Bindings)
             if (table.IsInUse(b.Axis))
                 foreach (Key k in b.Keys)
@@ -274,13 +331,21 @@ public sealed class SoakBenchmark : IBenchmark
                         keys.Add(k);
         foreach (ButtonKeys b in table.Buttons)
         {
-            if (b.Name is GameKeys.Pause or GameKeys.Mission or GameKeys.MenuPage)
+            if (b.Name is GameKeys.Pause or GameKeys.Mission or GameKeys.MenuPage || IsMenuButton(b.Name))
                 continue;
             foreach (Key k in b.Keys)
                 if (!keys.Contains(k))
                     keys.Add(k);
         }
-        keys.Remove(Key.Escape);
-        keys.Remove(Key.Enter);
+        foreach (Key k in reserved)
+            keys.Remove(k);
+    }
+
+    private static bool IsMenuButton(string name)
+    {
+        foreach ((string menu, Key _) in GameKeys.MenuRows)
+            if (menu == name)
+                return true;
+        return false;
     }
 }
