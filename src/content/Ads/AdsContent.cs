@@ -104,6 +104,19 @@ public static class AdsContent
         // Resolved when tapped: copies of this template share their buttons' listener lists.
         image.AddComponent<Button>().OnClick.AddListener(static () => Objects.FindFirst<CrossPromo>()?.goPromoGame());
 
+        // The picture's lower part is its ground, a plain band: the call to open the game sits on it, so the
+        // screen's lower half says what to do instead of showing an empty panel.
+        var install = new GameObject("Install", promoGo.Transform);
+        Place(install, new Vector2(0.5f, 0.5f), new Vector2(0, 30 + 256 - 60), new Vector2(300, 76));
+        install.AddComponent<Image>().Color = new Color(0.2f, 0.65f, 0.3f);
+        install.AddComponent<Button>().OnClick.AddListener(static () => Objects.FindFirst<CrossPromo>()?.goPromoGame());
+        var installText = new GameObject("Caption", install.Transform);
+        Stretch(installText);
+        Label installLabel = installText.AddComponent<Label>();
+        installLabel.Text = "INSTALL";
+        installLabel.FontSize = 34f;
+        installLabel.Bold = true;
+
         var close = new GameObject("Close", promoGo.Transform);
         Place(close, new Vector2(1f, 0f), new Vector2(-60, 60), new Vector2(72, 72));
         close.AddComponent<Image>().Color = new Color(0.85f, 0.2f, 0.2f);

@@ -106,10 +106,13 @@ public static class MainMenuScene
             // The digits press the tiles of the page shown: 1 for its first, 0 for its tenth.
             Button b = UiKit.Button(pages.pages[i / perPage]!.Transform, "Level" + level, level.ToString(System.Globalization.CultureInfo.InvariantCulture), pos, new Vector2(160, 140),
                 () => selection.btnSelectLevel(level), keyHint: GameKeys.KeyOf(GameKeys.LevelTile(onPage)));
-            Image lockPicture = UiKit.Picture(b.Transform, "lock", selection.lockSprite, new Vector2(0, -14), new Vector2(80, 80));
-            // Shown with the lock: what the tile is waiting for, since a locked tile takes no press.
+            // The lock is a badge in the top-left corner (the key hint has the other), so the level's number stays
+            // readable in the middle of a locked tile.
+            var lockAt = new Vector2(-52, -42);
+            Image lockPicture = UiKit.Picture(b.Transform, "lock", selection.lockSprite, lockAt, new Vector2(40, 40));
+            // Shown with the lock: what the tile is waiting for, since a locked tile takes no press. Under the number.
             Label why = UiKit.Text(lockPicture.Transform, "LockedText", "opens after level " + (level - 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                new Vector2(0, 61), new Vector2(150, 40), 17f);
+                new Vector2(0, 47) - lockAt, new Vector2(150, 40), 17f);
             why.Outline = UiKit.OverViewRim;
             selection.levels.Add(b);
         }

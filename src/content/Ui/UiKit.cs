@@ -154,15 +154,30 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>
+    /// The least size of text, in reference pixels: 10 px, the pixel font's own glyph height, in an 800x450 window.
+    /// Smaller, its strokes merge.
+    /// </summary>
+    public const float LeastTextSize = 16f;
+
     /// <summary>The size the key hint is drawn at on a button, in reference pixels.</summary>
     public const float KeyHintSize = 14f;
+
+    /// <summary>
+    /// The smallest scale the screens are laid out for (a 720x1280 portrait window; 800x450 is 0.625). The key
+    /// hint is never drawn under 10 px, so there it stands larger beside its caption than at the reference size.
+    /// </summary>
+    public const float SmallestScale = 0.5625f;
+
+    /// <summary>The key hint's size in reference pixels where it is largest beside its caption (the smallest window).</summary>
+    public static float KeyHintSizeAtSmallest => MathF.Max(KeyHintSize, 10f / SmallestScale);
 
     /// <summary>
     /// Makes the caption of a button small enough to stay on the button and clear of its key hint in the
     /// top-right corner (as small as <paramref name="smallest"/>), so neither covers the other. Call it again
     /// when the caption or the hint changes.
     /// </summary>
-    public static void FitCaption(Button b, float smallest = 14f)
+    public static void FitCaption(Button b, float smallest = LeastTextSize)
     {
         Label? l = b.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
         RectTransform? rt = b.GetComponent<RectTransform>();
@@ -170,7 +185,8 @@ public static class UiKit
             return;
         var rect = new Vector4(0f, 0f, rt.Size.X, rt.Size.Y);
         bool hinted = !string.IsNullOrEmpty(b.KeyHint) && !b.KeyShownInCaption;
-        Vector4 hint = hinted ? UiTextMetrics.KeyHintBox(b.KeyHint!, rect, KeyHintSize) : Vector4.Zero;
+        // Fitted against the hint as it stands in the smallest window, so caption and hint stay apart in every one.
+        Vector4 hint = hinted ? UiTextMetrics.KeyHintBox(b.KeyHint!, rect, KeyHintSizeAtSmallest) : Vector4.Zero;
         while (l.FontSize > smallest)
         {
             Vector4 text = UiTextMetrics.DrawnBounds(l.Text, rect, l.FontSize, l.Alignment, l.Wrap);
@@ -178,6 +194,23 @@ public static class UiKit
             if (!outside && !(hinted && Overlaps(text, hint)))
                 break;
             l.FontSize = MathF.Max(smallest, l.FontSize - 1f);
+        }
+        // At the least size and still under the hint (a short, low button): the caption takes the part of the
+        // button below the hint.
+        RectTransform? crt = l.GetComponent<RectTransform>();
+        if (crt == null || crt.AnchorMin != crt.AnchorMax)
+            return;
+        crt.Position = Vector2.Zero;
+        crt.Size = rt.Size;
+        if (!hinted || !Overlaps(UiTextMetrics.DrawnBounds(l.Text, rect, l.FontSize, l.Alignment, l.Wrap), hint))
+            return;
+        float drop = hint.Y + hint.W;
+        var below = new Vector4(0f, drop, rect.Z, rect.W - drop);
+        Vector4 moved = UiTextMetrics.DrawnBounds(l.Text, below, l.FontSize, l.Alignment, l.Wrap);
+        if (moved.Y + moved.W <= rect.W && !Overlaps(moved, hint))
+        {
+            crt.Position = new Vector2(0f, drop / 2f);
+            crt.Size = new Vector2(rect.Z, rect.W - drop);
         }
     }
 

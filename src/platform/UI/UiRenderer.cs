@@ -233,8 +233,10 @@ internal sealed class UiRenderer
             Raylib.DrawTextEx(font, (sbyte*)p, at, size, spacing, colour);
     }
 
-    // Greedy word wrap: words are the stretches between single spaces (so runs of spaces are kept inside a line),
-    // and a line takes words while it still fits the width; a word wider than the width gets a line of its own.
+    // Word wrap: words are the stretches between single spaces (so runs of spaces are kept inside a line), and a
+    // line takes words while it still fits the width; a word wider than the width gets a line of its own. A
+    // paragraph that needs several lines is then wrapped at the narrowest width that keeps that many lines, so its
+    // lines come out about even and the last one does not hold a lone word.
     private List<Line> WrapFor(Label label, string text, float width, float size, float spacing)
     {
         if (!wraps.TryGetValue(label, out Wrapped? w))
@@ -256,37 +258,61 @@ internal sealed class UiRenderer
             int paraEnd = text.IndexOf('\n', paraStart);
             if (paraEnd < 0)
                 paraEnd = text.Length;
-            int lineStart = paraStart, lineEnd = paraStart;
-            int wordStart = paraStart;
-            while (true)
+            int first = w.Lines.Count;
+            int count = Greedy(w.Lines, text, paraStart, paraEnd, width, size, spacing);
+            if (count > 1)
             {
-                int wordEnd = text.IndexOf(' ', wordStart, paraEnd - wordStart);
-                if (wordEnd < 0)
-                    wordEnd = paraEnd;
-                if (lineEnd == lineStart)
+                float lo = 0f, hi = width;
+                for (int i = 0; i < 12 && hi - lo > 0.5f; i++)
                 {
-                    // An empty line (or only leading blanks so far) starts at this word.
-                    lineStart = wordStart;
-                    lineEnd = wordEnd;
+                    float mid = (lo + hi) / 2f;
+                    w.Lines.RemoveRange(first, w.Lines.Count - first);
+                    if (Greedy(w.Lines, text, paraStart, paraEnd, mid, size, spacing) <= count)
+                        hi = mid;
+                    else
+                        lo = mid;
                 }
-                else if (Measure(text, lineStart, wordEnd - lineStart, size, spacing) > width)
-                {
-                    w.Lines.Add(new Line(lineStart, lineEnd - lineStart));
-                    lineStart = wordStart;
-                    lineEnd = wordEnd;
-                }
-                else
-                    lineEnd = wordEnd;
-                if (wordEnd >= paraEnd)
-                    break;
-                wordStart = wordEnd + 1;
+                w.Lines.RemoveRange(first, w.Lines.Count - first);
+                Greedy(w.Lines, text, paraStart, paraEnd, hi, size, spacing);
             }
-            w.Lines.Add(new Line(lineStart, lineEnd - lineStart));
             if (paraEnd >= text.Length)
                 break;
             paraStart = paraEnd + 1;
         }
         return w.Lines;
+    }
+
+    // Greedy lines of one paragraph at the width, appended; returns how many.
+    private int Greedy(List<Line> lines, string text, int paraStart, int paraEnd, float width, float size, float spacing)
+    {
+        int before = lines.Count;
+        int lineStart = paraStart, lineEnd = paraStart;
+        int wordStart = paraStart;
+        while (true)
+        {
+            int wordEnd = text.IndexOf(' ', wordStart, paraEnd - wordStart);
+            if (wordEnd < 0)
+                wordEnd = paraEnd;
+            if (lineEnd == lineStart)
+            {
+                // An empty line (or only leading blanks so far) starts at this word.
+                lineStart = wordStart;
+                lineEnd = wordEnd;
+            }
+            else if (Measure(text, lineStart, wordEnd - lineStart, size, spacing) > width)
+            {
+                lines.Add(new Line(lineStart, lineEnd - lineStart));
+                lineStart = wordStart;
+                lineEnd = wordEnd;
+            }
+            else
+                lineEnd = wordEnd;
+            if (wordEnd >= paraEnd)
+                break;
+            wordStart = wordEnd + 1;
+        }
+        lines.Add(new Line(lineStart, lineEnd - lineStart));
+        return lines.Count - before;
     }
 
     private void DrawSlider(UiCommand c)

@@ -36,7 +36,11 @@ public static class UiTextMetrics
         return units * size / BaseSize + (text.Length - 1) * size / 10f;
     }
 
-    /// <summary>The lines a wrapping label breaks its text into at the given width (words are never split).</summary>
+    /// <summary>
+    /// The lines a wrapping label breaks its text into at the given width (words are never split): greedily, then,
+    /// for a paragraph of several lines, at the narrowest width that keeps that many lines, so the lines come out
+    /// about even (the renderer wraps the same way).
+    /// </summary>
     public static List<string> Wrap(string text, float width, float fontSize, bool wrap = true)
     {
         var lines = new List<string>();
@@ -47,21 +51,53 @@ public static class UiTextMetrics
                 lines.Add(para);
                 continue;
             }
-            string line = "";
-            foreach (string word in para.Split(' '))
+            int first = lines.Count;
+            int count = Greedy(lines, para, width, fontSize);
+            if (count > 1)
             {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Width(candidate, fontSize) > width)
+                float lo = 0f, hi = width;
+                for (int i = 0; i < 12 && hi - lo > 0.5f; i++)
                 {
-                    lines.Add(line);
-                    line = word;
+                    float mid = (lo + hi) / 2f;
+                    lines.RemoveRange(first, lines.Count - first);
+                    if (Greedy(lines, para, mid, fontSize) <= count)
+                        hi = mid;
+                    else
+                        lo = mid;
                 }
-                else
-                    line = candidate;
+                lines.RemoveRange(first, lines.Count - first);
+                Greedy(lines, para, hi, fontSize);
             }
-            lines.Add(line);
         }
         return lines;
+    }
+
+    /// <summary>The lines of greedy wrapping alone (each line takes words while they fit), without evening them out.</summary>
+    public static List<string> WrapGreedy(string text, float width, float fontSize)
+    {
+        var lines = new List<string>();
+        foreach (string para in text.Split('\n'))
+            Greedy(lines, para, width, fontSize);
+        return lines;
+    }
+
+    private static int Greedy(List<string> lines, string para, float width, float fontSize)
+    {
+        int before = lines.Count;
+        string line = "";
+        foreach (string word in para.Split(' '))
+        {
+            string candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Width(candidate, fontSize) > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+                line = candidate;
+        }
+        lines.Add(line);
+        return lines.Count - before;
     }
 
     /// <summary>
