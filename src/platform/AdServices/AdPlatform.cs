@@ -239,6 +239,20 @@ public sealed class AdOverlay
         Tap = picture.AddComponent<Button>();
         Tap.OnClick.AddListener(Click);
 
+        // House pictures end in a plain band of ground: the call to install sits on it, so the lower part of the
+        // screen says what to do rather than showing an empty panel.
+        var install = new GameObject("Install", Root.Transform);
+        AdPlatform.AddRect(install, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 20 + 240 - 56), new Vector2(280, 72));
+        install.AddComponent<Image>().Color = new Color(0.2f, 0.65f, 0.3f);
+        InstallButton = install.AddComponent<Button>();
+        InstallButton.OnClick.AddListener(Click);
+        var installText = new GameObject("Caption", install.Transform);
+        AdPlatform.AddRect(installText, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Label installLabel = installText.AddComponent<Label>();
+        installLabel.Text = "INSTALL";
+        installLabel.FontSize = 32f;
+        installLabel.Bold = true;
+
         var title = new GameObject("Title", Root.Transform);
         AdPlatform.AddRect(title, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(900, 60));
         Title = title.AddComponent<Label>();
@@ -254,9 +268,12 @@ public sealed class AdOverlay
         // The back keys close the ad (its layer is a back-closable modal), so its close button shows one.
         CloseButton.KeyHint = KeyTable.KeyLabel(Key.Escape);
         CloseButton.OnClick.AddListener(Close);
-        var x = new GameObject("X", close.Transform);
+        // The cross sits low on the button, clear of the key hint in its top-right corner.
+        var x = new GameObject("Caption", close.Transform);
         AdPlatform.AddRect(x, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        x.AddComponent<Label>().Text = "X";
+        Label cross = x.AddComponent<Label>();
+        cross.Text = "X";
+        cross.Alignment = TextAlign.Bottom;
     }
 
     public GameObject Root { get; }
@@ -265,6 +282,7 @@ public sealed class AdOverlay
     public Label Title { get; }
     public Button Tap { get; }
     public Button CloseButton { get; }
+    public Button InstallButton { get; }
     public bool IsOpen { get; private set; } = true;
 
     private void Click()

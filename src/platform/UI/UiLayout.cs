@@ -4,8 +4,8 @@ namespace Groundwork.Platform;
 
 /// <summary>
 /// Places UI objects on the screen. A canvas covers the whole window; its content is laid out in reference pixels
-/// (1280x720 by default) scaled by s = min(width / 1280, height / 720), so a fixed-size widget keeps its
-/// proportions and never leaves the window, while the canvas itself measures width / s by height / s reference
+/// (1280x720 by default) scaled by s = min(width / 1280, height / 720) (raised in a portrait window, see
+/// <see cref="ScaleFor(Vector2, Vector2)"/>), so a fixed-size widget keeps its proportions and stays in the window, while the canvas itself measures width / s by height / s reference
 /// pixels: on a wider window the extra room goes to the sides, and widgets anchored to an edge or corner stay on
 /// it. An object without a <see cref="RectTransform"/> passes its parent's rectangle on to its children.
 /// Nested canvases are laid out and drawn as part of the canvas above them.
@@ -19,8 +19,21 @@ public static class UiLayout
     {
         if (reference.X <= 0f || reference.Y <= 0f)
             reference = Reference;
-        return MathF.Max(1e-4f, MathF.Min(screen.X / reference.X, screen.Y / reference.Y));
+        float sx = screen.X / reference.X, sy = screen.Y / reference.Y;
+        float s = MathF.Min(sx, sy);
+        // A narrow, tall window (portrait) fitted by its width alone draws text under the least size. There the
+        // scale rises to LeastScale, as far as a panel nine tenths of the reference wide still fits across, and
+        // the layout takes the height it has to spare.
+        if (sy > sx && s < LeastScale)
+            s = MathF.Max(s, MathF.Min(MathF.Min(LeastScale, sy), screen.X / (reference.X * 0.9f)));
+        return MathF.Max(1e-4f, s);
     }
+
+    /// <summary>
+    /// The least scale a window's layout gets when its shape allows: at it, the 16 px reference text draws its
+    /// glyphs at the pixel font's own 10 px (the scale of an 800x450 window).
+    /// </summary>
+    public const float LeastScale = 0.625f;
 
     public static float ScaleFor(Canvas canvas, Vector2 screen) => ScaleFor(screen, canvas.ReferenceResolution);
 

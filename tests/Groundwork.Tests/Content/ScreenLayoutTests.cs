@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Groundwork.Content;
 using Groundwork.Content.Scenes;
+using Groundwork.Game.Ads;
 using Groundwork.Game.Core;
 using Groundwork.Platform;
+using Groundwork.Platform.AdServices;
 using Groundwork.Tests.Game;
 using Xunit;
 
@@ -17,7 +19,7 @@ namespace Groundwork.Tests.Content;
 /// </summary>
 public class ScreenLayoutTests
 {
-    private static readonly Vector2[] WindowSizes = { new(1280, 720), new(800, 450), new(1920, 1080), new(1024, 768) };
+    private static readonly Vector2[] WindowSizes = { new(1280, 720), new(800, 450), new(1920, 1080), new(1024, 768), new(720, 1280) };
 
     /// <summary>The pixel font's glyphs are 10 px: smaller they lose strokes.</summary>
     public const float LeastTextPixels = 10f;
@@ -37,7 +39,9 @@ public class ScreenLayoutTests
                 if (canvas == null)
                     continue;
                 UiLayout.Layout(canvas, size);
-                Check(root, UiLayout.ScaleFor(canvas, size), level, $"{size.X}x{size.Y}", failures);
+                // Where the play screen's widgets stand in a portrait window is the in-play layout's own matter
+                // (its overlaps are checked in the landscape windows); the text sizes, lines and captions are not.
+                Check(root, UiLayout.ScaleFor(canvas, size), level, $"{size.X}x{size.Y}", failures, neighbours: level == 0 || size.X > size.Y);
             }
         Assert.True(failures.Count == 0, failures.Count + " flaws:\n" + string.Join("\n", failures.Distinct().Take(40)));
     }
@@ -59,6 +63,34 @@ public class ScreenLayoutTests
         Assert.True(narrowest >= widest * 0.5f, "the lines are uneven:\n" + string.Join("\n", even));
     }
 
+    [Fact]
+    public void The_full_screen_promotion_fills_its_lower_part_and_its_cross_stays_clear_of_the_key()
+    {
+        using var f = new Groundwork.Tests.Ads.AdsFixture();
+        AdsContent.InstallHouseCreatives();
+        var adMob = new AdMob();
+        adMob.RequestInterstitial("u");
+        f.Host.RunFor(1f);
+        Assert.True(adMob.ShowInterstitial());
+        AdOverlay overlay = f.Ads.Showing!;
+        Canvas canvas = overlay.Root.GetComponent<Canvas>()!;
+        var failures = new List<string>();
+        foreach (Vector2 size in WindowSizes)
+        {
+            UiLayout.Layout(canvas, size);
+            Check(overlay.Root, UiLayout.ScaleFor(canvas, size), 0, $"{size.X}x{size.Y}", failures);
+            // The house pictures' ground: a plain band over their lowest 60 of 256 rows.
+            Vector4 pic = overlay.Picture.GetComponent<RectTransform>()!.ScreenRect;
+            float bandTop = pic.Y + pic.W * (PromoArt.Size - 60) / PromoArt.Size, bandBottom = pic.Y + pic.W;
+            Vector4 install = overlay.InstallButton.GetComponent<RectTransform>()!.ScreenRect;
+            if (!(install.Y >= bandTop - 0.5f && install.Y + install.W <= bandBottom + 0.5f && install.W >= (bandBottom - bandTop) * 0.5f))
+                failures.Add($"{size.X}x{size.Y}: the INSTALL button {Show(install)} does not fill the picture's lower band {bandTop:0}-{bandBottom:0}");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        overlay.InstallButton.Click();
+        Assert.Single(f.Opened);
+    }
+
     private static HeadlessHost Open(string scene, int level)
     {
         HeadlessHost host = GameTestKit.Host();
@@ -78,7 +110,7 @@ public class ScreenLayoutTests
         return host;
     }
 
-    private static void Check(GameObject go, float scale, int level, string size, List<string> failures)
+    private static void Check(GameObject go, float scale, int level, string size, List<string> failures, bool neighbours = true)
     {
         if (go.IsDestroyed)
             return;
@@ -106,13 +138,13 @@ public class ScreenLayoutTests
             }
             Button? button = go.GetComponent<Button>();
             if (button != null)
-                CheckButton(go, button, rt.ScreenRect, scale, size, failures);
+                CheckButton(go, button, rt.ScreenRect, scale, size, failures, neighbours);
         }
         foreach (Transform child in go.Transform.Children)
-            Check(child.GameObject, scale, level, size, failures);
+            Check(child.GameObject, scale, level, size, failures, neighbours);
     }
 
-    private static void CheckButton(GameObject go, Button button, Vector4 rect, float scale, string size, List<string> failures)
+    private static void CheckButton(GameObject go, Button button, Vector4 rect, float scale, string size, List<string> failures, bool neighbours)
     {
         Label? caption = go.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
         Vector4 text = caption != null && caption.Text.Length > 0 ? TextOf(caption, scale) : default;
@@ -136,7 +168,7 @@ public class ScreenLayoutTests
         }
 
         // The hint stays off the neighbours' text and hints: the widgets beside it in the same panel.
-        if (!hinted || go.Transform.Parent == null)
+        if (!hinted || !neighbours || go.Transform.Parent == null)
             return;
         foreach (Transform sibling in go.Transform.Parent.Children)
         {

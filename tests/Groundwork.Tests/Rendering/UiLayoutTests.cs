@@ -11,8 +11,14 @@ public class UiLayoutTests
     [InlineData(1280, 720, 1.0)]
     [InlineData(2560, 1440, 2.0)]
     [InlineData(1920, 720, 1.0)]
-    [InlineData(640, 720, 0.5)]
-    public void Scale_is_the_smaller_of_the_two_ratios(int w, int h, double expected)
+    [InlineData(800, 450, 0.625)]
+    // Narrow windows: fitted by the width text falls under the least size, so the scale rises to 0.625 as far as
+    // a panel of 1152 reference pixels still fits across.
+    [InlineData(640, 720, 640.0 / 1152.0)]
+    [InlineData(720, 1280, 0.625)]
+    [InlineData(450, 800, 450.0 / 1152.0)]
+    [InlineData(1080, 1920, 0.84375)]
+    public void Scale_is_the_smaller_of_the_two_ratios_raised_in_a_narrow_window_towards_the_least_scale(int w, int h, double expected)
     {
         Assert.Equal((float)expected, UiLayout.ScaleFor(new Vector2(w, h), UiLayout.Reference), 4);
     }
