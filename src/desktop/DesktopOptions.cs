@@ -19,6 +19,9 @@ public sealed record DesktopOptions
 
     /// <summary>With <see cref="Autoplay"/>: the seed of the timing perturbation of the scripted player.</summary>
     public int? Jitter { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: seconds of random machine-key input before Show me takes over.</summary>
+    public int? Chaos { get; init; }
 }
 
 /// <summary>One command-line option: its name, the name of its value (null for a switch), its help and how it sets the record.</summary>
@@ -48,6 +51,7 @@ public static class CommandLine
         new("--scene", "NAME", "start in this scene instead of the first of the build order", (o, v) => o with { Scene = v }),
         new("--autoplay", "LEVEL", "play level LEVEL with its autopilot; exit 0 once it is completed, 1 if it fails (also with --headless)", (o, v) => o with { Autoplay = Count(v, "--autoplay") }),
         new("--jitter", "SEED", "with --autoplay: stretch or shorten every hold and wait by up to 15 % and nudge the steering, from this seed", (o, v) => o with { Jitter = Count(v, "--jitter") }),
+        new("--chaos", "SECONDS", "with --autoplay: press the level's machine keys at random for SECONDS of game time (seeded by --jitter, 1 without it), then let Show me win the level from there", (o, v) => o with { Chaos = Count(v, "--chaos") }),
         new("--help", null, "print this help", (o, _) => o with { Help = true }),
     };
 
@@ -99,6 +103,8 @@ public static class CommandLine
             return Error("--headless needs --frames N (or --autoplay LEVEL)");
         if (o.Jitter != null && o.Autoplay == null)
             return Error("--jitter needs --autoplay LEVEL");
+        if (o.Chaos != null && o.Autoplay == null)
+            return Error("--chaos needs --autoplay LEVEL");
         if (o.Autoplay != null && o.Scene != null)
             return Error("--autoplay and --scene cannot be combined: autoplay goes through the loading screen itself");
         if (o.Scene != null && o.Scene.Length == 0)

@@ -167,6 +167,11 @@ public static class Program
         }
     }
 
+    private static int Autoplay(Engine engine, int level, Action<float> stepFrame, DesktopOptions o) =>
+        o.Chaos is int chaos
+            ? AutoplayRunner.RunChaos(engine, level, stepFrame, chaos, o.Jitter ?? 1).Won ? 0 : 1
+            : AutoplayRunner.Run(engine, level, stepFrame, LevelBuilders.All, o.Jitter);
+
     private static int RunAutoplay(Engine engine, DesktopOptions o)
     {
         int level = o.Autoplay!.Value;
@@ -177,7 +182,7 @@ public static class Program
         }
         if (o.Headless)
         {
-            int code = AutoplayRunner.Run(engine, level, engine.Step, LevelBuilders.All, o.Jitter);
+            int code = Autoplay(engine, level, engine.Step, o);
             engine.Store.Flush();
             return SaveOutcome(engine, code);
         }
@@ -196,7 +201,7 @@ public static class Program
             Console.Error.WriteLine("groundwork: could not open a window (a display with OpenGL 3.3 is needed; try --headless)");
             return 1;
         }
-        int result = AutoplayRunner.Run(engine, level, _ => host.RunFrames(1), LevelBuilders.All, o.Jitter);
+        int result = Autoplay(engine, level, _ => host.RunFrames(1), o);
         engine.Store.Flush();
         if (ScreenshotFailed(o, host) && result == 0)
             result = 1;

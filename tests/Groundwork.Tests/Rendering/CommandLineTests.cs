@@ -31,12 +31,15 @@ public class CommandLineTests
     [InlineData("--headless --autoplay 1", true, 1)]
     [InlineData("--autoplay=5 --headless", true, 5)]
     [InlineData("--autoplay 4 --jitter 7 --headless", true, 4)]
-    public void Autoplay_takes_a_level_and_needs_no_frame_count(string line, bool headless, int level)
+    [InlineData("--autoplay 14 --chaos 30 --jitter 2 --headless", true, 14, 30)]
+    [InlineData("--autoplay=9 --chaos=90", false, 9, 90)]
+    public void Autoplay_takes_a_level_and_needs_no_frame_count(string line, bool headless, int level, int? chaos = null)
     {
         ParseResult r = CommandLine.Parse(Split(line));
         Assert.True(r.ShouldRun, r.Message);
         Assert.Equal(headless, r.Options!.Headless);
         Assert.Equal(level, r.Options.Autoplay);
+        Assert.Equal(chaos, r.Options.Chaos);
         Assert.Null(r.Options.Frames);
     }
 
@@ -58,6 +61,8 @@ public class CommandLineTests
     [InlineData("--autoplay 2 --scene MainMenu", "cannot be combined")]
     [InlineData("--jitter 3", "--jitter needs --autoplay")]
     [InlineData("--autoplay 2 --jitter x", "--jitter must be")]
+    [InlineData("--chaos 30", "--chaos needs --autoplay")]
+    [InlineData("--autoplay 2 --chaos 0", "--chaos must be")]
     public void Bad_command_lines_are_a_one_line_error_with_exit_code_2(string line, string fragment)
     {
         ParseResult r = CommandLine.Parse(Split(line));
