@@ -167,6 +167,55 @@ public class Level13Shipyard : ILevelBuilder
         Transform? gantry = null, trolley = null, hoist = null, head = null;
         var plates = new List<Transform>();
         Func<bool>? magnetOn = null;
+        Transform? carried = null;
+        int spot = 0;
+
+        // A plate counts as on the magnet when the magnet is on and the plate hangs right under it.
+        Transform? OnMagnet()
+        {
+            if (magnetOn == null || !magnetOn())
+                return null;
+            foreach (Transform p in plates)
+                if (Vector3.Distance(p.Position, head!.Position) < 1.7f)
+                    return p;
+            return null;
+        }
+        // Inside the hull's counting box (7 x 1.2 x 11 over the floor), a little in from its sides.
+        bool InHull(Transform p) => MathF.Abs(p.Position.X - 5f) < 3.3f && MathF.Abs(p.Position.Z - 13.5f) < 5.3f && p.Position.Y < HullFloor + 1.1f;
+        // The plate to fetch next: the one on the magnet, else the nearest one still out of the hull, wherever it lies.
+        Transform? ToFetch()
+        {
+            Transform? best = OnMagnet();
+            if (best != null)
+                return best;
+            float near = float.MaxValue;
+            foreach (Transform p in plates)
+            {
+                float d = Vector3.Distance(p.Position, head!.Position);
+                if (!InHull(p) && d < near)
+                {
+                    near = d;
+                    best = p;
+                }
+            }
+            return best;
+        }
+        // The first green spot in the hull no plate lies on yet.
+        int FreeSpot()
+        {
+            for (int k = 0; k < Plates; k++)
+            {
+                var at = new Vector3(HullSpots[k].X, 0f, HullSpots[k].Y);
+                bool taken = false;
+                foreach (Transform p in plates)
+                    if (InHull(p) && Vector2.Distance(new Vector2(p.Position.X, p.Position.Z), new Vector2(at.X, at.Z)) < 2f)
+                        taken = true;
+                if (!taken)
+                    return k;
+            }
+            return 0;
+        }
+
         var a = new Autopilot()
             .Do(ctx =>
             {
@@ -183,25 +232,42 @@ public class Level13Shipyard : ILevelBuilder
                         plates.Add(t);
             })
             .Wait(0.5f);
+
+        // Over a plate wherever it lies (the store, the dock floor, half in the hull), magnet down onto it and on.
+        void Fetch(Autopilot p) => p
+            .Do(_ => carried = ToFetch())
+            .AxisTo(HoistAxis, () => head!.Position.Y, CarryHeight, 0.2f, increasing: 1f, maxSeconds: 30f)
+            .Later(_ => new AxisToStep(TravelAxis, () => gantry!.LocalPosition.Z, carried!.Position.Z, 0.1f, 1f, 30f))
+            .Later(_ => new AxisToStep(CrossAxis, () => trolley!.LocalPosition.X, carried!.Position.X, 0.1f, 1f, 30f))
+            .Later(_ => new AxisToStep(HoistAxis, () => head!.Position.Y, carried!.Position.Y + 1.43f, 0.1f, 1f, 30f))
+            .TapUntil("MagnetButton", () => magnetOn!())
+            .WaitUntil(() => OnMagnet() != null, 10f);
+
+        // The plate on the magnet into the hull, onto a free green spot, magnet off, back up.
+        void Set(Autopilot p) => p
+            .Do(_ =>
+            {
+                carried = OnMagnet();
+                spot = FreeSpot();
+            })
+            .AxisTo(HoistAxis, () => head!.Position.Y, CarryHeight, 0.2f, increasing: 1f, maxSeconds: 30f)
+            .Later(_ => new AxisToStep(TravelAxis, () => gantry!.LocalPosition.Z, HullSpots[spot].Y, 0.1f, 1f, 30f))
+            .Later(_ => new AxisToStep(CrossAxis, () => trolley!.LocalPosition.X, HullSpots[spot].X, 0.1f, 1f, 30f))
+            .Settle(() => carried!.Position)
+            // Down until the plate is about to touch the floor (it would spring back up to the magnet if held lower).
+            .HoldUntil(HoistAxis, -1f, () => carried!.Position.Y <= HullFloor + 0.35f, 30f)
+            .TapUntil("MagnetButton", () => !magnetOn!())
+            .Wait(1.5f)
+            .AxisTo(HoistAxis, () => head!.Position.Y, CarryHeight, 0.2f, increasing: 1f, maxSeconds: 30f);
+
         for (int i = 0; i < Plates; i++)
         {
             int k = i;
             a = a.Phase("take-" + (k + 1))
-                .AxisTo(TravelAxis, () => gantry!.LocalPosition.Z, PlateSpots[k].Y, 0.1f, maxSeconds: 30f)
-                .AxisTo(CrossAxis, () => trolley!.LocalPosition.X, PlateSpots[k].X, 0.1f, maxSeconds: 30f)
-                .AxisTo(HoistAxis, () => head!.Position.Y, 1.6f, 0.1f, increasing: 1f, maxSeconds: 30f)
-                .TapUntil("MagnetButton", () => magnetOn!())
-                .WaitUntil(() => Vector3.Distance(plates[k].Position, head!.Position) < 1.7f, 10f)
+                .OnlyIf(() => OnMagnet() == null && ToFetch() != null, Fetch)
                 .Phase("set-" + (k + 1))
-                .AxisTo(HoistAxis, () => head!.Position.Y, CarryHeight, 0.2f, increasing: 1f, maxSeconds: 30f)
-                .AxisTo(TravelAxis, () => gantry!.LocalPosition.Z, HullSpots[k].Y, 0.1f, maxSeconds: 30f)
-                .AxisTo(CrossAxis, () => trolley!.LocalPosition.X, HullSpots[k].X, 0.1f, maxSeconds: 30f)
-                .Settle(() => plates[k].Position)
-                // Down until the plate is about to touch the floor (it would spring back up to the magnet if held lower).
-                .HoldUntil(HoistAxis, -1f, () => plates[k].Position.Y <= HullFloor + 0.35f, 30f)
-                .TapUntil("MagnetButton", () => !magnetOn!())
-                .Wait(1.5f)
-                .AxisTo(HoistAxis, () => head!.Position.Y, CarryHeight, 0.2f, increasing: 1f, maxSeconds: 30f);
+                .OnlyIf(() => OnMagnet() == null && ToFetch() != null, Fetch)
+                .OnlyIf(() => OnMagnet() != null, Set);
         }
         return a.WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 20f);
     }
