@@ -4,8 +4,11 @@ using System.Text.RegularExpressions;
 using Groundwork.Content;
 using Groundwork.Content.Autoplay;
 using Groundwork.Content.Scenes;
+using Groundwork.Content.Levels.Bonus;
 using Groundwork.Content.Ui;
 using Groundwork.Game.Core;
+using Groundwork.Game.Machines;
+using Groundwork.Game.Objectives;
 using Groundwork.Platform;
 using Groundwork.Tests.Game;
 using Xunit;
@@ -127,5 +130,81 @@ public class ChaosShowMeTests
         foreach (Key k in keys)
             Assert.True(t.Bindings.Any(b => t.IsInUse(b.Axis) && b.Keys.Contains(k)) || Objects.FindFirst<LevelKeys>()!.buttons.Any(b => t.FindButton(b)?.Keys.Contains(k) == true),
                 $"{k} is neither a key of the level's axes nor of its buttons");
+    }
+}
+
+/// <summary>Level 14: a pipe set on the lorry, taken off again and lowered beside it; Show me, asked for then, loads both pipes.</summary>
+public class PipeBesideTheLorryTests
+{
+    private static void Frames(HeadlessHost host, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            host.Engine.Input.Frame();
+            host.Frame();
+        }
+    }
+
+    [Fact]
+    public void Show_me_asked_for_after_a_pipe_was_put_down_beside_the_lorry_loads_both()
+    {
+        using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
+        GameContent.Register(host.Engine.Scenes);
+        host.Engine.Input.AlwaysRun = true;
+        Preferences.Instance.LevelUnlock = 14;
+        Preferences.Instance.Level = 14;
+        host.Engine.Scenes.LoadSceneNow(GameplayScene.Name);
+        host.Frame();
+        ShowMe show = Objects.FindFirst<ShowMe>()!;
+        GameManager gm = GameManager.instance!;
+        Transform crane = gm.vehicle[13]!.Transform;
+        Transform body = crane.Find("Superstructure")!;
+        Transform head = crane.Find("Superstructure/BoomMount/Boom/Section2/Section3/BoomHead")!;
+        Transform grab = Objects.FindFirst<AttachOnCollision_QR2>()!.Transform;
+        Transform site = gm.levelManager!.Levels[13]!.Transform.Find("Site")!;
+        List<Transform> pipes = site.Children.Where(t => t.GameObject.Name == Level14PipeYard.LoadName).ToList();
+        Vector3 lorry = Level14PipeYard.Slew() + new Vector3(-Level14PipeYard.Radius, 0f, 0f);
+        KeySet keys = host.Engine.Input.Simulated;
+
+        // Show me sets the first pipe on the lorry. The person takes it off the bed again, swings on past the
+        // lorry's end and lowers it to the ground beside the lorry: its green spot is used up, 0 / 2.
+        Vector3 spot = lorry + new Vector3(0f, 0f, Level14PipeYard.BedZ[0]);
+        float Off(Vector3 p) => new Vector2(p.X - spot.X, p.Z - spot.Z).Length();
+        LoadingObjects onBed = site.Find("BedCount")!.GameObject.GetComponent<LoadingObjects>()!;
+        Assert.True(GameObject.Find("ShowMe")!.GetComponent<Button>()!.Click());
+        for (int i = 0; i < 30000 && !(onBed.no == 1 && !AttachOnCollision_QR2.Picked && grab.Position.Y >= Level14PipeYard.LiftHeight) && show.IsShowing; i++)
+            Frames(host, 1);
+        Assert.True(onBed.no == 1, $"Show me did not set a pipe on the lorry: {show.LastStop}");
+        show.HandBack();
+        Frames(host, 100);
+        keys.Press(Key.H);
+        for (int i = 0; i < 1500 && !AttachOnCollision_QR2.Picked; i++)
+            Frames(host, 1);
+        keys.Release(Key.H);
+        Assert.True(AttachOnCollision_QR2.Picked, "the hook did not take the pipe off the bed again");
+        keys.Press(Key.Y);
+        for (int i = 0; i < 1500 && grab.Position.Y < Level14PipeYard.LiftHeight; i++)
+            Frames(host, 1);
+        keys.Release(Key.Y);
+        keys.Press(Key.E);
+        for (int i = 0; i < 2000 && Off(head.Position) < 4.5f; i++)
+            Frames(host, 1);
+        keys.Release(Key.E);
+        Frames(host, 150);
+        keys.Press(Key.H);
+        for (int i = 0; i < 1000 && grab.Position.Y > 1.2f; i++)
+            Frames(host, 1);
+        keys.Release(Key.H);
+        Frames(host, 100);
+        Assert.Equal(0, onBed.no);
+        Transform held = pipes.OrderBy(p => Vector3.Distance(p.Position, grab.Position)).First();
+        Assert.True(held.Position.Y < 2f && Off(held.Position) > 3f && Off(held.Position) < 6f, $"the pipe is at {held.Position}, not on the ground beside the lorry at {lorry}; pipes {string.Join(" ", pipes.Select(p => p.Position + "/" + p.Parent?.GameObject.Name))} grab {grab.Position} picked {AttachOnCollision_QR2.Picked} head {head.Position}");
+        Assert.False(gm.isCompleted || gm.isOver);
+
+        show.btnShowMe();
+        Assert.True(show.IsShowing);
+        for (int i = 0; i < 30000 && !gm.isCompleted && !gm.isOver; i++)
+            Frames(host, 1);
+        Assert.True(gm.isCompleted, $"not won with a pipe beside the lorry: {show.LastStop}\n" + string.Join("\n", host.Engine.Log.Lines.TakeLast(20)));
     }
 }

@@ -269,6 +269,11 @@ public class Level13Shipyard : ILevelBuilder
                 .OnlyIf(() => OnMagnet() == null && ToFetch() != null, Fetch)
                 .OnlyIf(() => OnMagnet() != null, Set);
         }
+        // A load taken off again, or set down short, after its phase was done: fetched and set again until none is left.
+        for (int i = 0; i < Plates; i++)
+            a = a.OnlyIf(() => OnMagnet() != null || plates.Exists(p => !InHull(p)), p => p
+                .OnlyIf(() => OnMagnet() == null && ToFetch() != null, Fetch)
+                .OnlyIf(() => OnMagnet() != null, Set));
         return a.WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 20f);
     }
 }

@@ -75,7 +75,24 @@ public class Level14PipeYard : ILevelBuilder
         Vector3 lorryAt = axis + new Vector3(-Radius, 0f, 0f);
         Lorry(root, lorryAt);
         for (int i = 0; i < Pipes; i++)
-            spots.Add(BonusKit.SetDownZone("BedDropZone" + (i + 1), site.Transform, lorryAt + new Vector3(0f, BedHeight, BedZ[i] * 1.1f), new Vector2(2.4f, 2f), PipeHang, HookCatch, "BedDrop").Transform);
+        {
+            Vector3 spot = lorryAt + new Vector3(0f, BedHeight, BedZ[i] * 1.1f);
+            GameObject drop = BonusKit.SetDownZone("BedDropZone" + (i + 1), site.Transform, spot, new Vector2(2.4f, 2f), PipeHang, HookCatch, "BedDrop");
+            spots.Add(drop.Transform);
+            // A pipe taken off its spot again (or sliding off it) leaves the spot free for a pipe once more.
+            ZoneRearm rearm = drop.Transform.Parent!.GameObject.AddComponent<ZoneRearm>();
+            rearm.zone = drop;
+            rearm.clear = () =>
+            {
+                for (int k = 0; k < pipes.Count; k++)
+                {
+                    Vector3 p = pipes[k].Position;
+                    if (MathF.Abs(p.X - spot.X) < 1.4f && MathF.Abs(p.Z - spot.Z) < 1f && p.Y > spot.Y - 0.6f && p.Y < spot.Y + 3.5f)
+                        return false;
+                }
+                return true;
+            };
+        }
         LoadingObjects onBed = BonusKit.CountZone("BedCount", site.Transform, lorryAt + new Vector3(0f, BedHeight + 0.15f, 0f), new Vector3(2.6f, 0.3f, 6.2f), LoadName);
 
         GameObject panel = BonusKit.ControlPanel(c);
@@ -168,7 +185,50 @@ public class Level14PipeYard : ILevelBuilder
             return bodyTarget < -170f ? past - 360f : bodyTarget > 170f ? past + 360f : past;
         }
         float Luffed() => JointControl.Wrap(boom!.LocalEulerAngles.X);
-        float Extension() => -(s2!.LocalPosition.Z + s3!.LocalPosition.Z);
+        // How far out the boom head stands from the slewing axis, on the ground plane.
+        float Reach()
+        {
+            Vector3 d = head!.Position - body!.Position;
+            return MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        }
+        float ReachOf(Vector3 world)
+        {
+            Vector3 d = world - body!.Position;
+            return MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        }
+        var pipes = new List<Transform>();
+        AttachOnCollision_QR2? hook = null;
+        Transform? carried = null;
+        int spot = 0;
+        Vector3 lorry = Slew() + new Vector3(-Radius, 0f, 0f);
+        bool OnBed(Transform p) => MathF.Abs(p.Position.X - lorry.X) < 1.3f && MathF.Abs(p.Position.Z - lorry.Z) < 2.5f && p.Position.Y > BedHeight;
+        Transform? OnHook() => AttachOnCollision_QR2.Picked && hook?.picked != null ? hook.picked.Transform : null;
+        // The pipe to fetch next: the one on the hook, else the nearest one not yet on the bed, wherever it lies.
+        Transform? ToFetch()
+        {
+            Transform? best = OnHook();
+            if (best != null)
+                return best;
+            float near = float.MaxValue;
+            foreach (Transform p in pipes)
+            {
+                float d = Vector3.Distance(p.Position, head!.Position);
+                if (!OnBed(p) && d < near)
+                {
+                    near = d;
+                    best = p;
+                }
+            }
+            return best;
+        }
+        // The first green spot of the bed still waiting for a pipe (a spot goes out once a pipe is let go on it).
+        int FreeSpot()
+        {
+            for (int k = 0; k < Pipes; k++)
+                if (site!.Find("BedDropZone" + (k + 1))?.GameObject.ActiveSelf == true)
+                    return k;
+            return 0;
+        }
         var a = new Autopilot()
             .Do(ctx =>
             {
@@ -177,28 +237,57 @@ public class Level14PipeYard : ILevelBuilder
                 boom = crane.Find("Superstructure/BoomMount/Boom");
                 s2 = boom!.Find("Section2");
                 s3 = boom.Find("Section2/Section3");
-                grab = Objects.FindFirst<AttachOnCollision_QR2>()!.Transform;
+                hook = Objects.FindFirst<AttachOnCollision_QR2>()!;
+                grab = hook.Transform;
                 head = s3!.Find("BoomHead");
                 site = ctx.Manager.levelManager!.Levels[Level - 1]!.Transform.Find("Site");
+                foreach (Transform t in site!.Children)
+                    if (t.GameObject.Name == LoadName)
+                        pipes.Add(t);
             })
-            .Wait(1.5f)
+            .Wait(1.5f);
+
+        // The boom at its working angle, the hook up clear of the stack and the lorry, and the boom run out or in
+        // until its head stands over the radius of the point.
+        void ReachTo(Autopilot p, Func<Vector3> point) => p
             .AxisTo(LuffAxis, Luffed, WorkLuff, 0.25f, maxSeconds: 30f)
-            .AxisTo(TelescopeAxis, Extension, WorkExtension, 0.03f, maxSeconds: 30f);
-        for (int i = 0; i < Pipes; i++)
+            .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f)
+            .Later(_ => new AxisToStep(TelescopeAxis, Reach, ReachOf(point()), 0.08f, 1f, 30f));
+
+        // Over a pipe wherever it lies (the stack, the ground beside the lorry) and the hook down onto it.
+        void Fetch(Autopilot p)
         {
-            Vector3 pipe = Slew() + new Vector3(Radius, 0f, StackZ[i]);
-            Vector3 bed = Slew() + new Vector3(-Radius, 0f, BedZ[i]);
-            a = a.Phase("take-" + (i + 1))
-                .AxisTo(SlewAxis, () => PastBearing(pipe), 0f, 0.7f, maxSeconds: 40f, slowWithin: 12f)
+            p.Do(_ => carried = ToFetch());
+            ReachTo(p, () => carried!.Position);
+            p.Later(_ => new AxisToStep(SlewAxis, () => PastBearing(site!.InverseTransformPoint(carried!.Position)), 0f, 0.7f, 1f, 40f) { SlowWithin = 12f })
                 .Settle(() => grab!.Position, 20f)
-                .PressUntil("HookDown", () => AttachOnCollision_QR2.Picked, 20f)
-                .Phase("set-" + (i + 1))
-                .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f)
-                .AxisTo(SlewAxis, () => PastBearing(bed), 0f, 0.7f, maxSeconds: 60f, slowWithin: 12f)
+                .PressUntil("HookDown", () => AttachOnCollision_QR2.Picked, 20f);
+        }
+
+        // The pipe on the hook over a free green spot of the bed and down until the hook lets it go.
+        void Set(Autopilot p)
+        {
+            p.Do(_ => spot = FreeSpot());
+            ReachTo(p, () => lorry + new Vector3(0f, 0f, BedZ[spot]));
+            p.Later(_ => new AxisToStep(SlewAxis, () => PastBearing(site!.InverseTransformPoint(lorry + new Vector3(0f, 0f, BedZ[spot]))), 0f, 0.7f, 1f, 60f) { SlowWithin = 12f })
                 .Settle(() => grab!.Position, 20f)
                 .PressUntil("HookDown", () => !AttachOnCollision_QR2.Picked, 20f)
                 .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f);
         }
+
+        for (int i = 0; i < Pipes; i++)
+        {
+            a = a.Phase("take-" + (i + 1))
+                .OnlyIf(() => OnHook() == null && ToFetch() != null, Fetch)
+                .Phase("set-" + (i + 1))
+                .OnlyIf(() => OnHook() == null && ToFetch() != null, Fetch)
+                .OnlyIf(() => OnHook() != null, Set);
+        }
+        // A load taken off again, or set down short, after its phase was done: fetched and set again until none is left.
+        for (int i = 0; i < Pipes; i++)
+            a = a.OnlyIf(() => OnHook() != null || pipes.Exists(p => !OnBed(p)), p => p
+                .OnlyIf(() => OnHook() == null && ToFetch() != null, Fetch)
+                .OnlyIf(() => OnHook() != null, Set));
         return a.WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 20f);
     }
 }

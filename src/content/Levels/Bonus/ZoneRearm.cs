@@ -10,11 +10,14 @@ public class ZoneRearm : Behaviour
 {
     public GameObject? zone;
     public float delay = 0.8f;
+
+    /// <summary>When set, the zone comes back only while this holds (its spot is clear again), not after every load.</summary>
+    public Func<bool>? clear;
     private float off;
 
     protected override void Update()
     {
-        if (zone == null || zone.ActiveSelf)
+        if (zone == null || zone.ActiveSelf || clear != null && !clear())
         {
             off = 0f;
             return;
