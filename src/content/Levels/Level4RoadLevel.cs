@@ -266,7 +266,7 @@ public class Level4RoadLevel : ILevelBuilder
                 Vector3 lane = g.Find("GravelBed")!.Position;
                 laneEnd = new Vector3(lane.X, 0f, lane.Z + GravelRows * GravelPitch);
             })
-            .DigAndDump(() => digger, () => heap, () => holder, () => controls)
+            .DigAndDump(() => digger, () => heap, () => holder, () => controls, Vector3.Zero, 0f)
             .WaitUntil(() => truck?.GameObject.GetComponent<VehicleController>()?.PlayerControl == true, 20f)
             .Phase("drive")
             // Up the haul road until the bay takes the truck away (it is switched off on arrival).

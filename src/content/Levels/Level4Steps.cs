@@ -123,11 +123,16 @@ public static class DiggerScript
     /// Turns to the heap, lowers the bucket into it, waits for the heap to ride in the bucket, lifts to carry and
     /// swings toward the receiving vehicle until the dump zone takes over, then waits for the stones to go.
     /// </summary>
-    public static Autopilot DigAndDump(this Autopilot a, Func<DiggerParts?> d, Func<GameObject?> heap, Func<GameObject?> receiver, Func<GameObject?> controls)
+    public static Autopilot DigAndDump(this Autopilot a, Func<DiggerParts?> d, Func<GameObject?> heap, Func<GameObject?> receiver, Func<GameObject?> controls, Vector3 home, float homeYaw)
     {
         DiggerPose dig = Level4Kit.DigPose, carry = Level4Kit.CarryPose;
         return a
             .WaitUntil(() => d()?.Control.Enabled == true, 30f)
+            // The heap and the dump zone lie where the machine was built: back there first, from wherever it was
+            // driven, with the boom up clear of the ground and of whatever stands by.
+            .OnlyIf(() => ReturnToStep.Off(d()?.Root.Transform, home, homeYaw), p => p
+                .Joint(d, "ExcvatorArm", x => x.LBow, Axis.Z, carry.Boom)
+                .Add(new ReturnToStep(() => d()?.Root.Transform, home, homeYaw, 60f)))
             // Every digging control starts released. Touching each axis once here (within one step, so nothing
             // moves) has the input keep its slot from the start instead of making it at the first hold.
             .Do(ctx =>
@@ -148,6 +153,8 @@ public static class DiggerScript
             .Joint(d, "ExcvatorArm", x => x.LBow, Axis.Z, carry.Boom)
             .Joint(d, "ExcvatorForeArm", x => x.Arm, Axis.Z, carry.Stick)
             .Joint(d, "ExcvatorHand", x => x.Hand, Axis.Z, carry.Bucket)
+            // Driven off with the heap in the bucket: back to the spot, the bucket up.
+            .OnlyIf(() => ReturnToStep.Off(d()?.Root.Transform, home, homeYaw), p => p.Add(new ReturnToStep(() => d()?.Root.Transform, home, homeYaw, 60f)))
             // Toward the truck until the dump zone hides the controls and turns the machine by itself.
             .HoldUntil("ExcvatorBody", 1f, () => d() == null || !d()!.Control.IsActiveAndEnabled || DumpStarted(), 20f)
             .WaitUntil(() => heap()?.Transform.Parent?.GameObject == receiver(), 20f);
@@ -158,4 +165,123 @@ public static class DiggerScript
     /// <summary>Whether the heap has been taken into the bucket.</summary>
     public static bool Picked(DiggerParts? d, GameObject? heap) =>
         d != null && heap != null && heap.Transform.Parent == d.HeapHolder.Transform;
+}
+
+/// <summary>
+/// Brings a skid-steered machine (tracks) back onto a spot and heading from wherever it stands: it turns on the
+/// spot toward the spot, drives there (backing up when the spot lies a little behind), then turns on the spot to
+/// the heading and stands. A level laid out around the machine's own place (the heap under its bucket, the dump
+/// zone on its swing) is worked from there again.
+/// </summary>
+public sealed class ReturnToStep : AutoStep
+{
+    // The machine turns about a point a little off its origin: nearer than this it cannot be steered onto the spot.
+    public const float Near = 0.45f, Square = 0.8f;
+    private readonly Func<Transform?> machine;
+    private readonly Vector3 spot;
+    private readonly float yaw;
+    private readonly float maxSeconds;
+    private double end;
+    private bool aligning;
+
+    public ReturnToStep(Func<Transform?> machine, Vector3 spot, float yaw, float maxSeconds)
+    {
+        this.machine = machine;
+        this.spot = spot;
+        this.yaw = yaw;
+        this.maxSeconds = maxSeconds;
+    }
+
+    public override string Describe() => $"back onto {spot} heading {yaw}";
+
+    /// <summary>Whether the machine stands clearly off the spot or the heading (a metre, ten degrees).</summary>
+    public static bool Off(Transform? t, Vector3 spot, float yaw)
+    {
+        if (t == null)
+            return false;
+        Vector3 to = spot - t.Position;
+        to.Y = 0f;
+        return to.Length() > 1f || MathF.Abs(Wrap(yaw - Heading(t))) > 10f;
+    }
+
+    public override void Begin(AutoplayContext c)
+    {
+        end = c.Now + maxSeconds;
+        aligning = false;
+    }
+
+    public override bool Tick(AutoplayContext c)
+    {
+        ControlAxes axes = c.Engine.Axes;
+        Transform? t = machine();
+        if (t == null || c.Now >= end)
+        {
+            Set(axes, 0f, 0f, 0f);
+            Failure = t == null ? "no machine" : $"{Describe()}: not there within {maxSeconds} s (at {t.Position}, heading {Heading(t):0.0})";
+            return true;
+        }
+        Vector3 to = spot - t.Position;
+        to.Y = 0f;
+        float dist = to.Length();
+        RigidBody? rb = t.GameObject.GetComponent<RigidBody>();
+        float speed = rb?.Velocity.Length() ?? 0f;
+        float spin = MathF.Abs(rb?.AngularVelocity.Y ?? 0f);
+        // Turning on the spot walks the machine a little: it goes back to the spot only once that is well off.
+        if (aligning && dist > 2.5f * Near)
+            aligning = false;
+        if (!aligning && dist <= Near)
+            aligning = true;
+        if (aligning)
+        {
+            float err = Wrap(yaw - Heading(t));
+            if (MathF.Abs(err) <= Square)
+            {
+                Set(axes, 0f, 0f, 1f);
+                if (speed > 0.05f || spin > 0.02f)
+                    return false;
+                Set(axes, 0f, 0f, 0f);
+                return true;
+            }
+            // Near the heading only short turns, so the machine does not swing past it.
+            Set(axes, 0f, MathF.Sign(err) * (MathF.Abs(err) > 10f ? 1f : 0.35f), 0f);
+            return false;
+        }
+        float bearing = MathF.Atan2(to.X, to.Z) * Rotations.Rad2Deg;
+        float ahead = Wrap(bearing - Heading(t));
+        // A spot a little behind is backed onto rather than turned round for.
+        bool back = MathF.Abs(ahead) > 120f && dist < 4f;
+        float off = back ? Wrap(ahead + 180f) : ahead;
+        if (MathF.Abs(off) > 8f)
+        {
+            Set(axes, 0f, MathF.Sign(off) * (MathF.Abs(off) > 25f ? 1f : 0.4f), speed > 0.5f ? 1f : 0f);
+            return false;
+        }
+        // Tracks crawl on a part throttle: full drive until the last half metre.
+        float throttle = dist > 0.6f ? 1f : 0.5f;
+        Set(axes, back ? -throttle : throttle, Math.Clamp(off / 10f, -1f, 1f) * (back ? -1f : 1f), 0f);
+        return false;
+    }
+
+    private static float Heading(Transform t)
+    {
+        Vector3 f = t.Forward;
+        return MathF.Atan2(f.X, f.Z) * Rotations.Rad2Deg;
+    }
+
+    private static float Wrap(float a)
+    {
+        a %= 360f;
+        if (a > 180f)
+            a -= 360f;
+        else if (a < -180f)
+            a += 360f;
+        return a;
+    }
+
+    private static void Set(ControlAxes axes, float throttle, float steer, float brake)
+    {
+        axes.Set(VehicleController.ThrottleAxis, throttle);
+        axes.Set(VehicleController.SteerAxis, steer);
+        axes.Set(VehicleController.BrakeAxis, brake);
+    }
 }

@@ -121,7 +121,7 @@ public class Level5QuarryLevel : ILevelBuilder
                 holder = g.Find("Hopper/Holder")?.GameObject;
                 controls = ctx.Manager.drcontrols;
             })
-            .DigAndDump(() => digger, () => heap, () => holder, () => controls)
+            .DigAndDump(() => digger, () => heap, () => holder, () => controls, Vector3.Zero, 0f)
             .WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 40f);
     }
 }

@@ -203,23 +203,17 @@ public class Level14PipeYard : ILevelBuilder
         Vector3 lorry = Slew() + new Vector3(-Radius, 0f, 0f);
         bool OnBed(Transform p) => MathF.Abs(p.Position.X - lorry.X) < 1.3f && MathF.Abs(p.Position.Z - lorry.Z) < 2.5f && p.Position.Y > BedHeight;
         Transform? OnHook() => AttachOnCollision_QR2.Picked && hook?.picked != null ? hook.picked.Transform : null;
-        // The pipe to fetch next: the one on the hook, else the nearest one not yet on the bed, wherever it lies.
+        // The pipe to fetch next: the one on the hook, else the first one not yet on the bed (in the order the
+        // markers show them), wherever it lies.
         Transform? ToFetch()
         {
-            Transform? best = OnHook();
-            if (best != null)
-                return best;
-            float near = float.MaxValue;
+            Transform? held = OnHook();
+            if (held != null)
+                return held;
             foreach (Transform p in pipes)
-            {
-                float d = Vector3.Distance(p.Position, head!.Position);
-                if (!OnBed(p) && d < near)
-                {
-                    near = d;
-                    best = p;
-                }
-            }
-            return best;
+                if (!OnBed(p))
+                    return p;
+            return null;
         }
         // The first green spot of the bed still waiting for a pipe (a spot goes out once a pipe is let go on it).
         int FreeSpot()
