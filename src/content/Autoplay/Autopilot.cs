@@ -33,7 +33,8 @@ public sealed class AutoplayContext
         GameObject? modal = UiFocus.TopModal(Engine.Scenes);
         if (modal != null && !UiFocus.Within(b.GameObject, modal))
             return false;
-        Key k = KeyTable.ParseKey(b.KeyHint);
+        // The key the button shows: a panel over play leaves the machine's keys to the machine, and those are clicked.
+        Key k = KeyTable.ParseKey(UiFocus.ShownKey(b));
         if (k != Key.None && k is not (Key.Escape or Key.Backspace) && !(UiFocus.TopScope(Engine.Scenes)?.Navigable == true && k is Key.Enter or Key.Space))
         {
             Engine.Input.Simulated.Tap(k);

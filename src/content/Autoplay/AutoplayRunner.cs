@@ -116,10 +116,15 @@ public static class AutoplayRunner
         foreach (Button b in buttons)
             if (b.GameObject.Name == PauseShowMe)
                 showMe = b;
-        if (showMe == null || !context.Click(showMe))
-            return new ChaosOutcome(false, "the pause menu's Show me could not be pressed", played, 0);
-        for (int i = 0; i < 10 && !show.IsShowing; i++)
+        if (showMe == null)
+            return new ChaosOutcome(false, "the pause menu has no Show me", played, 0);
+        // A panel takes no key for a moment after it comes up: pressed again until it starts.
+        for (int i = 0; i < MaxFramesToReachPlay && !show.IsShowing; i++)
+        {
+            if (i % 5 == 0)
+                context.Click(showMe);
             stepFrame(FrameTime);
+        }
         if (!show.IsShowing)
             return new ChaosOutcome(false, "Show me did not start", played, 0);
 
