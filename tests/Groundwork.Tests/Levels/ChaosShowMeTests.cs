@@ -39,6 +39,7 @@ public class ChaosShowMeTests
         (8, 30, 1), (8, 30, 2), (8, 30, 3), (8, 30, 5), (8, 90, 1), (8, 90, 2), (8, 90, 3), (8, 90, 4),
         (9, 30, 3), (9, 90, 5),
         (10, 30, 1), (10, 30, 2), (10, 30, 5), (10, 90, 1), (10, 90, 2), (10, 90, 3), (10, 90, 4),
+        (11, 90, 2), (11, 90, 4),
         (13, 30, 5),
         (15, 30, 1), (15, 30, 2), (15, 30, 3), (15, 30, 5), (15, 90, 1), (15, 90, 2), (15, 90, 3), (15, 90, 4), (15, 90, 5),
         (16, 90, 1), (16, 90, 3), (16, 90, 4),
@@ -132,7 +133,10 @@ public class ChaosShowMeTests
     }
 }
 
-/// <summary>Level 14: a pipe set on the lorry, taken off again and lowered beside it; Show me, asked for then, loads both pipes.</summary>
+/// <summary>
+/// Level 14: a pipe let go beside the lorry (RELEASE while it hangs off the lorry's end, straight from the stack or
+/// after it had been set on the bed and taken off again); Show me, asked for then, loads both pipes.
+/// </summary>
 public class PipeBesideTheLorryTests
 {
     private static void Frames(HeadlessHost host, int n)
@@ -144,8 +148,10 @@ public class PipeBesideTheLorryTests
         }
     }
 
-    [Fact]
-    public void Show_me_asked_for_after_a_pipe_was_put_down_beside_the_lorry_loads_both()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Show_me_asked_for_after_a_pipe_was_let_go_beside_the_lorry_loads_both(bool takenOffTheBed)
     {
         using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
         GameContent.Register(host.Engine.Scenes);
@@ -156,48 +162,57 @@ public class PipeBesideTheLorryTests
         host.Frame();
         ShowMe show = Objects.FindFirst<ShowMe>()!;
         GameManager gm = GameManager.instance!;
+        DeliveryTally tally = Objects.FindFirst<DeliveryTally>()!;
         Transform crane = gm.vehicle[13]!.Transform;
-        Transform body = crane.Find("Superstructure")!;
         Transform head = crane.Find("Superstructure/BoomMount/Boom/Section2/Section3/BoomHead")!;
         Transform grab = Objects.FindFirst<AttachOnCollision_QR2>()!.Transform;
         Transform site = gm.levelManager!.Levels[13]!.Transform.Find("Site")!;
         List<Transform> pipes = site.Children.Where(t => t.GameObject.Name == Level14PipeYard.LoadName).ToList();
         Vector3 lorry = Level14PipeYard.Slew() + new Vector3(-Level14PipeYard.Radius, 0f, 0f);
+        Vector3 spot = lorry + new Vector3(0f, 0f, Level14PipeYard.BedZ[0] * 1.1f);
+        float Off(Vector3 p) => new Vector2(p.X - lorry.X, p.Z - lorry.Z).Length();
         KeySet keys = host.Engine.Input.Simulated;
+        void HoldUntil(Key k, Func<bool> done, int frames)
+        {
+            keys.Press(k);
+            for (int i = 0; i < frames && !done(); i++)
+                Frames(host, 1);
+            keys.Release(k);
+            Frames(host, 2);
+        }
 
-        // Show me sets the first pipe on the lorry. The person takes it off the bed again, swings on past the
-        // lorry's end and lowers it to the ground beside the lorry: its green spot is used up, 0 / 2.
-        Vector3 spot = lorry + new Vector3(0f, 0f, Level14PipeYard.BedZ[0]);
-        float Off(Vector3 p) => new Vector2(p.X - spot.X, p.Z - spot.Z).Length();
-        LoadingObjects onBed = site.Find("BedCount")!.GameObject.GetComponent<LoadingObjects>()!;
         Assert.True(GameObject.Find("ShowMe")!.GetComponent<Button>()!.Click());
-        for (int i = 0; i < 30000 && !(onBed.no == 1 && !AttachOnCollision_QR2.Picked && grab.Position.Y >= Level14PipeYard.LiftHeight) && show.IsShowing; i++)
-            Frames(host, 1);
-        Assert.True(onBed.no == 1, $"Show me did not set a pipe on the lorry: {show.LastStop}");
-        show.HandBack();
-        Frames(host, 100);
-        keys.Press(Key.H);
-        for (int i = 0; i < 1500 && !AttachOnCollision_QR2.Picked; i++)
-            Frames(host, 1);
-        keys.Release(Key.H);
-        Assert.True(AttachOnCollision_QR2.Picked, "the hook did not take the pipe off the bed again");
-        keys.Press(Key.Y);
-        for (int i = 0; i < 1500 && grab.Position.Y < Level14PipeYard.LiftHeight; i++)
-            Frames(host, 1);
-        keys.Release(Key.Y);
-        keys.Press(Key.E);
-        for (int i = 0; i < 2000 && Off(head.Position) < 4.5f; i++)
-            Frames(host, 1);
-        keys.Release(Key.E);
+        if (takenOffTheBed)
+        {
+            // Show me sets the first pipe on the lorry; the person lowers the hook onto it again and lifts it off.
+            for (int i = 0; i < 30000 && !(tally.Count == 1 && !AttachOnCollision_QR2.Picked && grab.Position.Y >= Level14PipeYard.LiftHeight) && show.IsShowing; i++)
+                Frames(host, 1);
+            Assert.True(tally.Count == 1, $"Show me did not set a pipe on the lorry: {show.LastStop}");
+            show.HandBack();
+            Frames(host, 50);
+            HoldUntil(Key.H, () => AttachOnCollision_QR2.Picked, 1500);
+            Assert.True(AttachOnCollision_QR2.Picked, "the hook did not take the pipe off the bed again");
+            HoldUntil(Key.Y, () => grab.Position.Y >= Level14PipeYard.LiftHeight, 1500);
+        }
+        else
+        {
+            // Show me lifts the first pipe and swings it over the lorry, and there the person takes over.
+            for (int i = 0; i < 30000 && !(AttachOnCollision_QR2.Picked && Off(grab.Position) < 1.5f) && show.IsShowing; i++)
+                Frames(host, 1);
+            Assert.True(AttachOnCollision_QR2.Picked && Off(grab.Position) < 1.5f, $"Show me did not bring a pipe over the lorry: {show.LastStop}");
+            show.HandBack();
+        }
+        // On past the lorry's end, down to just over the ground, and RELEASE.
+        HoldUntil(Key.E, () => Off(head.Position) > 5f, 2000);
         Frames(host, 150);
-        keys.Press(Key.H);
-        for (int i = 0; i < 1000 && grab.Position.Y > 1.2f; i++)
-            Frames(host, 1);
-        keys.Release(Key.H);
-        Frames(host, 100);
-        Assert.Equal(0, onBed.no);
-        Transform held = pipes.OrderBy(p => Vector3.Distance(p.Position, grab.Position)).First();
-        Assert.True(held.Position.Y < 2f && Off(held.Position) > 3f && Off(held.Position) < 6f, $"the pipe is at {held.Position}, not on the ground beside the lorry at {lorry}; pipes {string.Join(" ", pipes.Select(p => p.Position + "/" + p.Parent?.GameObject.Name))} grab {grab.Position} picked {AttachOnCollision_QR2.Picked} head {head.Position}");
+        HoldUntil(Key.H, () => grab.Position.Y < 2f, 1500);
+        keys.Tap(KeyTable.ParseKey(GameKeys.KeyOf(GameKeys.Unload)));
+        Frames(host, 150);
+        Assert.False(AttachOnCollision_QR2.Picked);
+        Transform dropped = pipes.OrderBy(p => Off(p.Position)).First();
+        Assert.True(dropped.Position.Y < Level14PipeYard.BedHeight + 1f && Off(dropped.Position) > 3f && Off(dropped.Position) < 8f,
+            $"the pipe lies at {dropped.Position}, not on the ground beside the lorry at {lorry}");
+        Assert.Equal(0, tally.Count);
         Assert.False(gm.isCompleted || gm.isOver);
 
         show.btnShowMe();

@@ -262,8 +262,8 @@ public class Level14PipeYard : ILevelBuilder
         void Set(Autopilot p)
         {
             p.Do(_ => spot = FreeSpot());
-            ReachTo(p, () => lorry + new Vector3(0f, 0f, BedZ[spot]));
-            p.Later(_ => new AxisToStep(SlewAxis, () => PastBearing(site!.InverseTransformPoint(lorry + new Vector3(0f, 0f, BedZ[spot]))), 0f, 0.7f, 1f, 60f) { SlowWithin = 12f })
+            ReachTo(p, () => lorry + new Vector3(0f, 0f, BedZ[spot] * 1.1f));
+            p.Later(_ => new AxisToStep(SlewAxis, () => PastBearing(site!.InverseTransformPoint(lorry + new Vector3(0f, 0f, BedZ[spot] * 1.1f))), 0f, 0.7f, 1f, 60f) { SlowWithin = 12f })
                 .Settle(() => grab!.Position, 20f)
                 .PressUntil("HookDown", () => !AttachOnCollision_QR2.Picked, 20f)
                 .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f);
