@@ -1,3 +1,4 @@
+using System.Numerics;
 using Groundwork.Content.Kit;
 using Groundwork.Content.Scenes;
 using Groundwork.Game.Core;
@@ -59,6 +60,9 @@ public sealed class ShowMe : Behaviour
         FindPhases(gm, level);
         index = SkipAhead(0);
         StartedAt = index;
+        // A machine on its side or its roof cannot be worked: it goes back on its wheels first.
+        if (Objects.FindFirst<VehicleRecovery>()?.Controlled is { } machine && Vector3.Dot(machine.Transform.Up, Vector3.UnitY) < 0.5f)
+            PutBack();
         begun = false;
         startedFrame = e.Clock.FrameCount;
         Helped = true;
@@ -103,6 +107,15 @@ public sealed class ShowMe : Behaviour
         for (int i = 0; i < phaseNames.Length; i++)
             phaseNames[i] = row!.Phases[i].Name;
         checkedPhase = -1;
+    }
+
+    // RESET as the person has it: the machine put back upright where it stands (or at the nearest clear spot).
+    private bool PutBack()
+    {
+        if (context == null || Objects.FindFirst<VehicleRecovery>()?.Controlled == null)
+            return false;
+        Button? reset = GameObject.Find("ResetButton")?.GetComponent<Button>();
+        return reset != null && context.Click(reset);
     }
 
     /// <summary>Gives control back to the person, in the state the script left.</summary>

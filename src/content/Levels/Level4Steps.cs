@@ -85,7 +85,7 @@ public sealed class DriveTowardStep : AutoStep
             c.Engine.Axes.Set(VehicleController.ThrottleAxis, 0f);
             c.Engine.Axes.Set(VehicleController.SteerAxis, 0f);
             if (!met)
-                Failure = $"{Describe()}: not done within {maxSeconds} s";
+                Failure = $"{Describe()}: not done within {maxSeconds} s (at {vehicle()?.Position})";
             return true;
         }
         Transform? t = vehicle();

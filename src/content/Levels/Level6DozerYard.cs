@@ -226,18 +226,25 @@ public class Level6DozerYard : ILevelBuilder
     {
         Transform? dozer = null;
         GravelParent? counter = null;
+        GameObject? barrier = null;
         var autopilot = new Autopilot()
             .Do(ctx =>
             {
                 dozer = ctx.Manager.vehicle[Level - 1]?.Transform;
                 counter = ctx.Manager.levelManager!.Levels[Level - 1]!.Transform.Find("Piles")?.GameObject.GetComponent<GravelParent>();
+                barrier = ctx.Manager.levelManager!.Levels[Level - 1]!.Transform.Find("GateBarrier")?.GameObject;
             })
             .WaitUntil(() => dozer?.GameObject.GetComponent<VehicleController>()?.PlayerControl == true, 20f)
             // Up the road to the gate until the keeper lifts the barrier, then through it.
             .Phase("to-gate")
+            // Driven off to the side, first back in front of the barrier, where the keeper sees the dozer and opens it.
+            .Add(new DriveTowardStep(() => dozer, () => new Vector3(0f, 0f, GateZ - 9f), 1f,
+                () => dozer == null || dozer.Position.Z > GateZ || barrier?.ActiveSelf == false || Vector3.Distance(dozer.Position, new Vector3(0f, dozer.Position.Y, GateZ - 9f)) < 3f, 60f))
             .Add(new DriveTowardStep(() => dozer, () => new Vector3(0f, 0f, GateZ + 20f), 1f, () => dozer != null && dozer.Position.Z > GateZ + 3f, 60f))
             // Piles already levelled are passed at once.
-            .Phase("piles");
+            .Phase("piles")
+            // The blade down as it was built: a raised blade drives over the piles.
+            .HoldUntil(GameKeys.BulldozerArm, -1f, () => dozer == null || JointControl.WrappedAngle(dozer.GameObject.GetComponent<BullDozerControls>()!.arm!.Transform, Axis.X) >= -0.3f, 10f);
         for (int i = 0; i < PileSpots.Length; i++)
         {
             int pile = i;

@@ -194,6 +194,8 @@ public class Level15RockCutter : ILevelBuilder
         Furniture.StoneHeap(new Vector3(HopperHalfWidth + 2.6f, 0f, FaceZ - 13.5f), root, count: 24, seed: 15, held: false);
     }
 
+    private static ExcavatorCutterControl? Control(Transform? machine) => machine?.GameObject.GetComponent<ExcavatorCutterControl>();
+
     public Autopilot CreateAutopilot()
     {
         Transform? machine = null;
@@ -206,7 +208,12 @@ public class Level15RockCutter : ILevelBuilder
                 head = FindDeep(machine, "CutterHead");
                 house = machine?.Find("House");
             })
-            .WaitUntil(() => machine?.GameObject.GetComponent<ExcavatorCutterControl>()?.Enabled == true, 20f);
+            .WaitUntil(() => machine?.GameObject.GetComponent<ExcavatorCutterControl>()?.Enabled == true, 20f)
+            // The face is laid out from where the machine was built: back there, on its tracks, when it was driven off.
+            .OnlyIf(() => ReturnToStep.Off(machine, MachineStart, 0f), p => p.Add(new ReturnToStep(() => machine, MachineStart, 0f, 60f)))
+            // And the boom and stick as they were built, so the head's way to each block is the one it knows.
+            .Add(new JointToStep(GameKeys.ExcavatorArm, () => Control(machine)?.lBow?.Transform, Axis.Z, 0f, 15f))
+            .Add(new JointToStep(GameKeys.ExcavatorForeArm, () => Control(machine)?.arm?.Transform, Axis.Z, 0f, 15f));
         // The blocks in an order that keeps the drums clear of the ones still standing: the top row first.
         for (int row = Rows - 1; row >= 0; row--)
             for (int col = 0; col < Columns; col++)
@@ -271,7 +278,7 @@ public sealed class CutterToStep(Func<Transform?> head, Func<Transform?> house, 
         Vector3 pivot = b.Position;
         Vector3 toPoint = point - pivot, toHead = h.Position - pivot;
         float want = MathF.Atan2(toPoint.X, toPoint.Z), have = MathF.Atan2(toHead.X, toHead.Z);
-        float off = (want - have) * Rotations.Rad2Deg;
+        float off = ((want - have) * Rotations.Rad2Deg % 360f + 540f) % 360f - 180f;
         // Swing first: boom and stick wait until the head is in the block's vertical plane.
         axes.Set(GameKeys.ExcavatorBody, off > SwingDegrees ? 1f : off < -SwingDegrees ? -1f : 0f);
         float reachWant = new Vector2(toPoint.X, toPoint.Z).Length(), reachHave = new Vector2(toHead.X, toHead.Z).Length();
