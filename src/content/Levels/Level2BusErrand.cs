@@ -489,12 +489,14 @@ public class Level2BusErrand : ILevelBuilder
             // The stop appears once the opening is over.
             .WaitUntil(() => stop != null && stop.GameObject.ActiveInHierarchy, 30f)
             .Phase("to-stop")
-            .Add(new RouteDriver(BusOf, new[] { new Vector2(0f, 20f), new Vector2(0f, 60f) }, 9f, maxSeconds: 60f, until: c => Parked(BusOf(c))))
+            // Up the road to the stop from wherever the bus stands: the points it has already passed are left out.
+            .Later(c => new RouteDriver(BusOf, (BusOf(c)?.Transform.Position.Z ?? 0f) < 20f ? new[] { new Vector2(0f, 20f), new Vector2(0f, 60f) } : new[] { new Vector2(0f, 60f) }, 9f,
+                maxSeconds: 60f, until: c => Parked(BusOf(c))) { BackUp = true })
             .Phase("boarding")
             .WaitUntil(() => stop!.count >= Workers, 60f)
             .WaitUntil(c => !Parked(BusOf(c)), 5f)
             .Phase("to-site")
-            .Add(new RouteDriver(BusOf, new[] { new Vector2(0f, 92f), new Vector2(1.5f, 101f), new Vector2(6f, 107f), new Vector2(14f, 110f), new Vector2(90f, 110f) }, 8f, maxSeconds: 90f, until: c => Parked(BusOf(c)) && gate?.Holding != true))
+            .Add(new RouteDriver(BusOf, new[] { new Vector2(0f, 92f), new Vector2(1.5f, 101f), new Vector2(6f, 107f), new Vector2(14f, 110f), new Vector2(90f, 110f) }, 8f, maxSeconds: 90f, until: c => Parked(BusOf(c)) && gate?.Holding != true) { BackUp = true })
             .Phase("arrived")
             .WaitUntil(c => c.Manager.isCompleted, 30f);
     }

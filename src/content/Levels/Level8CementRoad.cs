@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Content.Autoplay;
+using Groundwork.Content.Levels.Bonus;
 using Groundwork.Content.Kit;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
@@ -170,11 +171,11 @@ public class Level8CementRoad : ILevelBuilder
             .WaitUntil(() => truck?.GameObject.GetComponent<VehicleController>()?.PlayerControl == true, 20f)
             .Phase("to-bed")
             // Up to the bed and stop short of it.
-            .Add(new DriveTowardStep(() => truck, () => new Vector3(0f, 0f, BedStartZ), 1f, () => truck != null && truck.Position.Z > BedStartZ - 9f, 60f))
+            .Add(new DriveTowardStep(() => truck, () => new Vector3(0f, 0f, BedStartZ), 1f, () => truck != null && truck.Position.Z > BedStartZ - 9f, 60f) { BackUp = true })
             .Hold(VehicleController.BrakeAxis, 1f, 2f)
             .Phase("drum-on")
-            .Press("DrumOn")
-            .WaitUntil(() => mixer != null && mixer.on, 5f)
+            // ON and OFF are one switch: tapped until the drum turns (it may turn already).
+            .TapUntil("DrumOn", () => mixer == null || mixer.on)
             .Phase("pour")
             // Hold the pour while creeping along the bed, until the bar is full.
             .Do(ctx => ctx.Engine.Axes.Set("Mixture", 1f))

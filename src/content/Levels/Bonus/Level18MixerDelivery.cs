@@ -221,12 +221,15 @@ public class Level18MixerDelivery : ILevelBuilder
             .Press("DrumOn")
             .WaitUntil(() => mixer != null && mixer.on, 5f)
             .Phase("drive")
-            .Add(new DriveToStep(() => truck, new Vector3(0f, 0f, 32f), 4f, 40f, stop: false))
-            .Add(new DriveToStep(() => truck, new Vector3(10f, 0f, 48f), 4f, 30f, stop: false))
-            .Add(new DriveToStep(() => truck, new Vector3(50f, 0f, 52f), 4f, 40f, stop: false))
-            .Add(new DriveToStep(() => truck, new Vector3(66f, 0f, 64f), 4f, 30f, stop: false))
-            .Add(new DriveToStep(() => truck, new Vector3(68f, 0f, 80f), 3f, 30f, stop: false))
-            .Add(new DriveToStep(() => truck, BayCentre, 2f, 30f))
+            // The drum turning (the person may have switched it off), then from wherever the truck was left up the
+            // street, backing round where the way lies behind or a wall stands ahead.
+            .TapUntil("DrumOn", () => mixer == null || mixer.on)
+            .Add(new DriveToStep(() => truck, new Vector3(0f, 0f, 32f), 4f, 60f, stop: false) { BackUp = true })
+            .Add(new DriveToStep(() => truck, new Vector3(10f, 0f, 48f), 4f, 30f, stop: false) { BackUp = true })
+            .Add(new DriveToStep(() => truck, new Vector3(50f, 0f, 52f), 4f, 40f, stop: false) { BackUp = true })
+            .Add(new DriveToStep(() => truck, new Vector3(66f, 0f, 64f), 4f, 30f, stop: false) { BackUp = true })
+            .Add(new DriveToStep(() => truck, new Vector3(68f, 0f, 80f), 3f, 30f, stop: false) { BackUp = true })
+            .Add(new DriveToStep(() => truck, BayCentre, 2f, 30f) { BackUp = true })
             .WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 10f);
     }
 }
