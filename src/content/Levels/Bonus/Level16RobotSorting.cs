@@ -187,27 +187,55 @@ public class Level16RobotSorting : ILevelBuilder
 
     public Autopilot CreateAutopilot()
     {
-        Transform? hand = null;
+        Transform? hand = null, partsNode = null;
+        Transform? part = null;
+        AttachOnCollision_QR2? grab = null;
         float X() => hand!.LocalPosition.X;
         float Y() => hand!.LocalPosition.Y;
         float Z() => hand!.LocalPosition.Z;
-        var a = new Autopilot()
-            .Do(ctx => hand = ctx.Manager.vehicle[Level - 1]!.Transform.Find("Hand"))
-            .Wait(0.5f);
-        foreach ((Vector2 at, bool red) in Parts)
+        bool IsRed(Transform t) => t.GameObject.Name == RedName;
+        // Inside its own bin (0.62 x 0.7, 0.3 deep) and down in it, not resting on a wall.
+        bool InItsBin(Transform t) => MathF.Abs(t.Position.X - BinX) < 0.25f && MathF.Abs(t.Position.Z - (IsRed(t) ? BinZ : -BinZ)) < 0.29f
+            && t.Position.Y < BenchTop + 0.3f;
+        Transform? Held() => AttachOnCollision_QR2.Picked ? grab?.picked?.Transform : null;
+        // The part to sort next: the one in the hand, else the first one not yet in its own bin, wherever it lies
+        // (still on the bench, dropped beside it, or in the other bin).
+        Transform? Next()
         {
-            float binZ = red ? BinZ : -BinZ;
+            if (Held() is { } held)
+                return held;
+            for (int i = 0; partsNode != null && i < partsNode.ChildCount; i++)
+            {
+                Transform t = partsNode.GetChild(i);
+                if ((t.GameObject.Name == RedName || t.GameObject.Name == BlueName) && !InItsBin(t))
+                    return t;
+            }
+            return null;
+        }
+        var a = new Autopilot()
+            .Do(ctx =>
+            {
+                hand = ctx.Manager.vehicle[Level - 1]!.Transform.Find("Hand");
+                partsNode = ctx.Manager.levelManager!.Levels[Level - 1]!.Transform.Find("Parts");
+                grab = Objects.FindFirst<AttachOnCollision_QR2>();
+            })
+            .Wait(0.5f);
+        for (int k = 0; k < Parts.Length; k++)
+        {
             // Sideways +1 moves the hand toward -z.
-            a.AxisTo(GameKeys.RobotUpDown, Y, TravelHeight, 0.06f, 1f, 15f)
-             .AxisTo(GameKeys.RobotSideways, Z, at.Y, 0.05f, -1f, 15f)
-             .AxisTo(GameKeys.RobotReach, X, at.X, 0.05f, 1f, 15f)
-             .HoldUntil(GameKeys.RobotUpDown, -1f, () => AttachOnCollision_QR2.Picked, 10f)
-             .Wait(0.3f)
-             .AxisTo(GameKeys.RobotUpDown, Y, TravelHeight, 0.06f, 1f, 15f)
-             .AxisTo(GameKeys.RobotSideways, Z, binZ, 0.05f, -1f, 15f)
-             .AxisTo(GameKeys.RobotReach, X, BinX, 0.05f, 1f, 15f)
-             .HoldUntil(GameKeys.RobotUpDown, -1f, () => !AttachOnCollision_QR2.Picked, 10f)
-             .Wait(1.2f);
+            a.OnlyIf(() => Next() != null, p => p
+                .Do(_ => part = Next())
+                .AxisTo(GameKeys.RobotUpDown, Y, TravelHeight, 0.06f, 1f, 15f)
+                .OnlyIf(() => Held() == null, q => q
+                    .Later(_ => new AxisToStep(GameKeys.RobotSideways, Z, part!.Position.Z, 0.05f, -1f, 15f))
+                    .Later(_ => new AxisToStep(GameKeys.RobotReach, X, part!.Position.X, 0.05f, 1f, 15f))
+                    .HoldUntil(GameKeys.RobotUpDown, -1f, () => AttachOnCollision_QR2.Picked, 10f)
+                    .Wait(0.3f)
+                    .AxisTo(GameKeys.RobotUpDown, Y, TravelHeight, 0.06f, 1f, 15f))
+                .Later(_ => new AxisToStep(GameKeys.RobotSideways, Z, IsRed(part!) ? BinZ : -BinZ, 0.05f, -1f, 15f))
+                .AxisTo(GameKeys.RobotReach, X, BinX, 0.05f, 1f, 15f)
+                .HoldUntil(GameKeys.RobotUpDown, -1f, () => !AttachOnCollision_QR2.Picked, 10f)
+                .Wait(1.2f));
         }
         return a.AxisTo(GameKeys.RobotUpDown, Y, TravelHeight, 0.06f, 1f, 15f)
             .WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 15f);
