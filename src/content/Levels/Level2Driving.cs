@@ -23,8 +23,7 @@ public sealed class RouteDriver : AutoStep
     private int next;
     private double end;
     private bool stopping;
-    private double backUntil = -1, slowSince = -1;
-    private float backSteer;
+    private readonly BackUpTurn backUp = new();
 
     /// <summary>
     /// Forward routes only: backs up to turn when the next point lies behind, or when the machine stands stuck
@@ -120,25 +119,10 @@ public sealed class RouteDriver : AutoStep
             return false;
         }
 
-        if (BackUp && !reverse)
+        if (BackUp && !reverse && backUp.Backing(c, MathF.Atan2(local.X, local.Z) * Rotations.Rad2Deg, along))
         {
-            float bearing = MathF.Atan2(local.X, local.Z) * Rotations.Rad2Deg;
-            slowSince = along > 0.4f || c.Now < backUntil ? -1 : slowSince < 0 ? c.Now : slowSince;
-            bool stuck = slowSince >= 0 && c.Now - slowSince > 1.5;
-            if (c.Now >= backUntil && (MathF.Abs(bearing) > 110f || stuck))
-            {
-                // Reversing, the nose swings against the steering: steer away from the side the point lies on.
-                backUntil = c.Now + (stuck ? 2.5 : 1.5);
-                backSteer = bearing >= 0f ? -1f : 1f;
-                slowSince = -1;
-            }
-            if (c.Now < backUntil)
-            {
-                axes.Set(VehicleController.SteerAxis, backSteer);
-                axes.Set(VehicleController.ThrottleAxis, -1f);
-                axes.Set(VehicleController.BrakeAxis, 0f);
-                return false;
-            }
+            axes.Set(VehicleController.BrakeAxis, 0f);
+            return false;
         }
         float heading = MathF.Atan2(local.X, MathF.Abs(local.Z) < 1e-4f ? 1e-4f : MathF.Abs(local.Z));
         if (ahead < 0f)

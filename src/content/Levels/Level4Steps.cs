@@ -73,8 +73,7 @@ public sealed class DriveTowardStep : AutoStep
         this.maxSeconds = maxSeconds;
     }
 
-    private double backUntil = -1, slowSince = -1;
-    private float backSteer;
+    private readonly BackUpTurn backUp = new();
 
     /// <summary>
     /// Backs up to turn when the point lies behind, or when the machine stands stuck against something, as a
@@ -109,22 +108,8 @@ public sealed class DriveTowardStep : AutoStep
     private bool Backing(AutoplayContext c, Transform t)
     {
         Vector3 local = t.InverseTransformDirection(target() - t.Position);
-        float bearing = MathF.Atan2(local.X, local.Z) * Rotations.Rad2Deg;
         float along = Vector3.Dot(t.GameObject.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero, t.Forward);
-        slowSince = along > 0.4f || c.Now < backUntil ? -1 : slowSince < 0 ? c.Now : slowSince;
-        bool stuck = slowSince >= 0 && c.Now - slowSince > 1.5;
-        if (c.Now >= backUntil && (MathF.Abs(bearing) > 110f || stuck))
-        {
-            // Reversing, the nose swings against the steering: steer away from the side the point lies on.
-            backUntil = c.Now + (stuck ? 2.5 : 1.5);
-            backSteer = bearing >= 0f ? -1f : 1f;
-            slowSince = -1;
-        }
-        if (c.Now >= backUntil)
-            return false;
-        c.Engine.Axes.Set(VehicleController.SteerAxis, backSteer);
-        c.Engine.Axes.Set(VehicleController.ThrottleAxis, -1f);
-        return true;
+        return backUp.Backing(c, MathF.Atan2(local.X, local.Z) * Rotations.Rad2Deg, along);
     }
 
     /// <summary>Steering (-1..1, + turns right) toward a point: the heading error in degrees over 20, clamped.</summary>

@@ -14,8 +14,7 @@ public sealed class DriveToStep(Func<Transform?> machine, Vector3 point, float a
     private const float SteerDegrees = 3f;
     private double end;
     private bool braking;
-    private double backUntil = -1, slowSince = -1;
-    private float backSteer;
+    private readonly BackUpTurn backUp = new();
 
     /// <summary>
     /// Backs up to turn when the point lies behind or the machine stands stuck against something (a wall it was
@@ -56,24 +55,10 @@ public sealed class DriveToStep(Func<Transform?> machine, Vector3 point, float a
         Vector3 local = t.InverseTransformDirection(to);
         float angle = MathF.Atan2(local.X, local.Z) * Rotations.Rad2Deg;
         float moving = t.GameObject.GetComponent<RigidBody>()?.Velocity.Length() ?? 0f;
-        if (BackUp)
+        if (BackUp && backUp.Backing(c, angle, moving))
         {
-            slowSince = moving > 0.4f || c.Now < backUntil ? -1 : slowSince < 0 ? c.Now : slowSince;
-            bool stuck = slowSince >= 0 && c.Now - slowSince > 1.5;
-            if (c.Now >= backUntil && (MathF.Abs(angle) > 110f || stuck))
-            {
-                // Reversing, the nose swings against the steering: steer away from the side the point lies on.
-                backUntil = c.Now + (stuck ? 2.5 : 1.5);
-                backSteer = angle >= 0f ? -1f : 1f;
-                slowSince = -1;
-            }
-            if (c.Now < backUntil)
-            {
-                axes.Set(VehicleController.SteerAxis, backSteer);
-                axes.Set(VehicleController.ThrottleAxis, -1f);
-                axes.Set(VehicleController.BrakeAxis, 0f);
-                return false;
-            }
+            axes.Set(VehicleController.BrakeAxis, 0f);
+            return false;
         }
         axes.Set(VehicleController.SteerAxis, angle > SteerDegrees ? 1f : angle < -SteerDegrees ? -1f : 0f);
         // Off the gas through a sharp turn, so a point inside the turning circle is not circled for ever; but never
