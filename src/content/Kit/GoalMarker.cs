@@ -73,6 +73,7 @@ public sealed class GoalMarker : Behaviour
         m.distance.Bold = true;
         m.arrow.GameObject.SetActive(false);
         m.distance.GameObject.SetActive(false);
+        ClearOfWork.For(c).Keep(m.arrow.GetComponent<RectTransform>()!, ClearOfWork.CompassPlaces).With(m.distance.GetComponent<RectTransform>()!);
 
         // A column of light over the goal: seen from far, never in the way (no collider).
         m.beacon = Prefabs.Build.Root("GoalBeacon", Vector3.Zero, 0f, c.Root);

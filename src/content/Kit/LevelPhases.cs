@@ -128,8 +128,10 @@ public sealed class LevelPhases : Behaviour
     {
         LevelPhases p = c.Group.AddComponent<LevelPhases>();
         Transform hud = c.Hud.Transform;
-        p.hint = UiKit.OverViewText(hud, "PhaseHint", "", HintSlot, new Vector2(1000, 60), 30f, new Vector2(0.5f, 0));
+        p.hint = UiKit.OverViewText(hud, "PhaseHint", "", HintSlot, new Vector2(1000, 72), 30f, new Vector2(0.5f, 0));
         p.hint.Bold = true;
+        // A long hint is set smaller rather than run over its bar or out of a narrower place.
+        p.hint.MinFontSize = 20f;
         p.hint.GameObject.SetActive(false);
         p.bar = UiKit.Panel(hud, "PhaseProgress", new Vector2(420, 34));
         UiKit.Place(p.bar.GetComponent<RectTransform>()!, new Vector2(0.5f, 0), HintSlot + new Vector2(0, 74), new Vector2(420, 34));
@@ -138,6 +140,7 @@ public sealed class LevelPhases : Behaviour
         p.barFill.FillAmount = 0f;
         p.barCaption = UiKit.Text(p.bar.Transform, "Caption", "", Vector2.Zero, new Vector2(404, 30), 20f);
         p.bar.SetActive(false);
+        ClearOfWork.For(c).Keep(p.hint.GetComponent<RectTransform>()!, ClearOfWork.HintPlaces).With(p.bar.GetComponent<RectTransform>()!);
         p.marker = GoalMarker.Build(c);
         return p;
     }

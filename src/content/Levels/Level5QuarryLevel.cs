@@ -76,6 +76,7 @@ public class Level5QuarryLevel : ILevelBuilder
         view.lookHeight = 1.5f;
         // The digging buttons stand in columns on both sides under the ad row: the hint keeps between them.
         Level10TruckCrane.NarrowHint(c);
+        ClearOfWork.For(c).Watch(ClearOfWork.Named(digger.Root.Transform, "Bucket")).Watch(() => heap.Root.Transform).Watch(() => hopper.Transform);
         PlayArea area = PlayAreaEdge.Build(c, new Vector2(-45f, -40f), new Vector2(45f, 60f));
         LoadWatch.Build(c, area, "The stones fell out of the site", heap.Root);
 

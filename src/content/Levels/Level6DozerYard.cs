@@ -200,6 +200,8 @@ public class Level6DozerYard : ILevelBuilder
             .AddCounted("piles", $"Level the gravel piles: keep the blade down ({lower}) and drive through each pile", () => NearestPile(piles, c.Manager.vehicle[5]?.Transform),
                 () => false, () => counter.childNo, PileSpots.Length, "piles levelled")
             .FromBox(() => blade);
+        Func<Transform?>? bladeNode = null;
+        ClearOfWork.For(c).Watch(() => (bladeNode ??= c.Manager.vehicle[5] is { } dozer ? ClearOfWork.Named(dozer.Transform, "Blade") : null)?.Invoke());
     }
 
     /// <summary>The nearest pile still standing (the mound whose box the blade has to meet), for the goal marker.</summary>

@@ -102,6 +102,7 @@ public class Level9DrillingRig : ILevelBuilder
         // The bit and the ring it is to drill next.
         LevelSight.For(c, () => rig.Bit, pattern.NextSpot);
         Level10TruckCrane.NarrowHint(c);
+        ClearOfWork.For(c).Watch(ClearOfWork.Named(rig.Root.Transform, "Bit"));
 
         var clock = new GameObject("LevelTimer", root);
         Timer timer = clock.AddComponent<Timer>();

@@ -17,10 +17,15 @@ namespace Groundwork.Tests.Content;
 /// that no two shown widgets of it cover each other: buttons with their key hints, the text of labels as drawn,
 /// panels, gauges, the compass and the progress bar. A widget and what lies inside it (a button's caption, a
 /// bar's fill, a panel's text) are one thing and are not compared. Promotions are checked by their own test.
+/// Then it compares everything drawn (promotions too) with the level's work as the camera shows it (the tool, the
+/// load and the goal its keeper watches): none may lie under the interface by more than a quarter.
 /// </summary>
 public class HudOverlapTests
 {
     private static readonly Vector2[] WindowSizes = { new(1280, 720), new(800, 450), new(1920, 1080), new(1024, 768) };
+
+    // Of a watched thing's screen rect, at most this share may lie under what is drawn.
+    private const float MostCovered = 0.25f;
 
     // Focus outlines are drawn just outside a button.
     private const float OutlineMargin = 4f;
@@ -29,6 +34,18 @@ public class HudOverlapTests
     // happen (the test fails once it is gone, so the list only shrinks); new overlaps are never added here.
     private static readonly (int level, string a, string b)[] NotYetMoved =
     {
+    };
+
+    // Fixed widgets that still lie on the work, by level and the covering widget's path: the machine's buttons in
+    // the corners and the digging key line, which do not move. Each entry must still happen (the list only shrinks).
+    private static readonly (int level, string by)[] NotYetClear =
+    {
+        (4, "pnGamePlay/DiggingControls/"),
+        (5, "pnGamePlay/DiggingControls/"),
+        (5, "pnGamePlay/ControlFrame/DiggingHelp"),
+        (14, "pnGamePlay/Level14Hud/CraneControls/"),
+        (15, "pnGamePlay/Level15Hud/CraneControls/"),
+        (15, "ShowMeCaption"),
     };
 
     private readonly record struct Drawn(string What, GameObject Owner, Vector4 Rect);
@@ -48,7 +65,9 @@ public class HudOverlapTests
             if (l == level)
                 known.Add(("pnGamePlay/" + a, "pnGamePlay/" + b));
         var seenKnown = new HashSet<(string, string)>();
-        Check(e, "at the start", failures, known, seenKnown);
+        var uncleared = new HashSet<string>(NotYetClear.Where(n => n.level == level).Select(n => n.by));
+        var seenUncleared = new HashSet<string>();
+        Check(e, "at the start", failures, known, seenKnown, uncleared, seenUncleared);
 
         // The first task's widgets (a progress bar, the compass) often show only once the opening is over.
         LevelPhases? phases = Objects.FindFirst<LevelPhases>();
@@ -60,35 +79,32 @@ public class HudOverlapTests
             if (phases.Current != first)
             {
                 host.Frames(2);
-                Check(e, "after the first phase", failures, known, seenKnown);
+                Check(e, "after the first phase", failures, known, seenKnown, uncleared, seenUncleared);
             }
         }
         // While Show me plays, its caption is up as well and must leave the clock, the compass and the buttons clear.
         GameObject caption = Objects.FindFirst<ShowMe>(true)!.caption!;
         caption.SetActive(true);
-        Check(e, "with the Show me caption", failures, known, seenKnown);
+        Check(e, "with the Show me caption", failures, known, seenKnown, uncleared, seenUncleared);
         caption.SetActive(false);
 
         foreach ((string a, string b) in known)
             if (!seenKnown.Contains((a, b)))
                 failures.Add($"{a} and {b} no longer overlap: take them off the not-yet-moved list");
+        foreach (string by in uncleared)
+            if (!seenUncleared.Contains(by))
+                failures.Add($"{by} no longer covers the work: take it off the not-yet-clear list");
         Assert.True(failures.Count == 0, failures.Count + " overlaps:\n" + string.Join("\n", failures.Distinct().Take(40)));
     }
 
-    private static void Check(Groundwork.Platform.Engine e, string when, List<string> failures, HashSet<(string, string)> known, HashSet<(string, string)> seenKnown)
+    private static void Check(Groundwork.Platform.Engine e, string when, List<string> failures, HashSet<(string, string)> known, HashSet<(string, string)> seenKnown,
+        HashSet<string> uncleared, HashSet<string> seenUncleared)
     {
         foreach (Vector2 size in WindowSizes)
         {
-            var drawn = new List<Drawn>();
-            foreach (GameObject root in e.Scenes.Active.RootObjects)
-            {
-                Canvas? canvas = root.GetComponent<Canvas>();
-                if (canvas == null || !root.ActiveInHierarchy)
-                    continue;
-                UiLayout.Layout(canvas, size);
-                Walk(root, UiLayout.ScaleFor(canvas, size), drawn);
-            }
+            List<Drawn> drawn = LayOut(e, size, promotions: false);
             Assert.NotEmpty(drawn);
+            CheckWork(e, size, when, failures, uncleared, seenUncleared);
             for (int i = 0; i < drawn.Count; i++)
                 for (int j = i + 1; j < drawn.Count; j++)
                 {
@@ -106,11 +122,89 @@ public class HudOverlapTests
         }
     }
 
-    private static void Walk(GameObject go, float scale, List<Drawn> drawn)
+    // Lays every canvas out for the size, after the level's keeper has put its widgets where the work is clear.
+    private static List<Drawn> LayOut(Groundwork.Platform.Engine e, Vector2 size, bool promotions)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (GameObject root in e.Scenes.Active.RootObjects)
+            {
+                Canvas? canvas = root.GetComponent<Canvas>();
+                if (canvas != null && root.ActiveInHierarchy)
+                    UiLayout.Layout(canvas, size);
+            }
+            if (pass == 0)
+                Keeper()?.Settle(size);
+        }
+        var drawn = new List<Drawn>();
+        foreach (GameObject root in e.Scenes.Active.RootObjects)
+        {
+            Canvas? canvas = root.GetComponent<Canvas>();
+            if (canvas != null && root.ActiveInHierarchy)
+                Walk(root, UiLayout.ScaleFor(canvas, size), drawn, promotions);
+        }
+        return drawn;
+    }
+
+    private static ClearOfWork? Keeper()
+    {
+        var all = new List<ClearOfWork>();
+        Objects.FindAll(all);
+        return all.FirstOrDefault(k => k.IsActiveAndEnabled);
+    }
+
+    // Every watched thing of the work, as the camera shows it, lies under what is drawn by a quarter at most.
+    private static void CheckWork(Groundwork.Platform.Engine e, Vector2 size, string when, List<string> failures, HashSet<string> uncleared, HashSet<string> seenUncleared)
+    {
+        ClearOfWork? keeper = Keeper();
+        if (keeper == null)
+            return;
+        List<Drawn> drawn = LayOut(e, size, promotions: true);
+        var work = new List<Vector4>();
+        keeper.Targets(size, work);
+        foreach (Vector4 w in work)
+        {
+            float covered = Covered(w, drawn, out string by);
+            if (covered <= MostCovered)
+                continue;
+            string? k = uncleared.FirstOrDefault(u => by.Contains(" " + u, StringComparison.Ordinal));
+            if (k != null)
+                seenUncleared.Add(k);
+            else
+                failures.Add($"{when}, {size.X}x{size.Y}: the work at {Show(w)} is {covered:P0} under {by}");
+        }
+    }
+
+    // The share of a rect that lies under any drawn rect, by a grid of points across it, and what covers most.
+    private static float Covered(Vector4 r, List<Drawn> drawn, out string by)
+    {
+        const int n = 10;
+        int under = 0;
+        var counts = new Dictionary<string, int>();
+        for (int gy = 0; gy < n; gy++)
+            for (int gx = 0; gx < n; gx++)
+            {
+                var p = new Vector2(r.X + r.Z * (gx + 0.5f) / n, r.Y + r.W * (gy + 0.5f) / n);
+                Drawn? over = drawn.Cast<Drawn?>().FirstOrDefault(d => Inside(d!.Value.Rect, p));
+                if (over == null)
+                    continue;
+                under++;
+                counts[over.Value.What] = counts.GetValueOrDefault(over.Value.What) + 1;
+            }
+        by = counts.Count == 0 ? "nothing" : counts.MaxBy(kv => kv.Value).Key;
+        return under / (float)(n * n);
+    }
+
+    private static bool Inside(Vector4 r, Vector2 p) => p.X >= r.X && p.Y >= r.Y && p.X < r.X + r.Z && p.Y < r.Y + r.W;
+
+    private static void Walk(GameObject go, float scale, List<Drawn> drawn, bool promotions = false)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy)
             return;
-        if (go.GetComponent<PromoIcon>() != null || go.GetComponent<PromoBanner>() != null)
+        if (!promotions && (go.GetComponent<PromoIcon>() != null || go.GetComponent<PromoBanner>() != null))
+            return;
+        // Faded out to nothing (a pressed UNLOAD): not drawn.
+        if (UiLayout.EffectiveAlpha(go) <= 0.01f)
             return;
         RectTransform? rt = go.GetComponent<RectTransform>();
         if (rt != null)
@@ -146,7 +240,7 @@ public class HudOverlapTests
             }
         }
         foreach (Transform child in go.Transform.Children)
-            Walk(child.GameObject, scale, drawn);
+            Walk(child.GameObject, scale, drawn, promotions);
     }
 
     // One widget and its parts: the same object, one inside the other, or parts of the same drawn widget (a bar's

@@ -98,6 +98,9 @@ public static class BonusKit
         hints.whenDone = whenDone;
         // Top centre in the hint slot: the bottom edge belongs to RESET, CAMERA, the speedometer and the machine's controls.
         hints.hint = UiKit.OverViewText(c.Hud.Transform, "HintText", whenEmpty, Kit.LevelPhases.HintSlot, new Vector2(700, 60), 26f, new Vector2(0.5f, 0f));
+        hints.hint.MinFontSize = 20f;
+        ClearOfWork.For(c).Keep(hints.hint.GetComponent<RectTransform>()!, ClearOfWork.HintPlaces);
+        ClearOfWork.For(c).Keep(rt, ClearOfWork.TallyPlaces);
         return tally;
     }
 
@@ -239,6 +242,7 @@ public static class BonusKit
         tally.needed = needed;
         tally.caption = caption;
         tally.countText = UiKit.Text(panel.Transform, "TallyText", caption + " 0 / " + needed, Vector2.Zero, new Vector2(290, 50), 28f);
+        ClearOfWork.For(c).Keep(rt, ClearOfWork.TallyPlaces);
         return tally;
     }
 

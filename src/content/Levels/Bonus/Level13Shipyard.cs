@@ -1,3 +1,4 @@
+using Groundwork.Content.Kit;
 using System.Numerics;
 using Groundwork.Content.Autoplay;
 using Groundwork.Content.Prefabs;
@@ -106,6 +107,9 @@ public class Level13Shipyard : ILevelBuilder
         // A magnet switched on where no plate is in its reach holds nothing: the hint says so instead of moving on.
         string empty = $"The magnet is on but holds no plate: lower it right onto one ({down})";
         c.Group.GetComponent<Kit.LevelPhases>()!.note = () => tally.DropNote ?? (magnetSwitch.on && !magnetSwitch.Holding ? empty : null);
+        ClearOfWork work = ClearOfWork.For(c).Watch(() => crane.MagnetHead);
+        foreach (Magnet? m in magnets)
+            work.Watch(() => m!.Transform);
         BonusKit.Clock(c, ClockSeconds);
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();

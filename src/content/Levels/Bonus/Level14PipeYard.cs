@@ -1,3 +1,4 @@
+using Groundwork.Content.Kit;
 using System.Numerics;
 using Groundwork.Content.Autoplay;
 using Groundwork.Content.Prefabs;
@@ -112,6 +113,9 @@ public class Level14PipeYard : ILevelBuilder
             $"Hoist ({up}), slew over the lorry and lower the pipe onto a green spot: it is let go there (or RELEASE, {release})",
             "The lorry is loaded!", grab: crane.Grab);
         BonusKit.Sight(c, () => crane.HookBlock, k => pipes[k]);
+        ClearOfWork work = ClearOfWork.For(c).Watch(ClearOfWork.Named(crane.Root.Transform, "HookBlock")).Watch(ClearOfWork.Named(root, "Lorry"));
+        foreach (Transform p in pipes)
+            work.Watch(() => p);
         BonusKit.Clock(c, ClockSeconds);
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();

@@ -76,6 +76,7 @@ public class Level15RockCutter : ILevelBuilder
         GameObject countPanel = UiKit.Panel(c.Hud.Transform, "TallyPanel", new Vector2(300, 56));
         UiKit.Place(countPanel.GetComponent<RectTransform>()!, Vector2.Zero, new Vector2(185, 330), new Vector2(300, 56));
         tally.countText = UiKit.Text(countPanel.Transform, "TallyText", "In the hopper 0 / " + Needed, Vector2.Zero, new Vector2(290, 50), 26f);
+        ClearOfWork.For(c).Keep(countPanel.GetComponent<RectTransform>()!, ClearOfWork.TallyPlaces);
 
         LevelPhases.For(c)
             .AddCounted("cut", $"Swing ({KeyText.Pair(GameKeys.ExcavatorBody)}), boom ({Up(GameKeys.ExcavatorArm)}/{Down(GameKeys.ExcavatorArm)}) and stick ({Up(GameKeys.ExcavatorForeArm)}/{Down(GameKeys.ExcavatorForeArm)}): hold the turning drums on a marked block until it breaks loose",
@@ -84,6 +85,7 @@ public class Level15RockCutter : ILevelBuilder
         BonusKit.Clock(c, ClockSeconds);
         // The drums and the marked block they are to cut next.
         LevelSight.For(c, () => digger.Head, () => NextBlock(blocks.Transform));
+        ClearOfWork.For(c).Watch(ClearOfWork.Named(digger.Root.Transform, "CutterHead")).Watch(ClearOfWork.Named(root, "CrusherHopper"));
         PlayAreaEdge.Build(c, new Vector2(-24f, -16f), new Vector2(24f, FaceZ));
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();

@@ -90,6 +90,7 @@ public class Level16RobotSorting : ILevelBuilder
         // The gripper and the part it holds or is to take next.
         LevelSight.For(c, () => arm.Hand, () => NextPart(parts.Transform));
         BonusKit.Clock(c, ClockSeconds);
+        ClearOfWork.For(c).Watch(ClearOfWork.Named(arm.Root.Transform, "Hand")).Watch(() => redCount.Transform).Watch(() => blueCount.Transform);
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();
         handover.controller = arm.Control;
