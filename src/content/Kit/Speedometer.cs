@@ -5,7 +5,11 @@ using Groundwork.Platform;
 
 namespace Groundwork.Content.Kit;
 
-/// <summary>The speed of the machine the player drives, in km/h, at the bottom centre; hidden while nothing is driven.</summary>
+/// <summary>
+/// The speed of the machine the player drives, in km/h, at the bottom centre; hidden while nothing is driven. A
+/// machine taken out of the player's hands while it stays in the world (parked by a zone at the end) keeps its
+/// speed shown until it goes.
+/// </summary>
 public sealed class Speedometer : Behaviour
 {
     public static readonly Vector2 Slot = new(-60, -62);
@@ -13,6 +17,7 @@ public sealed class Speedometer : Behaviour
     private Label? text;
     private GameObject? panel;
     private VehicleRecovery? recovery;
+    private VehicleController? last;
     private int shown = -1;
 
     public VehicleRecovery? Recovery { get => recovery; set => recovery = value; }
@@ -36,6 +41,12 @@ public sealed class Speedometer : Behaviour
     protected override void LateUpdate()
     {
         VehicleController? v = recovery?.Controlled;
+        if (v != null)
+            last = v;
+        else if (last != null && !last.IsDestroyed && last.GameObject.ActiveInHierarchy)
+            v = last;
+        else
+            last = null;
         bool show = v != null;
         if (panel != null && panel.ActiveSelf != show)
             panel.SetActive(show);

@@ -120,4 +120,22 @@ public class RecoveryTests
         Assert.True(kmh > 5f);
         Assert.InRange(speed.Shown, (int)kmh - 3, (int)kmh + 3);
     }
+
+    // A zone that parks the machine at the end takes it out of the player's hands while it stays in the world
+    // (level 7's depot): its speed stays in sight until it goes.
+    [Fact]
+    public void The_speed_stays_shown_while_a_parked_machine_is_still_there_and_goes_with_it()
+    {
+        (HeadlessHost host, GameObject bus, VehicleRecovery _) = Driving();
+        using HeadlessHost h = host;
+        Speedometer speed = Objects.FindFirst<Speedometer>()!;
+        host.Frames(2);
+        Assert.True(speed.Shown >= 0);
+        bus.GetComponent<VehicleController>()!.PlayerControl = false;
+        host.Frames(2);
+        Assert.True(speed.Shown >= 0);
+        bus.SetActive(false);
+        host.Frames(2);
+        Assert.Equal(-1, speed.Shown);
+    }
 }
