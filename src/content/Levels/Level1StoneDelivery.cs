@@ -191,7 +191,9 @@ public class Level1StoneDelivery : ILevelBuilder
         DumpTruckParts parked = Machines.AnimatedDumpTruck(BayCentre + new Vector3(2f, 0, 11f), 270f, root, 0);
         parked.Root.Name = "ParkedTruck";
 
-        Camera unloadCam = Furniture.SiteCamera("UnloadCamera", BayCentre + new Vector3(-6f, 5.5f, -13f), BayCentre + new Vector3(4f, 1f, 0), root, priority: 12);
+        // Behind and above the tail, beyond the pit: the bed rises toward the view with its load in sight, and the
+        // stones pour out of the tail into the pit in front of it.
+        Camera unloadCam = Furniture.SiteCamera("UnloadCamera", BayCentre + new Vector3(17f, 7.5f, -8f), BayCentre + new Vector3(4.5f, 1.2f, 0), root, priority: 12);
 
         Button unload = UiKit.Button(c.Hud.Transform, "UnloadButton", "UNLOAD", new Vector2(-150, -300), new Vector2(240, 110), point.Unload, anchor: new Vector2(1, 1), keyHint: GameKeys.KeyOf(GameKeys.Unload));
         unload.GameObject.SetActive(false);
