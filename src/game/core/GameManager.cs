@@ -177,6 +177,8 @@ public class GameManager : Behaviour
         Log.Write("Level Complete Fun");
         if (isOver)
             return;
+        // The level's group may be switched off in this same step: the panel stands over the last frame of play.
+        Engine.Current.App.StillFor = GameObject.Scene;
         StartCoroutine(waitlevelComplete());
     }
 
@@ -203,6 +205,7 @@ public class GameManager : Behaviour
         Log.Write("Game Over Fun");
         if (isCompleted)
             return;
+        Engine.Current.App.StillFor = GameObject.Scene;
         StartCoroutine(waitGameOver());
     }
 

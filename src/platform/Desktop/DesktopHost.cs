@@ -276,14 +276,58 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The 3D scene and then the canvases, for the current window size. Call between BeginDrawing and EndDrawing.</summary>
     internal void DrawFrame(Vector2 screen)
     {
-        renderer!.Draw(engine.Scenes, (int)screen.X, (int)screen.Y);
+        if (engine.App.StillFor == null || engine.App.StillFor != engine.Scenes.Active || !stillReady)
+            DrawWorld(screen);
+        DrawStill(screen);
         // Simulation may have built or moved widgets: the one layout of the frame comes after it.
         UiLayout.Prepare(engine.Scenes, screen, canvases);
         laidOutFor = screen;
         uiList.Build(canvases);
         ui!.Draw(uiList);
-        LastDrawCalls = renderer.Stats.DrawCalls + ui.Tally.DrawCalls;
+        LastDrawCalls = renderer!.Stats.DrawCalls + ui.Tally.DrawCalls;
         LastVertices = renderer.Stats.Vertices + ui.Tally.Vertices;
+    }
+
+    // The world is drawn into a picture of the window's size, which is then laid on the window: while a still is
+    // held (an end panel over the last frame of play) the picture is laid again without drawing the world.
+    private RenderTexture2D still;
+    private bool stillReady;
+    private Vector2 stillSize;
+
+    private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
+
+    private void DrawWorld(Vector2 screen)
+    {
+        int w = (int)screen.X, h = (int)screen.Y;
+        if (w > 0 && h > 0 && (!stillReady || stillSize != screen))
+        {
+            if (stillReady)
+                Raylib.UnloadRenderTexture(still);
+            still = Raylib.LoadRenderTexture(w, h);
+            stillSize = screen;
+            stillReady = still.Id != 0;
+        }
+        if (!stillReady)
+        {
+            renderer!.Draw(engine.Scenes, w, h);
+            return;
+        }
+        Raylib.BeginTextureMode(still);
+        renderer!.Draw(engine.Scenes, w, h);
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawStill(Vector2 screen)
+    {
+        if (!stillReady)
+            return;
+        // Laid as it is, without blending: see-through things drawn into the picture left its alpha below one.
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        // A render texture is stored bottom row first.
+        var from = new Rectangle(0f, 0f, stillSize.X, -stillSize.Y);
+        Raylib.DrawTexturePro(still.Texture, from, new Rectangle(0f, 0f, screen.X, screen.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
     }
 
     private void SaveScreenshot(string path)

@@ -39,6 +39,32 @@ public class GameManagerTests
             Assert.Equal(unlockedAfter, Preferences.Instance.LevelUnlock);
     }
 
+    // The level's group goes off in the step that ends it: the end panel keeps the last frame of play behind it,
+    // held for the scene of play only, and a report that changes nothing holds nothing.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_end_of_a_level_holds_the_last_frame_of_its_scene(bool completed)
+    {
+        using var host = GameTestKit.Host();
+        var rig = new ManagerRig(10, 2, 2);
+        host.Frame();
+        Assert.Null(host.Engine.App.StillFor);
+        if (completed)
+            rig.Gm.LevelComplete();
+        else
+            rig.Gm.GameOver();
+        Assert.Same(rig.Gm.GameObject.Scene, host.Engine.App.StillFor);
+        Assert.Same(host.Engine.Scenes.Active, host.Engine.App.StillFor);
+
+        host.Engine.App.StillFor = null;
+        if (completed)
+            rig.Gm.GameOver();
+        else
+            rig.Gm.LevelComplete();
+        Assert.Null(host.Engine.App.StillFor);
+    }
+
     [Fact]
     public void Game_over_then_completion_shows_only_the_failure()
     {
