@@ -39,7 +39,13 @@ public sealed class ClearOfWork : Behaviour
     public static readonly Slot[] CompassPlaces = { new(Top, new Vector2(254f, 132f)), new(Top, new Vector2(-346f, 132f)) };
 
     /// <summary>Where the Show me caption may go: lower in the middle, or just over the buttons at the bottom.</summary>
-    public static readonly Slot[] CaptionPlaces = { new(Top, new Vector2(0f, 400f)), new(Bottom, new Vector2(0f, -112f)) };
+    public static readonly Slot[] CaptionPlaces = { new(Top, new Vector2(0f, 400f)), new(Bottom, new Vector2(0f, -112f)), new(Top, new Vector2(0f, 182f)), new(Top, new Vector2(0f, 470f)) };
+
+    /// <summary>Where the km/h box may go: just above its place, or beside the CAMERA and RESET buttons.</summary>
+    public static readonly Slot[] SpeedPlaces = { new(Bottom, new Vector2(-60f, -132f)), new(Bottom, new Vector2(230f, -62f)), new(Bottom, new Vector2(-350f, -62f)) };
+
+    /// <summary>Where a key line over the view may go: between the compass and the hint (low in the middle is the hint's).</summary>
+    public static readonly Slot[] KeyLinePlaces = { new(Top, new Vector2(0f, 182f)) };
 
     /// <summary>Where a count panel from the top left may go: the top right, or a little lower at the left.</summary>
     public static readonly Slot[] TallyPlaces = { new(new Vector2(1f, 0f), new Vector2(-180f, 305f)), new(Vector2.Zero, new Vector2(180f, 365f)) };
@@ -151,6 +157,7 @@ public sealed class ClearOfWork : Behaviour
     private readonly float[] scores = new float[16];
     private int targetCount;
     private LevelPhases? phases;
+    private LevelSight? sight;
     private GameObject? panel;
     private long scannedAt = -1;
     private float rescanIn;
@@ -169,6 +176,8 @@ public sealed class ClearOfWork : Behaviour
             k.panel = c.Parts.GamePlayPanel.Transform.Parent?.GameObject ?? c.Parts.GamePlayPanel;
             if (k.panel.Transform.Find("ShowMeCaption")?.GameObject.GetComponent<RectTransform>() is { } caption)
                 k.Keep(caption, CaptionPlaces);
+            if (c.Parts.GamePlayPanel.Transform.Find("Speedometer/SpeedPanel")?.GameObject.GetComponent<RectTransform>() is { } speed)
+                k.Keep(speed, SpeedPlaces);
         }
         return k;
     }
@@ -227,6 +236,7 @@ public sealed class ClearOfWork : Behaviour
     protected override void Start()
     {
         phases = GameObject.GetComponent<LevelPhases>();
+        sight = GameObject.GetComponent<LevelSight>();
         for (int i = 0; i < kept.Count; i++)
             kept[i].TakeBuiltPlace();
         Rescan();
@@ -323,15 +333,24 @@ public sealed class ClearOfWork : Behaviour
         Camera? cam = ScreenBounds.Active(cameras);
         if (cam == null)
             return;
-        Transform? goal = phases?.Marker?.Goal;
-        if (goal != null && ScreenBounds.Of(goal, cam, screen, out Vector4 g))
-            targets[targetCount++] = g;
+        // What the level declares for the sight measurement (its tool, load and goal) comes first, then the phase
+        // row's goal and what the level watches besides.
+        Transform? tool = sight?.Tool, load = sight?.Load, goal = sight?.Goal ?? phases?.Marker?.Goal;
+        Add(tool, cam, screen, null, null);
+        Add(load, cam, screen, tool, null);
+        Add(goal, cam, screen, tool, load);
         for (int i = 0; i < watched.Count && targetCount < MaxTargets; i++)
         {
             Transform? t = watched[i]();
-            if (t != null && t != goal && ScreenBounds.Of(t, cam, screen, out Vector4 r))
-                targets[targetCount++] = r;
+            if (t != goal)
+                Add(t, cam, screen, tool, load);
         }
+    }
+
+    private void Add(Transform? t, Camera cam, Vector2 screen, Transform? same1, Transform? same2)
+    {
+        if (t != null && t != same1 && t != same2 && targetCount < MaxTargets && ScreenBounds.Of(t, cam, screen, out Vector4 r))
+            targets[targetCount++] = r;
     }
 
     private void Arrange(Vector2 screen, float dt, bool atOnce)
@@ -407,7 +426,7 @@ public sealed class ClearOfWork : Behaviour
                 for (int q = 0; q < other.Parts.Count; q++)
                 {
                     Drawn d = other.Parts[q];
-                    if (d.Shown(out _) && Overlap(r, d.At(d.Rt.ScreenRect, s)))
+                    if (d.Shown(out _) && Overlap(r, d.At(RectAt(other, d.Rt, other.At, screen, s), s)))
                     {
                         cost += 100f;
                         break;
@@ -432,22 +451,34 @@ public sealed class ClearOfWork : Behaviour
         && a.X + 0.5f < b.X + b.Z && b.X + 0.5f < a.X + a.Z && a.Y + 0.5f < b.Y + b.W && b.Y + 0.5f < a.Y + a.W;
 
     // The screen rect of one part of a kept widget if the widget stood in the place: the widget's own rect for the
-    // main part, its follower's for one that goes with it, and its present rect for a part inside either.
+    // main part, its follower's for one that goes with it, and for a part inside either its rect as last laid out,
+    // shifted as far as the one it lies in.
     private static Vector4 RectAt(Kept k, RectTransform part, int slot, Vector2 screen, float s)
     {
         Slot at = k.Slots[slot];
         if (part == k.Main)
-        {
             return Place(at.Anchor, at.Position, SizeAt(k, at), part.Pivot, screen, s);
-        }
         for (int f = 0; f < k.Followers.Count; f++)
             if (k.Followers[f].rt == part)
                 return Place(at.Anchor, at.Position + k.Followers[f].offset, part.Size, part.Pivot, screen, s);
-        // A part inside the widget moves with it.
-        Slot now = k.Slots[k.At];
-        Vector2 shift = (at.Anchor - now.Anchor) * screen + (at.Position - now.Position) * s;
-        Vector4 r = part.ScreenRect;
-        return new Vector4(r.X + shift.X, r.Y + shift.Y, r.Z, r.W);
+        for (Transform? t = part.Transform.Parent; t != null; t = t.Parent)
+        {
+            RectTransform? owner = t.GameObject.GetComponent<RectTransform>();
+            if (owner == null || (owner != k.Main && !IsFollower(k, owner)))
+                continue;
+            Vector4 moved = RectAt(k, owner, slot, screen, s), was = owner.ScreenRect;
+            Vector4 r = part.ScreenRect;
+            return new Vector4(r.X + moved.X - was.X, r.Y + moved.Y - was.Y, r.Z, r.W);
+        }
+        return part.ScreenRect;
+    }
+
+    private static bool IsFollower(Kept k, RectTransform rt)
+    {
+        for (int f = 0; f < k.Followers.Count; f++)
+            if (k.Followers[f].rt == rt)
+                return true;
+        return false;
     }
 
     private static Vector2 SizeAt(Kept k, Slot at) => new(at.Width > 0f ? at.Width : k.Built.X, at.Height > 0f ? at.Height : k.Built.Y);

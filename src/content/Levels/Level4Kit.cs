@@ -1,3 +1,4 @@
+using Groundwork.Content.Kit;
 using System.Numerics;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Scenes;
@@ -223,6 +224,8 @@ public static class Level4Kit
         GameObject? frame = c.Manager.cf;
         if (frame != null && frame.Transform.Find("DiggingHelp") == null)
             UiKit.OverViewText(frame.Transform, "DiggingHelp", DiggingHelpText(), new Vector2(0, 84), new Vector2(760, 36), 24f, new Vector2(0.5f, 0));
+        if (frame?.Transform.Find("DiggingHelp")?.GameObject.GetComponent<RectTransform>() is { } help)
+            ClearOfWork.For(c).Keep(help, ClearOfWork.KeyLinePlaces);
     }
 
     /// <summary>The digging keys as the key table has them, e.g. "Swing Q/E   Boom R/F   Stick T/G   Bucket Y/H".</summary>
