@@ -201,7 +201,7 @@ public sealed class GoalMarker : Behaviour
         if (m != null && (m.GameObject.IsDestroyed || !m.GameObject.ActiveInHierarchy))
             m = null;
         Mover = m ?? machine;
-        Camera? cam = ActiveCamera();
+        Camera? cam = ScreenBounds.Active(cameras);
         // Ahead of the machine on the ground, or, without one, the camera's screen-up laid on the ground (forward
         // plus up stays level even for a camera looking straight down).
         Transform? facing = machine ?? cam?.Transform;
@@ -260,20 +260,6 @@ public sealed class GoalMarker : Behaviour
         // Clockwise seen from above: +x is to the right of +z.
         var right = new Vector2(ahead.Y, -ahead.X);
         return MathF.Atan2(Vector2.Dot(to, right), Vector2.Dot(to, ahead)) * 180f / MathF.PI;
-    }
-
-    private Camera? ActiveCamera()
-    {
-        Camera? best = null;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            Camera c = cameras[i];
-            if (c.IsDestroyed || !c.IsActiveAndEnabled)
-                continue;
-            if (best == null || c.Priority > best.Priority)
-                best = c;
-        }
-        return best;
     }
 
     /// <summary>Arrow pictures pointing up and then every 22.5 degrees clockwise.</summary>
