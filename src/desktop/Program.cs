@@ -7,7 +7,13 @@ namespace Groundwork.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Start(args, null);
+
+    /// <summary>
+    /// Runs the game from its command line. <paramref name="moreScenes"/> registers scenes beyond the game's own,
+    /// for a host that starts the game with a scene of its own (the window tests do).
+    /// </summary>
+    public static int Start(IReadOnlyList<string> args, Action<SceneManager>? moreScenes)
     {
         ParseResult parsed = CommandLine.Parse(args);
         if (!parsed.ShouldRun)
@@ -17,7 +23,7 @@ public static class Program
             return parsed.ExitCode;
         }
         StartupProfile(AppFolders.CacheDir(Environment.GetEnvironmentVariable));
-        return Run(parsed.Options!);
+        return Run(parsed.Options!, moreScenes);
     }
 
     /// <summary>
@@ -38,7 +44,7 @@ public static class Program
         }
     }
 
-    public static int Run(DesktopOptions o)
+    public static int Run(DesktopOptions o, Action<SceneManager>? moreScenes = null)
     {
         Func<string, string?> env = Environment.GetEnvironmentVariable;
         if (o.Screenshot != null && ScreenshotProblem(o.Screenshot) is { } problem)
@@ -77,15 +83,15 @@ public static class Program
         engine.App.UrlOpener = new SystemUrlOpener();
         engine.App.AssetFolder = Path.Combine(AppContext.BaseDirectory, "assets");
         GameContent.Register(engine.Scenes);
-        if (engine.Scenes.IndexOf(DemoScene.Name) < 0)
-            engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        moreScenes?.Invoke(engine.Scenes);
 
         string? start = o.Scene ?? (engine.Scenes.BuildOrder.Count > 0 ? engine.Scenes.BuildOrder[0].Name : null);
         if (start == null || engine.Scenes.IndexOf(start) < 0)
         {
             var names = new List<string>();
             foreach (SceneDefinition d in engine.Scenes.BuildOrder)
-                names.Add(d.Name);
+                if (!d.Name.StartsWith("__", StringComparison.Ordinal))
+                    names.Add(d.Name);
             Console.Error.WriteLine($"groundwork: unknown scene '{LogText.Escape(start)}'; scenes: {string.Join(", ", names)}");
             return CommandLine.UsageError;
         }

@@ -4,7 +4,8 @@ namespace Groundwork.EngineProbe;
 
 /// <summary>
 /// A child process for engine tests that need a real second process: a store read back after the writer has
-/// exited, a writer killed half way, and an opener program that reports the arguments it was given.
+/// exited, a writer killed half way, an opener program that reports the arguments it was given, and the game
+/// itself with the window tests' scene added ("game ARGS...").
 /// </summary>
 public static class Program
 {
@@ -12,7 +13,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: store-set PATH KEY VALUE | store-get PATH KEY | store-hammer PATH | level-hash LEVEL STOREPATH | store-lock PATH | args OUTFILE ARGS...");
+            Console.Error.WriteLine("usage: store-set PATH KEY VALUE | store-get PATH KEY | store-hammer PATH | level-hash LEVEL STOREPATH | store-lock PATH | args OUTFILE ARGS... | game ARGS...");
             return 2;
         }
         switch (args[0])
@@ -80,6 +81,8 @@ public static class Program
                 File.WriteAllLines(args[1], lines);
                 return 0;
             }
+            case "game":
+                return Groundwork.Desktop.Program.Start(args[1..], scenes => scenes.Register(WindowTestScene.Name, WindowTestScene.Build));
             default:
                 Console.Error.WriteLine($"unknown command '{args[0]}'");
                 return 2;

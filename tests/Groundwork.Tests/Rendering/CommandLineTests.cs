@@ -11,7 +11,7 @@ public class CommandLineTests
     [InlineData("--width=800 --height=600", 800, 600, false, null, null, null)]
     [InlineData("--headless --frames 120", 1280, 720, true, 120, null, null)]
     [InlineData("--screenshot out.png", 1280, 720, false, 30, "out.png", null)]
-    [InlineData("--screenshot out.png --frames 5 --scene __demo", 1280, 720, false, 5, "out.png", "__demo")]
+    [InlineData("--screenshot out.png --frames 5 --scene Splash", 1280, 720, false, 5, "out.png", "Splash")]
     [InlineData("--scene MainMenu", 1280, 720, false, null, null, "MainMenu")]
     public void Good_command_lines_set_the_options(string line, int w, int h, bool headless, int? frames, string? shot, string? scene)
     {

@@ -70,7 +70,8 @@ public sealed class DesktopAppTests : IDisposable
         var (code, _, err) = App("--headless", "--frames", "1", "--scene", "NoSuchScene");
         Assert.Equal(2, code);
         Assert.Contains("unknown scene 'NoSuchScene'", err);
-        Assert.Contains("__demo", err);
+        Assert.Contains("scenes: Consent, Splash, MainMenu", err);
+        Assert.DoesNotContain("__", err);
     }
 
     [Fact]
@@ -80,7 +81,7 @@ public sealed class DesktopAppTests : IDisposable
         using Process holder = Groundwork.Tests.Engine.Probe.Start("store-lock", store);
         Assert.Equal("held", holder.StandardOutput.ReadLine());
 
-        var (code, outText, err) = App("--headless", "--frames", "5", "--scene", "__demo");
+        var (code, outText, err) = App("--headless", "--frames", "5");
         holder.StandardInput.Close();
         holder.WaitForExit(20_000);
 
@@ -120,7 +121,7 @@ public sealed class DesktopAppTests : IDisposable
             file = "/usr/bin/setpriv";
             args.AddRange(new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" });
         }
-        args.AddRange(new[] { AppDll, "--headless", "--frames", "5", "--scene", "__demo" });
+        args.AddRange(new[] { AppDll, "--headless", "--frames", "5" });
         var (code, outText, err) = Run(file, args, 120);
         Assert.True(code == 1, $"exit {code}: {err}");
         Assert.Contains("cannot take the lock", err);
@@ -172,7 +173,7 @@ public sealed class DesktopAppTests : IDisposable
     {
         string disk = Path.Combine(root, "disk");
         Directory.CreateDirectory(disk);
-        var game = new[] { "dotnet", AppDll, "--scene", "__demo", "--frames", "5", "--screenshot" };
+        var game = new[] { "dotnet", AppDll, "--frames", "5", "--screenshot" };
         (int code, string outText, string err) result;
         if (kind == "/dev/full")
             result = UnderXvfb("-screen 0 640x480x24", game[0], game[1..].Append("/dev/full"), 180);
@@ -200,7 +201,7 @@ public sealed class DesktopAppTests : IDisposable
             env["DISPLAY"] = display;
         if (wayland != null)
             env["WAYLAND_DISPLAY"] = wayland;
-        var (code, _, err) = Run("dotnet", new[] { AppDll, "--frames", "3", "--scene", "__demo" }, 120, noDisplay: true, env: env);
+        var (code, _, err) = Run("dotnet", new[] { AppDll, "--frames", "3" }, 120, noDisplay: true, env: env);
         Assert.True(code == 1, $"exit {code}: {err}");
         Assert.Contains("could not open a window", err);
     }
@@ -208,7 +209,7 @@ public sealed class DesktopAppTests : IDisposable
     [Fact]
     public void A_display_without_opengl_is_a_clear_error_with_exit_code_1()
     {
-        var (code, _, err) = UnderXvfb("-extension GLX -screen 0 640x480x24", "dotnet", new[] { AppDll, "--frames", "3", "--scene", "__demo" }, 180);
+        var (code, _, err) = UnderXvfb("-extension GLX -screen 0 640x480x24", "dotnet", new[] { AppDll, "--frames", "3" }, 180);
         Assert.True(code == 1, $"exit {code}: {err}");
         Assert.Contains("could not open a window", err);
         Assert.Contains("GLX", File.ReadAllText(Path.Combine(root, "state", "groundwork", "groundwork.log")));
@@ -220,7 +221,7 @@ public sealed class DesktopAppTests : IDisposable
         Directory.CreateDirectory(root);
         string file = Path.Combine(root, "notes.txt");
         File.WriteAllText(file, "a file, not a folder");
-        var (code, _, err) = App("--screenshot", Path.Combine(file, "shot.png"), "--frames", "3", "--scene", "__demo");
+        var (code, _, err) = App("--screenshot", Path.Combine(file, "shot.png"), "--frames", "3");
         Assert.Equal(1, code);
         Assert.Contains("cannot write the screenshot", err);
         Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -260,20 +261,20 @@ public sealed class DesktopAppTests : IDisposable
     [Fact]
     public void A_headless_run_keeps_its_log_under_the_state_directory_given()
     {
-        var (code, outText, err) = App("--headless", "--frames", "10", "--scene", "__demo");
+        var (code, outText, err) = App("--headless", "--frames", "10");
         Assert.True(code == 0, err);
-        Assert.Contains("Scene loaded: __demo", outText);
+        Assert.Contains("Scene loaded: Consent", outText);
         string log = Path.Combine(root, "state", "groundwork", "groundwork.log");
         Assert.True(File.Exists(log));
-        Assert.Contains("Scene loaded: __demo", File.ReadAllText(log));
+        Assert.Contains("Scene loaded: Consent", File.ReadAllText(log));
     }
 
     [Fact]
-    public void The_window_shows_the_demo_scene_in_a_screenshot()
+    public void The_window_shows_the_test_scene_in_a_screenshot()
     {
         Assert.True(File.Exists("/usr/bin/xvfb-run") || File.Exists("/bin/xvfb-run"), "xvfb-run is needed (apt-get install -y xvfb xauth)");
         string shot = Path.Combine(root, "shot.png");
-        var (code, _, err) = Run("xvfb-run", new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll, "--scene", "__demo", "--screenshot", shot, "--frames", "30" }, 180);
+        var (code, _, err) = Run("xvfb-run", new[] { "-a", "-s", "-screen 0 1280x720x24", Groundwork.Tests.Engine.Probe.Program, "game", "--scene", "__window-test", "--screenshot", shot, "--frames", "30" }, 180);
         Assert.True(code == 0, err);
         Assert.True(File.Exists(shot), "no screenshot was written");
         string log = File.ReadAllText(Path.Combine(root, "state", "groundwork", "groundwork.log"));

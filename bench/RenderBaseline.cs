@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Groundwork.Platform;
+using Color = Groundwork.Platform.Color;
+using Mesh = Groundwork.Platform.Mesh;
 using RMaterial = Raylib_cs.Material;
 
-namespace Groundwork.Platform;
+namespace Groundwork.Bench;
 
 /// <summary>
 /// The yardstick of the render benchmark: the benchmark's boxes, cylinders and labelled panels drawn the way a

@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Groundwork.Platform;
 
-namespace Groundwork.Platform;
+namespace Groundwork.Tests;
 
-/// <summary>Writes a texture as an 8-bit RGBA PNG (no filtering); enough for the pictures the game draws itself.</summary>
-public static class PngWriter
+/// <summary>Writes a texture as an 8-bit RGBA PNG (no filtering): the pictures the tests' feeds and downloads serve.</summary>
+internal static class PngWriter
 {
     private static readonly byte[] Signature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
     private static readonly uint[] CrcTable = MakeCrcTable();

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Groundwork.Platform;
 
-namespace Groundwork.Desktop;
+namespace Groundwork.EngineProbe;
 
 /// <summary>
-/// A small scene the app always offers as "__demo": a ground plane, coloured primitives, a light, a camera, a
-/// label, a button and a hold button. It shows the window works whatever the game's content holds.
+/// The window tests' scene, which the probe adds to the game when it starts it: a ground plane, coloured
+/// primitives, a light, a camera, a label, a button and a hold button. A picture of it shows the window draws
+/// whatever the game's content holds.
 /// </summary>
-public static class DemoScene
+public static class WindowTestScene
 {
-    public const string Name = "__demo";
+    public const string Name = "__window-test";
 
     public static void Build(Scene scene)
     {
