@@ -14,6 +14,9 @@ public sealed record DesktopOptions
     public string? Scene { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Prints every log line on standard output too (the log file has them either way).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Plays this level with its autopilot and exits 0 when it is completed, 1 otherwise.</summary>
     public int? Autoplay { get; init; }
 
@@ -24,8 +27,11 @@ public sealed record DesktopOptions
     public int? Chaos { get; init; }
 }
 
-/// <summary>One command-line option: its name, the name of its value (null for a switch), its help and how it sets the record.</summary>
-public sealed record OptionSpec(string Name, string? ValueName, string Help, Func<DesktopOptions, string, DesktopOptions> Apply);
+/// <summary>
+/// One command-line option: its name, the name of its value (null for a switch), its help, how it sets the record
+/// and a one-letter form, if it has one.
+/// </summary>
+public sealed record OptionSpec(string Name, string? ValueName, string Help, Func<DesktopOptions, string, DesktopOptions> Apply, string? Short = null);
 
 /// <summary>The outcome of parsing: options to run with, or an exit code with the text to print.</summary>
 public sealed record ParseResult(DesktopOptions? Options, int ExitCode, string? Message)
@@ -45,14 +51,15 @@ public static class CommandLine
     {
         new("--width", "PIXELS", "window width (default 1280)", (o, v) => o with { Width = Size(v, "--width") }),
         new("--height", "PIXELS", "window height (default 720)", (o, v) => o with { Height = Size(v, "--height") }),
-        new("--headless", null, "run without a window or sound, 1/60 s per frame (needs --frames)", (o, _) => o with { Headless = true }),
-        new("--frames", "N", "stop after N frames", (o, v) => o with { Frames = Count(v, "--frames") }),
-        new("--screenshot", "FILE", "write a picture of the window after --frames frames (default 30), then exit; the format follows the name (.png, .jpg, .bmp)", (o, v) => o with { Screenshot = v }),
+        new("--headless", null, "run without a window or sound, 1/60 s per frame (needs --frames N or --autoplay LEVEL)", (o, _) => o with { Headless = true }),
+        new("--frames", "N", "stop after N frames (with --autoplay too: the run exits 0 only if the level was completed by then)", (o, v) => o with { Frames = Count(v, "--frames") }),
+        new("--screenshot", "FILE", "write a picture of the window after --frames frames (default 30), then exit (with --autoplay too); the format follows the name (.png, .jpg, .bmp)", (o, v) => o with { Screenshot = v }),
         new("--scene", "NAME", "start in this scene instead of the first of the build order", (o, v) => o with { Scene = v }),
         new("--autoplay", "LEVEL", "play level LEVEL with its autopilot; exit 0 once it is completed, 1 if it fails (also with --headless)", (o, v) => o with { Autoplay = Count(v, "--autoplay") }),
         new("--jitter", "SEED", "with --autoplay: stretch or shorten every hold and wait by up to 15 % and nudge the steering, from this seed", (o, v) => o with { Jitter = Count(v, "--jitter") }),
         new("--chaos", "SECONDS", "with --autoplay: press the level's machine keys at random for SECONDS of game time (seeded by --jitter, 1 without it), then let Show me win the level from there", (o, v) => o with { Chaos = Count(v, "--chaos") }),
-        new("--help", null, "print this help", (o, _) => o with { Help = true }),
+        new("--verbose", null, "print the log on standard output as it is written", (o, _) => o with { Verbose = true }),
+        new("--help", null, "print this help", (o, _) => o with { Help = true }, Short: "-h"),
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -69,8 +76,6 @@ public static class CommandLine
                 name = arg[..eq];
                 inline = arg[(eq + 1)..];
             }
-            if (name is "-h")
-                name = "--help";
             OptionSpec? option = Find(name);
             if (option == null)
                 return Error($"unknown option '{Shown(arg)}' (try --help)");
@@ -105,6 +110,8 @@ public static class CommandLine
             return Error("--jitter needs --autoplay LEVEL");
         if (o.Chaos != null && o.Autoplay == null)
             return Error("--chaos needs --autoplay LEVEL");
+        if (o.Autoplay is int level && level > Groundwork.Content.Scenes.LevelBuilders.All.Count)
+            return Error($"there is no level {level} to autoplay (the game has {Groundwork.Content.Scenes.LevelBuilders.All.Count})");
         if (o.Autoplay != null && o.Scene != null)
             return Error("--autoplay and --scene cannot be combined: autoplay goes through the loading screen itself");
         if (o.Scene != null && o.Scene.Length == 0)
@@ -119,7 +126,7 @@ public static class CommandLine
     private static OptionSpec? Find(string name)
     {
         foreach (OptionSpec s in Table)
-            if (s.Name == name)
+            if (s.Name == name || s.Short == name)
                 return s;
         return null;
     }
@@ -159,12 +166,12 @@ public static class CommandLine
         sb.AppendLine();
         foreach (OptionSpec s in Table)
         {
-            string left = s.ValueName == null ? s.Name : s.Name + " " + s.ValueName;
+            string left = (s.Short != null ? s.Short + ", " : "") + (s.ValueName == null ? s.Name : s.Name + " " + s.ValueName);
             sb.Append("  ").Append(left.PadRight(20)).AppendLine(s.Help);
         }
         sb.AppendLine();
         sb.AppendLine("F11 toggles fullscreen, F1 the debug overlay. Saves go to $XDG_DATA_HOME/groundwork");
-        sb.Append("(~/.local/share/groundwork), the log to $XDG_STATE_HOME/groundwork (~/.local/state/groundwork).");
+        sb.Append("(~/.local/share/groundwork), the log to $XDG_STATE_HOME/groundwork/groundwork.log (~/.local/state/groundwork).");
         return sb.ToString();
     }
 }

@@ -23,7 +23,7 @@ public static class Program
             return parsed.ExitCode;
         }
         StartupProfile(AppFolders.CacheDir(Environment.GetEnvironmentVariable));
-        return Run(parsed.Options!, moreScenes);
+        return Run(parsed.Options!, moreScenes, args);
     }
 
     /// <summary>
@@ -44,20 +44,19 @@ public static class Program
         }
     }
 
-    public static int Run(DesktopOptions o, Action<SceneManager>? moreScenes = null)
+    /// <summary>The log file is moved aside to "groundwork.log.1" once it reaches this size.</summary>
+    public const long LogLimit = 1 << 20;
+
+    public static int Run(DesktopOptions o, Action<SceneManager>? moreScenes, IReadOnlyList<string> args)
     {
         Func<string, string?> env = Environment.GetEnvironmentVariable;
-        if (o.Screenshot != null && ScreenshotProblem(o.Screenshot) is { } problem)
-        {
-            Console.Error.WriteLine($"groundwork: cannot write the screenshot to '{LogText.Escape(o.Screenshot)}': {problem}");
-            return 1;
-        }
         string data = AppFolders.DataDir(env), state = AppFolders.StateDir(env);
         string? note = AppFolders.NoHomeNote(env);
         if (note != null)
             Console.Error.WriteLine("groundwork: " + note);
         string storePath = Path.Combine(data, "store.txt");
         string logPath = Path.Combine(state, "groundwork.log");
+        string header = RunHeader(args);
         using StoreLock? storeLock = StoreLock.TryTake(storePath, out bool heldElsewhere, out string? lockProblem);
         if (heldElsewhere)
         {
@@ -66,18 +65,26 @@ public static class Program
         }
         if (storeLock == null)
         {
-            string line = $"Cannot take the lock '{LogText.Escape(StoreLock.LockPathFor(storePath))}' of the progress: {LogText.Escape(lockProblem?.TrimEnd('.'))}; not starting, so that no other instance's progress is overwritten";
-            Console.Error.WriteLine("groundwork: c" + line[1..]);
-            using var log = new DiagnosticLog { EchoToConsole = false };
-            log.OpenFile(logPath);
-            log.Write(line);
-            return 1;
+            // Not this run's log to move aside: the instance that holds the progress may be writing it.
+            using var lockLog = new DiagnosticLog { EchoToConsole = false };
+            lockLog.OpenFile(logPath);
+            lockLog.Write(header);
+            return Fail(lockLog, $"cannot take the lock '{LogText.Escape(StoreLock.LockPathFor(storePath))}' of the progress: {LogText.Escape(lockProblem?.TrimEnd('.'))}; not starting, so that no other instance's progress is overwritten");
+        }
+
+        var log = new DiagnosticLog { EchoToConsole = o.Verbose, FileLimit = LogLimit };
+        log.OpenFile(logPath);
+        log.Write(header);
+        if (o.Screenshot != null && ScreenshotProblem(o.Screenshot) is { } problem)
+        {
+            using (log)
+                return Fail(log, $"cannot write the screenshot to '{LogText.Escape(o.Screenshot)}': {problem}");
         }
         var engineOptions = new EngineOptions
         {
             StorePath = storePath,
             LogPath = logPath,
-            EchoLogToConsole = true,
+            Log = log,
         };
         using var engine = new Engine(engineOptions);
         engine.App.UrlOpener = new SystemUrlOpener();
@@ -92,7 +99,7 @@ public static class Program
             foreach (SceneDefinition d in engine.Scenes.BuildOrder)
                 if (!d.Name.StartsWith("__", StringComparison.Ordinal))
                     names.Add(d.Name);
-            Console.Error.WriteLine($"groundwork: unknown scene '{LogText.Escape(start)}'; scenes: {string.Join(", ", names)}");
+            Fail(engine.Log, $"unknown scene '{LogText.Escape(start)}'; scenes: {string.Join(", ", names)}");
             return CommandLine.UsageError;
         }
         engine.Scenes.LoadSceneNow(start);
@@ -119,15 +126,37 @@ public static class Program
             StartNote = note,
         });
         if (!host.Open())
-        {
-            Console.Error.WriteLine("groundwork: could not open a window (a display with OpenGL 3.3 is needed; try --headless)");
-            return 1;
-        }
+            return Fail(engine.Log, NoWindow);
         host.Run();
         engine.Store.Flush();
         if (ScreenshotFailed(o, host))
             return 1;
         return SaveOutcome(engine, 0);
+    }
+
+    private const string NoWindow = "could not open a window (a display with OpenGL 3.3 is needed; try --headless)";
+
+    /// <summary>Says why the run ends, on standard error and in the log (where the reasons before it are); returns 1.</summary>
+    private static int Fail(DiagnosticLog log, string message)
+    {
+        Console.Error.WriteLine("groundwork: " + message);
+        log.EchoToConsole = false;
+        log.Write(char.ToUpperInvariant(message[0]) + message[1..]);
+        return 1;
+    }
+
+    /// <summary>The first line of a run's log: when it started, which build it is and how it was started.</summary>
+    public static string RunHeader(IReadOnlyList<string> args)
+    {
+        string version = typeof(Program).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+            ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
+        var line = new System.Text.StringBuilder("groundwork");
+        foreach (string a in args)
+            line.Append(' ').Append(a.Length == 0 || a.Any(c => char.IsWhiteSpace(c) || c is '\'' or '"') ? "'" + a.Replace("'", "'\\''") + "'" : a);
+        string started = DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss zzz", System.Globalization.CultureInfo.InvariantCulture);
+        return $"Run started {started}, groundwork {version}: {LogText.Escape(line.ToString(), 1000)}";
     }
 
     /// <summary>Whether a screenshot was asked for and not written whole; says why on standard error.</summary>
@@ -181,36 +210,65 @@ public static class Program
     private static int RunAutoplay(Engine engine, DesktopOptions o)
     {
         int level = o.Autoplay!.Value;
-        if (level < 1 || level > LevelBuilders.All.Count)
+        // --frames ends the run after that many frames, as it does any other run; the player is stopped by the
+        // quit a player would ask for, so the level ends as it stands.
+        int frames = 0;
+        int? limit = o.Frames;
+        Action<float> Limited(Action<float> step) => dt =>
         {
-            Console.Error.WriteLine($"groundwork: there is no level {level} to autoplay (the game has {LevelBuilders.All.Count})");
-            return CommandLine.UsageError;
-        }
-        if (o.Headless)
+            if (engine.QuitRequested)
+                return;
+            step(dt);
+            if (++frames == limit)
+                engine.App.Quit();
+        };
+        int code;
+        DesktopHost? host = null;
+        try
         {
-            int code = Autoplay(engine, level, engine.Step, o);
+            if (o.Headless)
+                code = Autoplay(engine, level, Limited(engine.Step), o);
+            else
+            {
+                host = new DesktopHost(engine, new DesktopHostOptions
+                {
+                    Width = o.Width,
+                    Height = o.Height,
+                    ScreenshotPath = o.Screenshot,
+                    ScreenshotFrame = o.Screenshot != null ? o.Frames ?? 30 : null,
+                    FrameSeconds = AutoplayRunner.FrameTime,
+                    TargetFps = 50,
+                    StartNote = AppFolders.NoHomeNote(Environment.GetEnvironmentVariable),
+                });
+                if (!host.Open())
+                    return Fail(engine.Log, NoWindow);
+                DesktopHost h = host;
+                code = Autoplay(engine, level, Limited(_ => h.RunFrames(1)), o);
+            }
             engine.Store.Flush();
+            if (limit != null && frames >= limit.Value && code != 0)
+                engine.Log.Write($"Autoplay level {level}: stopped after {limit} frames, not completed");
+            // A picture was what the run was for: it is the outcome, not the level.
+            if (o.Screenshot != null)
+                return SaveOutcome(engine, ScreenshotFailed(o, host!) ? 1 : 0);
+            if (!o.Verbose && LastResult(engine, level) is { } result)
+                Console.WriteLine(result);
             return SaveOutcome(engine, code);
         }
-        using var host = new DesktopHost(engine, new DesktopHostOptions
+        finally
         {
-            Width = o.Width,
-            Height = o.Height,
-            ScreenshotPath = o.Screenshot,
-            ScreenshotFrame = o.Screenshot != null ? o.Frames ?? 30 : null,
-            FrameSeconds = AutoplayRunner.FrameTime,
-            TargetFps = 50,
-            StartNote = AppFolders.NoHomeNote(Environment.GetEnvironmentVariable),
-        });
-        if (!host.Open())
-        {
-            Console.Error.WriteLine("groundwork: could not open a window (a display with OpenGL 3.3 is needed; try --headless)");
-            return 1;
+            host?.Dispose();
         }
-        int result = Autoplay(engine, level, _ => host.RunFrames(1), o);
-        engine.Store.Flush();
-        if (ScreenshotFailed(o, host) && result == 0)
-            result = 1;
-        return SaveOutcome(engine, result);
+    }
+
+    /// <summary>The autoplay result line, the one line an autoplay run prints when the log is not on the console.</summary>
+    private static string? LastResult(Engine engine, int level)
+    {
+        string prefix = $"Autoplay level {level}: ";
+        IReadOnlyList<string> lines = engine.Log.Lines;
+        for (int i = lines.Count - 1; i >= 0; i--)
+            if (lines[i].StartsWith(prefix, StringComparison.Ordinal))
+                return lines[i];
+        return null;
     }
 }

@@ -23,6 +23,17 @@ public sealed class DiagnosticLog : IDisposable
 
     public string? FilePath { get; private set; }
 
+    /// <summary>
+    /// When set, a log file that has grown to this many bytes is moved aside to "NAME.1" (replacing the one moved
+    /// there before) and a new file is begun, so the log of a game played for years stays about this size and the
+    /// run before the current one can still be read.
+    /// </summary>
+    public long? FileLimit { get; set; }
+
+    // Bytes in the open file; a file that could not be moved aside is not tried again in this run.
+    private long fileBytes;
+    private bool rollFailed;
+
     /// <summary>Appends to <paramref name="path"/> from now on. A file that cannot be opened is reported on the console and the log goes on without it.</summary>
     public void OpenFile(string path)
     {
@@ -38,9 +49,18 @@ public sealed class DiagnosticLog : IDisposable
                     Directory.CreateDirectory(dir);
                 // No buffer below the writer: each line reaches the file (or fails) as it is written, so nothing
                 // is left to fail in the final flush at exit.
-                file = new StreamWriter(OpenForAppending(path)) { AutoFlush = true };
+                FileStream stream = OpenForAppending(path);
                 FilePath = path;
                 fileFailed = false;
+                rollFailed = false;
+                fileBytes = stream.Length;
+                if (FileLimit is long limit && fileBytes >= limit && MoveAside(path))
+                {
+                    stream.Dispose();
+                    stream = OpenForAppending(path);
+                    fileBytes = stream.Length;
+                }
+                file = new StreamWriter(stream) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
@@ -93,6 +113,43 @@ public sealed class DiagnosticLog : IDisposable
         return fs;
     }
 
+    /// <summary>Moves the log file aside to "NAME.1"; says once why it could not, and then the log goes on in the same file.</summary>
+    private bool MoveAside(string path)
+    {
+        try
+        {
+            File.Move(path, path + ".1", overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            rollFailed = true;
+            (ProblemOut ?? Console.Error).WriteLine($"Could not move the full log file '{path}' aside: {e.Message}; the log goes on in it.");
+            return false;
+        }
+    }
+
+    // The file has reached its limit: the lines so far go to "NAME.1" and the log goes on in a new file.
+    private void RollOver()
+    {
+        string path = FilePath!;
+        if (!MoveAside(path))
+            return;
+        StreamWriter? old = file;
+        file = null;
+        try
+        {
+            old?.Dispose();
+            FileStream stream = OpenForAppending(path);
+            fileBytes = stream.Length;
+            file = new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            FileFailed(e);
+        }
+    }
+
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int OpenNative([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
@@ -105,6 +162,8 @@ public sealed class DiagnosticLog : IDisposable
             file = new StreamWriter(stream) { AutoFlush = true };
             FilePath = name;
             fileFailed = false;
+            // Not a file of a name of its own: never moved aside.
+            rollFailed = true;
         }
     }
 
@@ -145,7 +204,13 @@ public sealed class DiagnosticLog : IDisposable
                 Console.WriteLine(line);
             try
             {
-                file?.WriteLine(line);
+                if (file != null)
+                {
+                    file.WriteLine(line);
+                    fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                    if (FileLimit is long limit && fileBytes >= limit && !rollFailed)
+                        RollOver();
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
             {

@@ -12,6 +12,12 @@ public sealed class EngineOptions
     public bool EchoLogToConsole { get; init; } = true;
 
     /// <summary>
+    /// A log the host opened itself (to write its own lines before the engine starts); used instead of one made
+    /// from <see cref="LogPath"/> and <see cref="EchoLogToConsole"/>, and disposed with the engine.
+    /// </summary>
+    public DiagnosticLog? Log { get; init; }
+
+    /// <summary>
     /// When set, an exception thrown by a component step is rethrown to the host (tests want faults loud);
     /// otherwise it is written to the log and the frame goes on (the shipped game must not crash).
     /// </summary>
@@ -37,8 +43,8 @@ public sealed partial class Engine : IDisposable
         Options = options ?? new EngineOptions();
         Generation = Interlocked.Increment(ref generation);
         current = this;
-        Log = new DiagnosticLog { EchoToConsole = Options.EchoLogToConsole };
-        if (Options.LogPath != null)
+        Log = Options.Log ?? new DiagnosticLog { EchoToConsole = Options.EchoLogToConsole };
+        if (Options.Log == null && Options.LogPath != null)
             Log.OpenFile(Options.LogPath);
         Clock = new GameClock();
         Lifecycle = new Lifecycle(this);

@@ -104,6 +104,61 @@ public class DiagnosticLogTests
         }
     }
 
+    [Theory]
+    [InlineData("grows past the limit", 0)]
+    [InlineData("full when opened", 1500)]
+    [InlineData("cannot be moved aside", 0)]
+    public void A_log_file_is_kept_to_its_limit_with_one_older_file(string kind, int before)
+    {
+        const int limit = 1000;
+        using var dir = new TempFolder();
+        string path = dir.File("groundwork.log"), older = path + ".1";
+        if (before > 0)
+        {
+            File.WriteAllText(path, new string('o', before - 1) + "\n");
+            File.WriteAllText(older, "the run before the last\n");
+        }
+        if (kind == "cannot be moved aside")
+        {
+            Directory.CreateDirectory(older);
+            File.WriteAllText(Path.Combine(older, "keep"), "");
+        }
+        var problems = new StringWriter();
+        var log = new DiagnosticLog { EchoToConsole = false, ProblemOut = problems, FileLimit = limit };
+        log.OpenFile(path);
+        if (before > 0)
+        {
+            // The full file became the older one, in place of the one before it.
+            Assert.Equal(before, new FileInfo(older).Length);
+            Assert.Equal(0, new FileInfo(path).Length);
+        }
+        var written = new List<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            written.Add($"line {i:00} " + new string('x', 30));
+            log.Write(written[^1]);
+        }
+        log.Dispose();
+
+        string[] now = File.ReadAllLines(path);
+        Assert.Equal(written[^1], now[^1]);
+        Assert.False(File.Exists(path + ".2"));
+        if (kind == "cannot be moved aside")
+        {
+            // Said once, and nothing is lost: the log goes on in the one file.
+            Assert.Single(problems.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal(written, now);
+            return;
+        }
+        Assert.Equal("", problems.ToString());
+        Assert.True(new FileInfo(path).Length < limit, $"{new FileInfo(path).Length} bytes");
+        Assert.True(new FileInfo(older).Length < limit + 50, $"{new FileInfo(older).Length} bytes");
+        // The older file and the current one are the latest lines, in order, with none missing between them.
+        string[] kept = File.ReadAllLines(older).Concat(now).ToArray();
+        Assert.Equal(written.Skip(written.Count - kept.Length), kept);
+        Assert.True(kept.Length > now.Length, "nothing was moved aside");
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")]
     private static extern int OpenNative([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
 

@@ -33,14 +33,18 @@ public class CommandLineTests
     [InlineData("--autoplay 4 --jitter 7 --headless", true, 4)]
     [InlineData("--autoplay 14 --chaos 30 --jitter 2 --headless", true, 14, 30)]
     [InlineData("--autoplay=9 --chaos=90", false, 9, 90)]
-    public void Autoplay_takes_a_level_and_needs_no_frame_count(string line, bool headless, int level, int? chaos = null)
+    [InlineData("--autoplay 2 --headless --frames 300", true, 2, null, 300)]
+    [InlineData("--autoplay 3 --screenshot a.png", false, 3, null, 30)]
+    [InlineData("--autoplay 12 --verbose --headless", true, 12)]
+    public void Autoplay_takes_a_level_and_needs_no_frame_count(string line, bool headless, int level, int? chaos = null, int? frames = null)
     {
         ParseResult r = CommandLine.Parse(Split(line));
         Assert.True(r.ShouldRun, r.Message);
         Assert.Equal(headless, r.Options!.Headless);
         Assert.Equal(level, r.Options.Autoplay);
         Assert.Equal(chaos, r.Options.Chaos);
-        Assert.Null(r.Options.Frames);
+        Assert.Equal(frames, r.Options.Frames);
+        Assert.Equal(line.Contains("--verbose"), r.Options.Verbose);
     }
 
     [Theory]
@@ -58,6 +62,10 @@ public class CommandLineTests
     [InlineData("--scene=", "--scene needs a scene name")]
     [InlineData("--autoplay 0", "--autoplay must be")]
     [InlineData("--autoplay two", "--autoplay must be")]
+    [InlineData("--autoplay 99", "there is no level 99 to autoplay (the game has ")]
+    [InlineData("--autoplay 1000 --headless", "there is no level 1000")]
+    [InlineData("--verbose=1", "takes no value")]
+    [InlineData("-v", "unknown option '-v'")]
     [InlineData("--autoplay 2 --scene MainMenu", "cannot be combined")]
     [InlineData("--jitter 3", "--jitter needs --autoplay")]
     [InlineData("--autoplay 2 --jitter x", "--jitter must be")]
@@ -92,6 +100,10 @@ public class CommandLineTests
         Assert.Equal(0, r.ExitCode);
         foreach (OptionSpec s in CommandLine.Table)
             Assert.Contains(s.Name, r.Message);
+        string[] lines = r.Message!.Split('\n');
+        Assert.Contains(lines, l => l.TrimStart().StartsWith("-h, --help", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.TrimStart().StartsWith("--headless", StringComparison.Ordinal) && l.Contains("--autoplay"));
+        Assert.Contains(lines, l => l.TrimStart().StartsWith("--verbose", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -201,9 +201,13 @@ public sealed class DesktopAppTests : IDisposable
             env["DISPLAY"] = display;
         if (wayland != null)
             env["WAYLAND_DISPLAY"] = wayland;
-        var (code, _, err) = Run("dotnet", new[] { AppDll, "--frames", "3" }, 120, noDisplay: true, env: env);
+        var (code, outText, err) = Run("dotnet", new[] { AppDll, "--frames", "3" }, 120, noDisplay: true, env: env);
         Assert.True(code == 1, $"exit {code}: {err}");
         Assert.Contains("could not open a window", err);
+        Assert.Equal("", outText);
+        string[] log = File.ReadAllLines(Path.Combine(root, "state", "groundwork", "groundwork.log"));
+        Assert.StartsWith("Run started ", log[0]);
+        Assert.StartsWith("Could not open a window", log[^1]);
     }
 
     [Fact]
@@ -246,7 +250,9 @@ public sealed class DesktopAppTests : IDisposable
         var (code, outText, err) = App("--autoplay", "99", "--headless");
         Assert.Equal(2, code);
         Assert.Contains("no level 99", err);
-        Assert.DoesNotContain("99", outText);
+        Assert.Equal("", outText);
+        // Refused before the engine starts: no scene loaded, no log written.
+        Assert.False(Directory.Exists(Path.Combine(root, "state")));
     }
 
     [Fact]
@@ -258,15 +264,99 @@ public sealed class DesktopAppTests : IDisposable
         Assert.Contains("--screenshot", outText);
     }
 
-    [Fact]
-    public void A_headless_run_keeps_its_log_under_the_state_directory_given()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_headless_run_keeps_its_log_under_the_state_directory_given_and_prints_it_only_when_verbose(bool verbose)
     {
-        var (code, outText, err) = App("--headless", "--frames", "10");
+        var (code, outText, err) = verbose ? App("--headless", "--frames", "10", "--verbose") : App("--headless", "--frames", "10");
         Assert.True(code == 0, err);
-        Assert.Contains("Scene loaded: Consent", outText);
+        Assert.Equal("", err);
         string log = Path.Combine(root, "state", "groundwork", "groundwork.log");
         Assert.True(File.Exists(log));
-        Assert.Contains("Scene loaded: Consent", File.ReadAllText(log));
+        string[] logged = File.ReadAllLines(log);
+        Assert.Contains("Scene loaded: Consent", logged);
+        if (verbose)
+            Assert.Equal(logged, outText.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        else
+            Assert.Equal("", outText);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_autoplay_run_prints_its_result_line_and_the_log_only_when_verbose(bool verbose)
+    {
+        var args = new List<string> { "--autoplay", "1", "--headless" };
+        if (verbose)
+            args.Add("--verbose");
+        var (code, outText, err) = App(args.ToArray());
+        Assert.True(code == 0, err);
+        Assert.Equal("", err);
+        string[] lines = outText.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string[] logged = File.ReadAllLines(Path.Combine(root, "state", "groundwork", "groundwork.log"));
+        if (verbose)
+        {
+            Assert.Equal(logged, lines);
+            Assert.Contains("Scene loaded: Consent", lines);
+        }
+        else
+            Assert.Single(lines);
+        Assert.StartsWith("Autoplay level 1: success, completed after ", lines[^1]);
+        Assert.Equal(lines[^1], logged.Last(l => l.StartsWith("Autoplay level 1: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_autoplay_run_with_a_frame_count_stops_after_that_many_frames()
+    {
+        var (code, outText, err) = App("--autoplay", "1", "--headless", "--frames", "120");
+        Assert.True(code == 1, $"exit {code}: {err}");
+        Assert.Equal("Autoplay level 1: stopped after 120 frames, not completed", outText.Trim());
+        string log = File.ReadAllText(Path.Combine(root, "state", "groundwork", "groundwork.log"));
+        Assert.DoesNotContain("Autoplay level 1: success", log);
+    }
+
+    [Fact]
+    public void An_autoplay_run_with_a_screenshot_exits_once_the_picture_is_written()
+    {
+        string shot = Path.Combine(root, "autoplay.png");
+        var (code, outText, err) = UnderXvfb("-screen 0 1280x720x24", "dotnet", new[] { AppDll, "--autoplay", "1", "--screenshot", shot, "--frames", "40" }, 180);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.Equal("", outText);
+        ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal(1280, img.Width);
+        string log = File.ReadAllText(Path.Combine(root, "state", "groundwork", "groundwork.log"));
+        Assert.Contains("Screenshot written", log);
+        Assert.Contains("Autoplay level 1: stopped after 40 frames, not completed", log);
+    }
+
+    [Fact]
+    public void Each_run_begins_its_log_with_one_line_of_when_what_and_how_and_a_full_log_is_moved_aside()
+    {
+        string folder = Path.Combine(root, "state", "groundwork"), log = Path.Combine(folder, "groundwork.log");
+        Directory.CreateDirectory(folder);
+        // A log one run short of its limit and the one before it.
+        string full = string.Concat(Enumerable.Repeat("an old line of an earlier run\n", 40_000));
+        File.WriteAllText(log, full);
+        File.WriteAllText(log + ".1", "the oldest run\n");
+
+        var (code, _, err) = App("--headless", "--frames", "5", "--scene", "MainMenu");
+        Assert.True(code == 0, err);
+        Assert.Equal(full, File.ReadAllText(log + ".1"));
+        Assert.False(File.Exists(log + ".2"));
+        string[] first = File.ReadAllLines(log);
+        Assert.Matches(@"^Run started \d{4}-\d\d-\d\d \d\d:\d\d:\d\d [+-]\d\d:\d\d, groundwork \d+\.\d+\.\d+\S*: groundwork --headless --frames 5 --scene MainMenu$", first[0]);
+        Assert.Equal("Scene loaded: MainMenu", first[1]);
+        Assert.Single(first, l => l.StartsWith("Run started ", StringComparison.Ordinal));
+
+        // A log under its limit is appended to: the next run's header follows the first run's lines.
+        Assert.Equal(2, App("--headless", "--frames", "5", "--scene", "Main Menu?").code);
+        string[] second = File.ReadAllLines(log);
+        Assert.Equal(first, second[..first.Length]);
+        Assert.StartsWith("Run started ", second[first.Length]);
+        Assert.EndsWith(": groundwork --headless --frames 5 --scene 'Main Menu?'", second[first.Length]);
+        Assert.StartsWith("Unknown scene 'Main Menu?'", second[first.Length + 1]);
+        Assert.Equal(full, File.ReadAllText(log + ".1"));
     }
 
     [Fact]
