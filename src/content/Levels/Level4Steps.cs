@@ -7,25 +7,32 @@ namespace Groundwork.Content.Levels;
 
 /// <summary>
 /// Holds a joint's axis toward a target angle, in whichever direction the target lies when the step begins, until
-/// the joint's wrapped angle has reached it. Fails if the joint stops short (a limit) within the time allowed.
+/// the joint's wrapped angle has reached it. Fails if the joint stops short (a limit) within the time allowed; a
+/// step that <c>mayStopShort</c> only brings the joint as near as it goes (a tool held by what it would push into
+/// stands still) and ends without failing once the joint has stood for a moment.
 /// </summary>
 public sealed class JointToStep : AutoStep
 {
+    private const float StandSeconds = 0.6f;
     private readonly string axis;
     private readonly Func<Transform?> joint;
     private readonly Axis tested;
     private readonly float target;
     private readonly float maxSeconds;
+    private readonly bool mayStopShort;
     private float direction;
     private double end;
+    private float lastAngle;
+    private double movedAt;
 
-    public JointToStep(string axis, Func<Transform?> joint, Axis tested, float target, float maxSeconds)
+    public JointToStep(string axis, Func<Transform?> joint, Axis tested, float target, float maxSeconds, bool mayStopShort = false)
     {
         this.axis = axis;
         this.joint = joint;
         this.tested = tested;
         this.target = target;
         this.maxSeconds = maxSeconds;
+        this.mayStopShort = mayStopShort;
     }
 
     public override string Describe() => $"turn {axis} to {target}";
@@ -35,6 +42,8 @@ public sealed class JointToStep : AutoStep
         end = c.Now + maxSeconds;
         Transform? t = joint();
         direction = t != null && JointControl.WrappedAngle(t, tested) < target ? 1f : -1f;
+        lastAngle = t != null ? JointControl.WrappedAngle(t, tested) : 0f;
+        movedAt = c.Now;
         c.Engine.Axes.Set(axis, direction);
     }
 
@@ -42,8 +51,16 @@ public sealed class JointToStep : AutoStep
     {
         Transform? t = joint();
         bool reached = t == null || (direction > 0f ? JointControl.WrappedAngle(t, tested) >= target : JointControl.WrappedAngle(t, tested) <= target);
-        if (!reached && c.Now < end)
+        if (t != null && MathF.Abs(JointControl.WrappedAngle(t, tested) - lastAngle) > 0.01f)
+        {
+            lastAngle = JointControl.WrappedAngle(t, tested);
+            movedAt = c.Now;
+        }
+        bool stands = mayStopShort && c.Now - movedAt >= StandSeconds;
+        if (!reached && !stands && c.Now < end)
             return false;
+        if (stands)
+            reached = true;
         c.Engine.Axes.Set(axis, 0f);
         if (!reached)
             Failure = $"{Describe()}: stopped at {JointControl.WrappedAngle(t!, tested):0.0}";

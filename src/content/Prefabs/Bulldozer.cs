@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Game.Machines;
 using Groundwork.Platform;
 
 namespace Groundwork.Content.Prefabs;
@@ -96,6 +97,9 @@ public static partial class Machines
         foreach (float x in new[] { -1f, 1f })
             Build.Box("EndBit", blade, Palette.DarkSteel, new Vector3(x * (DozerBladeWidth / 2f - 0.05f), -0.2f, 0.15f), new Vector3(0.1f, 0.9f, 0.3f));
         Build.Box("BladeBack", blade, Palette.Counterweight, new Vector3(0f, 0f, -0.12f), new Vector3(DozerBladeWidth - 0.4f, 0.6f, 0.1f));
+        // The blade's outline, less a couple of centimetres under its cutting edge that it may scrape into the ground.
+        ToolGuard guard = root.AddComponent<ToolGuard>();
+        guard.boxes.Add(new ToolBox(blade, new Vector3(0f, 0.05f, 0.1f), new Vector3(DozerBladeWidth, 1.3f, 0.4f)));
         BoxCollider contact = Build.ColliderChild("BladeContact", blade, new Vector3(0f, -0.35f, 0.35f),
             new Vector3(DozerBladeWidth, 0.6f, 0.7f), isTrigger: true, tag: "Buld");
 

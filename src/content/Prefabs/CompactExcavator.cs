@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Game.Machines;
 using Groundwork.Platform;
 
 namespace Groundwork.Content.Prefabs;
@@ -98,21 +99,24 @@ public static partial class Machines
         Transform boom = Build.Node("Boom", boomMount, Vector3.Zero).Transform;
         // Boom space: +y up, -z forward (the mount is turned round).
         Vector2 knee = new(0.4f, 1.8f), tip = new(1.9f, 3.3f);
-        BeamYz("BoomLower", boom, Vector2.Zero, knee, 0.3f, 0.28f, Palette.ExcavatorYellow, flip: true);
-        BeamYz("BoomUpper", boom, knee, tip, 0.26f, 0.26f, Palette.ExcavatorYellow, flip: true);
+        MeshRenderer boomLower = BeamYz("BoomLower", boom, Vector2.Zero, knee, 0.3f, 0.28f, Palette.ExcavatorYellow, flip: true);
+        MeshRenderer boomUpper = BeamYz("BoomUpper", boom, knee, tip, 0.26f, 0.26f, Palette.ExcavatorYellow, flip: true);
         BeamYz("BoomRam", boom, new Vector2(0.15f, 0.3f), new Vector2(0.5f, 1.3f), 0.09f, 0.09f, Palette.Steel, flip: true);
 
         Transform stickMount = Build.Node("StickMount", boom, new Vector3(0f, tip.Y, -tip.X), new Vector3(0f, 180f, 0f)).Transform;
         Transform stick = Build.Node("Stick", stickMount, Vector3.Zero).Transform;
         // Stick space: +y up, +z forward again.
         Vector2 stickTip = new(1.0f, -0.8f);
-        BeamYz("StickBeam", stick, new Vector2(-0.15f, 0.3f), stickTip, 0.22f, 0.2f, Palette.ExcavatorYellow, flip: false);
+        MeshRenderer stickBeam = BeamYz("StickBeam", stick, new Vector2(-0.15f, 0.3f), stickTip, 0.22f, 0.2f, Palette.ExcavatorYellow, flip: false);
         BeamYz("StickRam", stick, new Vector2(-0.1f, 0.35f), new Vector2(0.5f, -0.6f), 0.07f, 0.07f, Palette.Steel, flip: false);
 
         Transform bucketMount = Build.Node("BucketMount", stick, new Vector3(0f, stickTip.Y, stickTip.X), new Vector3(0f, 90f, 0f)).Transform;
         bucketMount.LocalScale = new Vector3(0.55f);
         Transform bucket = Build.Node("Bucket", bucketMount, Vector3.Zero).Transform;
         BucketParts bp = Bucket(bucket, 1.1f, Palette.DarkSteel);
+        ToolGuard guard = root.AddComponent<ToolGuard>();
+        GuardBucket(guard, bucket, 1.1f);
+        GuardParts(guard, boomLower.Transform, boomUpper.Transform, stickBeam.Transform);
 
         return new CompactExcavatorParts
         {

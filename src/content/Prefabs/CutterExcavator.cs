@@ -61,6 +61,10 @@ public static partial class Machines
             drums.Add(drum);
         }
         BoxCollider trigger = Build.ColliderChild("CutterTrigger", head, Vector3.Zero, new Vector3(1.1f, 1.1f, 1.9f), isTrigger: true, tag: CutterTag);
+        // The bare bucket joint has no outline; the head's drums take its place, a little inside the picks.
+        ToolGuard guard = p.Root.GetComponent<ToolGuard>()!;
+        guard.boxes.RemoveAll(b => b.Part == bare);
+        guard.boxes.Add(new ToolBox(head, Vector3.Zero, new Vector3(0.8f, 0.8f, 1.6f)));
 
         ExcavatorCutterControl control = p.Root.AddComponent<ExcavatorCutterControl>();
         control.body = p.Body.GameObject;

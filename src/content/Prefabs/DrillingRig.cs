@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Game.Core;
+using Groundwork.Game.Machines;
 using Groundwork.Platform;
 
 namespace Groundwork.Content.Prefabs;
@@ -76,7 +77,7 @@ public static partial class Machines
         Build.ColliderChild("CabCollider", deck, new Vector3(-0.75f, 1.05f, 0.5f), new Vector3(1.1f, 1.7f, 1.5f));
 
         Transform boom = Build.Node("Boom", root.Transform, DrillBoomPivot).Transform;
-        Build.Box("BoomBeam", boom, paint, new Vector3(0f, 0f, DrillBoomLength / 2f), new Vector3(0.45f, 0.45f, DrillBoomLength + 0.3f));
+        MeshRenderer boomBeam = Build.Box("BoomBeam", boom, paint, new Vector3(0f, 0f, DrillBoomLength / 2f), new Vector3(0.45f, 0.45f, DrillBoomLength + 0.3f));
         Build.Visual("BoomPin", boom, Primitives.Cylinder, Palette.DarkSteel, Vector3.Zero, new Vector3(0.3f, 0.8f, 0.3f), new Vector3(0f, 0f, 90f));
         Build.Box("BoomRam", boom, Palette.Steel, new Vector3(0f, -0.45f, 1.1f), new Vector3(0.16f, 0.16f, 1.8f), new Vector3(-12f, 0f, 0f));
         Build.Box("HoseRun", boom, Palette.Counterweight, new Vector3(0.28f, 0.1f, DrillBoomLength / 2f), new Vector3(0.08f, 0.08f, DrillBoomLength));
@@ -97,6 +98,10 @@ public static partial class Machines
         WheelMover spin = bit.GameObject.AddComponent<WheelMover>();
         spin.Y = true;
         spin.turnSpeed = 12f;
+        // The boom and the feed above its foot may not be driven into anything; the bit below goes into the ground, as it drills.
+        ToolGuard guard = root.AddComponent<ToolGuard>();
+        guard.boxes.Add(new ToolBox(boomBeam.Transform, Vector3.Zero, Vector3.One));
+        guard.boxes.Add(new ToolBox(feed, new Vector3(0f, 1.25f, 0.1f), new Vector3(0.32f, 4.9f, 0.26f)));
         BoxCollider tip = Build.ColliderChild("BitTip", bit, new Vector3(0f, -DrillBitBelowHead - 0.3f + 0.1f, 0f), new Vector3(0.25f, 0.25f, 0.25f), isTrigger: true, tag: DrillBitTag);
 
         return new DrillingRigParts

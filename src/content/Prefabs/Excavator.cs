@@ -1,4 +1,5 @@
 using System.Numerics;
+using Groundwork.Game.Machines;
 using Groundwork.Platform;
 
 namespace Groundwork.Content.Prefabs;
@@ -98,27 +99,32 @@ public static partial class Machines
         Build.Visual("Exhaust", house, Primitives.Cylinder, Palette.Counterweight, new Vector3(0.9f, 1.6f, -1.5f), new Vector3(0.12f, 0.5f, 0.12f));
         Build.Box("StepLeft", house, Palette.Counterweight, new Vector3(-1.32f, 0.15f, 0.6f), new Vector3(0.1f, 0.2f, 0.6f));
         Cab(house, new Vector3(-0.8f, 0.95f, 0.35f), Palette.ExcavatorYellow);
-        Build.ColliderChild("HouseCollider", house, new Vector3(0f, 0.6f, -0.65f), new Vector3(2.7f, 1.2f, 3.6f));
-        Build.ColliderChild("CabCollider", house, new Vector3(-0.8f, 1.75f, 0.35f), new Vector3(1.0f, 1.6f, 1.5f));
+        BoxCollider houseBox = Build.ColliderChild("HouseCollider", house, new Vector3(0f, 0.6f, -0.65f), new Vector3(2.7f, 1.2f, 3.6f));
+        BoxCollider cabBox = Build.ColliderChild("CabCollider", house, new Vector3(-0.8f, 1.75f, 0.35f), new Vector3(1.0f, 1.6f, 1.5f));
 
         Transform mount = Build.Node("ArmMount", house, ArmMountOffset, new Vector3(0f, -90f, BoomRestRaise)).Transform;
         Build.Box("BoomFoot", house, Palette.ExcavatorYellow, ArmMountOffset + new Vector3(0f, -0.25f, -0.1f), new Vector3(0.6f, 0.6f, 0.7f));
 
         Transform boom = Build.Node("Boom", mount, Vector3.Zero).Transform;
-        Segment("BoomLower", boom, Vector2.Zero, BoomKnee, 0.55f, 0.5f, Palette.ExcavatorYellow);
-        Segment("BoomUpper", boom, BoomKnee, BoomTip, 0.45f, 0.45f, Palette.ExcavatorYellow);
+        MeshRenderer boomLower = Segment("BoomLower", boom, Vector2.Zero, BoomKnee, 0.55f, 0.5f, Palette.ExcavatorYellow);
+        MeshRenderer boomUpper = Segment("BoomUpper", boom, BoomKnee, BoomTip, 0.45f, 0.45f, Palette.ExcavatorYellow);
         Segment("BoomRam", boom, new Vector2(0.8f, -0.2f), new Vector2(2.3f, 1.1f), 0.16f, 0.16f, Palette.Steel);
         Build.Visual("BoomPin", boom, Primitives.Cylinder, Palette.DarkSteel, Vector3.Zero, new Vector3(0.3f, 0.7f, 0.3f), new Vector3(90f, 0f, 0f));
 
         Transform stickMount = Build.Node("StickMount", boom, new Vector3(BoomTip, 0f), new Vector3(0f, 180f, StickRestReach)).Transform;
         Transform stick = Build.Node("Stick", stickMount, Vector3.Zero).Transform;
-        Segment("StickBeam", stick, new Vector2(0.15f, 0.55f), StickTip, 0.42f, 0.36f, Palette.ExcavatorYellow);
+        MeshRenderer stickBeam = Segment("StickBeam", stick, new Vector2(0.15f, 0.55f), StickTip, 0.42f, 0.36f, Palette.ExcavatorYellow);
         Segment("StickRam", stick, new Vector2(0.35f, 0.45f), new Vector2(0.05f, -1.6f), 0.13f, 0.13f, Palette.Steel);
         Build.Visual("StickPin", stick, Primitives.Cylinder, Palette.DarkSteel, Vector3.Zero, new Vector3(0.26f, 0.6f, 0.26f), new Vector3(90f, 0f, 0f));
 
         Transform bucketMount = Build.Node("BucketMount", stick, new Vector3(StickTip, 0f), new Vector3(0f, 0f, BucketRestOpen)).Transform;
         Transform bucket = Build.Node("Bucket", bucketMount, Vector3.Zero).Transform;
         BucketParts bp = Bucket(bucket, 1.1f, Palette.DarkSteel);
+        ToolGuard guard = root.AddComponent<ToolGuard>();
+        GuardBucket(guard, bucket, 1.1f);
+        GuardParts(guard, boomLower.Transform, boomUpper.Transform, stickBeam.Transform);
+        guard.boxes.Add(new ToolBox(houseBox.Transform, Vector3.Zero, houseBox.Size));
+        guard.boxes.Add(new ToolBox(cabBox.Transform, Vector3.Zero, cabBox.Size));
         Sounds.Engine(root, EngineCharacter.Diesel, tracked: true);
         Sounds.Hydraulics(root, [house, boom, stick, bucket], "ExcvatorBody", "ExcvatorArm", "ExcvatorForeArm", "ExcvatorHand");
 
@@ -175,6 +181,24 @@ public static partial class Machines
         Transform loadPoint = Build.Node("LoadPoint", bucket, new Vector3(0.3f, -1.1f, 0f)).Transform;
         Transform heapHolder = Build.Node("HeapHolder", bucket, new Vector3(0f, 0f, -1.415f)).Transform;
         return new BucketParts(trigger, load, loadPoint, heapHolder, new Vector3(lip.X + 0.15f, lip.Y + 0.1f, 0f));
+    }
+
+    /// <summary>
+    /// The bucket's outline for its <see cref="ToolGuard"/>: the bowl less a digging depth at the back, the bottom
+    /// and the lip, so the teeth still go a hand's breadth into the ground before the bucket stops.
+    /// </summary>
+    internal static void GuardBucket(ToolGuard guard, Transform bucket, float width)
+    {
+        const float dig = 0.25f;
+        Vector2 lo = new(-0.55f + dig, -1.7f + dig), hi = new(1.15f - dig, 0.05f);
+        guard.boxes.Add(new ToolBox(bucket, new Vector3((lo + hi) / 2f, 0f), new Vector3(hi - lo, width - 0.1f)));
+    }
+
+    /// <summary>Drawn boxes (unit cubes scaled to their size) taken whole into a tool's outline.</summary>
+    internal static void GuardParts(ToolGuard guard, params Transform[] parts)
+    {
+        foreach (Transform part in parts)
+            guard.boxes.Add(new ToolBox(part, Vector3.Zero, Vector3.One));
     }
 
     private static Transform Track(string name, Transform under, float x)

@@ -18,12 +18,20 @@ public class BullDozerControls : Behaviour
     public float angle;
     public Vector3 value;
 
+    /// <summary>Keeps the tool out of what it cannot move; found on the machine when it starts, if not set.</summary>
+    public ToolGuard? guard;
+
+    protected override void Start()
+    {
+        guard ??= GetComponent<ToolGuard>();
+    }
+
     protected override void FixedUpdate()
     {
         StateArm = JointControl.ReadAxis("BulldozerArm");
         StateHand = JointControl.ReadAxis("BulldozerHand");
 
-        JointControl.Step(arm, -StateArm, Axis.X, value, minArm, maxArm, ref angle);
-        JointControl.Step(hand, StateHand, Axis.X, value, minHand, maxHand, ref angle);
+        JointControl.Step(arm, -StateArm, Axis.X, value, minArm, maxArm, ref angle, guard);
+        JointControl.Step(hand, StateHand, Axis.X, value, minHand, maxHand, ref angle, guard);
     }
 }

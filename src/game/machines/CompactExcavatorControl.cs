@@ -29,6 +29,14 @@ public class CompactExcavatorControl : Behaviour
     public Vector3 value;
     public Vector3 bodyvalue;
 
+    /// <summary>Keeps the tool out of what it cannot move; found on the machine when it starts, if not set.</summary>
+    public ToolGuard? guard;
+
+    protected override void Start()
+    {
+        guard ??= GetComponent<ToolGuard>();
+    }
+
     protected override void FixedUpdate()
     {
         StateBody = JointControl.ReadAxis("ExcvatorBody");
@@ -38,16 +46,16 @@ public class CompactExcavatorControl : Behaviour
 
         if (StateLBow == 1)
         {
-            if (!JointControl.Increase(lBow, Axis.X, value, maxLBow, ref angle))
-                JointControl.Increase(arm, Axis.X, value, maxArm, ref angle);
+            if (!JointControl.Increase(lBow, Axis.X, value, maxLBow, ref angle, guard))
+                JointControl.Increase(arm, Axis.X, value, maxArm, ref angle, guard);
         }
         else if (StateLBow == -1)
         {
-            if (!JointControl.Decrease(lBow, Axis.X, value, minLBow, ref angle))
-                JointControl.Decrease(arm, Axis.X, value, minArm, ref angle);
+            if (!JointControl.Decrease(lBow, Axis.X, value, minLBow, ref angle, guard))
+                JointControl.Decrease(arm, Axis.X, value, minArm, ref angle, guard);
         }
 
-        JointControl.Step(arm, StateArm, Axis.X, value, minArm, maxArm, ref angle);
-        JointControl.Step(hand, StateHand, Axis.Z, value * 2f, minHand, maxHand, ref angle);
+        JointControl.Step(arm, StateArm, Axis.X, value, minArm, maxArm, ref angle, guard);
+        JointControl.Step(hand, StateHand, Axis.Z, value * 2f, minHand, maxHand, ref angle, guard);
     }
 }

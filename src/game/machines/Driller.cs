@@ -26,8 +26,12 @@ public class Driller : Behaviour
     private float arm_angle;
     private float drill_angle;
 
+    /// <summary>Keeps the boom and feed out of what they cannot move; found on the machine when it starts, if not set.</summary>
+    public ToolGuard? guard;
+
     protected override void Start()
     {
+        guard ??= GetComponent<ToolGuard>();
         if (arm != null)
             arm_rot = arm.Transform.LocalEulerAngles;
         if (drill != null)
@@ -46,16 +50,22 @@ public class Driller : Behaviour
             arm_angle = JointControl.Wrap(arm_rot.X);
             if (arm_angle > arm_min_limit)
             {
-                arm_rot.X -= movement_speed;
-                ApplyArm();
+                if (!Refused(arm, arm_rot - new Vector3(movement_speed, 0f, 0f)))
+                {
+                    arm_rot.X -= movement_speed;
+                    ApplyArm();
+                }
             }
             else
             {
                 drill_angle = JointControl.Wrap(drill_rot.X);
                 if (drill_angle > drill_min_limit)
                 {
-                    drill_rot.X -= movement_speed;
-                    ApplyDrill();
+                    if (!Refused(drill, drill_rot - new Vector3(movement_speed, 0f, 0f)))
+                    {
+                        drill_rot.X -= movement_speed;
+                        ApplyDrill();
+                    }
                 }
             }
         }
@@ -64,16 +74,22 @@ public class Driller : Behaviour
             arm_angle = JointControl.Wrap(arm_rot.X);
             if (arm_angle < arm_max_limit)
             {
-                arm_rot.X += movement_speed;
-                ApplyArm();
+                if (!Refused(arm, arm_rot + new Vector3(movement_speed, 0f, 0f)))
+                {
+                    arm_rot.X += movement_speed;
+                    ApplyArm();
+                }
             }
             else
             {
                 drill_angle = JointControl.Wrap(drill_rot.X);
                 if (drill_angle < drill_max_limit)
                 {
-                    drill_rot.X += movement_speed;
-                    ApplyDrill();
+                    if (!Refused(drill, drill_rot + new Vector3(movement_speed, 0f, 0f)))
+                    {
+                        drill_rot.X += movement_speed;
+                        ApplyDrill();
+                    }
                 }
             }
         }
@@ -83,8 +99,11 @@ public class Driller : Behaviour
             drill_angle = JointControl.Wrap(drill_rot.Y);
             if (drill_angle < drill_max_limit)
             {
-                drill_rot.Y += movement_speed;
-                ApplyDrill();
+                if (!Refused(drill, drill_rot + new Vector3(0f, movement_speed, 0f)))
+                {
+                    drill_rot.Y += movement_speed;
+                    ApplyDrill();
+                }
             }
         }
         else if (drill_input_hor == -1)
@@ -92,11 +111,18 @@ public class Driller : Behaviour
             drill_angle = JointControl.Wrap(drill_rot.Y);
             if (drill_angle > drill_min_limit)
             {
-                drill_rot.Y -= movement_speed;
-                ApplyDrill();
+                if (!Refused(drill, drill_rot - new Vector3(0f, movement_speed, 0f)))
+                {
+                    drill_rot.Y -= movement_speed;
+                    ApplyDrill();
+                }
             }
         }
     }
+
+    // A refused step leaves the stored angles as they are, so the joint holds where it stands.
+    private bool Refused(GameObject? joint, Vector3 euler) =>
+        guard != null && joint != null && guard.Refuses(joint.Transform, Rotations.FromEuler(euler));
 
     private void ApplyArm()
     {

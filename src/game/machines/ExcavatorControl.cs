@@ -32,6 +32,14 @@ public class ExcavatorControl : Behaviour
     public Vector3 value;
     public Vector3 bodyvalue;
 
+    /// <summary>Keeps the tool out of what it cannot move; found on the machine when it starts, if not set.</summary>
+    public ToolGuard? guard;
+
+    protected override void Start()
+    {
+        guard ??= GetComponent<ToolGuard>();
+    }
+
     protected override void FixedUpdate()
     {
         if (projector != null && pos != null)
@@ -42,21 +50,21 @@ public class ExcavatorControl : Behaviour
         StateArm = JointControl.ReadAxis("ExcvatorForeArm");
         StateHand = JointControl.ReadAxis("ExcvatorHand");
 
-        JointControl.Step(body, StateBody, Axis.Y, bodyvalue, minBody, maxBody, ref angle);
+        JointControl.Step(body, StateBody, Axis.Y, bodyvalue, minBody, maxBody, ref angle, guard);
 
         if (StateLBow == 1)
         {
-            if (!JointControl.Increase(lBow, Axis.Z, value, maxLBow, ref angle))
-                JointControl.Increase(arm, Axis.Z, value, maxArm, ref angle);
+            if (!JointControl.Increase(lBow, Axis.Z, value, maxLBow, ref angle, guard))
+                JointControl.Increase(arm, Axis.Z, value, maxArm, ref angle, guard);
         }
         else if (StateLBow == -1)
         {
-            if (!JointControl.Decrease(lBow, Axis.Z, value, minLBow, ref angle))
-                JointControl.Decrease(arm, Axis.Z, value, minArm, ref angle);
+            if (!JointControl.Decrease(lBow, Axis.Z, value, minLBow, ref angle, guard))
+                JointControl.Decrease(arm, Axis.Z, value, minArm, ref angle, guard);
         }
 
-        JointControl.Step(arm, StateArm, Axis.Z, value, minArm, maxArm, ref angle);
-        JointControl.Step(hand, StateHand, Axis.Z, value * 2f, minHand, maxHand, ref angle);
+        JointControl.Step(arm, StateArm, Axis.Z, value, minArm, maxArm, ref angle, guard);
+        JointControl.Step(hand, StateHand, Axis.Z, value * 2f, minHand, maxHand, ref angle, guard);
     }
 
     /// <summary>

@@ -32,14 +32,22 @@ public class ExcavatorCutterControl : Behaviour
     public Vector3 value;
     public Vector3 bodyvalue;
 
+    /// <summary>Keeps the tool out of what it cannot move; found on the machine when it starts, if not set.</summary>
+    public ToolGuard? guard;
+
+    protected override void Start()
+    {
+        guard ??= GetComponent<ToolGuard>();
+    }
+
     protected override void FixedUpdate()
     {
         StateBody = JointControl.ReadAxis(bodyRot);
         StateLBow = JointControl.ReadAxis(arm1);
         StateArm = JointControl.ReadAxis(arm2);
 
-        JointControl.Step(body, StateBody, Axis.Y, bodyvalue, minBody, maxBody, ref angle);
-        JointControl.Step(lBow, StateLBow, Axis.Z, value, minLBow, maxLBow, ref angle);
-        JointControl.Step(arm, StateArm, Axis.Z, value, minArm, maxArm, ref angle);
+        JointControl.Step(body, StateBody, Axis.Y, bodyvalue, minBody, maxBody, ref angle, guard);
+        JointControl.Step(lBow, StateLBow, Axis.Z, value, minLBow, maxLBow, ref angle, guard);
+        JointControl.Step(arm, StateArm, Axis.Z, value, minArm, maxArm, ref angle, guard);
     }
 }

@@ -37,7 +37,7 @@ public static class JointControl
     /// Steps the joint up by <paramref name="step"/> if its wrapped angle is strictly below <paramref name="max"/>.
     /// <paramref name="angle"/> receives the angle tested. A missing joint never moves.
     /// </summary>
-    public static bool Increase(GameObject? joint, Axis tested, Vector3 step, float max, ref float angle)
+    public static bool Increase(GameObject? joint, Axis tested, Vector3 step, float max, ref float angle, ToolGuard? guard = null)
     {
         if (joint == null)
             return false;
@@ -45,12 +45,14 @@ public static class JointControl
         angle = WrappedAngle(t, tested);
         if (!(angle < max))
             return false;
-        t.LocalEulerAngles += step;
+        // A step the guard refuses is still a step inside the limits: the joint only holds, and nothing is handed on.
+        if (guard == null || !guard.Refuses(t, step))
+            t.LocalEulerAngles += step;
         return true;
     }
 
     /// <summary>Steps the joint down by <paramref name="step"/> if its wrapped angle is strictly above <paramref name="min"/>.</summary>
-    public static bool Decrease(GameObject? joint, Axis tested, Vector3 step, float min, ref float angle)
+    public static bool Decrease(GameObject? joint, Axis tested, Vector3 step, float min, ref float angle, ToolGuard? guard = null)
     {
         if (joint == null)
             return false;
@@ -58,7 +60,8 @@ public static class JointControl
         angle = WrappedAngle(t, tested);
         if (!(angle > min))
             return false;
-        t.LocalEulerAngles -= step;
+        if (guard == null || !guard.Refuses(t, -step))
+            t.LocalEulerAngles -= step;
         return true;
     }
 
@@ -66,12 +69,12 @@ public static class JointControl
     /// One joint, one axis state: +1 increases toward <paramref name="max"/>, -1 decreases toward
     /// <paramref name="min"/>, anything else leaves the joint alone. Joints whose +1 means decrease swap the call.
     /// </summary>
-    public static bool Step(GameObject? joint, int state, Axis tested, Vector3 step, float min, float max, ref float angle)
+    public static bool Step(GameObject? joint, int state, Axis tested, Vector3 step, float min, float max, ref float angle, ToolGuard? guard = null)
     {
         if (state == 1)
-            return Increase(joint, tested, step, max, ref angle);
+            return Increase(joint, tested, step, max, ref angle, guard);
         if (state == -1)
-            return Decrease(joint, tested, step, min, ref angle);
+            return Decrease(joint, tested, step, min, ref angle, guard);
         return false;
     }
 

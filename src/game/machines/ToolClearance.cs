@@ -73,16 +73,20 @@ public static class ToolClearance
         Physics.OverlapBox(slabCentre, rot, slabHalf, hits, machine);
         bool blocked = false;
         for (int i = 0; i < hits.Count && !blocked; i++)
-        {
-            Collider c = hits[i];
-            if (takes != null && takes(c))
-                continue;
-            RigidBody? rb = c.AttachedRigidBody;
-            if (rb != null && !rb.IsKinematic && (rb.Constraints & BodyConstraints.FreezePosition) == 0 && rb.Mass <= liftableMass)
-                continue;
-            blocked = true;
-        }
+            blocked = Stops(hits[i], liftableMass, takes);
         hits.Clear();
         return blocked;
+    }
+
+    /// <summary>
+    /// Whether a solid collider stops a tool: the ground and scenery, a kinematic or frozen body, or a loose body
+    /// heavier than <paramref name="liftableMass"/>, unless <paramref name="takes"/> says the tool takes it up.
+    /// </summary>
+    public static bool Stops(Collider c, float liftableMass, Predicate<Collider>? takes)
+    {
+        if (takes != null && takes(c))
+            return false;
+        RigidBody? rb = c.AttachedRigidBody;
+        return rb == null || rb.IsKinematic || (rb.Constraints & BodyConstraints.FreezePosition) != 0 || rb.Mass > liftableMass;
     }
 }

@@ -49,6 +49,8 @@ public class Level15RockCutter : ILevelBuilder
         CutterExcavatorParts digger = Machines.CutterExcavator(MachineStart, 0f, root);
         c.Spawn.Transform.Position = MachineStart + new Vector3(0f, 0f, -4f);
         c.SetVehicle(digger.Root);
+        // The drums work into the marked blocks; the face around them and everything else stops the head.
+        digger.Root.GetComponent<ToolGuard>()!.takes = static c => c.GetComponent<RockBlock>() != null;
 
         Cliff(root);
         GameObject blocks = Prefabs.Build.Node("RockFace", root, Vector3.Zero);
@@ -213,8 +215,15 @@ public class Level15RockCutter : ILevelBuilder
             .WaitUntil(() => machine?.GameObject.GetComponent<ExcavatorCutterControl>()?.Enabled == true, 20f)
             // The face is laid out from where the machine was built: back there, on its tracks, when it was driven off.
             .OnlyIf(() => ReturnToStep.Off(machine, MachineStart, 0f), p => p.Add(new ReturnToStep(() => machine, MachineStart, 0f, 60f)))
-            // And the boom and stick as they were built, so the head's way to each block is the one it knows.
-            .Add(new JointToStep(GameKeys.ExcavatorArm, () => Control(machine)?.lBow?.Transform, Axis.Z, 0f, 15f))
+            // And the house, boom and stick as they were built, so the head's way to each block is the one it knows;
+            // the house first, to bring the head out from under the conveyor or the crusher if it was left there.
+            .Add(new JointToStep(GameKeys.ExcavatorBody, () => house, Axis.Y, 0f, 15f, mayStopShort: true));
+        // Boom and stick in turns, each as far as it goes: a stick against the face or a head under the conveyor
+        // holds one of them until the other has moved it clear.
+        for (int i = 0; i < 3; i++)
+            a = a.Add(new JointToStep(GameKeys.ExcavatorForeArm, () => Control(machine)?.arm?.Transform, Axis.Z, 0f, 15f, mayStopShort: true))
+                .Add(new JointToStep(GameKeys.ExcavatorArm, () => Control(machine)?.lBow?.Transform, Axis.Z, 0f, 15f, mayStopShort: true));
+        a = a.Add(new JointToStep(GameKeys.ExcavatorArm, () => Control(machine)?.lBow?.Transform, Axis.Z, 0f, 15f))
             .Add(new JointToStep(GameKeys.ExcavatorForeArm, () => Control(machine)?.arm?.Transform, Axis.Z, 0f, 15f));
         // The blocks in an order that keeps the drums clear of the ones still standing: the top row first.
         for (int row = Rows - 1; row >= 0; row--)
