@@ -69,6 +69,7 @@ public static class Level4Kit
         control.lBow = p.LBow.GameObject;
         control.arm = p.Arm.GameObject;
         control.hand = p.Hand.GameObject;
+        control.guard = p.Root.GetComponent<ToolGuard>();
         ExcavatorLimits l = p.Limits;
         control.minBody = l.minBody;
         control.maxBody = l.maxBody;

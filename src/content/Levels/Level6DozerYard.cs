@@ -44,6 +44,7 @@ public class Level6DozerYard : ILevelBuilder
         BullDozerControls blade = dozer.Root.AddComponent<BullDozerControls>();
         blade.arm = dozer.Arm.GameObject;
         blade.hand = dozer.Blade.GameObject;
+        blade.guard = dozer.Root.GetComponent<ToolGuard>();
         blade.minArm = dozer.ArmLimits.X;
         blade.maxArm = dozer.ArmLimits.Y;
         blade.minHand = dozer.BladeLimits.X;

@@ -48,6 +48,7 @@ public class Level7CharcoalLoading : ILevelBuilder
         control.lBow = digger.LBow.GameObject;
         control.arm = digger.Arm.GameObject;
         control.hand = digger.Hand.GameObject;
+        control.guard = digger.Root.GetComponent<ToolGuard>();
         ExcavatorLimits l = digger.Limits;
         control.minLBow = l.minLBow;
         control.maxLBow = l.maxLBow;

@@ -55,6 +55,7 @@ public class Level9DrillingRig : ILevelBuilder
         Driller driller = rig.Root.AddComponent<Driller>();
         driller.arm = rig.Boom.GameObject;
         driller.drill = rig.DrillHead.GameObject;
+        driller.guard = rig.Root.GetComponent<ToolGuard>();
         driller.arm_min_limit = -20f;
         driller.arm_max_limit = 12f;
         driller.drill_min_limit = -25f;

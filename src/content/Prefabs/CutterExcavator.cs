@@ -70,6 +70,7 @@ public static partial class Machines
         control.body = p.Body.GameObject;
         control.lBow = p.LBow.GameObject;
         control.arm = p.Arm.GameObject;
+        control.guard = guard;
         ExcavatorLimits l = p.Limits;
         control.minBody = l.minBody;
         control.maxBody = l.maxBody;

@@ -29,13 +29,8 @@ public class CompactExcavatorControl : Behaviour
     public Vector3 value;
     public Vector3 bodyvalue;
 
-    /// <summary>Keeps the tool out of what it cannot move; found on the machine when it starts, if not set.</summary>
+    /// <summary>Keeps the tool out of what it cannot move (none: the joints move as the rule alone allows).</summary>
     public ToolGuard? guard;
-
-    protected override void Start()
-    {
-        guard ??= GetComponent<ToolGuard>();
-    }
 
     protected override void FixedUpdate()
     {

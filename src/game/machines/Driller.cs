@@ -26,12 +26,11 @@ public class Driller : Behaviour
     private float arm_angle;
     private float drill_angle;
 
-    /// <summary>Keeps the boom and feed out of what they cannot move; found on the machine when it starts, if not set.</summary>
+    /// <summary>Keeps the boom and feed out of what they cannot move (none: they move as the limits alone allow).</summary>
     public ToolGuard? guard;
 
     protected override void Start()
     {
-        guard ??= GetComponent<ToolGuard>();
         if (arm != null)
             arm_rot = arm.Transform.LocalEulerAngles;
         if (drill != null)
