@@ -71,17 +71,12 @@ public class AxisHoldButton : Behaviour
     }
 
     // Scenes are rebuilt on every visit; buttons of the same name reuse their source instead of adding one per visit.
-    private static readonly Dictionary<string, int> sources = new(StringComparer.Ordinal);
-    private static int sourcesGeneration;
+    private static readonly EngineLocal<Dictionary<string, int>> sourcesOfEngine = new(static () => new Dictionary<string, int>(StringComparer.Ordinal));
 
     private static int SourceFor(string name)
     {
         Engine engine = Engine.Current;
-        if (sourcesGeneration != engine.Generation)
-        {
-            sources.Clear();
-            sourcesGeneration = engine.Generation;
-        }
+        Dictionary<string, int> sources = sourcesOfEngine.Get(engine);
         if (!sources.TryGetValue(name, out int id))
         {
             id = engine.Axes.RegisterSource(name);

@@ -17,9 +17,9 @@ public sealed class LevelKeys : Behaviour
     public Dictionary<string, string> words = new(StringComparer.Ordinal);
 
     // The level being played; a new engine is a new run.
-    private static LevelKeys? playing;
+    private static readonly EngineLocal<LevelKeys?> ofEngine = new();
 
-    static LevelKeys() => Engine.Created += static _ => playing = null;
+    private static LevelKeys? playing { get => ofEngine.Value; set => ofEngine.Value = value; }
 
     protected override void OnEnable()
     {

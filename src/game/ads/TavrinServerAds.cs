@@ -13,8 +13,10 @@ public class TavrinServerAds : Behaviour
 {
     public const string ErrorPrefix = "Ludra icon ERROR: ";
 
-    private static TavrinServerAds? _instance;
-    private static int _instanceGeneration;
+    // The registered copy of each engine's run.
+    private static readonly EngineLocal<TavrinServerAds?> registered = new();
+
+    private static TavrinServerAds? _instance { get => registered.Value; set => registered.Value = value; }
     private static readonly PickCounter pickGame = new();
 
     public bool adsEnabling = true;
@@ -30,7 +32,7 @@ public class TavrinServerAds : Behaviour
     {
         get
         {
-            if (_instance != null && (_instance.IsDestroyed || _instanceGeneration != Engine.Current.Generation))
+            if (_instance != null && _instance.IsDestroyed)
                 _instance = null;
             if (_instance == null)
             {
@@ -48,13 +50,13 @@ public class TavrinServerAds : Behaviour
     private static void Register(TavrinServerAds ads)
     {
         _instance = ads;
-        _instanceGeneration = Engine.Current.Generation;
     }
 
     protected override void Awake()
     {
         adsEnabling = true;
-        if (_instance != null && !_instance.IsDestroyed && _instanceGeneration == Engine.Current.Generation && _instance != this)
+        TavrinServerAds? registeredCopy = _instance;
+        if (registeredCopy != null && !registeredCopy.IsDestroyed && registeredCopy != this)
         {
             Objects.Destroy(GameObject);
             return;

@@ -17,8 +17,10 @@ public class ZentrikSdk : Behaviour
     public const string SettingsBanner = "ZentrikSDK Version 1.0";
     public const string SettingsBannerDetail = "29 Mar 2019, Google Mobile Ads V3.8.0, EU-GDPR, Start App";
 
-    private static ZentrikSdk? _instance;
-    private static int _instanceGeneration;
+    // The registered copy of each engine's run.
+    private static readonly EngineLocal<ZentrikSdk?> registered = new();
+
+    private static ZentrikSdk? _instance { get => registered.Value; set => registered.Value = value; }
 
     [SettingsHeader(SettingsBanner)]
     [SettingsHeader(SettingsBannerDetail)]
@@ -68,7 +70,7 @@ public class ZentrikSdk : Behaviour
     {
         get
         {
-            if (_instance != null && (_instance.IsDestroyed || _instanceGeneration != Engine.Current.Generation))
+            if (_instance != null && _instance.IsDestroyed)
                 _instance = null;
             if (_instance == null)
             {
@@ -87,13 +89,13 @@ public class ZentrikSdk : Behaviour
     private static void Register(ZentrikSdk sdk)
     {
         _instance = sdk;
-        _instanceGeneration = Engine.Current.Generation;
     }
 
     protected override void Awake()
     {
         Application.SleepTimeout = AppServices.SleepNever;
-        if (_instance != null && !_instance.IsDestroyed && _instanceGeneration == Engine.Current.Generation && _instance != this)
+        ZentrikSdk? registeredCopy = _instance;
+        if (registeredCopy != null && !registeredCopy.IsDestroyed && registeredCopy != this)
         {
             Objects.Destroy(GameObject);
             return;

@@ -24,7 +24,10 @@ public class GameManager : Behaviour
     public bool isOver;
     public List<GameObject?> vehicle = new();
     public GameObject? rcc_cam;
-    public static GameManager? instance;
+    private static readonly EngineLocal<GameManager?> ofEngine = new();
+
+    /// <summary>The manager of the current engine's run.</summary>
+    public static GameManager? instance { get => ofEngine.Value; set => ofEngine.Value = value; }
     public FollowCamera? cam;
     public GameObject? Car1, Car2, Car3;
     public GameObject? Car3_Cam;
@@ -38,9 +41,6 @@ public class GameManager : Behaviour
     public GameObject? drcontrols;
     public GameObject? cf;
     public List<GameObject?> PromoIcon = new();
-
-    // A new engine is a new run: the manager of an earlier run must not answer for this one.
-    static GameManager() => Engine.Created += static _ => instance = null;
 
     protected override void Awake() => instance = this;
 

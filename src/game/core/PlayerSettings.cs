@@ -39,8 +39,7 @@ public sealed class PlayerSettings
     /// <summary>Window sizes the settings screen offers.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = { (1280, 720), (1600, 900), (1920, 1080), (1024, 576) };
 
-    private static PlayerSettings? _instance;
-    private int engineGeneration;
+    private static readonly EngineLocal<PlayerSettings?> ofEngine = new();
 
     private PlayerSettings() { }
 
@@ -49,9 +48,11 @@ public sealed class PlayerSettings
     {
         get
         {
-            if (_instance == null || _instance.engineGeneration != Engine.Current.Generation)
-                _instance = new PlayerSettings { engineGeneration = Engine.Current.Generation };
-            return _instance;
+            Engine e = Engine.Current;
+            PlayerSettings? s = ofEngine.Get(e);
+            if (s == null)
+                ofEngine.Set(e, s = new PlayerSettings());
+            return s;
         }
     }
 

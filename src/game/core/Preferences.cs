@@ -8,7 +8,7 @@ namespace Groundwork.Game.Core;
 /// </summary>
 public sealed class Preferences
 {
-    private static Preferences? _instance;
+    private static readonly EngineLocal<Preferences?> ofEngine = new();
 
     private int _level = 1;
     private int _levelUnlock = 1;
@@ -19,22 +19,21 @@ public sealed class Preferences
     private int _Sword2Unlock;
     private int _control = 1;
 
-    // The record belongs to one engine's store; a new engine (a new run) reads its own store afresh.
-    private int engineGeneration;
-
     private Preferences() { }
 
     public static Preferences Instance
     {
         get
         {
-            if (_instance == null || _instance.engineGeneration != Engine.Current.Generation)
+            // The record belongs to one engine's store; a new engine (a new run) reads its own store afresh.
+            Preferences? p = ofEngine.Value;
+            if (p == null)
             {
-                var p = new Preferences { engineGeneration = Engine.Current.Generation };
+                p = new Preferences();
                 p.Load();
-                _instance = p;
+                ofEngine.Value = p;
             }
-            return _instance;
+            return p;
         }
     }
 

@@ -7,9 +7,10 @@ public class PrivacyPolicyController : Behaviour
 {
     public const string DefaultPrivacyPolicyLink = "https://groundwork-games.example/privacy-policy";
 
-    public static string PrivacyPolicyLink = DefaultPrivacyPolicyLink;
+    private static readonly EngineLocal<string> link = new(static () => DefaultPrivacyPolicyLink);
 
-    static PrivacyPolicyController() => Engine.Created += static _ => PrivacyPolicyLink = DefaultPrivacyPolicyLink;
+    /// <summary>The policy of the current run; each engine starts from the default.</summary>
+    public static string PrivacyPolicyLink { get => link.Value; set => link.Value = value; }
 
     protected override void Start()
     {

@@ -9,17 +9,18 @@ namespace Groundwork.Game.Core;
 public class movetoward : Behaviour
 {
     public Transform? target;
-    public static float speed = 1f;
-    public float step;
-
     // The shared speed belongs to one run; a new engine starts from the default again.
-    static movetoward() => Engine.Created += static _ => speed = 1f;
+    private static readonly EngineLocal<float> sharedSpeed = new(static () => 1f);
+
+    public static float speed { get => sharedSpeed.Value; set => sharedSpeed.Value = value; }
+    public float step;
 
     protected override void Update()
     {
         if (target == null)
             return;
-        step = speed * Time.DeltaTime;
+        Engine engine = GameObject.Scene.Engine;
+        step = sharedSpeed.Get(engine) * engine.Clock.DeltaTime;
         Vector3 from = Transform.Position;
         Vector3 to = target.Position;
         Vector3 delta = to - from;

@@ -21,7 +21,10 @@ public class AttachOnCollision_QR2 : Behaviour
     public GameObject? arrow;
     public GameObject? drop;
     public GameObject? placeBase;
-    public static bool Picked;
+    // Whether the hook of the current run holds something; a new engine starts with nothing held.
+    private static readonly EngineLocal<bool> holding = new();
+
+    public static bool Picked { get => holding.Value; set => holding.Value = value; }
     public AudioSource? attachSound;
     public string tagToAttach = "";
     public string newtag = "";
@@ -43,8 +46,6 @@ public class AttachOnCollision_QR2 : Behaviour
     public float mass = 100f;
     public float ropemass;
     public string layer = "";
-
-    static AttachOnCollision_QR2() => Engine.Created += static _ => Picked = false;
 
     protected override void Start()
     {

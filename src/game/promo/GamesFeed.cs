@@ -16,32 +16,9 @@ public sealed class GamesFeedException : Exception
 /// </summary>
 public sealed class PickCounter
 {
-    private double value;
-    private int generation = -1;
+    private readonly EngineLocal<double> position = new();
 
-    public double Value
-    {
-        get
-        {
-            Sync();
-            return value;
-        }
-        set
-        {
-            Sync();
-            this.value = value;
-        }
-    }
-
-    private void Sync()
-    {
-        int g = Engine.Current.Generation;
-        if (generation != g)
-        {
-            generation = g;
-            value = 0;
-        }
-    }
+    public double Value { get => position.Value; set => position.Value = value; }
 }
 
 /// <summary>What a promotional consumer exposes to the shared rotating pick.</summary>

@@ -50,7 +50,7 @@ public sealed class AdPlatformSettings
 /// </summary>
 public sealed class AdPlatform
 {
-    private static AdPlatform? current;
+    private static readonly EngineLocal<AdPlatform?> ofEngine = new();
 
     private readonly Engine engine;
     private AdServiceHost? host;
@@ -70,9 +70,13 @@ public sealed class AdPlatform
         get
         {
             Engine e = Engine.Current;
-            if (current == null || current.engine != e)
-                current = new AdPlatform(e);
-            return current;
+            AdPlatform? p = ofEngine.Get(e);
+            if (p == null)
+            {
+                p = new AdPlatform(e);
+                ofEngine.Set(e, p);
+            }
+            return p;
         }
     }
 
@@ -92,6 +96,8 @@ public sealed class AdPlatform
     public AdOverlay? Showing { get; private set; }
 
     internal RewardBasedVideoAd? Rewarded;
+    internal string? MobileAdsAppId;
+    internal int MobileAdsStarts;
     internal UnityAdsService? Unity;
     internal AppLovinService? AppLovin;
     internal StartAppService? StartApp;

@@ -68,19 +68,15 @@ public sealed class Reward : EventArgs
 /// <summary>Start-up of the mobile ads service.</summary>
 public static class MobileAds
 {
-    public static string? AppId { get; private set; }
-    public static int InitializeCount { get; private set; }
-    private static int generation;
+    // Kept by the run's ad platform: each engine starts the service afresh.
+    public static string? AppId => AdPlatform.Current.MobileAdsAppId;
+    public static int InitializeCount => AdPlatform.Current.MobileAdsStarts;
 
     public static void Initialize(string appId)
     {
-        if (generation != Engine.Current.Generation)
-        {
-            generation = Engine.Current.Generation;
-            InitializeCount = 0;
-        }
-        AppId = appId;
-        InitializeCount++;
+        AdPlatform p = AdPlatform.Current;
+        p.MobileAdsAppId = appId;
+        p.MobileAdsStarts++;
     }
 }
 

@@ -30,19 +30,39 @@ public sealed class EngineOptions
 
 /// <summary>
 /// One running game: clock, scenes, lifecycle, scheduler, tweens, physics, input axes, store, log and
-/// application services. Exactly one engine is current at a time; components reach it through the static
-/// fronts (<see cref="Time"/>, <see cref="Log"/>, <see cref="Objects"/> ...). Everything runs on one thread.
+/// application services. Components reach the current engine through the static fronts (<see cref="Time"/>,
+/// <see cref="Log"/>, <see cref="Objects"/> ...). One engine runs on one thread at a time; several engines may run
+/// side by side on several threads (the tests do), and each flow of control sees its own as current: the one it
+/// made or stepped last, and while a step runs, the engine being stepped.
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
-    private static Engine? current;
+    // The engine this thread is stepping: read first, since a step reads the fronts per component (a plain
+    // thread-static read, far cheaper than the flowing value).
+    [ThreadStatic]
+    private static Engine? stepping;
+
+    // The engine of this flow of control outside a step; it follows a test through its awaits.
+    private static readonly AsyncLocal<Engine?> flowing = new();
+
     private static int generation;
+    private static int localSlots;
+
+    // The per-engine values behind EngineLocal names, by slot.
+    private object?[] locals = Array.Empty<object?>();
+
+    // Change counts that let per-frame caches of this engine keep what they found (see SceneStructure).
+    internal long StructureChanges;
+    internal long HierarchyChanges;
+    internal long RectChanges;
 
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
         Generation = Interlocked.Increment(ref generation);
-        current = this;
+        flowing.Value = this;
+        if (stepping != null)
+            stepping = this;
         Log = Options.Log ?? new DiagnosticLog { EchoToConsole = Options.EchoLogToConsole };
         if (Options.Log == null && Options.LogPath != null)
             Log.OpenFile(Options.LogPath);
@@ -59,10 +79,48 @@ public sealed partial class Engine : IDisposable
         Created?.Invoke(this);
     }
 
-    /// <summary>The current engine. Creating an engine makes it current.</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine has been created.");
+    /// <summary>The current engine. Creating an engine makes it current, and so does stepping it.</summary>
+    public static Engine Current => stepping ?? flowing.Value ?? throw new InvalidOperationException("No engine has been created.");
 
-    public static bool HasCurrent => current != null;
+    public static bool HasCurrent => stepping != null || flowing.Value != null;
+
+    /// <summary>
+    /// Makes this engine current on this thread until the scope is disposed, at the speed of a step: a host
+    /// wraps the work it does outside <see cref="Step"/> (drawing) in it.
+    /// </summary>
+    public StepScope Enter()
+    {
+        Engine? outer = stepping;
+        stepping = this;
+        if (outer != this && flowing.Value != this)
+            flowing.Value = this;
+        return new StepScope(outer);
+    }
+
+    /// <summary>Puts back the engine a thread was stepping before <see cref="Enter"/>.</summary>
+    public readonly struct StepScope : IDisposable
+    {
+        private readonly Engine? outer;
+
+        internal StepScope(Engine? outer) => this.outer = outer;
+
+        public void Dispose() => stepping = outer;
+    }
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
+
+    internal object? Local(int slot)
+    {
+        object?[] l = locals;
+        return (uint)slot < (uint)l.Length ? l[slot] : null;
+    }
+
+    internal void SetLocal(int slot, object value)
+    {
+        if (slot >= locals.Length)
+            Array.Resize(ref locals, Math.Max(slot + 1, Volatile.Read(ref localSlots)));
+        locals[slot] = value;
+    }
 
     /// <summary>Raised after each engine is made; lets class-wide singletons of the game forget the previous run.</summary>
     public static event Action<Engine>? Created;
@@ -100,6 +158,7 @@ public sealed partial class Engine : IDisposable
     /// <summary>Runs one whole frame without drawing: simulation, immediate-mode pass, structural changes.</summary>
     public void Step(float unscaledDeltaTime)
     {
+        using StepScope scope = Enter();
         Simulate(unscaledDeltaTime);
         RunGuiPass();
         EndFrame();
@@ -108,7 +167,7 @@ public sealed partial class Engine : IDisposable
     /// <summary>The simulation half of a frame: starts, physics steps, frame step, tweens, sequences, late step.</summary>
     public void Simulate(float unscaledDeltaTime)
     {
-        current = this;
+        using StepScope scope = Enter();
         Clock.BeginFrame(unscaledDeltaTime);
         Lifecycle.RunPendingStarts();
 
@@ -149,11 +208,16 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>The immediate-mode pass: every OnGUI of a live component, once.</summary>
-    public void RunGuiPass() => Lifecycle.Lists[Lifecycle.GuiList].Run(this, GuiStep, "OnGUI");
+    public void RunGuiPass()
+    {
+        using StepScope scope = Enter();
+        Lifecycle.Lists[Lifecycle.GuiList].Run(this, GuiStep, "OnGUI");
+    }
 
     /// <summary>Between frames: queued destroys, then a pending scene switch.</summary>
     public void EndFrame()
     {
+        using StepScope scope = Enter();
         Objects.FlushDestroyed(this);
         Scenes.ProcessPending();
         Objects.FlushDestroyed(this);
@@ -208,8 +272,10 @@ public sealed partial class Engine : IDisposable
         Physics.Dispose();
         Audio.Dispose();
         Log.Dispose();
-        if (current == this)
-            current = null;
+        if (flowing.Value == this)
+            flowing.Value = null;
+        if (stepping == this)
+            stepping = null;
     }
 }
 

@@ -19,8 +19,7 @@ public sealed class GameObject
     {
         Name = name;
         Transform = new Transform(this);
-        Engine engine = Engine.Current;
-        Scene = parent?.GameObject.Scene ?? engine.Scenes.SceneForNewObjects;
+        Scene = parent?.GameObject.Scene ?? Engine.Current.Scenes.SceneForNewObjects;
         if (parent != null)
             Transform.SetParent(parent, false);
         else
@@ -62,7 +61,7 @@ public sealed class GameObject
             return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
-        SceneStructure.Changed();
+        SceneStructure.Changed(Scene.Engine);
         bool nowActive = ActiveInHierarchy;
         if (wasActive != nowActive)
             Engine.Current.Lifecycle.HierarchyActiveChanged(this, nowActive);
@@ -90,7 +89,7 @@ public sealed class GameObject
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         c.GameObject = this;
         components.Add(c);
-        SceneStructure.Changed();
+        SceneStructure.Changed(Scene.Engine);
         c.OnAttached();
         Engine.Current.Lifecycle.ComponentAdded(c);
     }
@@ -203,7 +202,7 @@ public sealed class GameObject
     internal void SetSceneRecursive(Scene scene)
     {
         Scene = scene;
-        SceneStructure.Changed();
+        SceneStructure.Changed(Scene.Engine);
         List<Transform> children = Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
             children[i].GameObject.SetSceneRecursive(scene);

@@ -371,7 +371,7 @@ public static class Objects
     {
         e.Lifecycle.Destroyed(c);
         c.IsDestroyed = true;
-        SceneStructure.Changed();
+        SceneStructure.Changed(e);
         c.OnDetached();
         e.Lifecycle.RemoveFromObject(c);
     }
@@ -397,7 +397,7 @@ public static class Objects
     private static void MarkDestroying(GameObject go)
     {
         go.Destroying = true;
-        SceneStructure.Changed();
+        SceneStructure.Changed(go.Scene.Engine);
         List<Transform> children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
             MarkDestroying(children[i].GameObject);
@@ -427,6 +427,6 @@ public static class Objects
             c.OnDetached();
         }
         go.IsDestroyed = true;
-        SceneStructure.Changed();
+        SceneStructure.Changed(e);
     }
 }

@@ -9,7 +9,11 @@ namespace Groundwork.Platform;
 /// </summary>
 public static class SceneStructure
 {
-    public static long Changes { get; private set; }
+    /// <summary>The count of the current engine; each engine counts its own scenes.</summary>
+    public static long Changes => Engine.Current.StructureChanges;
 
-    internal static void Changed() => Changes++;
+    /// <summary>The count of <paramref name="engine"/>: for per-frame code that holds its engine.</summary>
+    public static long ChangesOf(Engine engine) => engine.StructureChanges;
+
+    internal static void Changed(Engine engine) => engine.StructureChanges++;
 }

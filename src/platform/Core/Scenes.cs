@@ -5,14 +5,18 @@ public sealed class Scene
 {
     private readonly List<GameObject> roots = new();
 
-    internal Scene(string name, int buildIndex)
+    internal Scene(Engine engine, string name, int buildIndex)
     {
+        Engine = engine;
         Name = name;
         BuildIndex = buildIndex;
     }
 
     public string Name { get; }
     public int BuildIndex { get; }
+
+    /// <summary>The engine this scene belongs to; kept so that its objects need not look up the current one.</summary>
+    public Engine Engine { get; }
 
     /// <summary>Live scenes run the lifecycle; a scene being built or waiting for activation does not yet.</summary>
     public bool IsLive { get; internal set; }
@@ -23,13 +27,13 @@ public sealed class Scene
     {
         if (!roots.Contains(go))
             roots.Add(go);
-        SceneStructure.Changed();
+        SceneStructure.Changed(Engine);
     }
 
     internal void RemoveRoot(GameObject go)
     {
         roots.Remove(go);
-        SceneStructure.Changed();
+        SceneStructure.Changed(Engine);
     }
 
     internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
@@ -39,7 +43,7 @@ public sealed class Scene
         if (!roots.Remove(go))
             return;
         roots.Insert(Math.Clamp(index, 0, roots.Count), go);
-        SceneStructure.Changed();
+        SceneStructure.Changed(Engine);
     }
 
     public override string ToString() => Name;
@@ -103,8 +107,8 @@ public sealed class SceneManager
     internal SceneManager(Engine engine)
     {
         this.engine = engine;
-        Persistent = new Scene(PersistentSceneName, -1) { IsLive = true };
-        Active = new Scene("Untitled", -1) { IsLive = true };
+        Persistent = new Scene(engine, PersistentSceneName, -1) { IsLive = true };
+        Active = new Scene(engine, "Untitled", -1) { IsLive = true };
     }
 
     public Scene Active { get; private set; }
@@ -261,7 +265,7 @@ public sealed class SceneManager
 
     private Scene? Build(SceneDefinition def, int index)
     {
-        var scene = new Scene(def.Name, index);
+        var scene = new Scene(engine, def.Name, index);
         Scene? outer = constructing;
         constructing = scene;
         try
@@ -305,7 +309,7 @@ public sealed class SceneManager
         TearDown(Active);
         engine.Tweens.KillDestroyedTargets();
         Active = next;
-        SceneStructure.Changed();
+        SceneStructure.Changed(engine);
         next.IsLive = true;
         // A copy of the roots: an Awake may move objects to the persistent scene or create new roots.
         GameObject[] roots = new GameObject[next.RootObjects.Count];

@@ -35,9 +35,6 @@ public sealed class Transform
     /// </summary>
     public long SubtreeVersion { get; private set; }
 
-    /// <summary>Counts reparents of any transform, so that caches of the hierarchy's shape know when to look again.</summary>
-    internal static long HierarchyChanges { get; private set; }
-
     private void Changed()
     {
         Version++;
@@ -240,7 +237,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        SceneStructure.Changed();
+        SceneStructure.Changed(GameObject.Scene.Engine);
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -249,7 +246,7 @@ public sealed class Transform
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Changed();
-        HierarchyChanges++;
+        GameObject.Scene.Engine.HierarchyChanges++;
         GameObject.OnParentChanged(wasLive);
     }
 
@@ -294,7 +291,7 @@ public sealed class Transform
         List<Transform> list = Parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        SceneStructure.Changed();
+        SceneStructure.Changed(GameObject.Scene.Engine);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -325,7 +322,7 @@ public sealed class Transform
     internal void RemoveChildInternal(Transform child)
     {
         children.Remove(child);
-        SceneStructure.Changed();
+        SceneStructure.Changed(GameObject.Scene.Engine);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

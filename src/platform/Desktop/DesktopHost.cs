@@ -167,6 +167,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (!open && !Open())
             throw new InvalidOperationException("The window could not be opened.");
+        // Input, drawing and sound between the steps read the engine through the fronts as the steps do.
+        using Engine.StepScope scope = engine.Enter();
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             long frameStart = Stopwatch.GetTimestamp();

@@ -9,19 +9,24 @@ namespace Groundwork.Platform;
 /// </summary>
 public static class OnScreenAxes
 {
-    private static int engineGeneration = -1;
-    private static int source;
-    private static readonly Dictionary<string, List<KeyValuePair<object, float>>> held = new(StringComparer.Ordinal);
+    private static readonly EngineLocal<Pushes?> ofEngine = new();
 
-    private static int Source(Engine e)
+    // What the held controls of one engine push, and the axes source they push through.
+    private sealed class Pushes
     {
-        if (engineGeneration != e.Generation)
+        public int Source;
+        public readonly Dictionary<string, List<KeyValuePair<object, float>>> Held = new(StringComparer.Ordinal);
+    }
+
+    private static Pushes For(Engine e)
+    {
+        Pushes? p = ofEngine.Get(e);
+        if (p == null)
         {
-            engineGeneration = e.Generation;
-            source = e.Axes.RegisterSource("onscreen");
-            held.Clear();
+            p = new Pushes { Source = e.Axes.RegisterSource("onscreen") };
+            ofEngine.Set(e, p);
         }
-        return source;
+        return p;
     }
 
     /// <summary>Sets what one control pushes into an axis; 0 lets go.</summary>
@@ -30,7 +35,9 @@ public static class OnScreenAxes
         if (string.IsNullOrEmpty(axis))
             return;
         Engine e = Engine.Current;
-        int s = Source(e);
+        Pushes pushes = For(e);
+        int s = pushes.Source;
+        Dictionary<string, List<KeyValuePair<object, float>>> held = pushes.Held;
         if (!held.TryGetValue(axis, out List<KeyValuePair<object, float>>? list))
             held[axis] = list = new List<KeyValuePair<object, float>>(4);
         int at = -1;

@@ -50,7 +50,7 @@ public sealed class DownloadSettings
 /// </summary>
 public sealed class DownloadService
 {
-    private static DownloadService? current;
+    private static readonly EngineLocal<DownloadService?> ofEngine = new();
 
     private readonly Engine engine;
     private readonly ConcurrentQueue<Action> finished = new();
@@ -83,11 +83,11 @@ public sealed class DownloadService
     /// <summary>The service of <paramref name="engine"/>, made on first use.</summary>
     public static DownloadService For(Engine engine)
     {
-        DownloadService? s = current;
-        if (s == null || s.engine != engine)
+        DownloadService? s = ofEngine.Get(engine);
+        if (s == null)
         {
             s = new DownloadService(engine);
-            current = s;
+            ofEngine.Set(engine, s);
         }
         return s;
     }

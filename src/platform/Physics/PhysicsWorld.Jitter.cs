@@ -547,7 +547,7 @@ public sealed partial class PhysicsWorld
         }
 
         // A reparent anywhere may carry bodies into another tree or below another body.
-        if (groupsDirty || Transform.HierarchyChanges != groupedHierarchy)
+        if (groupsDirty || engine.HierarchyChanges != groupedHierarchy)
             RebuildGroups();
         bool all = visitAll;
         visitAll = false;
@@ -674,7 +674,7 @@ public sealed partial class PhysicsWorld
     private void RebuildGroups()
     {
         groupsDirty = false;
-        groupedHierarchy = Transform.HierarchyChanges;
+        groupedHierarchy = engine.HierarchyChanges;
         for (int i = 0; i < groups.Count; i++)
         {
             groups[i].Members.Clear();
@@ -775,11 +775,11 @@ public sealed partial class PhysicsWorld
             return;
         }
         long sum = ChainSum(parent, null);
-        if (parent != poseParent || sum != poseParentSum || Transform.HierarchyChanges != poseParentHierarchy)
+        if (parent != poseParent || sum != poseParentSum || engine.HierarchyChanges != poseParentHierarchy)
         {
             poseParent = parent;
             poseParentSum = sum;
-            poseParentHierarchy = Transform.HierarchyChanges;
+            poseParentHierarchy = engine.HierarchyChanges;
             poseParentRotation = parent.Rotation;
         }
         rotation = Quaternion.Normalize(poseParentRotation * t.LocalRotation);

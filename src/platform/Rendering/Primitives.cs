@@ -11,12 +11,15 @@ public static class Primitives
 {
     private static Mesh? box, cylinder, sphere, plane, cone, capsule;
 
-    public static Mesh Box => box ??= BuildBox();
-    public static Mesh Cylinder => cylinder ??= BuildCylinder(24, 0.5f, 0.5f, "cylinder");
-    public static Mesh Cone => cone ??= BuildCylinder(24, 0.5f, 0f, "cone");
-    public static Mesh Sphere => sphere ??= BuildSphere(16, 24, 0.5f, 0f, "sphere");
-    public static Mesh Capsule => capsule ??= BuildSphere(16, 24, 0.5f, 1f, "capsule");
-    public static Mesh Plane => plane ??= BuildPlane();
+    // Shared by every engine of the process: the first one made wins, so all hold the same mesh.
+    public static Mesh Box => box ?? Once(ref box, BuildBox());
+    public static Mesh Cylinder => cylinder ?? Once(ref cylinder, BuildCylinder(24, 0.5f, 0.5f, "cylinder"));
+    public static Mesh Cone => cone ?? Once(ref cone, BuildCylinder(24, 0.5f, 0f, "cone"));
+    public static Mesh Sphere => sphere ?? Once(ref sphere, BuildSphere(16, 24, 0.5f, 0f, "sphere"));
+    public static Mesh Capsule => capsule ?? Once(ref capsule, BuildSphere(16, 24, 0.5f, 1f, "capsule"));
+    public static Mesh Plane => plane ?? Once(ref plane, BuildPlane());
+
+    private static Mesh Once(ref Mesh? slot, Mesh made) => Interlocked.CompareExchange(ref slot, made, null) ?? made;
 
     public static Mesh BuildBox()
     {

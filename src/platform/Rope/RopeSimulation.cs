@@ -133,7 +133,7 @@ public sealed partial class Rope : IPhysicsStepper
     private void Build(int count)
     {
         built = true;
-        group = ++nextGroup;
+        group = Interlocked.Increment(ref nextGroup);
         count = Math.Clamp(count, Math.Max(2, MinLinkCount), Math.Max(Math.Max(2, MinLinkCount), MaxLinkCount));
         headLength = LinkLength;
         if (anchor == null || anchor.IsDestroyed)

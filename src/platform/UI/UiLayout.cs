@@ -68,7 +68,8 @@ public static class UiLayout
         float s = ScaleFor(canvas, screen);
         // PERF: every frame, and most frames change no rect. The rects below depend only on the screen, the scale,
         // the placements and the shape of the tree, so when none of these changed they are what they were.
-        long rects = RectTransform.Changes, hierarchy = Transform.HierarchyChanges;
+        Engine engine = canvas.GameObject.Scene.Engine;
+        long rects = engine.RectChanges, hierarchy = engine.HierarchyChanges;
         if (canvas.LaidOutRects == rects && canvas.LaidOutHierarchy == hierarchy && canvas.LaidOutScreen == screen && canvas.LaidOutScale == s)
             return;
         canvas.LaidOutRects = rects;

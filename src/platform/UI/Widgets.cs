@@ -19,23 +19,21 @@ public class RectTransform : Component
     public Vector2 Position { get => position; set => Set(ref position, value); }
     public Vector2 Size { get => size; set => Set(ref size, value); }
 
-    /// <summary>
-    /// Counts changes to any rect's placement and rects coming or going, so that the layout can tell that a
-    /// canvas would come out as it did last time without walking it.
-    /// </summary>
-    internal static long Changes { get; private set; }
-
-    private static void Set(ref Vector2 field, Vector2 value)
+    // Each engine counts changes to its rects' placement and rects coming or going, so that the layout can tell
+    // that a canvas would come out as it did last time without walking it. A rect not yet on an object counts
+    // when it is attached.
+    private void Set(ref Vector2 field, Vector2 value)
     {
         if (field == value)
             return;
         field = value;
-        Changes++;
+        if (GameObject != null)
+            GameObject.Scene.Engine.RectChanges++;
     }
 
-    protected internal override void OnAttached() => Changes++;
+    protected internal override void OnAttached() => GameObject.Scene.Engine.RectChanges++;
 
-    protected internal override void OnDetached() => Changes++;
+    protected internal override void OnDetached() => GameObject.Scene.Engine.RectChanges++;
 
     /// <summary>The last computed rectangle in screen pixels (x, y, width, height); written by the UI layout.</summary>
     public Vector4 ScreenRect { get; set; }

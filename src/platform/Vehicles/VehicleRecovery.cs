@@ -340,13 +340,16 @@ public sealed class VehicleRecovery : Behaviour
         }
     }
 
-    private static readonly List<Collider> boundsColliders = new();
+    // One list per thread: engines may run side by side on several threads.
+    [ThreadStatic]
+    private static List<Collider>? boundsColliders;
 
     /// <summary>The box, in the machine's own axes, around its solid colliders.</summary>
     public static bool LocalBounds(Transform root, out Vector3 lo, out Vector3 hi)
     {
         lo = new Vector3(float.MaxValue);
         hi = new Vector3(float.MinValue);
+        List<Collider> boundsColliders = VehicleRecovery.boundsColliders ??= new List<Collider>();
         boundsColliders.Clear();
         root.GameObject.GetComponentsInChildren(boundsColliders);
         bool any = false;
