@@ -53,6 +53,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool MultiThreaded { get; set; }
 
+    private static readonly object SharedPool = new();
+
     internal int BodyCount => bodies.Count;
 
     /// <summary>
@@ -489,7 +491,14 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < steppers.Count; i++)
                 steppers[i].BeforePhysicsStep(dt);
             SyncFromScene(dt);
-            world.Step(dt, MultiThreaded);
+            if (MultiThreaded)
+            {
+                // Jitter's worker pool is one for the whole process: worlds stepped side by side take turns on it.
+                lock (SharedPool)
+                    world.Step(dt, true);
+            }
+            else
+                world.Step(dt, false);
             WriteBack();
             queriesFresh = true;
             FindTriggerPairs();
