@@ -1,2 +1,3 @@
-// The engine and the game keep class-wide state (the current engine, the game's singletons), so tests run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each test makes its own engine, and everything a run keeps lives in that engine, so test classes run side by
+// side. What the whole process shares is left to the classes of the ProcessWide collection, which run alone.
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerClass)]

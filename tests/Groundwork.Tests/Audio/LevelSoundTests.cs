@@ -49,9 +49,12 @@ public class LevelSoundTests
         Assert.Equal(hasHydraulics, rec.Events.Any(e => e.Kind == AudioEventKind.Start && e.Clip == "hydraulics"));
     }
 
-    [Theory]
-    [MemberData(nameof(LaterLevels))]
-    public void Every_later_level_sounds_its_machine_while_it_is_played(int level)
+    [Fact]
+    public void Every_share_of_the_later_levels_table_has_its_class() =>
+        TableShares.AssertEveryShareHasItsClass(typeof(LaterLevelSoundShare), LaterLevelSoundShare.Shares, LaterLevels());
+
+    // Run in shares, one class each (LaterLevelSoundShare), so that they play side by side.
+    internal static void Every_later_level_sounds_its_machine_while_it_is_played(int level)
     {
         if (level == 0)
             return;
@@ -89,3 +92,20 @@ public class LevelSoundTests
         return (rec, handOver, completed);
     }
 }
+
+/// <summary>One share of the later levels table: a class of its own, so that it runs beside the other shares.</summary>
+public abstract class LaterLevelSoundShare
+{
+    public const int Shares = 3;
+
+    // Each share's class names its own Cases: its share of LevelSoundTests.LaterLevels().
+    [Theory]
+#pragma warning disable xUnit1015
+    [MemberData("Cases")]
+#pragma warning restore xUnit1015
+    public void Every_later_level_sounds_its_machine_while_it_is_played(int level) => LevelSoundTests.Every_later_level_sounds_its_machine_while_it_is_played(level);
+}
+
+public class LaterLevelSound1Tests : LaterLevelSoundShare { public static int Share => 0; public static TheoryData<int> Cases => TableShares.Share(LevelSoundTests.LaterLevels(), Share, Shares); }
+public class LaterLevelSound2Tests : LaterLevelSoundShare { public static int Share => 1; public static TheoryData<int> Cases => TableShares.Share(LevelSoundTests.LaterLevels(), Share, Shares); }
+public class LaterLevelSound3Tests : LaterLevelSoundShare { public static int Share => 2; public static TheoryData<int> Cases => TableShares.Share(LevelSoundTests.LaterLevels(), Share, Shares); }

@@ -3,6 +3,8 @@ using Xunit;
 
 namespace Groundwork.Tests.Engine;
 
+// Swaps the process's console writers: reads what the log echoes, and hides what a log file that cannot be opened says.
+[Collection(ProcessWide.Name)]
 public class AppServicesTests
 {
     [Theory]

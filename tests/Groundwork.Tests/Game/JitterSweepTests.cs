@@ -6,8 +6,10 @@ namespace Groundwork.Tests.Game;
 /// <summary>
 /// Each of the first levels is won by its scripted player with its timing perturbed, for seeds 1 to 10: a level
 /// that only a perfect script wins is too tight for a person. The seeds of a level run as parallel child
-/// processes of the built game (the engine keeps class-wide state, so runs cannot share a process).
+/// processes of the built game, through its command line as a person would start it.
 /// </summary>
+// Runs ten game processes at once, each with a wall-clock limit: they need the cores to themselves.
+[Collection(ProcessWide.Name)]
 public sealed class JitterSweepTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "groundwork-jitter-" + Guid.NewGuid().ToString("N"));

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
@@ -18,6 +19,7 @@ namespace Groundwork.Tests.Levels;
 /// <summary>
 /// A level played at random through its machine keys for a while, then "Show me" asked for from the pause menu:
 /// it wins the level from wherever the random play left it, within the scripted player's own time plus two minutes.
+/// The table runs in shares, one class each (<see cref="ChaosShowMeShare"/>), so that the shares play side by side.
 /// </summary>
 public class ChaosShowMeTests
 {
@@ -60,13 +62,15 @@ public class ChaosShowMeTests
         return data;
     }
 
-    private static readonly Dictionary<int, float> scripted = new();
+    // Shares that reach a level at once wait for one scripted run of it.
+    private static readonly ConcurrentDictionary<int, Lazy<float>> scripted = new();
 
     // The game time the level's scripted player takes from the briefing closed to the level won.
-    private static float ScriptedSeconds(int level)
+    private static float ScriptedSeconds(int level) =>
+        scripted.GetOrAdd(level, static l => new Lazy<float>(() => PlayScripted(l), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    private static float PlayScripted(int level)
     {
-        if (scripted.TryGetValue(level, out float s))
-            return s;
         using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
         GameContent.Register(host.Engine.Scenes);
         Preferences.Instance.LevelUnlock = level;
@@ -75,14 +79,10 @@ public class ChaosShowMeTests
         Assert.True(code == 0, "the scripted player itself does not win: " + report);
         Match m = Regex.Match(report, @"completed after ([0-9.]+) s of game time");
         Assert.True(m.Success, report);
-        s = float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-        scripted[level] = s;
-        return s;
+        return float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void Show_me_wins_the_level_after_random_play(int level, int seconds, int seed)
+    internal static void ShowMeWins(int level, int seconds, int seed)
     {
         float limit = ScriptedSeconds(level) + Slack;
         using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
@@ -95,6 +95,10 @@ public class ChaosShowMeTests
         Assert.True(o.ChaosSeconds >= seconds - AutoplayRunner.FrameTime || o.ShowMeSeconds == 0f, $"the random input stopped early: {o.What}");
         Assert.True(o.ShowMeSeconds <= limit, $"level {level}, {seconds} s, seed {seed}: Show me took {o.ShowMeSeconds:0.0} s, more than {limit:0.0} s: {o.What}");
     }
+
+    [Fact]
+    public void Every_share_of_the_table_has_its_class() =>
+        TableShares.AssertEveryShareHasItsClass(typeof(ChaosShowMeShare), ChaosShowMeShare.Shares, Cases());
 
     [Fact]
     public void The_random_input_is_the_same_for_the_same_seed_and_other_for_another()
@@ -133,6 +137,40 @@ public class ChaosShowMeTests
                 $"{k} is neither a key of the level's axes nor of its buttons");
     }
 }
+
+/// <summary>One share of the chaos table: a class of its own, so that it runs beside the other shares.</summary>
+public abstract class ChaosShowMeShare
+{
+    public const int Shares = 20;
+
+    // Each share's class names its own Cases: its share of ChaosShowMeTests.Cases().
+    [Theory]
+#pragma warning disable xUnit1015
+    [MemberData("Cases")]
+#pragma warning restore xUnit1015
+    public void Show_me_wins_the_level_after_random_play(int level, int seconds, int seed) => ChaosShowMeTests.ShowMeWins(level, seconds, seed);
+}
+
+public class ChaosShowMe1Tests : ChaosShowMeShare { public static int Share => 0; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe2Tests : ChaosShowMeShare { public static int Share => 1; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe3Tests : ChaosShowMeShare { public static int Share => 2; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe4Tests : ChaosShowMeShare { public static int Share => 3; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe5Tests : ChaosShowMeShare { public static int Share => 4; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe6Tests : ChaosShowMeShare { public static int Share => 5; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe7Tests : ChaosShowMeShare { public static int Share => 6; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe8Tests : ChaosShowMeShare { public static int Share => 7; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe9Tests : ChaosShowMeShare { public static int Share => 8; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe10Tests : ChaosShowMeShare { public static int Share => 9; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe11Tests : ChaosShowMeShare { public static int Share => 10; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe12Tests : ChaosShowMeShare { public static int Share => 11; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe13Tests : ChaosShowMeShare { public static int Share => 12; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe14Tests : ChaosShowMeShare { public static int Share => 13; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe15Tests : ChaosShowMeShare { public static int Share => 14; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe16Tests : ChaosShowMeShare { public static int Share => 15; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe17Tests : ChaosShowMeShare { public static int Share => 16; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe18Tests : ChaosShowMeShare { public static int Share => 17; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe19Tests : ChaosShowMeShare { public static int Share => 18; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
+public class ChaosShowMe20Tests : ChaosShowMeShare { public static int Share => 19; public static TheoryData<int, int, int> Cases => TableShares.Share(ChaosShowMeTests.Cases(), Share, Shares); }
 
 /// <summary>
 /// Level 14: a pipe let go beside the lorry (RELEASE while it hangs off the lorry's end, straight from the stack or

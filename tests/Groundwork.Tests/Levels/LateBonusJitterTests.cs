@@ -15,9 +15,12 @@ public class LateBonusJitterTests
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(Runs))]
-    public void The_script_wins_with_perturbed_timing(int level, int seed)
+    [Fact]
+    public void Every_share_of_the_jitter_table_has_its_class() =>
+        TableShares.AssertEveryShareHasItsClass(typeof(LateBonusJitterShare), LateBonusJitterShare.Shares, Runs());
+
+    // Run in shares, one class each (LateBonusJitterShare), so that they play side by side.
+    internal static void The_script_wins_with_perturbed_timing(int level, int seed)
     {
         var (host, levels) = LateBonusAutoplayTests.Start(level);
         using var _ = host;
@@ -26,3 +29,20 @@ public class LateBonusJitterTests
         Assert.Contains("Level Complete", host.Engine.Log.Lines);
     }
 }
+
+/// <summary>One share of the jitter table: a class of its own, so that it runs beside the other shares.</summary>
+public abstract class LateBonusJitterShare
+{
+    public const int Shares = 3;
+
+    // Each share's class names its own Cases: its share of LateBonusJitterTests.Runs().
+    [Theory]
+#pragma warning disable xUnit1015
+    [MemberData("Cases")]
+#pragma warning restore xUnit1015
+    public void The_script_wins_with_perturbed_timing(int level, int seed) => LateBonusJitterTests.The_script_wins_with_perturbed_timing(level, seed);
+}
+
+public class LateBonusJitter1Tests : LateBonusJitterShare { public static int Share => 0; public static TheoryData<int, int> Cases => TableShares.Share(LateBonusJitterTests.Runs(), Share, Shares); }
+public class LateBonusJitter2Tests : LateBonusJitterShare { public static int Share => 1; public static TheoryData<int, int> Cases => TableShares.Share(LateBonusJitterTests.Runs(), Share, Shares); }
+public class LateBonusJitter3Tests : LateBonusJitterShare { public static int Share => 2; public static TheoryData<int, int> Cases => TableShares.Share(LateBonusJitterTests.Runs(), Share, Shares); }

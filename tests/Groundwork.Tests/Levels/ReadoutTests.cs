@@ -54,9 +54,12 @@ public class ReadoutTests
         public float? Arrived;
     }
 
-    [Theory]
-    [MemberData(nameof(Table))]
-    public void The_goal_distance_is_the_world_distance_from_what_must_reach_the_goal(int level, string rows)
+    [Fact]
+    public void Every_share_of_the_goal_distance_table_has_its_class() =>
+        TableShares.AssertEveryShareHasItsClass(typeof(GoalDistanceShare), GoalDistanceShare.Shares, Table());
+
+    // Run in shares, one class each (GoalDistanceShare), so that they play side by side.
+    internal static void The_goal_distance_is_the_world_distance_from_what_must_reach_the_goal(int level, string rows)
     {
         var expect = new Dictionary<string, (string Mover, bool Arrives)>();
         foreach (string row in rows.Split(' '))
@@ -333,3 +336,20 @@ public class ReadoutTests
     public void The_distance_reads_in_tenths_below_a_metre_and_0_only_at_the_goal(float metres, string shown)
         => Assert.Equal(shown, GoalMarker.TextOf(GoalMarker.Tenths(metres)));
 }
+
+/// <summary>One share of the goal distance table: a class of its own, so that it runs beside the other shares.</summary>
+public abstract class GoalDistanceShare
+{
+    public const int Shares = 3;
+
+    // Each share's class names its own Cases: its share of ReadoutTests.Table().
+    [Theory]
+#pragma warning disable xUnit1015
+    [MemberData("Cases")]
+#pragma warning restore xUnit1015
+    public void The_goal_distance_is_the_world_distance_from_what_must_reach_the_goal(int level, string rows) => ReadoutTests.The_goal_distance_is_the_world_distance_from_what_must_reach_the_goal(level, rows);
+}
+
+public class GoalDistance1Tests : GoalDistanceShare { public static int Share => 0; public static TheoryData<int, string> Cases => TableShares.Share(ReadoutTests.Table(), Share, Shares); }
+public class GoalDistance2Tests : GoalDistanceShare { public static int Share => 1; public static TheoryData<int, string> Cases => TableShares.Share(ReadoutTests.Table(), Share, Shares); }
+public class GoalDistance3Tests : GoalDistanceShare { public static int Share => 2; public static TheoryData<int, string> Cases => TableShares.Share(ReadoutTests.Table(), Share, Shares); }

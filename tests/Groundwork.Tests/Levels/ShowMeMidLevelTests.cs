@@ -28,31 +28,39 @@ public class ShowMeMidLevelTests
     }
 
     // The level, and the phase it stands in when the person (here: a first showing handed back) asks again.
-    [Theory]
-    [InlineData(1, "unload")]
-    [InlineData(2, "to-site")]
-    [InlineData(3, "tip")]
-    [InlineData(3, "to-bay")]
-    [InlineData(4, "dump")]
-    [InlineData(4, "drive")]
-    [InlineData(5, "dump")]
-    [InlineData(4, "roll")]
-    [InlineData(6, "piles")]
-    [InlineData(8, "pour")]
-    [InlineData(17, "haul")]
-    [InlineData(19, "land")]
-    [InlineData(7, "scoop2")]
-    [InlineData(9, "hole3")]
-    [InlineData(11, "set-1")]
-    [InlineData(12, "take-2")]
-    [InlineData(18, "drive")]
-    [InlineData(13, "take-2")]
-    [InlineData(14, "set-2")]
-    [InlineData(10, "reach2")]
-    [InlineData(10, "carry2")]
-    [InlineData(10, "stow")]
-    [InlineData(10, "drive")]
-    public void Show_me_asked_for_mid_level_picks_up_at_the_phase_the_level_is_in_and_wins(int level, string phase)
+    public static TheoryData<int, string> Phases() => new()
+    {
+        { 1, "unload" },
+        { 2, "to-site" },
+        { 3, "tip" },
+        { 3, "to-bay" },
+        { 4, "dump" },
+        { 4, "drive" },
+        { 5, "dump" },
+        { 4, "roll" },
+        { 6, "piles" },
+        { 8, "pour" },
+        { 17, "haul" },
+        { 19, "land" },
+        { 7, "scoop2" },
+        { 9, "hole3" },
+        { 11, "set-1" },
+        { 12, "take-2" },
+        { 18, "drive" },
+        { 13, "take-2" },
+        { 14, "set-2" },
+        { 10, "reach2" },
+        { 10, "carry2" },
+        { 10, "stow" },
+        { 10, "drive" },
+    };
+
+    [Fact]
+    public void Every_share_of_the_table_has_its_class() =>
+        TableShares.AssertEveryShareHasItsClass(typeof(ShowMeMidLevelShare), ShowMeMidLevelShare.Shares, Phases());
+
+    // Run in shares, one class each (ShowMeMidLevelShare), so that they play side by side.
+    internal static void ShowMeMidLevelWins(int level, string phase)
     {
         using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath());
         GameContent.Register(host.Engine.Scenes);
@@ -130,3 +138,21 @@ public class ShowMeMidLevelTests
         Assert.Equal(0, new Autopilot().Wait(1f).ResumeAt(phases, 3));
     }
 }
+
+/// <summary>One share of the mid-level table: a class of its own, so that it runs beside the other shares.</summary>
+public abstract class ShowMeMidLevelShare
+{
+    public const int Shares = 3;
+
+    // Each share's class names its own Cases: its share of ShowMeMidLevelTests.Phases().
+    [Theory]
+#pragma warning disable xUnit1015
+    [MemberData("Cases")]
+#pragma warning restore xUnit1015
+    public void Show_me_asked_for_mid_level_picks_up_at_the_phase_the_level_is_in_and_wins(int level, string phase) =>
+        ShowMeMidLevelTests.ShowMeMidLevelWins(level, phase);
+}
+
+public class ShowMeMidLevel1Tests : ShowMeMidLevelShare { public static int Share => 0; public static TheoryData<int, string> Cases => TableShares.Share(ShowMeMidLevelTests.Phases(), Share, Shares); }
+public class ShowMeMidLevel2Tests : ShowMeMidLevelShare { public static int Share => 1; public static TheoryData<int, string> Cases => TableShares.Share(ShowMeMidLevelTests.Phases(), Share, Shares); }
+public class ShowMeMidLevel3Tests : ShowMeMidLevelShare { public static int Share => 2; public static TheoryData<int, string> Cases => TableShares.Share(ShowMeMidLevelTests.Phases(), Share, Shares); }

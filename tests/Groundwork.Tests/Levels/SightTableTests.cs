@@ -47,6 +47,15 @@ public abstract class SightTable
 
     public static TheoryData<int> Levels() => GameTestKit.EveryLevel();
 
+    // The table in three classes, so that they run side by side: 1-6, 7-12, and 13 to the last level.
+    public static TheoryData<int> Levels(int first, int last)
+    {
+        var data = new TheoryData<int>();
+        for (int level = first; level <= Math.Min(last, LevelBuilders.All.Count); level++)
+            data.Add(level);
+        return data;
+    }
+
     protected void Measure(int level, int? seed)
     {
         using HeadlessHost host = GameTestKit.Host(GameTestKit.NewStorePath(), AutoplayRunner.FrameTime);
@@ -86,6 +95,24 @@ public class SightTableTests : SightTable
     public SightTableTests(ITestOutputHelper output) : base(output) { }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(Levels), 1, 6)]
+    public void The_tool_load_and_goal_are_in_sight(int level) => Measure(level, null);
+}
+
+public class SightTableMiddleLevelsTests : SightTable
+{
+    public SightTableMiddleLevelsTests(ITestOutputHelper output) : base(output) { }
+
+    [Theory]
+    [MemberData(nameof(Levels), 7, 12)]
+    public void The_tool_load_and_goal_are_in_sight(int level) => Measure(level, null);
+}
+
+public class SightTableLastLevelsTests : SightTable
+{
+    public SightTableLastLevelsTests(ITestOutputHelper output) : base(output) { }
+
+    [Theory]
+    [MemberData(nameof(Levels), 13, int.MaxValue)]
     public void The_tool_load_and_goal_are_in_sight(int level) => Measure(level, null);
 }

@@ -3,6 +3,8 @@ using Xunit;
 
 namespace Groundwork.Tests.Rendering;
 
+// Swaps the process's console out and error writers to read what the entry point prints.
+[Collection(ProcessWide.Name)]
 public class CommandLineTests
 {
     [Theory]

@@ -5,6 +5,8 @@ using Xunit;
 namespace Groundwork.Tests.Rendering;
 
 /// <summary>Runs the built desktop app as a child process: headless runs, and one windowed run under a virtual screen.</summary>
+// Opens real windows on one display and runs the built game as child processes.
+[Collection(ProcessWide.Name)]
 public sealed class DesktopAppTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "groundwork-app-" + Guid.NewGuid().ToString("N"));
