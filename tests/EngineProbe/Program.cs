@@ -5,7 +5,7 @@ namespace Groundwork.EngineProbe;
 /// <summary>
 /// A child process for engine tests that need a real second process: a store read back after the writer has
 /// exited, a writer killed half way, an opener program that reports the arguments it was given, and the game
-/// itself with the window tests' scene added ("game ARGS...").
+/// itself with the window tests' scene added ("game ARGS..."), and the colour of a point of a window on screen.
 /// </summary>
 public static class Program
 {
@@ -13,7 +13,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: store-set PATH KEY VALUE | store-get PATH KEY | store-hammer PATH | level-hash LEVEL STOREPATH | store-lock PATH | args OUTFILE ARGS... | game ARGS...");
+            Console.Error.WriteLine("usage: store-set PATH KEY VALUE | store-get PATH KEY | store-hammer PATH | level-hash LEVEL STOREPATH | store-lock PATH | args OUTFILE ARGS... | pixel WINDOW X Y | game ARGS...");
             return 2;
         }
         switch (args[0])
@@ -79,6 +79,17 @@ public static class Program
                 var lines = new List<string> { (args.Length - 2).ToString(System.Globalization.CultureInfo.InvariantCulture) };
                 lines.AddRange(args[2..]);
                 File.WriteAllLines(args[1], lines);
+                return 0;
+            }
+            case "pixel" when args.Length == 4:
+            {
+                // The colour at a point of a window on $DISPLAY as "R G B", read back from the X server: what the
+                // window tests see on screen.
+                string? rgb = ScreenPixel.Read(ulong.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture),
+                    int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
+                if (rgb == null)
+                    return 1;
+                Console.WriteLine(rgb);
                 return 0;
             }
             case "game":

@@ -12,7 +12,7 @@ public class DownloadTests
         using var f = new AdsFixture();
         f.Server.Text("/feed.xml", "<games/>");
         Download d = Download.FetchText(f.Server.Url("/feed.xml"));
-        Assert.True(f.Net.WaitForAll(TimeSpan.FromSeconds(5)));
+        Assert.True(f.Net.WaitForAll(TimeSpan.FromSeconds(60)));
         // Finished in the background, but nothing is visible until the frame loop hands it over.
         Assert.False(d.IsDone);
         Assert.True(d.KeepWaiting);
@@ -36,7 +36,7 @@ public class DownloadTests
         Assert.Equal(10, Time.FrameCount);
         Assert.Null(waiter.Result);
         gate.Set();
-        Assert.True(f.Net.WaitForAll(TimeSpan.FromSeconds(5)));
+        Assert.True(f.Net.WaitForAll(TimeSpan.FromSeconds(60)));
         f.Host.Frames(2);
         Assert.Equal("late", waiter.Result);
     }
@@ -72,10 +72,11 @@ public class DownloadTests
     public void Failures_end_done_with_an_error_text_and_no_body(string kind, string errorStart)
     {
         using var f = new AdsFixture();
-        f.Net.Settings.Timeout = TimeSpan.FromMilliseconds(400);
+        // Long enough for a local answer on a busy machine; the slow one is held far beyond it.
+        f.Net.Settings.Timeout = TimeSpan.FromSeconds(2);
         f.Net.Settings.MaxTextBytes = 1000;
         f.Server.Text("/500", "broken", 500);
-        f.Server.Set("/slow", new Route { Body = Encoding.UTF8.GetBytes("<games/>"), DelayMs = 3000 });
+        f.Server.Set("/slow", new Route { Body = Encoding.UTF8.GetBytes("<games/>"), DelayMs = 30_000 });
         f.Server.Set("/big-declared", new Route { Body = new byte[5000] });
         f.Server.Set("/big-chunked", new Route { Body = new byte[5000], OmitLength = true });
         f.Server.Set("/redirect-loop", new Route { Status = 302, Location = "/redirect-loop" });

@@ -265,7 +265,8 @@ public class PromoFeedTests
     public void Feed_faults_are_logged_with_the_consumers_prefix_and_show_nothing(Consumer consumer, Fault fault)
     {
         using var f = new AdsFixture();
-        f.Net.Settings.Timeout = TimeSpan.FromMilliseconds(300);
+        // Long enough for a local answer on a busy machine; the slow feed is held far beyond it.
+        f.Net.Settings.Timeout = TimeSpan.FromSeconds(2);
         f.Net.Settings.MaxTextBytes = 4096;
         string thumb = f.Picture("/img/1.png");
         string good = $"<game id=\"1\"><promoText>A</promoText><thumbURL>{thumb}</thumbURL><Link>{Other(1)}</Link></game>";
@@ -287,7 +288,7 @@ public class PromoFeedTests
             case Fault.NotFound:
                 break;
             case Fault.Slow:
-                f.Server.Set(feedPath, new Route { Body = System.Text.Encoding.UTF8.GetBytes("<games>" + good + "</games>"), DelayMs = 1500 });
+                f.Server.Set(feedPath, new Route { Body = System.Text.Encoding.UTF8.GetBytes("<games>" + good + "</games>"), DelayMs = 30_000 });
                 break;
             case Fault.Oversized:
                 f.Server.Text(feedPath, "<games>" + good + new string(' ', 8000) + "</games>");

@@ -30,9 +30,16 @@ public class SoakBenchTests
             psi.ArgumentList.Add(a);
         psi.Environment["TMPDIR"] = tmp.Path;
         using Process p = Process.Start(psi)!;
-        Task<string> err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(240_000), "the soak did not finish");
+        Task<string> err = p.StandardError.ReadToEndAsync(), read = p.StandardOutput.ReadToEndAsync();
+        // Its minutes are game minutes: on a busy machine they take longer than on a quiet one. The limit only
+        // catches a soak that never ends.
+        if (!p.WaitForExit(1_200_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the soak did not finish within 20 minutes");
+        }
+        p.WaitForExit();
+        string output = await read;
         Assert.True(p.ExitCode == 0, await err);
 
         string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -29,7 +29,7 @@ internal static class Probe
         using Process p = Start(args);
         string output = p.StandardOutput.ReadToEnd();
         string error = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(60_000))
+        if (!p.WaitForExit(300_000))
         {
             p.Kill(true);
             throw new TimeoutException("probe hung");

@@ -40,20 +40,24 @@ public sealed class DesktopAppTests : IDisposable
         return (p.ExitCode, o.Result, e.Result);
     }
 
-    /// <summary>Runs a command against a virtual X server of its own, started with <paramref name="serverArgs"/>.</summary>
+    /// <summary>
+    /// Runs a command against a virtual X server of its own, started with <paramref name="serverArgs"/>. The
+    /// server picks a free display itself and says which once it takes connections, so runs side by side never
+    /// race for a number and nothing waits a fixed time (xvfb-run -a does both, and its clean-up can fail the run).
+    /// </summary>
     private (int code, string stdout, string stderr) UnderXvfb(string serverArgs, string file, IEnumerable<string> args, int timeoutSeconds)
     {
         Assert.True(File.Exists("/usr/bin/Xvfb"), "Xvfb is needed (apt-get install -y xvfb)");
         var psi = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { "-displayfd", "1", "-nolisten", "tcp" }.Concat(serverArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries)))
+        foreach (string a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-noreset" }.Concat(serverArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries)))
             psi.ArgumentList.Add(a);
         using Process server = Process.Start(psi)!;
         Task<string> serverErr = server.StandardError.ReadToEndAsync();
         try
         {
-            // The server writes its display number once it takes connections.
-            string? display = server.StandardOutput.ReadLine();
-            Assert.True(!string.IsNullOrWhiteSpace(display), "Xvfb did not start: " + (server.HasExited ? serverErr.Result : ""));
+            Task<string?> announced = server.StandardOutput.ReadLineAsync();
+            string? display = announced.Wait(TimeSpan.FromSeconds(120)) ? announced.Result : null;
+            Assert.True(!string.IsNullOrWhiteSpace(display), "Xvfb did not start: " + (server.HasExited ? serverErr.Result : "no display within 120 s"));
             return Run(file, args, timeoutSeconds, env: new Dictionary<string, string> { ["DISPLAY"] = ":" + display!.Trim() });
         }
         finally
@@ -64,7 +68,8 @@ public sealed class DesktopAppTests : IDisposable
         }
     }
 
-    private (int code, string stdout, string stderr) App(params string[] args) => Run("dotnet", new[] { AppDll }.Concat(args), 120);
+    // The limit only catches a run that hangs: a busy machine may be slow.
+    private (int code, string stdout, string stderr) App(params string[] args) => Run("dotnet", new[] { AppDll }.Concat(args), 300);
 
     [Fact]
     public void An_unknown_scene_is_a_clear_error_with_exit_code_2()
@@ -364,9 +369,8 @@ public sealed class DesktopAppTests : IDisposable
     [Fact]
     public void The_window_shows_the_test_scene_in_a_screenshot()
     {
-        Assert.True(File.Exists("/usr/bin/xvfb-run") || File.Exists("/bin/xvfb-run"), "xvfb-run is needed (apt-get install -y xvfb xauth)");
         string shot = Path.Combine(root, "shot.png");
-        var (code, _, err) = Run("xvfb-run", new[] { "-a", "-s", "-screen 0 1280x720x24", Groundwork.Tests.Engine.Probe.Program, "game", "--scene", "__window-test", "--screenshot", shot, "--frames", "30" }, 180);
+        var (code, _, err) = UnderXvfb("-screen 0 1280x720x24", Groundwork.Tests.Engine.Probe.Program, new[] { "game", "--scene", "__window-test", "--screenshot", shot, "--frames", "30" }, 300);
         Assert.True(code == 0, err);
         Assert.True(File.Exists(shot), "no screenshot was written");
         string log = File.ReadAllText(Path.Combine(root, "state", "groundwork", "groundwork.log"));
@@ -393,21 +397,44 @@ public sealed class DesktopAppTests : IDisposable
     [Fact]
     public void In_the_window_keys_and_a_quick_click_lead_from_the_consent_screen_through_the_menus_into_level_one()
     {
-        Assert.True(File.Exists("/usr/bin/xvfb-run") || File.Exists("/bin/xvfb-run"), "xvfb-run is needed (apt-get install -y xvfb xauth)");
         Assert.True(File.Exists("/usr/bin/xdotool"), "xdotool is needed (apt-get install -y xdotool)");
         // Real events into the real window: Enter on the consent screen, a click on PLAY, Enter on level 1. The
         // click is xdotool's press and release sent back to back, so both reach the game between two of its frames
         // (a touchpad tap): reading the button once per frame would miss it, and the Enter would press PLAY instead.
-        string script = string.Join("; ",
-            $"dotnet '{AppDll}' --frames 100000 & game=$!",
-            "for i in $(seq 1 60); do w=$(xdotool search --pid $game 2>/dev/null | head -1); [ -n \"$w\" ] && break; sleep 0.5; done",
-            "sleep 3; xdotool windowfocus $w 2>/dev/null",
-            "xdotool key Return; sleep 5",
-            // PLAY is the first button of the menu, at the top centre of the 1280x720 window.
-            "xdotool mousemove --window $w 640 185 click 1; sleep 1.5",
-            "xdotool key Return; sleep 8",
-            "kill $game; wait $game; true");
-        var (code, _, err) = Run("xvfb-run", new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script }, 180);
+        // Each step waits for what the game shows, in its log (a scene loaded, a first frame run) or on screen (the
+        // probe reads a pixel of the window), however long a busy machine takes; only a game that never gets there
+        // fails, after a generous limit.
+        const string script = """
+            log=$1 probe=$3
+            dotnet "$2" --frames 1000000 >/dev/null 2>&1 & game=$!
+            trap 'kill $game 2>/dev/null; wait $game 2>/dev/null' EXIT
+            fail() { echo "$1" >&2; echo "--- log:" >&2; cat "$log" >&2 2>/dev/null; exit 1; }
+            # Runs the check given until it holds, at most $1 seconds, and not past the game's end.
+            within() { local end=$(( $(date +%s) + $1 )); shift; until "$@"; do kill -0 $game 2>/dev/null || return 1; [ $(date +%s) -lt $end ] || return 1; sleep 0.2; done; }
+            logged() { grep -qxF -- "$1" "$log" 2>/dev/null; }
+            # A line written after the line given: the scene it names has run its first frame.
+            ran() { [ "$(grep -xF -A1 -- "$1" "$log" 2>/dev/null | wc -l)" -ge 2 ]; }
+            found() { w=$(xdotool search --pid $game 2>/dev/null | head -1); [ -n "$w" ]; }
+            focused() { [ "$(xdotool getwindowfocus 2>/dev/null)" = "$w" ]; }
+            # PLAY's amber at the left of its caption: the menu is up with nothing over it (a promotion may cover
+            # it for a moment when the menu opens).
+            amber() { set -- $("$probe" pixel $w 540 185); [ $# -eq 3 ] && [ $1 -gt 200 ] && [ $2 -gt 130 ] && [ $3 -lt 90 ]; }
+            notamber() { ! amber; }
+            within 180 found || fail "the game's window did not appear"
+            within 180 ran "Scene loaded: Consent" || fail "the consent screen did not start"
+            xdotool windowfocus $w 2>/dev/null; within 30 focused
+            # Pressed again only when the screen has not moved on for a long while (the key came before it took keys).
+            for try in 1 2 3 4 5 6; do xdotool key Return; within 30 logged "Scene loaded: Splash" && break; done
+            within 180 ran "Scene loaded: MainMenu" || fail "the consent screen's Enter did not lead on to the menu"
+            within 180 amber || fail "the menu's PLAY button did not show"
+            # PLAY is the first button of the menu, at the top centre of the 1280x720 window.
+            xdotool mousemove --window $w 640 185 click 1
+            # The menu gives way to the level panel (a gap between its tiles there) before Enter is pressed on it.
+            within 180 notamber || fail "the click on PLAY did not open the level panel"
+            xdotool key Return
+            within 180 ran "Scene loaded: GamePlay-Old" || fail "the click on PLAY and Enter on level 1 did not start the level"
+            """;
+        var (code, _, err) = UnderXvfb("-screen 0 1280x720x24", "bash", new[] { "-c", script, "walk", Path.Combine(root, "state", "groundwork", "groundwork.log"), AppDll, Groundwork.Tests.Engine.Probe.Program }, 600);
         Assert.True(code == 0, err);
         string log = File.ReadAllText(Path.Combine(root, "state", "groundwork", "groundwork.log"));
         Assert.DoesNotContain("Mouse button read once per frame", log);
