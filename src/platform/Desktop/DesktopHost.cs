@@ -139,6 +139,8 @@ public sealed class DesktopHost : IDisposable
         PhysicsWarmUp.Run();
         renderer = new SceneRenderer(textures);
         ui = new UiRenderer(textures);
+        engine.App.TakeStill = TakeStill;
+        StillOfSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (options.Audio && !engine.Audio.OpenDevice())
             engine.Log.Write("No sound device; the game runs silently");
         return true;
@@ -278,9 +280,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The 3D scene and then the canvases, for the current window size. Call between BeginDrawing and EndDrawing.</summary>
     internal void DrawFrame(Vector2 screen)
     {
-        if (engine.App.StillFor == null || engine.App.StillFor != engine.Scenes.Active || !stillReady)
-            DrawWorld(screen);
-        DrawStill(screen);
+        if (engine.App.StillFor != null && engine.App.StillFor == engine.Scenes.Active && stillReady)
+            DrawStill(screen);
+        else
+            renderer!.Draw(engine.Scenes, (int)screen.X, (int)screen.Y);
         // Simulation may have built or moved widgets: the one layout of the frame comes after it.
         UiLayout.Prepare(engine.Scenes, screen, canvases);
         laidOutFor = screen;
@@ -290,39 +293,45 @@ public sealed class DesktopHost : IDisposable
         LastVertices = renderer.Stats.Vertices + ui.Tally.Vertices;
     }
 
-    // The world is drawn into a picture of the window's size, which is then laid on the window: while a still is
-    // held (an end panel over the last frame of play) the picture is laid again without drawing the world.
+    // The picture an end panel stands over. The world is drawn into it once, when the game asks for a still (its
+    // level may be switched off later in that same step), not on every frame: drawing every frame through a
+    // window-sized texture cost a full-screen copy each frame on a software renderer.
     private RenderTexture2D still;
     private bool stillReady;
     private Vector2 stillSize;
 
     private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
-    private void DrawWorld(Vector2 screen)
+    private void TakeStill()
     {
-        int w = (int)screen.X, h = (int)screen.Y;
-        if (w > 0 && h > 0 && (!stillReady || stillSize != screen))
-        {
-            if (stillReady)
-                Raylib.UnloadRenderTexture(still);
-            still = Raylib.LoadRenderTexture(w, h);
-            stillSize = screen;
-            stillReady = still.Id != 0;
-        }
-        if (!stillReady)
-        {
-            renderer!.Draw(engine.Scenes, w, h);
+        if (!open || renderer == null)
             return;
-        }
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0)
+            return;
+        if (!StillOfSize(w, h))
+            return;
         Raylib.BeginTextureMode(still);
-        renderer!.Draw(engine.Scenes, w, h);
+        renderer.Draw(engine.Scenes, w, h);
         Raylib.EndTextureMode();
+    }
+
+    // Made when the window opens (and again after a resize), so that the first still of a run makes nothing new.
+    private bool StillOfSize(int w, int h)
+    {
+        var size = new Vector2(w, h);
+        if (stillReady && stillSize == size)
+            return true;
+        if (stillReady)
+            Raylib.UnloadRenderTexture(still);
+        still = Raylib.LoadRenderTexture(w, h);
+        stillSize = size;
+        stillReady = still.Id != 0;
+        return stillReady;
     }
 
     private void DrawStill(Vector2 screen)
     {
-        if (!stillReady)
-            return;
         // Laid as it is, without blending: see-through things drawn into the picture left its alpha below one.
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
@@ -400,6 +409,11 @@ public sealed class DesktopHost : IDisposable
         if (!open)
             return;
         engine.Audio.Dispose();
+        if (engine.App.TakeStill == (Action)TakeStill)
+            engine.App.TakeStill = null;
+        if (stillReady)
+            Raylib.UnloadRenderTexture(still);
+        stillReady = false;
         renderer?.Dispose();
         textures?.Dispose();
         Raylib.CloseWindow();
