@@ -143,7 +143,7 @@ public sealed class ClearOfWork : Behaviour
             if (l.MinFontSize <= 0f || l.MinFontSize >= l.FontSize)
                 return l.FontSize;
             float size = l.FontSize;
-            while (size - 1f >= l.MinFontSize && UiTextMetrics.Wrap(l.Text, box.X, size, l.Wrap).Count * UiTextMetrics.LineHeight(size) > box.Y)
+            while (size - 1f >= l.MinFontSize && UiTextMetrics.LineCount(l.Text, box.X, size, l.Wrap) * UiTextMetrics.LineHeight(size) > box.Y)
                 size -= 1f;
             return size;
         }
@@ -152,6 +152,8 @@ public sealed class ClearOfWork : Behaviour
     private readonly List<Kept> kept = new();
     private readonly List<Func<Transform?>> watched = new();
     private readonly List<Drawn> others = new();
+    // PERF: a rescan (every couple of seconds while things come and go) finds the same widgets again; their parts are reused.
+    private readonly Dictionary<RectTransform, Drawn> drawnFor = new();
     private readonly List<Camera> cameras = new();
     private readonly Vector4[] targets = new Vector4[MaxTargets];
     private readonly float[] scores = new float[16];
@@ -306,7 +308,14 @@ public sealed class ClearOfWork : Behaviour
             Button? button = go.GetComponent<Button>();
             Graphic? graphic = go.GetComponent<Graphic>();
             if (label != null || button != null || graphic != null)
-                into.Add(new Drawn { Rt = rt, Label = label, Graphic = graphic, Button = button != null });
+            {
+                if (!drawnFor.TryGetValue(rt, out Drawn? d))
+                    drawnFor[rt] = d = new Drawn { Rt = rt };
+                d.Label = label;
+                d.Graphic = graphic;
+                d.Button = button != null;
+                into.Add(d);
+            }
         }
         IReadOnlyList<Transform> ch = go.Transform.Children;
         for (int i = 0; i < ch.Count; i++)

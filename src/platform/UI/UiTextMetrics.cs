@@ -22,19 +22,32 @@ public static class UiTextMetrics
     public static float LineHeight(float fontSize) => MathF.Max(6f, fontSize) * 1.15f;
 
     /// <summary>Width of one line of text at the font size, as the renderer measures it.</summary>
-    public static float Width(string text, float fontSize)
+    public static float Width(string text, float fontSize) => string.IsNullOrEmpty(text) ? 0f : Width(text.AsSpan(), fontSize);
+
+    /// <summary>Width of a stretch of text as one line at the font size.</summary>
+    public static float Width(ReadOnlySpan<char> text, float fontSize)
     {
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
             return 0f;
         float size = MathF.Max(6f, fontSize);
         float units = 0f;
         for (int i = 0; i < text.Length; i++)
-        {
-            int c = text[i];
-            units += c >= 32 && c - 32 < Widths.Length ? Widths[c - 32] : 6;
-        }
+            units += Units(text[i]);
         return units * size / BaseSize + (text.Length - 1) * size / 10f;
     }
+
+    /// <summary>The width of one glyph at the font's base size of 10.</summary>
+    public static int Units(char c)
+    {
+        int i = c - 32;
+        return i >= 0 && i < Widths.Length ? Widths[i] : 6;
+    }
+
+    /// <summary>A line of wrapped text: a stretch of the text, never a string of its own.</summary>
+    public readonly record struct Line(int Start, int Length);
+
+    // PERF: layout checks run every frame (the HUD keeper weighs its labels each frame); their lines go here.
+    [ThreadStatic] private static List<Line>? scratch;
 
     /// <summary>
     /// The lines a wrapping label breaks its text into at the given width (words are never split): greedily, then,
@@ -43,60 +56,119 @@ public static class UiTextMetrics
     /// </summary>
     public static List<string> Wrap(string text, float width, float fontSize, bool wrap = true)
     {
-        var lines = new List<string>();
-        foreach (string para in text.Split('\n'))
-        {
-            if (!wrap)
-            {
-                lines.Add(para);
-                continue;
-            }
-            int first = lines.Count;
-            int count = Greedy(lines, para, width, fontSize);
-            if (count > 1)
-            {
-                float lo = 0f, hi = width;
-                for (int i = 0; i < 12 && hi - lo > 0.5f; i++)
-                {
-                    float mid = (lo + hi) / 2f;
-                    lines.RemoveRange(first, lines.Count - first);
-                    if (Greedy(lines, para, mid, fontSize) <= count)
-                        hi = mid;
-                    else
-                        lo = mid;
-                }
-                lines.RemoveRange(first, lines.Count - first);
-                Greedy(lines, para, hi, fontSize);
-            }
-        }
+        List<Line> at = Lines(text, width, fontSize, wrap);
+        var lines = new List<string>(at.Count);
+        for (int i = 0; i < at.Count; i++)
+            lines.Add(text.Substring(at[i].Start, at[i].Length));
         return lines;
     }
+
+    /// <summary>How many lines <see cref="Wrap"/> makes, without making them.</summary>
+    public static int LineCount(string text, float width, float fontSize, bool wrap = true) => Lines(text, width, fontSize, wrap).Count;
 
     /// <summary>The lines of greedy wrapping alone (each line takes words while they fit), without evening them out.</summary>
     public static List<string> WrapGreedy(string text, float width, float fontSize)
     {
-        var lines = new List<string>();
-        foreach (string para in text.Split('\n'))
-            Greedy(lines, para, width, fontSize);
+        var at = new List<Line>();
+        int paraStart = 0;
+        while (true)
+        {
+            int paraEnd = ParagraphEnd(text, paraStart);
+            Greedy(at, text, paraStart, paraEnd, width, fontSize);
+            if (paraEnd >= text.Length)
+                break;
+            paraStart = paraEnd + 1;
+        }
+        var lines = new List<string>(at.Count);
+        foreach (Line l in at)
+            lines.Add(text.Substring(l.Start, l.Length));
         return lines;
     }
 
-    private static int Greedy(List<string> lines, string para, float width, float fontSize)
+    /// <summary>
+    /// The lines of <see cref="Wrap"/> as stretches of the text, in a list of this thread's that the next call fills
+    /// again: read it before measuring anything else.
+    /// </summary>
+    public static List<Line> Lines(string text, float width, float fontSize, bool wrap = true)
+    {
+        List<Line> lines = scratch ??= new List<Line>(16);
+        lines.Clear();
+        Lines(lines, text, width, fontSize, wrap);
+        return lines;
+    }
+
+    /// <summary>Appends the lines of <see cref="Wrap"/>, as stretches of the text, to <paramref name="lines"/>.</summary>
+    public static void Lines(List<Line> lines, string text, float width, float fontSize, bool wrap = true)
+    {
+        int paraStart = 0;
+        while (true)
+        {
+            int paraEnd = ParagraphEnd(text, paraStart);
+            if (!wrap)
+                lines.Add(new Line(paraStart, paraEnd - paraStart));
+            else
+            {
+                int first = lines.Count;
+                int count = Greedy(lines, text, paraStart, paraEnd, width, fontSize);
+                if (count > 1)
+                {
+                    float lo = 0f, hi = width;
+                    for (int i = 0; i < 12 && hi - lo > 0.5f; i++)
+                    {
+                        float mid = (lo + hi) / 2f;
+                        lines.RemoveRange(first, lines.Count - first);
+                        if (Greedy(lines, text, paraStart, paraEnd, mid, fontSize) <= count)
+                            hi = mid;
+                        else
+                            lo = mid;
+                    }
+                    lines.RemoveRange(first, lines.Count - first);
+                    Greedy(lines, text, paraStart, paraEnd, hi, fontSize);
+                }
+            }
+            if (paraEnd >= text.Length)
+                break;
+            paraStart = paraEnd + 1;
+        }
+    }
+
+    private static int ParagraphEnd(string text, int from)
+    {
+        int end = text.IndexOf('\n', from);
+        return end < 0 ? text.Length : end;
+    }
+
+    // Greedy lines of one paragraph at the width, appended; returns how many. Words are the stretches between single
+    // spaces, so a line is always one stretch of the text (runs of spaces stay inside it); blanks before the first
+    // word of a line are left out.
+    private static int Greedy(List<Line> lines, string text, int paraStart, int paraEnd, float width, float fontSize)
     {
         int before = lines.Count;
-        string line = "";
-        foreach (string word in para.Split(' '))
+        int lineStart = paraStart, lineEnd = paraStart;
+        int wordStart = paraStart;
+        while (true)
         {
-            string candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && Width(candidate, fontSize) > width)
+            int wordEnd = text.IndexOf(' ', wordStart, paraEnd - wordStart);
+            if (wordEnd < 0)
+                wordEnd = paraEnd;
+            if (lineEnd == lineStart)
             {
-                lines.Add(line);
-                line = word;
+                lineStart = wordStart;
+                lineEnd = wordEnd;
+            }
+            else if (Width(text.AsSpan(lineStart, wordEnd - lineStart), fontSize) > width)
+            {
+                lines.Add(new Line(lineStart, lineEnd - lineStart));
+                lineStart = wordStart;
+                lineEnd = wordEnd;
             }
             else
-                line = candidate;
+                lineEnd = wordEnd;
+            if (wordEnd >= paraEnd)
+                break;
+            wordStart = wordEnd + 1;
         }
-        lines.Add(line);
+        lines.Add(new Line(lineStart, lineEnd - lineStart));
         return lines.Count - before;
     }
 
@@ -108,15 +180,15 @@ public static class UiTextMetrics
     {
         if (string.IsNullOrEmpty(text))
             return new Vector4(rect.X + rect.Z / 2f, rect.Y + rect.W / 2f, 0f, 0f);
-        List<string> lines = Wrap(text, rect.Z, fontSize, wrap);
+        List<Line> lines = Lines(text, rect.Z, fontSize, wrap);
         float lineH = LineHeight(fontSize);
         float total = lines.Count * lineH;
         int col = (int)alignment % 3, row = (int)alignment / 3;
         float y = row == 0 ? rect.Y : row == 1 ? rect.Y + (rect.W - total) / 2f : rect.Y + rect.W - total;
         float minX = float.MaxValue, maxX = float.MinValue;
-        foreach (string line in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
-            float w = Width(line, fontSize);
+            float w = Width(text.AsSpan(lines[i].Start, lines[i].Length), fontSize);
             float x = col == 0 ? rect.X : col == 1 ? rect.X + (rect.Z - w) / 2f : rect.X + rect.Z - w;
             minX = MathF.Min(minX, x);
             maxX = MathF.Max(maxX, x + w);

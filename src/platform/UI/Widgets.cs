@@ -138,7 +138,7 @@ public class Label : Graphic
         if (ReferenceEquals(fittedText, Text) && fittedBox == box && fittedFrom == FontSize && fittedMin == MinFontSize)
             return fittedSize;
         float size = FontSize;
-        while (size - 1f >= MinFontSize && UiTextMetrics.Wrap(Text, box.X, size, Wrap).Count * UiTextMetrics.LineHeight(size) > box.Y)
+        while (size - 1f >= MinFontSize && UiTextMetrics.LineCount(Text, box.X, size, Wrap) * UiTextMetrics.LineHeight(size) > box.Y)
             size -= 1f;
         fittedText = Text;
         fittedBox = box;
