@@ -11,10 +11,11 @@ namespace Groundwork.Bench;
 /// <summary>
 /// What a player's frames cost: "frames LEVEL" plays the level with its autopilot in a 1280x720 window, as fast
 /// as the machine goes (no frame cap; each frame still advances the game by the autopilot's fixed frame time,
-/// so the run is the same every time), and times every frame of play, from the briefing's close to the
-/// level-complete panel. Prints the median, the 99th percentile and the slowest frame, the bytes the frames
-/// allocate (on the game's thread) and the garbage collections during play. Needs a display; without one it
-/// runs itself again under xvfb-run (software GL there is the reference machine).
+/// so the run is the same every time), and times every frame from the loading panel's close to the
+/// level-complete panel: the briefing's frames, the one in which it closes (the first physics step) and play.
+/// Prints the median, the 99th percentile and the slowest frame, the bytes allocated on the game's thread by the
+/// game's frames and by the scripted player between them, and the garbage collections over those frames. Needs a
+/// display; without one it runs itself again under xvfb-run (software GL there is the reference machine).
 /// </summary>
 public sealed class FramesBenchmark : IBenchmark
 {
@@ -46,19 +47,22 @@ public sealed class FramesBenchmark : IBenchmark
         const int Room = 1 << 16;
         var times = new List<double>(Room);
         var parts = new List<(float Sim, double Physics, float Draw, double Jit)>(Room);
-        long bytes = 0;
-        int gcAtStart = 0, gcAtEnd = -1;
+        long bytes = 0, threadAtStart = 0, threadAtEnd = 0;
+        int gcAtStart = 0, gcAtEnd = -1, briefing = 0;
         bool playing = false, done = false;
         void Frame(float _)
         {
-            // Play runs from the first frame with game time going in the gameplay scene to the completed level.
+            // Counted from the first frame drawn in the gameplay scene (the loading panel has closed; the briefing
+            // is up) to the completed level.
             GameManager? gm = GameManager.instance;
-            bool inPlay = !done && Time.TimeScale > 0f && engine.Scenes.Active.Name == GameplayScene.Name && gm != null && !gm.isCompleted;
+            bool inPlay = !done && engine.Scenes.Active.Name == GameplayScene.Name && gm != null && !gm.isCompleted;
             if (inPlay && !playing)
             {
                 playing = true;
                 gcAtStart = GC.CollectionCount(0);
+                threadAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
+            bool briefed = playing && !done && Time.TimeScale <= 0f;
             long before = GC.GetAllocatedBytesForCurrentThread();
             TimeSpan jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             long start = Stopwatch.GetTimestamp();
@@ -71,15 +75,20 @@ public sealed class FramesBenchmark : IBenchmark
             times.Add(ms);
             parts.Add((host.LastSimMilliseconds, engine.Physics.FrameStepMilliseconds, host.LastDrawMilliseconds, jitMs));
             bytes += allocated;
+            if (briefed)
+                briefing++;
             if (gm != null && gm.isCompleted)
             {
                 done = true;
                 gcAtEnd = GC.CollectionCount(0);
+                threadAtEnd = GC.GetAllocatedBytesForCurrentThread();
             }
         }
 
         int code = AutoplayRunner.Run(engine, level, Frame);
         int gcs = (gcAtEnd >= 0 ? gcAtEnd : GC.CollectionCount(0)) - gcAtStart;
+        // What the thread allocated between the counted frames: the scripted player's steps and key layer.
+        long script = Math.Max(0, threadAtEnd - threadAtStart - bytes);
         foreach (string line in engine.Log.Lines)
             if (line.StartsWith("Autoplay level", StringComparison.Ordinal))
                 Console.WriteLine(line);
@@ -96,13 +105,16 @@ public sealed class FramesBenchmark : IBenchmark
         foreach (double t in sorted)
             if (t > 33.0)
                 over33++;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times.Count} frames of play, {over33} over 33 ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times.Count} frames from the loading panel's close ({briefing} with the briefing up), {over33} over 33 ms"));
         // Which frames the spikes are (frame index: ms), so a spike can be matched to what the level does then.
         int[] order = Enumerable.Range(0, times.Count).OrderByDescending(i => times[i]).Take(8).ToArray();
         Console.WriteLine("slowest: " + string.Join(", ", order.Select(i => string.Create(CultureInfo.InvariantCulture, $"{i}: {times[i]:0.0} (sim {parts[i].Sim:0.0}, physics {parts[i].Physics:0.0}, draw {parts[i].Draw:0.0}, jit {parts[i].Jit:0.0})"))));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames: level {level}, p50 {Percentile(sorted, 0.50):0.00} ms, p99 {Percentile(sorted, 0.99):0.00} ms, max {sorted[^1]:0.00} ms (frame {slowest}), {(bytes + times.Count - 1) / times.Count} B/frame, {gcs} GCs"));
+            $"frames: level {level}, p50 {Percentile(sorted, 0.50):0.00} ms, p99 {Percentile(sorted, 0.99):0.00} ms, max {sorted[^1]:0.00} ms (frame {slowest}), game {PerFrame(bytes, times.Count)} B/frame, script {PerFrame(script, times.Count)} B/frame, {gcs} GCs"));
     }
+
+    // Rounded up, so that a stray allocation anywhere in the run shows as at least 1 B/frame.
+    private static long PerFrame(long bytes, int frames) => (bytes + frames - 1) / frames;
 
     // Nearest rank: the smallest frame time that at least this share of the frames do not exceed.
     private static double Percentile(double[] sorted, double share)

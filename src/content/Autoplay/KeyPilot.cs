@@ -47,9 +47,10 @@ public sealed class KeyPilot
 {
     private readonly Engine engine;
     private readonly AutoplayJitter? jitter;
-    private readonly Dictionary<string, AxisState> states = new(StringComparer.Ordinal);
-    private readonly HashSet<Key> held = new();
-    private readonly HashSet<Key> want = new();
+    // PERF: sized when the run begins (a state for every axis with keys), so the frames of play allocate nothing.
+    private readonly Dictionary<string, AxisState> states = new(64, StringComparer.Ordinal);
+    private readonly HashSet<Key> held = new(32);
+    private readonly HashSet<Key> want = new(32);
 
     private sealed class AxisState
     {
@@ -79,7 +80,11 @@ public sealed class KeyPilot
         mutedRows = rows.Count;
         var names = new List<string>(rows.Count);
         for (int i = 0; i < rows.Count; i++)
+        {
             names.Add(rows[i].Axis);
+            if (!states.ContainsKey(rows[i].Axis))
+                states[rows[i].Axis] = new AxisState();
+        }
         engine.Axes.MuteDirect(names);
     }
 
@@ -103,11 +108,7 @@ public sealed class KeyPilot
             AxisKeys b = list[i];
             float v = engine.Axes.SourceValue(ControlAxes.DirectSource, b.Axis);
             if (!states.TryGetValue(b.Axis, out AxisState? s))
-            {
-                if (v == 0f)
-                    continue;
                 states[b.Axis] = s = new AxisState();
-            }
             Step(b, s, v, dt, (float)now);
         }
 
