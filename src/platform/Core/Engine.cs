@@ -147,11 +147,6 @@ public sealed partial class Engine : IDisposable
     /// <summary>Number of behaviours currently active and enabled.</summary>
     public int LiveBehaviourCount => Lifecycle.LiveCount;
 
-    private static readonly Action<Behaviour> FixedStep = static b => b.CallFixedUpdate();
-    private static readonly Action<Behaviour> UpdateStep = static b => b.CallUpdate();
-    private static readonly Action<Behaviour> LateStep = static b => b.CallLateUpdate();
-    private static readonly Action<Behaviour> GuiStep = static b => b.CallOnGUI();
-
     /// <summary>Hook for frame-level engine systems (input polling, particles, animation) that run before the frame step.</summary>
     public event Action? BeforeFrameStep;
 
@@ -186,7 +181,7 @@ public sealed partial class Engine : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                Lifecycle.Lists[Lifecycle.FixedList].Run(this, FixedStep, "FixedUpdate");
+                Lifecycle.Lists[Lifecycle.FixedList].Run<FixedUpdateStep>(this, "FixedUpdate");
                 Physics.Step(Clock.FixedDeltaTime);
                 Clock.AdvanceFixed();
             }
@@ -200,18 +195,18 @@ public sealed partial class Engine : IDisposable
 
         BeforeFrameStep?.Invoke();
         Lifecycle.RunPendingStarts();
-        Lifecycle.Lists[Lifecycle.UpdateList].Run(this, UpdateStep, "Update");
+        Lifecycle.Lists[Lifecycle.UpdateList].Run<UpdateStep>(this, "Update");
         Tweens.Step();
         Scheduler.StepCoroutines();
         Scheduler.StepDelayed();
-        Lifecycle.Lists[Lifecycle.LateList].Run(this, LateStep, "LateUpdate");
+        Lifecycle.Lists[Lifecycle.LateList].Run<LateUpdateStep>(this, "LateUpdate");
     }
 
     /// <summary>The immediate-mode pass: every OnGUI of a live component, once.</summary>
     public void RunGuiPass()
     {
         using StepScope scope = Enter();
-        Lifecycle.Lists[Lifecycle.GuiList].Run(this, GuiStep, "OnGUI");
+        Lifecycle.Lists[Lifecycle.GuiList].Run<GuiStep>(this, "OnGUI");
     }
 
     /// <summary>Between frames: queued destroys, then a pending scene switch.</summary>

@@ -282,6 +282,32 @@ internal sealed class Lifecycle
     }
 }
 
+/// <summary>One of the steps a frame walks its members with.</summary>
+internal interface IBehaviourStep
+{
+    static abstract void Call(Behaviour b);
+}
+
+internal struct FixedUpdateStep : IBehaviourStep
+{
+    public static void Call(Behaviour b) => b.CallFixedUpdate();
+}
+
+internal struct UpdateStep : IBehaviourStep
+{
+    public static void Call(Behaviour b) => b.CallUpdate();
+}
+
+internal struct LateUpdateStep : IBehaviourStep
+{
+    public static void Call(Behaviour b) => b.CallLateUpdate();
+}
+
+internal struct GuiStep : IBehaviourStep
+{
+    public static void Call(Behaviour b) => b.CallOnGUI();
+}
+
 /// <summary>
 /// A list that can gain and lose members while it is being walked: removal leaves a hole that is closed after
 /// the walk, and members added during a walk wait for the next one.
@@ -322,19 +348,34 @@ internal sealed class BehaviourList
         holes = true;
     }
 
-    // PERF: the per-frame and per-physics-step walk. No allocation: the step is a cached static delegate.
-    public void Run(Engine engine, Action<Behaviour> step, string stepName)
+    // PERF: the per-frame and per-physics-step walk, on every member of every live scene. The step is a struct
+    // type, so the call is made directly (no delegate), and one try around the loop stands for a guard per member:
+    // a fault is reported as the guard reports it and the walk goes on with the next member.
+    public void Run<TStep>(Engine engine, string stepName) where TStep : struct, IBehaviourStep
     {
         int n = count;
         walking = true;
         try
         {
-            for (int i = 0; i < n; i++)
+            int i = 0;
+            while (i < n)
             {
-                Behaviour? b = items[i];
-                // A member enabled during this frame waits for its Start before its first step.
-                if (b != null && b.Started)
-                    engine.Guard(b, stepName, step);
+                Behaviour? b = null;
+                try
+                {
+                    for (; i < n; i++)
+                    {
+                        b = items[i];
+                        // A member enabled during this frame waits for its Start before its first step.
+                        if (b != null && b.Started)
+                            TStep.Call(b);
+                    }
+                }
+                catch (Exception e)
+                {
+                    engine.ReportException(e, b!, stepName);
+                    i++;
+                }
             }
         }
         finally

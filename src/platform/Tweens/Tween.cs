@@ -16,9 +16,15 @@ public abstract class Tween : IYieldInstruction
     private bool begun;
     private Action? onComplete;
 
+    // What the target's life hangs on, found once: the step asks it every frame.
+    private readonly GameObject? targetObject;
+    private readonly Component? targetComponent;
+
     protected Tween(object target, float duration)
     {
         Target = target ?? throw new ArgumentNullException(nameof(target));
+        targetObject = target switch { Transform t => t.GameObject, GameObject g => g, _ => null };
+        targetComponent = target as Component;
         Duration = float.IsNaN(duration) ? 0f : MathF.Max(0f, duration);
         durationTicks = GameClock.ToTicks(Duration);
     }
@@ -169,13 +175,7 @@ public abstract class Tween : IYieldInstruction
         _ => false,
     };
 
-    protected virtual bool IsTargetAlive() => Target switch
-    {
-        Transform t => !t.GameObject.IsDestroyed,
-        Component c => !c.IsDestroyed,
-        GameObject g => !g.IsDestroyed,
-        _ => true,
-    };
+    private bool IsTargetAlive() => targetObject != null ? !targetObject.IsDestroyed : targetComponent == null || !targetComponent.IsDestroyed;
 
     /// <summary>Takes the start value from the target.</summary>
     protected abstract void Capture();
@@ -191,7 +191,9 @@ public abstract class Tween : IYieldInstruction
 public sealed class TweenEngine
 {
     private readonly Engine engine;
-    private readonly List<Tween> running = new();
+    // PERF: the running tweens in one array, walked by index and closed up in place when some have ended.
+    private Tween[] running = new Tween[64];
+    private int runningCount;
     private readonly List<Tween> added = new();
     private bool stepping;
     private bool dirty;
@@ -204,7 +206,7 @@ public sealed class TweenEngine
         get
         {
             int n = 0;
-            for (int i = 0; i < running.Count; i++)
+            for (int i = 0; i < runningCount; i++)
                 if (running[i].IsActive)
                     n++;
             for (int i = 0; i < added.Count; i++)
@@ -229,7 +231,7 @@ public sealed class TweenEngine
     public int Kill(object target, bool complete = false)
     {
         int n = 0;
-        for (int i = 0; i < running.Count; i++)
+        for (int i = 0; i < runningCount; i++)
             if (running[i].IsActive && ReferenceEquals(running[i].Target, target)) { running[i].Kill(complete); n++; }
         for (int i = 0; i < added.Count; i++)
             if (added[i].IsActive && ReferenceEquals(added[i].Target, target)) { added[i].Kill(complete); n++; }
@@ -242,7 +244,7 @@ public sealed class TweenEngine
     public int KillOn(GameObject go, bool complete = false)
     {
         int n = 0;
-        for (int i = 0; i < running.Count; i++)
+        for (int i = 0; i < runningCount; i++)
             if (running[i].IsActive && running[i].TargetsObject(go)) { running[i].Kill(complete); n++; }
         for (int i = 0; i < added.Count; i++)
             if (added[i].IsActive && added[i].TargetsObject(go)) { added[i].Kill(complete); n++; }
@@ -253,14 +255,14 @@ public sealed class TweenEngine
 
     public void KillAll()
     {
-        for (int i = 0; i < running.Count; i++) running[i].Kill();
+        for (int i = 0; i < runningCount; i++) running[i].Kill();
         for (int i = 0; i < added.Count; i++) added[i].Kill();
         dirty = true;
     }
 
     internal void KillDestroyedTargets()
     {
-        for (int i = 0; i < running.Count; i++)
+        for (int i = 0; i < runningCount; i++)
             if (!running[i].TargetAlive)
                 running[i].Kill();
         for (int i = 0; i < added.Count; i++)
@@ -273,7 +275,15 @@ public sealed class TweenEngine
 
     private void Sweep()
     {
-        running.RemoveAll(static t => !t.IsActive);
+        int w = 0;
+        for (int r = 0; r < runningCount; r++)
+        {
+            Tween t = running[r];
+            if (t.IsActive)
+                running[w++] = t;
+        }
+        Array.Clear(running, w, runningCount - w);
+        runningCount = w;
         added.RemoveAll(static t => !t.IsActive);
         dirty = false;
     }
@@ -286,19 +296,22 @@ public sealed class TweenEngine
         if (added.Count > 0)
         {
             // Index copy rather than AddRange: no enumerator, and a tween added by a callback below waits for the next frame.
+            if (runningCount + added.Count > running.Length)
+                Array.Resize(ref running, Math.Max(running.Length * 2, runningCount + added.Count));
             for (int i = 0; i < added.Count; i++)
-                running.Add(added[i]);
+                running[runningCount++] = added[i];
             added.Clear();
         }
         long now = engine.Clock.TimeTicks;
         bool anyDone = false;
-        int n = running.Count;
+        Tween[] all = running;
+        int n = runningCount;
         stepping = true;
         try
         {
             for (int i = 0; i < n; i++)
             {
-                Tween t = running[i];
+                Tween t = all[i];
                 try
                 {
                     if (!t.Step(now))

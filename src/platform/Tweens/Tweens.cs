@@ -11,10 +11,10 @@ public static class Tweens
 
     /// <summary>World position to <paramref name="target"/>.</summary>
     public static Tween MoveTo(this Transform t, Vector3 target, float duration) =>
-        Engine.Add(new Vector3Tween(t, duration, () => t.Position, v => t.Position = v, target));
+        Engine.Add(new TransformVectorTween(t, TransformVectorTween.Part.Position, duration, target));
 
     public static Tween LocalMoveTo(this Transform t, Vector3 target, float duration) =>
-        Engine.Add(new Vector3Tween(t, duration, () => t.LocalPosition, v => t.LocalPosition = v, target));
+        Engine.Add(new TransformVectorTween(t, TransformVectorTween.Part.LocalPosition, duration, target));
 
     /// <summary>One component of the local position; the other two are left to whoever else moves the part.</summary>
     public static Tween LocalMoveAxisTo(this Transform t, Axis axis, float target, float duration) =>
@@ -31,7 +31,7 @@ public static class Tweens
     public static Tween ScaleTo(this Transform t, float uniform, float duration) => t.ScaleTo(new Vector3(uniform), duration);
 
     public static Tween ScaleTo(this Transform t, Vector3 target, float duration) =>
-        Engine.Add(new Vector3Tween(t, duration, () => t.LocalScale, v => t.LocalScale = v, target));
+        Engine.Add(new TransformVectorTween(t, TransformVectorTween.Part.LocalScale, duration, target));
 
     public static Tween ScaleAxisTo(this Transform t, Axis axis, float target, float duration) =>
         Engine.Add(new FloatTween(t, duration, () => Get(t.LocalScale, axis), v => t.LocalScale = With(t.LocalScale, axis, v), target));
@@ -103,6 +103,48 @@ internal sealed class Vector3Tween : Tween
 
     protected override void Capture() => start = get();
     protected override void Apply(float f) => set(start + (end - start) * f);
+}
+
+/// <summary>A position or scale of a transform, written straight to it (the commonest tweens, without a delegate each way).</summary>
+internal sealed class TransformVectorTween : Tween
+{
+    public enum Part { Position, LocalPosition, LocalScale }
+
+    private readonly Transform t;
+    private readonly Part part;
+    private readonly Vector3 end;
+    private Vector3 start;
+
+    public TransformVectorTween(Transform t, Part part, float duration, Vector3 end) : base(t, duration)
+    {
+        this.t = t;
+        this.part = part;
+        this.end = end;
+    }
+
+    protected override void Capture() => start = part switch
+    {
+        Part.Position => t.Position,
+        Part.LocalPosition => t.LocalPosition,
+        _ => t.LocalScale,
+    };
+
+    protected override void Apply(float f)
+    {
+        Vector3 v = start + (end - start) * f;
+        switch (part)
+        {
+            case Part.Position:
+                t.Position = v;
+                break;
+            case Part.LocalPosition:
+                t.LocalPosition = v;
+                break;
+            default:
+                t.LocalScale = v;
+                break;
+        }
+    }
 }
 
 internal sealed class QuaternionTween : Tween
