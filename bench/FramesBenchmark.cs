@@ -47,6 +47,7 @@ public sealed class FramesBenchmark : IBenchmark
         const int Room = 1 << 16;
         var times = new List<double>(Room);
         var parts = new List<(float Sim, double Physics, float Draw, double Jit)>(Room);
+        var firstUses = new List<string>();
         long bytes = 0, threadAtStart = 0, threadAtEnd = 0;
         int gcAtStart = 0, gcAtEnd = -1, briefing = 0;
         bool playing = false, done = false;
@@ -72,6 +73,11 @@ public sealed class FramesBenchmark : IBenchmark
             double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
             if (!playing || done)
                 return;
+            // Outside the timing: a walk of the scene for what this frame drew that the warm-up did not.
+            host.NoteFrame();
+            if (host.FirstUses.NewCount > 0 || host.FirstUses.MadeLater.Count > 0)
+                firstUses.Add(FirstUsesOf(times.Count, host.FirstUses));
+            host.FirstUses.TakeNew();
             times.Add(ms);
             parts.Add((host.LastSimMilliseconds, engine.Physics.FrameStepMilliseconds, host.LastDrawMilliseconds, jitMs));
             bytes += allocated;
@@ -106,11 +112,31 @@ public sealed class FramesBenchmark : IBenchmark
             if (t > 33.0)
                 over33++;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times.Count} frames from the loading panel's close ({briefing} with the briefing up), {over33} over 33 ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene warm-up behind the loading panel: {host.LastWarmUpMilliseconds:0.0} ms"));
+        Console.WriteLine(firstUses.Count == 0 ? "first uses after the loading panel: none" : "first uses after the loading panel: " + string.Join("; ", firstUses));
         // Which frames the spikes are (frame index: ms), so a spike can be matched to what the level does then.
         int[] order = Enumerable.Range(0, times.Count).OrderByDescending(i => times[i]).Take(8).ToArray();
         Console.WriteLine("slowest: " + string.Join(", ", order.Select(i => string.Create(CultureInfo.InvariantCulture, $"{i}: {times[i]:0.0} (sim {parts[i].Sim:0.0}, physics {parts[i].Physics:0.0}, draw {parts[i].Draw:0.0}, jit {parts[i].Jit:0.0})"))));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames: level {level}, p50 {Percentile(sorted, 0.50):0.00} ms, p99 {Percentile(sorted, 0.99):0.00} ms, max {sorted[^1]:0.00} ms (frame {slowest}), game {PerFrame(bytes, times.Count)} B/frame, script {PerFrame(script, times.Count)} B/frame, {gcs} GCs"));
+    }
+
+    private static string FirstUsesOf(int frame, FirstUses u)
+    {
+        var parts = new List<string>();
+        if (u.NewMeshes.Count > 0)
+            parts.Add("meshes " + string.Join(",", u.NewMeshes.Select(m => m.Name)));
+        if (u.NewTextures.Count > 0)
+            parts.Add("textures " + string.Join(",", u.NewTextures.Select(t => t.Name)));
+        if (u.MadeLater.Count > 0)
+            parts.Add("textures made in play " + string.Join(",", u.MadeLater.Select(t => t.Name)));
+        if (u.NewVariants.Count > 0)
+            parts.Add("variants " + string.Join(",", u.NewVariants));
+        if (u.NewTextSizes.Count > 0)
+            parts.Add("text sizes " + string.Join(",", u.NewTextSizes));
+        if (u.NewUiKinds.Count > 0)
+            parts.Add("kinds " + string.Join(",", u.NewUiKinds));
+        return $"frame {frame}: " + string.Join(" ", parts);
     }
 
     // Rounded up, so that a stray allocation anywhere in the run shows as at least 1 B/frame.

@@ -222,6 +222,8 @@ public sealed class DesktopHost : IDisposable
             engine.Audio.Listener = renderer.ActiveCamera?.Transform;
             engine.Audio.SyncDevice();
             engine.EndFrame();
+            if (engine.Scenes.Active != warmedFor)
+                WarmUp(screen);
             FramesRun++;
             frameMs = (float)Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             if (last)
@@ -291,6 +293,37 @@ public sealed class DesktopHost : IDisposable
         ui!.Draw(uiList);
         LastDrawCalls = renderer!.Stats.DrawCalls + ui.Tally.DrawCalls;
         LastVertices = renderer.Stats.Vertices + ui.Tally.Vertices;
+    }
+
+    /// <summary>
+    /// What the window has drawn at least once. <see cref="NoteFrame"/> adds what the last frame drew, so a
+    /// benchmark can count what play meets for the first time.
+    /// </summary>
+    public FirstUses FirstUses { get; } = new();
+
+    private Scene? warmedFor;
+
+    /// <summary>Milliseconds the last scene's warm-up took (behind the panel of the scene before it).</summary>
+    public double LastWarmUpMilliseconds { get; private set; }
+
+    // A scene has just been built and the last frame still shows the one before it (the loading panel): everything
+    // the new scene could draw is drawn once now, off the screen, so its frames meet nothing for the first time.
+    private void WarmUp(Vector2 screen)
+    {
+        long start = Stopwatch.GetTimestamp();
+        warmedFor = engine.Scenes.Active;
+        FirstUses.NoteEverything(engine.Scenes, screen);
+        renderer!.WarmUp(FirstUses, (int)screen.X, (int)screen.Y);
+        ui!.WarmUp(FirstUses);
+        FirstUses.TakeNew();
+        LastWarmUpMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>Notes what the last frame drew (a walk of the scene: for benchmarks, not for every frame).</summary>
+    public void NoteFrame()
+    {
+        FirstUses.NoteFrameWorld(engine.Scenes);
+        FirstUses.NoteFrameUi(uiList);
     }
 
     // The picture an end panel stands over. The world is drawn into it once, when the game asks for a still (its

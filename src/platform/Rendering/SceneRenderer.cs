@@ -132,6 +132,44 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(0.01, 1000.0);
     }
 
+    private readonly Material warmMaterial = new(Color.White) { Name = "warm-up" };
+    private readonly Matrix4x4[] warmTransforms = { Matrix4x4.Identity, Matrix4x4.Identity };
+
+    /// <summary>
+    /// Uploads and draws once, plain and instanced, each mesh and texture in <paramref name="uses"/>' new lists,
+    /// into whatever is bound (the window's back buffer, drawn over by the next frame): what the first frame of
+    /// play would otherwise meet first. Call outside BeginDrawing/EndDrawing.
+    /// </summary>
+    public void WarmUp(FirstUses uses, int width, int height)
+    {
+        SetView(null, width / (float)Math.Max(1, height));
+        var cam = new RCamera { Position = Mirror(camPos), Target = Mirror(camPos + camFwd), Up = Mirror(camUp), FovY = 60f, Projection = CameraProjection.Perspective };
+        Raylib.BeginMode3D(cam);
+        warmMaterial.MainTexture = null;
+        for (int i = 0; i < uses.NewMeshes.Count; i++)
+        {
+            GpuMesh g = Upload(uses.NewMeshes[i]);
+            DrawGroup(g, warmMaterial, warmTransforms, 1);
+            DrawGroup(g, warmMaterial, warmTransforms, 2);
+        }
+        GpuMesh box = Upload(Primitives.Box);
+        WarmTextures(uses.NewTextures, box);
+        WarmTextures(uses.MadeLater, box);
+        warmMaterial.MainTexture = null;
+        Raylib.EndMode3D();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void WarmTextures(List<Texture> list, GpuMesh box)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            warmMaterial.MainTexture = list[i];
+            DrawGroup(box, warmMaterial, warmTransforms, 1);
+            DrawGroup(box, warmMaterial, warmTransforms, 2);
+        }
+    }
+
     private void Collect(SceneManager scenes)
     {
         dynamicItems.Clear();

@@ -16,6 +16,44 @@ public sealed class Texture
         if (Pixels.Length != width * height * 4)
             throw new ArgumentException("Pixel data does not match the size.", nameof(rgba));
         Name = name;
+        Serial = Interlocked.Increment(ref lastSerial);
+        lock (Made)
+        {
+            if (Made.Count >= pruneAt)
+            {
+                Made.RemoveAll(static w => !w.TryGetTarget(out _));
+                pruneAt = Math.Max(1024, Made.Count * 2);
+            }
+            Made.Add(new WeakReference<Texture>(this));
+        }
+    }
+
+    // Every texture still alive, so that the window can upload those a scene may switch to (a compass's other
+    // arrows, an image a button swaps in) before play begins, not only those the scene shows at first.
+    private static readonly List<WeakReference<Texture>> Made = new();
+    private static int pruneAt = 1024;
+    private static long lastSerial;
+
+    /// <summary>Textures are numbered as they are made: a higher number was made later.</summary>
+    public long Serial { get; }
+
+    /// <summary>The number of the texture made last.</summary>
+    public static long LastSerial => Interlocked.Read(ref lastSerial);
+
+    /// <summary>Fills <paramref name="into"/> with every texture still alive.</summary>
+    public static void Alive(List<Texture> into)
+    {
+        into.Clear();
+        lock (Made)
+        {
+            for (int i = Made.Count - 1; i >= 0; i--)
+            {
+                if (Made[i].TryGetTarget(out Texture? t))
+                    into.Add(t);
+                else
+                    Made.RemoveAt(i);
+            }
+        }
     }
 
     public string Name { get; set; }

@@ -7,22 +7,8 @@ namespace Groundwork.Platform;
 /// <summary>Draws a <see cref="UiDrawList"/> with raylib's batched 2D calls and its default font. Desktop only.</summary>
 internal sealed class UiRenderer
 {
-    // A line of a label's text: a stretch of the text, never a string of its own.
-    private readonly record struct Line(int Start, int Length);
-
-    private sealed class Wrapped
-    {
-        public string Text = "";
-        public float Width, Size;
-        public readonly List<Line> Lines = new();
-    }
-
     private readonly GpuTextures textures;
-    private readonly Dictionary<Label, Wrapped> wraps = new();
-    private readonly List<Line> single = new(1);
-    // PERF: text reaches raylib as UTF-8 from this buffer, so measuring and drawing stretches of a text (typing
-    // subtitles re-wrap every frame) makes no strings.
-    private byte[] utf8 = new byte[256];
+    private readonly TextLayoutCache layouts;
     private Font font;
     private DrawTally tally;
 
@@ -30,6 +16,7 @@ internal sealed class UiRenderer
     {
         this.textures = textures;
         font = Raylib.GetFontDefault();
+        layouts = new TextLayoutCache(Glyphs(font));
     }
 
     public int Commands { get; private set; }
@@ -65,6 +52,61 @@ internal sealed class UiRenderer
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Draws once each texture, text size and kind of drawing in <paramref name="uses"/>' new lists, into whatever
+    /// is bound (the window's back buffer, drawn over by the next frame). Call outside BeginDrawing/EndDrawing.
+    /// </summary>
+    public void WarmUp(FirstUses uses)
+    {
+        var r = new Vector4(0f, 0f, 64f, 32f);
+        WarmTextures(uses.NewTextures, r);
+        WarmTextures(uses.MadeLater, r);
+        var text = new UiCommand { Kind = UiCommandKind.Text, Rect = new Vector4(0f, 0f, 400f, 120f), Color = Color.White, Text = "Warm-up: Ag 0.5 m", Alignment = TextAlign.Center };
+        for (int i = 0; i < uses.NewTextSizes.Count; i++)
+        {
+            text.FontSize = uses.NewTextSizes[i];
+            DrawLabel(text);
+        }
+        text.FontSize = 20f;
+        for (int i = 0; i < uses.NewUiKinds.Count; i++)
+        {
+            switch (uses.NewUiKinds[i])
+            {
+                case FirstUses.UiKind.Rect:
+                    DrawImage(new UiCommand { Kind = UiCommandKind.Rect, Rect = r, Color = Color.White, Amount = 1f });
+                    break;
+                case FirstUses.UiKind.Radial:
+                    DrawImage(new UiCommand { Kind = UiCommandKind.Rect, Rect = r, Color = Color.White, Fill = FillMethod.Radial360, Amount = 0.6f });
+                    break;
+                case FirstUses.UiKind.OutlinedText:
+                    DrawLabel(text with { Outline = Color.Black });
+                    break;
+                case FirstUses.UiKind.ClippedText:
+                    DrawLabel(text with { Clip = true });
+                    break;
+                case FirstUses.UiKind.Slider:
+                    DrawSlider(new UiCommand { Kind = UiCommandKind.Slider, Rect = r, Color = Color.White, Amount = 0.5f });
+                    break;
+                case FirstUses.UiKind.Toggle:
+                    DrawToggle(new UiCommand { Kind = UiCommandKind.Toggle, Rect = r, Color = Color.White, Amount = 1f });
+                    break;
+                case FirstUses.UiKind.KeyHint:
+                    DrawKeyHint(new UiCommand { Kind = UiCommandKind.KeyHint, Rect = r, Color = Color.White, Text = "Esc", FontSize = 14f });
+                    break;
+                default:
+                    DrawLabel(text);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void WarmTextures(List<Texture> list, Vector4 r)
+    {
+        for (int i = 0; i < list.Count; i++)
+            DrawImage(new UiCommand { Kind = UiCommandKind.Texture, Rect = r, Color = Color.White, Texture = list[i], Amount = 1f });
     }
 
     private void DrawImage(UiCommand c)
@@ -159,160 +201,49 @@ internal sealed class UiRenderer
         if (c.Text == null || c.Color.A <= 0f)
             return;
         float size = MathF.Max(6f, c.FontSize);
-        float spacing = size / 10f;
-        List<Line> lines = c.Wrap && c.Source is Label l ? WrapFor(l, c.Text, c.Rect.Z, size, spacing) : SingleLine(c.Text);
-        float lineH = size * 1.15f;
-        float total = lines.Count * lineH;
-        int col = (int)c.Alignment % 3, row = (int)c.Alignment / 3;
-        float y = row == 0 ? c.Rect.Y : row == 1 ? c.Rect.Y + (c.Rect.W - total) / 2f : c.Rect.Y + c.Rect.W - total;
-        RColor rc = SceneRenderer.ToRl(c.Color);
-        bool rim = c.Outline.A > 0f;
-        RColor rimColour = SceneRenderer.ToRl(c.Outline);
-        float rimWidth = MathF.Max(1f, MathF.Round(size / 14f));
-        // A clipped text too long for its box keeps its first lines and loses the rest.
-        if (c.Clip && total > c.Rect.W)
-            y = c.Rect.Y;
+        // PERF: the glyphs of a label are laid out once and redrawn from the cache while nothing about them changes.
+        ReadOnlySpan<GlyphQuad> quads = layouts.For(c.Source as Label, c.Text, c.Rect, c.FontSize, c.Alignment, c.Wrap, c.Clip);
         if (c.Clip)
             Raylib.BeginScissorMode((int)MathF.Floor(c.Rect.X), (int)MathF.Floor(c.Rect.Y), (int)MathF.Ceiling(c.Rect.Z), (int)MathF.Ceiling(c.Rect.W));
-        for (int i = 0; i < lines.Count; i++)
+        if (c.Outline.A > 0f)
         {
-            float x = c.Rect.X;
-            if (col != 0)
-            {
-                float w = Measure(c.Text, lines[i].Start, lines[i].Length, size, spacing);
-                x = col == 1 ? c.Rect.X + (c.Rect.Z - w) / 2f : c.Rect.X + c.Rect.Z - w;
-            }
-            Vector2 at = new(MathF.Round(x), MathF.Round(y + i * lineH));
-            int glyphs = DrawTally.GlyphQuads(c.Text.AsSpan(lines[i].Start, lines[i].Length));
-            Encode(c.Text, lines[i].Start, lines[i].Length);
-            if (rim)
-            {
-                // The rim is the text drawn four times, shifted each way, under the text itself.
-                for (int k = 0; k < 4; k++)
-                {
-                    Vector2 shift = k switch { 0 => new(-rimWidth, 0), 1 => new(rimWidth, 0), 2 => new(0, -rimWidth), _ => new(0, rimWidth) };
-                    DrawEncoded(at + shift, size, spacing, rimColour);
-                }
-                tally.Batch(font.Texture.Id, DrawTally.Quads, 4 * 4 * glyphs);
-            }
-            DrawEncoded(at, size, spacing, rc);
-            tally.Batch(font.Texture.Id, DrawTally.Quads, 4 * glyphs);
+            // The rim is the text drawn four times, shifted each way, under the text itself.
+            RColor rimColour = SceneRenderer.ToRl(c.Outline);
+            float rimWidth = MathF.Max(1f, MathF.Round(size / 14f));
+            DrawQuads(quads, new Vector2(-rimWidth, 0f), rimColour);
+            DrawQuads(quads, new Vector2(rimWidth, 0f), rimColour);
+            DrawQuads(quads, new Vector2(0f, -rimWidth), rimColour);
+            DrawQuads(quads, new Vector2(0f, rimWidth), rimColour);
+            tally.Batch(font.Texture.Id, DrawTally.Quads, 4 * 4 * quads.Length);
         }
+        DrawQuads(quads, Vector2.Zero, SceneRenderer.ToRl(c.Color));
+        tally.Batch(font.Texture.Id, DrawTally.Quads, 4 * quads.Length);
         if (c.Clip)
             Raylib.EndScissorMode();
     }
 
-    private List<Line> SingleLine(string text)
+    private void DrawQuads(ReadOnlySpan<GlyphQuad> quads, Vector2 shift, RColor colour)
     {
-        single.Clear();
-        single.Add(new Line(0, text.Length));
-        return single;
-    }
-
-    // Copies a stretch of text into the UTF-8 buffer with a closing zero.
-    private void Encode(string text, int start, int length)
-    {
-        int need = System.Text.Encoding.UTF8.GetMaxByteCount(length) + 1;
-        if (utf8.Length < need)
-            utf8 = new byte[Math.Max(need, utf8.Length * 2)];
-        int n = System.Text.Encoding.UTF8.GetBytes(text.AsSpan(start, length), utf8);
-        utf8[n] = 0;
-    }
-
-    private unsafe float Measure(string text, int start, int length, float size, float spacing)
-    {
-        Encode(text, start, length);
-        fixed (byte* p = utf8)
-            return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
-    }
-
-    // Draws the text last put in the UTF-8 buffer by Encode.
-    private unsafe void DrawEncoded(Vector2 at, float size, float spacing, RColor colour)
-    {
-        fixed (byte* p = utf8)
-            Raylib.DrawTextEx(font, (sbyte*)p, at, size, spacing, colour);
-    }
-
-    // Word wrap: words are the stretches between single spaces (so runs of spaces are kept inside a line), and a
-    // line takes words while it still fits the width; a word wider than the width gets a line of its own. A
-    // paragraph that needs several lines is then wrapped at the narrowest width that keeps that many lines, so its
-    // lines come out about even and the last one does not hold a lone word.
-    private List<Line> WrapFor(Label label, string text, float width, float size, float spacing)
-    {
-        if (!wraps.TryGetValue(label, out Wrapped? w))
+        Texture2D atlas = font.Texture;
+        for (int i = 0; i < quads.Length; i++)
         {
-            // Labels of scenes left behind would pile up otherwise; the live ones rebuild their lines once.
-            if (wraps.Count > 1024)
-                wraps.Clear();
-            wraps[label] = w = new Wrapped();
+            Vector4 d = quads[i].Dest, s = quads[i].Source;
+            Raylib.DrawTexturePro(atlas, new Rectangle(s.X, s.Y, s.Z, s.W), new Rectangle(d.X + shift.X, d.Y + shift.Y, d.Z, d.W), Vector2.Zero, 0f, colour);
         }
-        if (ReferenceEquals(w.Text, text) && w.Width == width && w.Size == size)
-            return w.Lines;
-        w.Text = text;
-        w.Width = width;
-        w.Size = size;
-        w.Lines.Clear();
-        int paraStart = 0;
-        while (true)
-        {
-            int paraEnd = text.IndexOf('\n', paraStart);
-            if (paraEnd < 0)
-                paraEnd = text.Length;
-            int first = w.Lines.Count;
-            int count = Greedy(w.Lines, text, paraStart, paraEnd, width, size, spacing);
-            if (count > 1)
-            {
-                float lo = 0f, hi = width;
-                for (int i = 0; i < 12 && hi - lo > 0.5f; i++)
-                {
-                    float mid = (lo + hi) / 2f;
-                    w.Lines.RemoveRange(first, w.Lines.Count - first);
-                    if (Greedy(w.Lines, text, paraStart, paraEnd, mid, size, spacing) <= count)
-                        hi = mid;
-                    else
-                        lo = mid;
-                }
-                w.Lines.RemoveRange(first, w.Lines.Count - first);
-                Greedy(w.Lines, text, paraStart, paraEnd, hi, size, spacing);
-            }
-            if (paraEnd >= text.Length)
-                break;
-            paraStart = paraEnd + 1;
-        }
-        return w.Lines;
     }
 
-    // Greedy lines of one paragraph at the width, appended; returns how many.
-    private int Greedy(List<Line> lines, string text, int paraStart, int paraEnd, float width, float size, float spacing)
+    // The font's glyphs as the layout needs them, read once from raylib's tables.
+    private static unsafe GlyphTable Glyphs(Font f)
     {
-        int before = lines.Count;
-        int lineStart = paraStart, lineEnd = paraStart;
-        int wordStart = paraStart;
-        while (true)
+        var table = new Dictionary<int, GlyphMetrics>();
+        for (int i = 0; i < f.GlyphCount; i++)
         {
-            int wordEnd = text.IndexOf(' ', wordStart, paraEnd - wordStart);
-            if (wordEnd < 0)
-                wordEnd = paraEnd;
-            if (lineEnd == lineStart)
-            {
-                // An empty line (or only leading blanks so far) starts at this word.
-                lineStart = wordStart;
-                lineEnd = wordEnd;
-            }
-            else if (Measure(text, lineStart, wordEnd - lineStart, size, spacing) > width)
-            {
-                lines.Add(new Line(lineStart, lineEnd - lineStart));
-                lineStart = wordStart;
-                lineEnd = wordEnd;
-            }
-            else
-                lineEnd = wordEnd;
-            if (wordEnd >= paraEnd)
-                break;
-            wordStart = wordEnd + 1;
+            GlyphInfo g = f.Glyphs[i];
+            Rectangle r = f.Recs[i];
+            table[g.Value] = new GlyphMetrics(g.AdvanceX == 0 ? r.Width : g.AdvanceX, g.OffsetX, g.OffsetY, new Vector4(r.X, r.Y, r.Width, r.Height));
         }
-        lines.Add(new Line(lineStart, lineEnd - lineStart));
-        return lines.Count - before;
+        GlyphMetrics fallback = table.TryGetValue('?', out GlyphMetrics q) ? q : default;
+        return new GlyphTable(f.BaseSize, f.GlyphPadding, c => table.TryGetValue(c, out GlyphMetrics m) ? m : fallback);
     }
 
     private void DrawSlider(UiCommand c)
