@@ -313,7 +313,7 @@ public sealed class DesktopHost : IDisposable
         long start = Stopwatch.GetTimestamp();
         warmedFor = engine.Scenes.Active;
         FirstUses.NoteEverything(engine.Scenes, screen);
-        renderer!.WarmUp(FirstUses, (int)screen.X, (int)screen.Y);
+        renderer!.WarmUp(engine.Scenes, FirstUses, (int)screen.X, (int)screen.Y);
         ui!.WarmUp(FirstUses);
         FirstUses.TakeNew();
         LastWarmUpMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -140,8 +140,10 @@ internal sealed class SceneRenderer : IDisposable
     /// into whatever is bound (the window's back buffer, drawn over by the next frame): what the first frame of
     /// play would otherwise meet first. Call outside BeginDrawing/EndDrawing.
     /// </summary>
-    public void WarmUp(FirstUses uses, int width, int height)
+    public void WarmUp(SceneManager scenes, FirstUses uses, int width, int height)
     {
+        MakeGroups(scenes.Active);
+        MakeGroups(scenes.Persistent);
         SetView(null, width / (float)Math.Max(1, height));
         var cam = new RCamera { Position = Mirror(camPos), Target = Mirror(camPos + camFwd), Up = Mirror(camUp), FovY = 60f, Projection = CameraProjection.Perspective };
         Raylib.BeginMode3D(cam);
@@ -158,6 +160,31 @@ internal sealed class SceneRenderer : IDisposable
         warmMaterial.MainTexture = null;
         Raylib.EndMode3D();
         Rlgl.DrawRenderBatchActive();
+    }
+
+    // The instancing groups of every moving renderer, switched on or not, so that none is made in a frame of play.
+    private void MakeGroups(Scene scene)
+    {
+        IReadOnlyList<GameObject> roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            MakeGroupsDeep(roots[i]);
+    }
+
+    private void MakeGroupsDeep(GameObject go)
+    {
+        if (go.IsDestroyed)
+            return;
+        IReadOnlyList<Component> comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshRenderer { IsStatic: false, Mesh: { } mesh } r && mesh.Indices.Length > 0)
+            {
+                Material mat = r.Material ?? particleMaterial;
+                if (!groups.ContainsKey((mesh, mat)))
+                    groups[(mesh, mat)] = new Group { Gpu = Upload(mesh), Material = mat };
+            }
+        IReadOnlyList<Transform> ch = go.Transform.Children;
+        for (int i = 0; i < ch.Count; i++)
+            MakeGroupsDeep(ch[i].GameObject);
     }
 
     private void WarmTextures(List<Texture> list, GpuMesh box)
