@@ -208,6 +208,7 @@ public sealed class DesktopHost : IDisposable
             int? limit = limitOverride ?? options.Frames;
             bool last = limit != null && FramesRun + 1 >= limit.Value;
             watch.Restart();
+            textures!.NewUploads = 0;
             Raylib.BeginDrawing();
             DrawFrame(screen);
             engine.RunGuiPass();

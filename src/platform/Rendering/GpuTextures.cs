@@ -16,6 +16,11 @@ internal sealed class GpuTextures : IDisposable
 
     public static Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
+    /// <summary>Textures uploaded for the first time since the count was last cleared (the window clears it each frame).</summary>
+    public int NewUploads { get; set; }
+
+    public static bool IsUploaded(Texture t) => t.GpuHandle is GpuTexture;
+
     public unsafe Texture2D Get(Texture t)
     {
         if (t.GpuHandle is GpuTexture g)
@@ -52,6 +57,7 @@ internal sealed class GpuTextures : IDisposable
         Raylib.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         t.GpuHandle = new GpuTexture { Handle = tex, Version = t.Version, Repeat = t.Repeat };
         uploaded.Add(t);
+        NewUploads++;
         return tex;
     }
 

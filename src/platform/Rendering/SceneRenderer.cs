@@ -144,6 +144,12 @@ internal sealed class SceneRenderer : IDisposable
     {
         MakeGroups(scenes.Active);
         MakeGroups(scenes.Persistent);
+        // The merged meshes of what stands still, as the scene stands now: the first frame then rebuilds only the
+        // cells its own starts change (merging a whole level took ~10 ms).
+        Collect(scenes);
+        int sig = Signature();
+        if (!staticBuilt || sig != staticSignature)
+            RebuildStatic(sig);
         SetView(null, width / (float)Math.Max(1, height));
         var cam = new RCamera { Position = Mirror(camPos), Target = Mirror(camPos + camFwd), Up = Mirror(camUp), FovY = 60f, Projection = CameraProjection.Perspective };
         Raylib.BeginMode3D(cam);

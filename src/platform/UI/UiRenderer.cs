@@ -106,7 +106,10 @@ internal sealed class UiRenderer
     private void WarmTextures(List<Texture> list, Vector4 r)
     {
         for (int i = 0; i < list.Count; i++)
+        {
+            textures.NewUploads = 0;
             DrawImage(new UiCommand { Kind = UiCommandKind.Texture, Rect = r, Color = Color.White, Texture = list[i], Amount = 1f });
+        }
     }
 
     private void DrawImage(UiCommand c)
@@ -130,6 +133,10 @@ internal sealed class UiRenderer
             tally.Batch(Raylib.GetShapesTexture().Id, DrawTally.Quads, 4);
             return;
         }
+        // A picture that arrived during play (a downloaded promotion) is uploaded with its mipmaps when first
+        // drawn, which a software renderer takes milliseconds over: one a frame, the others a frame or so later.
+        if (!GpuTextures.IsUploaded(c.Texture) && textures.NewUploads > 0)
+            return;
         Texture2D tex = textures.Get(c.Texture);
         float tw = c.Texture.Width, th = c.Texture.Height;
         // The source rectangle shrinks with the fill, so a filled sprite is cut, not squeezed.
