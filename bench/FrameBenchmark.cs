@@ -9,10 +9,10 @@ namespace Groundwork.Bench;
 /// <summary>
 /// Cost of the engine's frame loop: 10,000 components that step every frame doing next to nothing, 1,000 tweens
 /// looping back and forth for ever, and a few timed sequences and repeating calls, stepped for 2,000 frames.
-/// Beside it, a bare loop written by hand makes the same calls on the same kinds of objects (each component's
-/// step, the same ease written to a transform, the sequences' steps and the repeating calls when due, and a
-/// step of an empty Jitter2 world at the physics rate, as the engine steps its empty world) with nothing of the
-/// engine around them. Prints both in microseconds per frame, their ratio and the engine's
+/// Beside it, a bare loop written by hand makes the same calls with nothing of the engine around them: a virtual
+/// step of each of the same component objects, the same ease written to a transform of its own, the sequences'
+/// steps and the repeating calls when due, and a step of an empty Jitter2 world at the physics rate, as the engine
+/// steps its empty world. Prints both in microseconds per frame, their ratio and the engine's
 /// allocated bytes per frame; the loop is meant to allocate nothing.
 /// </summary>
 public sealed class FrameBenchmark : IBenchmark
@@ -26,10 +26,18 @@ public sealed class FrameBenchmark : IBenchmark
 
     public string Name => "frame";
 
-    private sealed class Idle : Behaviour
+    // The bare loop steps the same component objects (where they lie in memory is part of what a step costs),
+    // through a virtual call of its own, as the engine's step is one.
+    private abstract class Stepping : Behaviour
     {
-        public int Ticks;
+        public abstract void Step();
+    }
+
+    private sealed class Idle : Stepping
+    {
+        public int Ticks, BareTicks;
         protected override void Update() => Ticks++;
+        public override void Step() => BareTicks++;
     }
 
     private sealed class Sequencer : Behaviour
@@ -61,8 +69,9 @@ public sealed class FrameBenchmark : IBenchmark
     {
         using var host = new HeadlessHost(new EngineOptions { EchoLogToConsole = false });
         var root = new GameObject("root");
+        var idle = new Stepping[Components];
         for (int i = 0; i < Components; i++)
-            new GameObject("idle" + i, root.Transform).AddComponent<Idle>();
+            idle[i] = new GameObject("idle" + i, root.Transform).AddComponent<Idle>();
         for (int i = 0; i < TweenCount; i++)
         {
             var go = new GameObject("tweened" + i, root.Transform);
@@ -71,7 +80,7 @@ public sealed class FrameBenchmark : IBenchmark
         for (int i = 0; i < Sequences; i++)
             new GameObject("seq" + i, root.Transform).AddComponent<Sequencer>();
 
-        var bare = new BareLoop(host.Engine.Clock.FixedDeltaTicks, host.Engine.Physics.SubstepCount);
+        var bare = new BareLoop(idle, host.Engine.Clock.FixedDeltaTicks, host.Engine.Physics.SubstepCount);
         host.Frames(WarmupFrames);
         bare.Frames(WarmupFrames);
         GC.Collect();
@@ -121,17 +130,6 @@ public sealed class FrameBenchmark : IBenchmark
     /// </summary>
     private sealed class BareLoop
     {
-        private abstract class Stepper
-        {
-            public abstract void Update();
-        }
-
-        private sealed class Ticker : Stepper
-        {
-            public int Ticks;
-            public override void Update() => Ticks++;
-        }
-
         private struct Tweened
         {
             public Transform Target;
@@ -162,7 +160,7 @@ public sealed class FrameBenchmark : IBenchmark
 
         private static void Count() => calls++;
 
-        private readonly Stepper[] steppers = new Stepper[Components];
+        private readonly Stepping[] steppers;
         private readonly Tweened[] tweens = new Tweened[TweenCount];
         private readonly Sequence[] sequences = new Sequence[Sequences];
         private readonly long tick = GameClock.ToTicks(1f / 60f), interval = GameClock.ToTicks(0.25f);
@@ -172,13 +170,12 @@ public sealed class FrameBenchmark : IBenchmark
         private long now, fixedAccumulator;
         private int frames;
 
-        public BareLoop(long fixedTicks, int substeps)
+        public BareLoop(Stepping[] steppers, long fixedTicks, int substeps)
         {
+            this.steppers = steppers;
             this.fixedTicks = fixedTicks;
             fixedSeconds = (float)((double)fixedTicks / GameClock.TicksPerSecond);
             world = new World { SubstepCount = substeps, AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
-            for (int i = 0; i < steppers.Length; i++)
-                steppers[i] = new Ticker();
             var root = new GameObject("bare");
             for (int i = 0; i < tweens.Length; i++)
             {
@@ -205,9 +202,9 @@ public sealed class FrameBenchmark : IBenchmark
                 fixedAccumulator -= fixedTicks;
                 world.Step(fixedSeconds, false);
             }
-            Stepper[] s = steppers;
+            Stepping[] s = steppers;
             for (int i = 0; i < s.Length; i++)
-                s[i].Update();
+                s[i].Step();
             Tweened[] tw = tweens;
             for (int i = 0; i < tw.Length; i++)
             {
@@ -238,7 +235,7 @@ public sealed class FrameBenchmark : IBenchmark
 
         public void Check()
         {
-            if (laps == 0 || calls == 0 || ((Ticker)steppers[0]).Ticks != frames)
+            if (laps == 0 || calls == 0 || ((Idle)steppers[0]).BareTicks != frames)
                 throw new InvalidOperationException("the bare loop did not run its calls");
         }
     }
