@@ -56,7 +56,17 @@ public sealed class Speedometer : Behaviour
         if (kmh != shown)
         {
             shown = kmh;
-            text.Text = kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+            text.Text = KmhText(kmh);
         }
+    }
+
+    // PERF: the few speeds a machine reaches, each written once per run.
+    private static readonly string?[] Written = new string?[256];
+
+    private static string KmhText(int kmh)
+    {
+        if (kmh < 0 || kmh >= Written.Length)
+            return kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+        return Written[kmh] ??= kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
     }
 }

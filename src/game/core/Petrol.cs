@@ -47,7 +47,7 @@ public class Petrol : Behaviour
         timer = timer + 1;
         var span = TimeSpan.FromSeconds(timer);
         if (time != null)
-            time.Text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", span.Hours, span.Minutes, span.Seconds);
+            time.Text = string.Create(CultureInfo.InvariantCulture, $"{span.Hours:D2}:{span.Minutes:D2}:{span.Seconds:D2}");
         timeFormatStep ??= TimeFormat;
         Invoke(timeFormatStep, 0.25f);
     }
