@@ -48,7 +48,8 @@ public sealed class FramesBenchmark : IBenchmark
         var times = new List<double>(Room);
         var parts = new List<(float Sim, double Physics, float Draw, double Jit)>(Room);
         var firstUses = new List<string>();
-        long bytes = 0, threadAtStart = 0, threadAtEnd = 0;
+        long bytes = 0, threadAtStart = 0, threadAtEnd = 0, playBytes = 0;
+        int playFrames = 0;
         int gcAtStart = 0, gcAtEnd = -1, briefing = 0;
         bool playing = false, done = false;
         void Frame(float _)
@@ -83,6 +84,12 @@ public sealed class FramesBenchmark : IBenchmark
             bytes += allocated;
             if (briefed)
                 briefing++;
+            else if (times.Count > briefing + 1)
+            {
+                // Play proper, after the frame the briefing closed in: the figure earlier runs of this benchmark gave.
+                playBytes += allocated;
+                playFrames++;
+            }
             if (gm != null && gm.isCompleted)
             {
                 done = true;
@@ -112,6 +119,7 @@ public sealed class FramesBenchmark : IBenchmark
             if (t > 33.0)
                 over33++;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{times.Count} frames from the loading panel's close ({briefing} with the briefing up), {over33} over 33 ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"after the frame the briefing closed in: {playFrames} frames, game {PerFrame(playBytes, Math.Max(1, playFrames))} B/frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene warm-up behind the loading panel: {host.LastWarmUpMilliseconds:0.0} ms"));
         Console.WriteLine(firstUses.Count == 0 ? "first uses after the loading panel: none" : "first uses after the loading panel: " + string.Join("; ", firstUses));
         // Which frames the spikes are (frame index: ms), so a spike can be matched to what the level does then.
