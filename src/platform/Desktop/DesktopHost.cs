@@ -317,6 +317,14 @@ public sealed class DesktopHost : IDisposable
         renderer!.WarmUp(engine.Scenes, FirstUses, (int)screen.X, (int)screen.Y);
         ui!.WarmUp(FirstUses);
         FirstUses.TakeNew();
+        // And one whole frame of the scene as it stands, so the drawing code itself has run (and been compiled)
+        // for what this scene holds before its first frame is timed.
+        renderer.Draw(engine.Scenes, (int)screen.X, (int)screen.Y);
+        UiLayout.Prepare(engine.Scenes, screen, canvases);
+        laidOutFor = screen;
+        uiList.Build(canvases);
+        ui.Draw(uiList);
+        Rlgl.DrawRenderBatchActive();
         LastWarmUpMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
