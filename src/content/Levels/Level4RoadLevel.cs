@@ -161,11 +161,14 @@ public class Level4RoadLevel : ILevelBuilder
         Func<bool> unloaded = LevelPhases.PressedOnce(unload.GameObject);
         VehicleController rollerControl = roller.Root.GetComponent<VehicleController>()!;
         BoxCollider bucket = digger.HandTrigger.GetComponent<BoxCollider>()!;
+        DetectHand dumping = dumpZone.GetComponent<DetectHand>()!;
         LevelPhases.For(c)
             .Add("dig", "Dig into the stone heap: " + Level4Kit.DiggingKeys, heap.Root.Transform, () => dumpZone.ActiveSelf)
             .FromBox(() => bucket)
-            .Add("dump", $"Swing the full bucket over the truck's bed and dump it ({KeyText.Axis(GameKeys.ExcavatorHand, false)})", dumpZone.Transform, () => truck.Vehicle!.PlayerControl)
+            .Add("dump", $"Swing the full bucket over the truck's bed and dump it ({KeyText.Axis(GameKeys.ExcavatorHand, false)})", dumpZone.Transform, () => dumping.Started)
             .FromBox(() => bucket)
+            // The dump is counted as the bucket comes into its zone; the arm then tips by itself.
+            .Add("dumping", "The excavator tips the stones into the truck...", (Transform?)null, () => truck.Vehicle!.PlayerControl)
             .Add("drive", $"Drive the truck along the arrows to the unloading bay ({HintKeys.Drive})", bay.Root.Transform, () => unload.GameObject.ActiveSelf)
             .FromBox(() => truck.Loader)
             .Add("unload", $"In the bay! Press UNLOAD ({KeyText.Button(GameKeys.Unload)}) to tip the stones", (Transform?)null, unloaded)

@@ -60,11 +60,14 @@ public class Level5QuarryLevel : ILevelBuilder
         GameObject dumpZone = DumpZone(root, digger, heap, loadPoint, c.DiggingControls);
         DiggingButtons(c);
         BoxCollider bucket = digger.HandTrigger.GetComponent<BoxCollider>()!;
+        DetectHand dumping = dumpZone.GetComponent<DetectHand>()!;
         LevelPhases.For(c)
             .Add("dig", "Dig into the stone heap: " + Level4Kit.DiggingKeys, heap.Root.Transform, () => dumpZone.ActiveSelf)
             .FromBox(() => bucket)
-            .Add("dump", $"Swing the full bucket over the crusher hopper and dump it ({KeyText.Axis(GameKeys.ExcavatorHand, false)})", dumpZone.Transform, () => detect.stone > 0)
+            .Add("dump", $"Swing the full bucket over the crusher hopper and dump it ({KeyText.Axis(GameKeys.ExcavatorHand, false)})", dumpZone.Transform, () => dumping.Started)
             .FromBox(() => bucket)
+            // The dump is counted as the bucket comes into its zone; the arm then tips by itself.
+            .Add("dumping", "The excavator tips the stones into the hopper...", (Transform?)null, () => detect.stone > 0)
             .Add("crushing", "The crusher takes the stones in...", (Transform?)null, () => false);
         LevelSight.For(c, () => digger.Hand.Transform, () => heap.Root.Transform);
         // High and off to the side of the swing, so the bucket shows over the heap and over the hopper, not behind the cab.

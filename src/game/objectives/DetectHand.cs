@@ -27,6 +27,9 @@ public class DetectHand : Behaviour
 
     private Action? turnBoom, turnStick, turnBucket, release;
 
+    /// <summary>The bucket has come into the zone and the dump is under way (or done).</summary>
+    public bool Started { get; private set; }
+
     protected override void Awake()
     {
         turnBoom = TurnBoom;
@@ -42,6 +45,7 @@ public class DetectHand : Behaviour
         MeshRenderer? marker = GetComponent<MeshRenderer>();
         if (marker != null)
             marker.Enabled = false;
+        Started = true;
         Controls?.SetActive(false);
         Turn(ExcavatorBody, BodyDump, turnBoom!);
     }

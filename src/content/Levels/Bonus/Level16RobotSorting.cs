@@ -83,10 +83,22 @@ public class Level16RobotSorting : ILevelBuilder
             $"Lift it ({up}), move it over the bin of its colour and lower it ({down}): it lets go just over the bin",
             "Well done - the bench is sorted!");
         tally.loadWord = "part";
-        LevelPhases.For(c)
-            .AddCounted("sort", null, () => NextPart(parts.Transform), () => tally.Count >= Parts.Length,
-                () => tally.Count, Parts.Length, "parts sorted")
-            .From(() => arm.Grab.Transform);
+        // A phase to grip each part (read from the gripper's catch to the part) and one to sort it (read from the
+        // part to the counting zone of its bin, where it counts as it drops in); the hint line is the tally's own.
+        LevelPhases row = LevelPhases.For(c);
+        AttachOnCollision_QR2 grip = arm.Grab;
+        BoxCollider catchBox = grip.GetComponent<BoxCollider>()!;
+        Transform? Sorting() => (grip.picked ?? grip.lastobject)?.Transform;
+        for (int i = 0; i < Parts.Length; i++)
+        {
+            int k = i;
+            row.AddCounted("take-" + (k + 1), null, () => NextPart(parts.Transform), () => tally.Holding || tally.Count > k,
+                    () => tally.Count, Parts.Length, "parts sorted")
+                .FromBox(() => catchBox)
+                .AddCounted("set-" + (k + 1), null, () => Sorting() is { } part ? (part.GameObject.Name == RedName ? redCount : blueCount).Transform : null,
+                    () => tally.Count > k && !tally.Holding, () => tally.Count, Parts.Length, "parts sorted")
+                .FromBox(() => Sorting()?.GameObject.GetComponent<BoxCollider>());
+        }
         // The gripper and the part it holds or is to take next.
         LevelSight.For(c, () => arm.Hand, () => NextPart(parts.Transform));
         BonusKit.Clock(c, ClockSeconds);
