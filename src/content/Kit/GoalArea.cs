@@ -19,6 +19,9 @@ public sealed class GoalArea : Behaviour
     /// <summary>Above 0: the area is an upright cylinder of this radius instead of a box.</summary>
     public float radius;
 
+    /// <summary>With <see cref="radius"/>: a ball of that radius instead of a cylinder (the reach of a pull).</summary>
+    public bool ball;
+
     /// <summary>Adds an area to <paramref name="goal"/>: a box of <paramref name="size"/> about <paramref name="center"/>.</summary>
     public static GoalArea Box(GameObject goal, Vector3 center, Vector3 size)
     {
@@ -38,13 +41,29 @@ public sealed class GoalArea : Behaviour
         return a;
     }
 
+    /// <summary>Adds a ball to <paramref name="goal"/>: the points within <paramref name="radius"/> of <paramref name="center"/>.</summary>
+    public static GoalArea Ball(GameObject goal, Vector3 center, float radius)
+    {
+        GoalArea a = goal.AddComponent<GoalArea>();
+        a.center = center;
+        a.radius = radius;
+        a.ball = true;
+        return a;
+    }
+
     /// <summary>The point of the area nearest to <paramref name="world"/>.</summary>
     public Vector3 Nearest(Vector3 world)
     {
         Transform t = Transform;
         Vector3 local = t.InverseTransformPoint(world) - center;
         float halfY = size.Y * 0.5f;
-        if (radius > 0f)
+        if (ball)
+        {
+            float r = local.Length();
+            if (r > radius)
+                local *= radius / r;
+        }
+        else if (radius > 0f)
         {
             var flat = new Vector2(local.X, local.Z);
             float r = flat.Length();

@@ -217,10 +217,10 @@ public class Level10TruckCrane : ILevelBuilder
         {
             int placed = i;
             string of = " (load " + (i + 1) + " of " + Loads.Length + ")";
-            phases.Add("reach" + (i + 1), $"Swing {swing}, raise {raise} and extend {extend} until the yellow ring under the hook is on a load, then lower the hook ({down}): it latches as it touches" + of,
+            phases.Add("reach" + (i + 1), $"Swing {swing}, boom {raise}, out {extend} till the yellow ring is on a load, then hook down ({down})" + of,
                     NearestLoad, () => attach.picked != null || job.Placed > placed)
                 .FromBox(() => attach.pick_collider as BoxCollider)
-                .Add("carry" + (i + 1), $"Lift it ({up}) and lower it onto a green pad by the fence line ({down}): it is let go on the pad" + of, NearestPad,
+                .Add("carry" + (i + 1), $"Lift it ({up}), lower it onto a green pad by the fence ({down}): the pad lets it go" + of, NearestPad,
                     () => job.Placed > placed)
                 .FromBox(() => attach.drop_collider as BoxCollider)
                 .Unless(() => Bonus.BonusKit.Sunk(attach), $"The load on the hook is down in the ground: lift it ({up}) and lower it over a green pad" + of);

@@ -94,7 +94,7 @@ public class Level9DrillingRig : ILevelBuilder
         for (int n = 1; n <= SpotPositions.Length; n++)
         {
             int done = n;
-            phases.Add("hole" + n, "Drive the rig (" + HintKeys.DriveShort + ") to a red flag and lower the boom (" + lower + ") until the bit is in the ring; hold it there (hole " + n + " of 4)",
+            phases.Add("hole" + n, "Drive the rig (" + HintKeys.DriveShort + ") to a red flag, lower the boom (" + lower + ") into the ring and hold (hole " + n + " of 4)",
                 pattern.NextSpot, () => pattern.DrilledCount >= done, () => pattern.DrillProgress, "Drilling")
                 .FromBox(() => bit);
         }

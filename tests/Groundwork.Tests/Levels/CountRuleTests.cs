@@ -149,8 +149,10 @@ public class CountRuleTests
         }
 
         plate.Transform.Position = new Vector3(centre.X, surface + 1f, centre.Z);
-        FaceAt(1.15f);
+        // Down within the magnet's reach of the plate, switched on, and up again with the plate on it.
+        FaceAt(0.9f);
         magnet.SetOn(true);
+        FaceAt(0.9f);
         FaceAt(1.15f);
         Assert.True(magnet.Holding);
         Assert.Equal(0, zone.no);
@@ -172,6 +174,7 @@ public class CountRuleTests
             return;
 
         magnet.SetOn(true);
+        FaceAt(0.5f);
         FaceAt(1.15f);
         AssertCount(tally, expected, "lifted off again");
         Assert.NotNull(tally.DropNote);

@@ -108,6 +108,62 @@ public class HintKeyTests
             Assert.Contains(label[m.Groups[1].Value], shown);
     }
 
+    /// <summary>
+    /// Each step's hint (and what it says while the level waits on something) stands on at most two lines of its
+    /// hint line at 1280x720, at the size the line sets it in that place, with the keys filled in.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(GameTestKit.EveryLevel), MemberType = typeof(GameTestKit))]
+    public void A_step_s_hint_stands_on_two_lines_at_most_at_1280x720(int level)
+    {
+        using HeadlessHost host = GameTestKit.PlayScene(level);
+        Objects.FindFirst<MissionUI>(true)!.btnCloseBriefing();
+        host.Frames(3);
+        var size = new Vector2(1280, 720);
+        var canvases = new List<Canvas>();
+        UiLayout.Prepare(host.Engine.Scenes, size, canvases);
+        float scale = UiLayout.ScaleFor(size, UiLayout.Reference);
+        GameObject group = GameManager.instance!.levelManager!.Levels[level - 1]!;
+        var texts = new List<(string Text, Label Line)>();
+        if (group.GetComponent<LevelPhases>() is { } phases)
+        {
+            var labels = new List<Label>();
+            Objects.FindAll(labels, includeInactive: true);
+            Label line = labels.First(l => l.GameObject.Name == "PhaseHint" && IsOf(l, level));
+            foreach (LevelPhase p in phases.Phases)
+            {
+                if (p.Hint != null)
+                    texts.Add((p.Hint, line));
+                if (p.WaitingHint != null)
+                    texts.Add((p.WaitingHint, line));
+            }
+        }
+        if (group.GetComponentInChildren<LiftHints>(true) is { hint: { } liftLine } lift)
+            texts.AddRange(new[] { (lift.whenEmpty, liftLine), (lift.whenHolding, liftLine) });
+        var failures = new List<string>();
+        foreach ((string written, Label line) in texts)
+        {
+            string text = KeyText.Fill(written);
+            Vector4 r = line.GetComponent<RectTransform>()!.ScreenRect;
+            string was = line.Text;
+            line.Text = text;
+            float px = line.FontSizeFor(new Vector2(r.Z, r.W) / scale) * scale;
+            line.Text = was;
+            int lines = text.Split('\n').Sum(para => UiTextMetrics.Wrap(para, r.Z, px).Count);
+            if (lines > 2)
+                failures.Add($"{lines} lines at {px:0} px in {r.Z:0} px: \"{text}\"");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    private static bool IsOf(Label l, int level)
+    {
+        for (Transform? t = l.Transform; t != null; t = t.Parent)
+            if (t.GameObject.Name == "Level" + level + "Hud")
+                return true;
+        return false;
+    }
+
     [Theory]
     [InlineData(17, "release", "out of the bay")]
     [InlineData(18, "park", "The drum has stopped")]

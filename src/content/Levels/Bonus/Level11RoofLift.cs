@@ -84,7 +84,7 @@ public class Level11RoofLift : ILevelBuilder
 
         BonusKit.Goal(c, "On the roof", "crate", 1, new[] { onRoof }, _ => crate.Transform, _ => roofDrop.Transform,
             $"Slew over the crate ({left}/{right}) and lower the hook onto its ring ({down}): it latches as it touches",
-            $"Lift it ({up}), slew over the hut and lower it onto the green spot: it is let go there (or RELEASE, {release})",
+            $"Lift it ({up}), slew over the hut, lower it onto the green spot: it lets go there (or RELEASE, {release})",
             "Well done - the tiles are on the roof!", grab: crane.Grab, liftKey: up);
         BonusKit.Sight(c, () => crane.HookBlock, _ => crate.Transform);
         BonusKit.Clock(c, ClockSeconds);

@@ -94,7 +94,7 @@ public class Level12TowerCrane : ILevelBuilder
         crane.Crane.Reset();
 
         BonusKit.Goal(c, "Panels", "panel", Panels, new[] { onFloor }, k => panels[k], k => spots[k],
-            $"Slew ({slew}) and run the trolley ({outward}/{inward}) over a panel, lower the hook onto its ring ({down}): it latches as it touches",
+            $"Slew ({slew}) and trolley ({outward}/{inward}) over a panel, lower the hook onto its ring ({down}): it latches",
             $"Hoist it ({up}), slew to the building and lower it onto a green spot: it is let go there (or RELEASE, {release})",
             "All panels are on the floor!", grab: crane.Grab);
         BonusKit.Sight(c, () => crane.HookBlock, k => panels[k]);

@@ -29,7 +29,9 @@ public class Level13Shipyard : ILevelBuilder
     public const float CarryHeight = 8f;
     // Pull per metre of the magnet: holds a plate a hand's width under the magnet face.
     public const float MagnetForce = 3300f * PlateMass;
-    public const float MagnetReach = 1.6f;
+    // The magnet takes a plate whose middle is this near its pull point: the face is then a little under a metre
+    // over the plate, close enough to see which plate it takes, and the goal distance reads 0 from there.
+    public const float MagnetReach = 1.0f;
     public static readonly Vector2[] PlateSpots = { new(-8f, -9f), new(-8f, -3f) };
     public static readonly Vector2[] HullSpots = { new(5f, 11f), new(5f, 16f) };
 
@@ -62,7 +64,6 @@ public class Level13Shipyard : ILevelBuilder
 
         GameObject panel = BonusKit.ControlPanel(c);
         var magnets = new List<Magnet?>();
-        var spots = new List<Transform>();
         var site = Prefabs.Build.Node("Site", root, Vector3.Zero);
         for (int i = 0; i < Plates; i++)
         {
@@ -80,7 +81,6 @@ public class Level13Shipyard : ILevelBuilder
         {
             GameObject spot = Furniture.TriggerZone("PlateSpot" + (i + 1), new Vector3(HullSpots[i].X, HullFloor, HullSpots[i].Y), 0f, new Vector3(3.2f, 0.1f, 2.4f), site.Transform).Root;
             spot.GetComponent<BoxCollider>()!.Enabled = false;
-            spots.Add(spot.Transform);
         }
 
         BonusKit.Hold(panel, "TravelBack", "BACK", TravelAxis, -1f, right: false, 0, 1);
@@ -98,14 +98,16 @@ public class Level13Shipyard : ILevelBuilder
         magnetSwitch.lamp = Prefabs.Build.Box("MagnetLamp", crane.MagnetHead, Palette.HiVisOrange, new Vector3(0f, 0.1f, 0f), new Vector3(0.3f, 0.2f, 0.3f)).GameObject;
         _ = toggle;
 
-        DeliveryTally tally = BonusKit.Goal(c, "Plates", "plate", Plates, new[] { inHull }, k => magnets[k]!.Transform, k => spots[k],
-            $"Move over a plate ({forward}/{back}, {across}), lower the magnet onto it ({down}) and switch it on ({magnetKey})",
-            $"Hoist ({up}), carry it into the hull, lower it onto a green spot and switch the magnet off ({magnetKey}) to let it go",
+        // A plate counts wherever it lies on the hull floor, so the distance of the setting step reads to that floor
+        // (the count zone), 0 once it is down there; the green spots show where two plates lie side by side.
+        DeliveryTally tally = BonusKit.Goal(c, "Plates", "plate", Plates, new[] { inHull }, k => magnets[k]!.Transform, _ => inHull.Transform,
+            $"Move over a plate ({forward}/{back}, {across}), lower the magnet ({down}) till it reads 0 m, switch it on ({magnetKey})",
+            $"Hoist ({up}), lower the plate onto a green spot in the hull and switch the magnet off ({magnetKey})",
             "Both plates are in the hull!", hook: crane.MagnetPoint);
         BonusKit.Sight(c, () => crane.MagnetHead, k => magnets[k]!.Transform);
         tally.magnet = magnetSwitch;
         // A magnet switched on where no plate is in its reach holds nothing: the hint says so instead of moving on.
-        string empty = $"The magnet is on but holds no plate: lower it right onto one ({down})";
+        string empty = $"The magnet is on but holds no plate: lower it ({down}) till the distance reads 0 m";
         c.Group.GetComponent<Kit.LevelPhases>()!.note = () => tally.DropNote ?? (magnetSwitch.on && !magnetSwitch.Holding ? empty : null);
         ClearOfWork work = ClearOfWork.For(c).Watch(() => crane.MagnetHead);
         foreach (Magnet? m in magnets)
@@ -141,6 +143,8 @@ public class Level13Shipyard : ILevelBuilder
         m.forceFactor = MagnetForce;
         m.distance = MagnetReach;
         m.Enabled = false;
+        // Where the magnet has to come to take this plate: within its reach of the plate's middle.
+        GoalArea.Ball(plate, Vector3.Zero, MagnetReach);
         return m;
     }
 

@@ -109,8 +109,8 @@ public class Level14PipeYard : ILevelBuilder
         BonusKit.CatchRingUnder(root, crane.Grab, HookCatch * 2f);
 
         BonusKit.Goal(c, "Pipes", "pipe", Pipes, new[] { onBed }, k => pipes[k], k => spots[k],
-            $"Boom up ({boomUp}), run it out ({outward}), slew over a pipe ({slew}), lower the hook onto its ring ({down}): it latches as it touches",
-            $"Hoist ({up}), slew over the lorry and lower the pipe onto a green spot: it is let go there (or RELEASE, {release})",
+            $"Boom up ({boomUp}), out ({outward}), slew ({slew}) over a pipe, lower the hook onto its ring ({down}): it latches",
+            $"Hoist ({up}), slew over the lorry, lower it onto a green spot: it lets go there (or RELEASE, {release})",
             "The lorry is loaded!", grab: crane.Grab);
         BonusKit.Sight(c, () => crane.HookBlock, k => pipes[k]);
         ClearOfWork work = ClearOfWork.For(c).Watch(ClearOfWork.Named(crane.Root.Transform, "HookBlock")).Watch(ClearOfWork.Named(root, "Lorry"));

@@ -16,14 +16,14 @@ public class MagnetSwitch : Behaviour
     public Label? stateText;
     public bool on;
 
-    /// <summary>How far past its pull radius a plate still hangs on the live magnet (it is held a hand's width under the face).</summary>
-    public float holdSlack = 0.3f;
-
     protected override void Start() => Apply();
 
-    /// <summary>The magnet is live and <paramref name="plate"/> is within its pull: the plate is on the magnet.</summary>
+    /// <summary>
+    /// The magnet is live and <paramref name="plate"/> is within its pull: the plate is on the magnet (a plate
+    /// further off is not pulled at all, so it lies or falls where it is).
+    /// </summary>
     public bool Holds(Magnet plate) =>
-        on && plate.magnet != null && Vector3.Distance(plate.Transform.Position, plate.magnet.Transform.Position) < plate.distance + holdSlack;
+        on && plate.magnet != null && Vector3.Distance(plate.Transform.Position, plate.magnet.Transform.Position) < plate.distance;
 
     /// <summary>A plate is on the live magnet.</summary>
     public bool Holding
