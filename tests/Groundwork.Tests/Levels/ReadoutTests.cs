@@ -38,7 +38,7 @@ public class ReadoutTests
         { 10, "reach1=Grab! carry1=Grab! reach2=Grab! carry2=Grab! reach3=Grab! carry3=Grab! drive=BodyCollider!" },
         { 11, "take-1=Grab! set-1=TileCrate!" },
         { 12, "take-1=Grab! set-1=FloorPanel! take-2=Grab! take-3=Grab!" },
-        // The magnet takes a plate from a hand's width off (its pull), and a plate rests on its spot's count zone.
+        // The magnet reads to its reach of the plate (where it takes it), the plate to the hull floor that counts it.
         { 13, "take-1=MagnetPoint! set-1=SteelPlate! take-2=MagnetPoint! set-2=SteelPlate!" },
         { 14, "take-1=Grab! set-1=Pipe! take-2=Grab! set-2=Pipe!" },
         { 15, "cut=CutterTrigger!" },
