@@ -45,6 +45,24 @@ public sealed class LevelPhase
     /// <summary>The hint that names what the level waits for (see <see cref="Waiting"/>).</summary>
     public string? WaitingHint { get; internal set; }
 
+    /// <summary>Further waits of the phase, each with its hint, read in turn after <see cref="Waiting"/>.</summary>
+    public IReadOnlyList<(Func<bool> Waiting, string Hint)> MoreWaits => more;
+
+    internal readonly List<(Func<bool> Waiting, string Hint)> more = new();
+
+    /// <summary>Which wait holds now: 0 for <see cref="Waiting"/>, 1 on for <see cref="MoreWaits"/>, -1 for none.</summary>
+    internal int WaitingNow()
+    {
+        if (Waiting != null && Waiting())
+            return 0;
+        for (int i = 0; i < more.Count; i++)
+            if (more[i].Waiting())
+                return i + 1;
+        return -1;
+    }
+
+    internal string? WaitingText(int which) => which == 0 ? WaitingHint : which > 0 ? more[which - 1].Hint : null;
+
     /// <summary>What has to reach the goal (the drill bit, the hook, the load): the distance is measured from it. Null: the machine in hand.</summary>
     public Func<Transform?>? Mover { get; internal set; }
 
@@ -90,7 +108,7 @@ public sealed class LevelPhases : Behaviour
     private Image? barFill;
     private Label? barCaption;
     private GoalMarker? marker;
-    private bool waitingShown;
+    private int waitingShown = -1;
     private int keysShown = -1;
     private string? noteShown;
     private int countShown = -1;
@@ -179,12 +197,19 @@ public sealed class LevelPhases : Behaviour
 
     /// <summary>
     /// While <paramref name="waiting"/> holds in the phase added last, the hint line names what the level waits
-    /// for (<paramref name="hint"/>, "stop inside the bay") instead of the phase's own hint.
+    /// for (<paramref name="hint"/>, "stop inside the bay") instead of the phase's own hint. Called again, it adds
+    /// a further wait, shown when the ones before it do not hold.
     /// </summary>
     public LevelPhases Unless(Func<bool> waiting, string hint)
     {
-        phases[^1].Waiting = waiting;
-        phases[^1].WaitingHint = hint;
+        LevelPhase p = phases[^1];
+        if (p.Waiting == null)
+        {
+            p.Waiting = waiting;
+            p.WaitingHint = hint;
+        }
+        else
+            p.more.Add((waiting, hint));
         return this;
     }
 
@@ -251,7 +276,7 @@ public sealed class LevelPhases : Behaviour
             Changed?.Invoke(current);
         }
         LevelPhase? p = CurrentPhase;
-        bool waiting = p?.Waiting != null && p.Waiting();
+        int waiting = p?.WaitingNow() ?? -1;
         if (moved || waiting != waitingShown)
             Show();
         else if (p != null && (keysShown != Engine.Current.Keyboard.Revision || !ReferenceEquals(note?.Invoke(), noteShown)))
@@ -294,13 +319,13 @@ public sealed class LevelPhases : Behaviour
     {
         keysShown = Engine.Current.Keyboard.Revision;
         noteShown = p != null ? note?.Invoke() : null;
-        waitingShown = p?.Waiting != null && p.Waiting();
-        string? written = waitingShown ? p!.WaitingHint : p?.Hint;
+        waitingShown = p?.WaitingNow() ?? -1;
+        string? written = waitingShown >= 0 ? p!.WaitingText(waitingShown) : p?.Hint;
         if (hint == null)
             return;
         string text = written == null ? "" : KeyText.Fill(written);
         // What the level waits for now comes first and alone: the note of a fall can wait a moment.
-        if (!string.IsNullOrEmpty(noteShown) && !waitingShown)
+        if (!string.IsNullOrEmpty(noteShown) && waitingShown < 0)
             text = text.Length > 0 ? KeyText.Fill(noteShown) + "\n" + text : KeyText.Fill(noteShown);
         hint.Text = text;
         hint.GameObject.SetActive(text.Length > 0);

@@ -249,8 +249,10 @@ public class PipeBesideTheLorryTests
         Frames(host, 150);
         Assert.False(AttachOnCollision_QR2.Picked);
         Transform dropped = pipes.OrderBy(p => Off(p.Position)).First();
-        Assert.True(dropped.Position.Y < Level14PipeYard.BedHeight + 1f && Off(dropped.Position) > 3f && Off(dropped.Position) < 8f,
-            $"the pipe lies at {dropped.Position}, not on the ground beside the lorry at {lorry}");
+        // (The hook slows as the pipe nears the ground instead of running it into the ground, so the pipe comes
+        // down later in its swing out past the lorry's end: up to about 8.2 m off.)
+        Assert.True(dropped.Position.Y < Level14PipeYard.BedHeight + 1f && Off(dropped.Position) > 3f && Off(dropped.Position) < 9.5f,
+            $"the pipe lies at {dropped.Position} ({Off(dropped.Position):0.00}), not on the ground beside the lorry at {lorry}");
         Assert.Equal(0, tally.Count);
         Assert.False(gm.isCompleted || gm.isOver);
 

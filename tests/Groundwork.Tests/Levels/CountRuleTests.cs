@@ -108,7 +108,7 @@ public class CountRuleTests
 
         string release = grab.btnDrop!.GetComponent<Button>()!.KeyHint!;
         Assert.True(grab.btnDrop.ActiveSelf, "RELEASE shows while a load is on the hook");
-        Assert.Contains("(or RELEASE, " + release + ")", Hint(level));
+        Assert.Contains("RELEASE, " + release + ")", Hint(level));
         grab.GetComponent<HookRelease>()!.Release();
         Assert.Null(grab.picked);
         Assert.False(grab.btnDrop.ActiveSelf);

@@ -122,7 +122,10 @@ public static class BonusKit
         LevelPhases phases = LevelPhases.For(c);
         Transform? hookPoint = grab?.Transform ?? hook;
         BoxCollider? catchBox = grab?.GetComponent<BoxCollider>();
-        string sunkHint = $"The {loadWord} on the hook is down in the ground: lift it ({liftKey ?? KeyText.Axis(GameKeys.Hoist, true)}) and lower it over a green spot";
+        string lift = liftKey ?? KeyText.Axis(GameKeys.Hoist, true);
+        string sunkHint = $"The {loadWord} on the hook is down in the ground: lift it ({lift}) and lower it over a green spot";
+        HookLoadGuard? guard = grab?.GetComponent<HookLoadGuard>();
+        string restHint = $"The {loadWord} is down: let it go here (RELEASE, {KeyText.Button(GameKeys.Unload)}) or lift it ({lift}) over a green spot";
         for (int i = 0; i < needed; i++)
         {
             int k = i;
@@ -136,6 +139,9 @@ public static class BonusKit
                 .FromBox(() => (grab?.picked?.Transform ?? load(k))?.GameObject.GetComponent<BoxCollider>());
             if (grab != null)
                 phases.Unless(() => Sunk(grab), sunkHint);
+            if (guard != null)
+                // (Taken off its spot again, the hint first says why the count fell.)
+                phases.Unless(() => guard.Resting && tally.DropNote == null, restHint);
         }
         // The success line waits for the level itself: a load may yet slide off in the second the tally waits.
         phases.Add("done", null, (Transform?)null, () => false);
@@ -158,6 +164,28 @@ public static class BonusKit
             return false;
         Vector3 centre = load.Transform.TransformPoint(box.Center);
         return centre.Y < ground;
+    }
+
+    /// <summary>
+    /// Keeps a load on the hook of <paramref name="rope"/> out of what it is lowered onto (<see cref="HookLoadGuard"/>):
+    /// call before <see cref="Goal(LevelContext, string, string, int, IEnumerable{LoadingObjects}, Func{int, Transform?}, Func{int, Transform?}, string, string, string, AttachOnCollision_QR2?, Transform?, string?)"/>,
+    /// whose setting steps then say so while the load sits on something.
+    /// </summary>
+    public static HookLoadGuard GuardLoad(AttachOnCollision_QR2 grab, Rope rope, Transform machine)
+    {
+        HookLoadGuard guard = grab.GameObject.AddComponent<HookLoadGuard>();
+        guard.grab = grab;
+        guard.rope = rope;
+        guard.machine = machine;
+        return guard;
+    }
+
+    /// <summary>A hook that latches a load it has just let go only once it has been lifted clear of it (<see cref="LatchRearm"/>).</summary>
+    public static LatchRearm RearmLatch(AttachOnCollision_QR2 grab)
+    {
+        LatchRearm rearm = grab.GameObject.AddComponent<LatchRearm>();
+        rearm.grab = grab;
+        return rearm;
     }
 
     /// <summary>

@@ -48,6 +48,7 @@ public class Level11RoofLift : ILevelBuilder
         c.Spawn.Transform.Position = new Vector3(0f, 0f, -8f);
         c.SetVehicle(crane.Root);
         BonusKit.SetUpGrab(crane.Grab, "PickAble", "RoofDrop", null);
+        BonusKit.RearmLatch(crane.Grab);
 
         Vector3 axis = Machines.RopeRodSlewAxis;
         Vector3 loadSpot = axis + Reach(LoadAngle);

@@ -57,6 +57,8 @@ public class Level12TowerCrane : ILevelBuilder
         crane.Crane.speedMove = 4f;
         BonusKit.SetUpGrab(crane.Grab, "PickAble", "FloorDrop", crane.Rope.EndLink?.GameObject);
         BonusKit.WidenCatch(crane.Grab, HookCatch);
+        BonusKit.GuardLoad(crane.Grab, crane.Rope, crane.Root.Transform);
+        BonusKit.RearmLatch(crane.Grab);
 
         var site = Prefabs.Build.Node("Site", root, Vector3.Zero);
         var panels = new List<Transform>();

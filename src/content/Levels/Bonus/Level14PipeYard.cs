@@ -61,6 +61,8 @@ public class Level14PipeYard : ILevelBuilder
         c.SetVehicle(crane.Root);
         BonusKit.SetUpGrab(crane.Grab, "PickAble", "BedDrop", crane.Rope.EndLink?.GameObject);
         BonusKit.WidenCatch(crane.Grab, HookCatch);
+        BonusKit.GuardLoad(crane.Grab, crane.Rope, crane.Root.Transform);
+        BonusKit.RearmLatch(crane.Grab);
 
         Vector3 axis = Slew();
         var site = Prefabs.Build.Node("Site", root, Vector3.Zero);
