@@ -17,6 +17,9 @@ public class HookRelease : Behaviour
         GameObject? load = grab?.picked;
         if (grab == null || load == null)
             return;
+        // Not let go inside the ground or a slab: it would drop out of the world. It is on its way up out of it.
+        if (grab.GetComponent<HookLoadGuard>() is { Sunk: true })
+            return;
         // The device slides a load it puts down to the drop point's place under the load's parent: here, its own.
         here ??= new GameObject("ReleasePoint");
         here.Transform.SetParent(grab.parent, false);

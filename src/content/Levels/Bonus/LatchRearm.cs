@@ -37,6 +37,9 @@ public class LatchRearm : Behaviour
         GameObject? load = grab.lastobject;
         if (grab.picked != null || load == null || load.IsDestroyed)
         {
+            // Another load taken meanwhile: the one waited on can be taken again as the device would have it.
+            if (watched != null && !watched.IsDestroyed && !ReferenceEquals(watched, grab.picked))
+                Free(watched);
             watched = cleared = null;
             return;
         }
@@ -55,14 +58,19 @@ public class LatchRearm : Behaviour
         // the let-go passes close beside its load.
         if ((hook.Y > ring.Y + clearance && hook.Y > lowest + Lift) || aside > Away)
         {
-            // Clear of it: the load can be taken again, with the tag the device gives it.
-            if (load.CompareTag(grab.newtag) && grab.oldtag)
-                load.Tag = grab.tagToAttach;
+            Free(load);
             cleared = load;
             watched = null;
             return;
         }
         if (load.CompareTag(grab.tagToAttach))
             load.Tag = grab.newtag;
+    }
+
+    // The load can be taken again, with the tag the device gives a let-go load.
+    private void Free(GameObject load)
+    {
+        if (grab != null && grab.oldtag && load.CompareTag(grab.newtag))
+            load.Tag = grab.tagToAttach;
     }
 }

@@ -164,7 +164,40 @@ public class Level12TowerCrane : ILevelBuilder
     public Autopilot CreateAutopilot()
     {
         Transform? slewing = null, trolley = null, grab = null;
+        var panels = new List<Transform>();
+        Transform? next = null;
+        HookLoadGuard? guard = null;
+        int spot = 0;
         float Yaw() => JointControl.Wrap(slewing!.LocalEulerAngles.Y);
+        // The next panel still off the building's floor, wherever it lies (its store place, or where it was put down).
+        Transform? Next()
+        {
+            foreach (Transform p in panels)
+                if (p.Position.Y < FloorHeight)
+                    return p;
+            return null;
+        }
+        bool PanelOn(int j)
+        {
+            Vector3 at = At(BuildingAngle, FloorRadii[j]);
+            foreach (Transform p in panels)
+                if (p.Position.Y > FloorHeight && new Vector2(p.Position.X - at.X, p.Position.Z - at.Z).Length() < 1.5f)
+                    return true;
+            return false;
+        }
+        // A free green spot, one whose drop zone is still there first.
+        int FreeSpot(int k)
+        {
+            for (int j = 0; j < Panels; j++)
+                if (GameObject.Find("FloorDropZone" + (j + 1)) != null && !PanelOn(j))
+                    return j;
+            for (int j = 0; j < Panels; j++)
+                if (!PanelOn(j))
+                    return j;
+            return k;
+        }
+        float BearingOf(Transform? p) => p == null ? 0f : JointControl.Wrap(MathF.Atan2(p.Position.X, p.Position.Z) * Rotations.Rad2Deg);
+        float RadiusOf(Transform? p, int k) => p == null ? StoreRadii[k] : new Vector2(p.Position.X, p.Position.Z).Length();
         var a = new Autopilot()
             .Do(ctx =>
             {
@@ -172,23 +205,48 @@ public class Level12TowerCrane : ILevelBuilder
                 slewing = crane.Find("Slewing");
                 trolley = crane.Find("Slewing/Jib/Trolley");
                 grab = Objects.FindFirst<AttachOnCollision_QR2>()!.Transform;
+                guard = grab.GameObject.GetComponent<HookLoadGuard>();
+                Transform? site = ctx.Manager.levelManager!.Levels[Level - 1]!.Transform.Find("Site");
+                for (int i = 0; site != null && i < site.ChildCount; i++)
+                    if (site.GetChild(i).GameObject.Name == LoadName)
+                        panels.Add(site.GetChild(i));
             })
             .Wait(0.5f);
+        // Over the next panel wherever it lies, and the hook down onto it until it latches.
+        void Fetch(Autopilot p, int k) => p
+            .Do(_ => next = Next())
+            .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f)
+            .Later(_ => new AxisToStep(SlewAxis, Yaw, BearingOf(next), 0.8f, 1f, 60f) { SlowWithin = 10f })
+            .Later(_ => new AxisToStep(TrolleyAxis, () => trolley!.LocalPosition.Z, RadiusOf(next, k), 0.4f, 1f, 60f) { SlowWithin = 3f })
+            .Settle(() => grab!.Position, 30f)
+            .PressUntil("HookDown", () => AttachOnCollision_QR2.Picked, 20f);
+        // The panel on the hook up, over a free green spot and down: its drop zone lets it go as it comes down; a
+        // spot whose zone was used already has it come to rest on the slab, and there RELEASE lets it go.
+        void Set(Autopilot p, int k) => p
+            .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f)
+            .AxisTo(SlewAxis, Yaw, BuildingAngle, 0.8f, slowWithin: 10f)
+            .Do(_ => spot = FreeSpot(k))
+            .Later(_ => new AxisToStep(TrolleyAxis, () => trolley!.LocalPosition.Z, FloorRadii[spot], 0.4f, 1f, 60f) { SlowWithin = 3f })
+            .Settle(() => grab!.Position, 30f)
+            .PressUntil("HookDown", () => !AttachOnCollision_QR2.Picked || guard?.Resting == true, 20f)
+            .OnlyIf(() => AttachOnCollision_QR2.Picked, q => q.PressUntil("ReleaseLoad", () => !AttachOnCollision_QR2.Picked, 5f))
+            .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f);
         for (int i = 0; i < Panels; i++)
         {
             int k = i;
             a = a.Phase("take-" + (k + 1))
-                .AxisTo(SlewAxis, Yaw, 0f, 0.8f, slowWithin: 10f)
-                .AxisTo(TrolleyAxis, () => trolley!.LocalPosition.Z, StoreRadii[k], 0.4f, slowWithin: 3f)
-                .Settle(() => grab!.Position, 30f)
-                .PressUntil("HookDown", () => AttachOnCollision_QR2.Picked, 20f)
+                .OnlyIf(() => !AttachOnCollision_QR2.Picked && Next() != null, p => Fetch(p, k))
                 .Phase("set-" + (k + 1))
-                .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f)
-                .AxisTo(SlewAxis, Yaw, BuildingAngle, 0.8f, slowWithin: 10f)
-                .AxisTo(TrolleyAxis, () => trolley!.LocalPosition.Z, FloorRadii[k], 0.4f, slowWithin: 3f)
-                .Settle(() => grab!.Position, 30f)
-                .PressUntil("HookDown", () => !AttachOnCollision_QR2.Picked, 20f)
-                .PressUntil("HookUp", () => grab!.Position.Y >= LiftHeight, 20f);
+                .OnlyIf(() => !AttachOnCollision_QR2.Picked && Next() != null, p => Fetch(p, k))
+                .OnlyIf(() => AttachOnCollision_QR2.Picked, p => Set(p, k));
+        }
+        // A panel left off the floor (let go on the way, or taken off again) after its phase: fetched and set.
+        for (int i = 0; i < Panels; i++)
+        {
+            int k = i;
+            a = a.OnlyIf(() => AttachOnCollision_QR2.Picked || Next() != null, p => p
+                .OnlyIf(() => !AttachOnCollision_QR2.Picked && Next() != null, q => Fetch(q, k))
+                .OnlyIf(() => AttachOnCollision_QR2.Picked, q => Set(q, k)));
         }
         return a.WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 20f);
     }
