@@ -1,6 +1,7 @@
 using System.Numerics;
 using Groundwork.Content.Kit;
 using Groundwork.Content.Levels.Bonus;
+using Groundwork.Content.Ui;
 using Groundwork.Game.Core;
 using Groundwork.Game.Machines;
 using Groundwork.Game.Objectives;
@@ -116,6 +117,7 @@ public class CarriedLoadTests
         }
 
         // The hook let down for as long as a person might hold the key: the load never goes into what is under it.
+        string release = host.Engine.Keyboard.ButtonLabel(GameKeys.Unload);
         reel.UpRope(true);
         float lowest = float.MaxValue;
         bool named = false;
@@ -123,7 +125,7 @@ public class CarriedLoadTests
         {
             host.Frame();
             lowest = MathF.Min(lowest, Bottom(load));
-            named |= phases.ShownHint.StartsWith("The " + tally.loadWord + " is down: let it go here (RELEASE, ", StringComparison.Ordinal);
+            named |= phases.ShownHint.StartsWith("The " + tally.loadWord + " is down: RELEASE (" + release + ") lets it go here", StringComparison.Ordinal);
         }
         reel.UpRope(false);
         Assert.Same(load.GameObject, grab.picked);
@@ -140,6 +142,9 @@ public class CarriedLoadTests
         Assert.InRange(Bottom(load), surface - 0.03f, surface + 0.05f);
         // (The bed's count zone stayed where the lorry was.)
         Assert.Equal(overTheSlab && level == 12 ? 1 : 0, tally.Count);
+        // Let go short of its spot, the hint is the one that takes it again.
+        if (tally.Count == 0)
+            Assert.Equal(KeyText.Fill(phases.Phases.First(p => p.Name == "take-1").Hint!), phases.ShownHint);
     }
 
     // The tower crane slewed to the building and its trolley run out to <paramref name="outTo"/>, over 10 s.

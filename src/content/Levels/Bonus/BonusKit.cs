@@ -125,7 +125,7 @@ public static class BonusKit
         string lift = liftKey ?? KeyText.Axis(GameKeys.Hoist, true);
         string sunkHint = $"The {loadWord} on the hook is down in the ground: lift it ({lift}) and lower it over a green spot";
         HookLoadGuard? guard = grab?.GetComponent<HookLoadGuard>();
-        string restHint = $"The {loadWord} is down: let it go here (RELEASE, {KeyText.Button(GameKeys.Unload)}) or lift it ({lift}) over a green spot";
+        string restHint = $"The {loadWord} is down: RELEASE ({KeyText.Button(GameKeys.Unload)}) lets it go here, or lift it ({lift}) over a green spot";
         for (int i = 0; i < needed; i++)
         {
             int k = i;
@@ -142,6 +142,9 @@ public static class BonusKit
             if (guard != null)
                 // (Taken off its spot again, the hint first says why the count fell.)
                 phases.Unless(() => guard.Resting && tally.DropNote == null, restHint);
+            // Let go short of its spot: the hook is empty again, and the step is to take the load once more.
+            if (grab != null)
+                phases.Unless(() => !tally.Holding && tally.Count <= k, takeHint);
         }
         // The success line waits for the level itself: a load may yet slide off in the second the tally waits.
         phases.Add("done", null, (Transform?)null, () => false);

@@ -19,8 +19,9 @@ public class HookLoadGuard : Behaviour
     // The hook and the load on it run on a little past where the reel stops (the rope stretches under the load).
     private const float RunOn = 0.12f;
 
-    // How deep in what lies under it a load counts as sunk in, and how fast it is reeled back up out of it.
-    private const float SunkIn = 0.05f, LiftBack = 0.6f;
+    // How deep in what lies under it a load counts as sunk in (taken up by a hook let down through the ground, or
+    // swung into it): the hint then says to lift it, and RELEASE waits.
+    private const float SunkIn = 0.05f;
 
     public AttachOnCollision_QR2? grab;
     public Rope? rope;
@@ -33,7 +34,7 @@ public class HookLoadGuard : Behaviour
     /// <summary>The load on the hook has come down onto something solid (within a few centimetres of it) and not been lifted off again.</summary>
     public bool Resting { get; private set; }
 
-    /// <summary>The load on the hook is down inside what lies under it: it is being reeled back up.</summary>
+    /// <summary>The load on the hook is down inside what lies under it.</summary>
     public bool Sunk => Clearance < -SunkIn;
 
     /// <summary>Lowering was held back this frame.</summary>
@@ -67,9 +68,6 @@ public class HookLoadGuard : Behaviour
             rope.TargetVelocity = 0f;
             Stopped = true;
         }
-        // In it (taken up by a hook let down through the ground, or swung into it): reeled back up out of it.
-        if (Sunk && rope.TargetVelocity >= 0f)
-            rope.TargetVelocity = -LiftBack;
     }
 
     // The least height of the load's underside over what is under it, down rays through nine points of its

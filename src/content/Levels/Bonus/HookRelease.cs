@@ -18,7 +18,7 @@ public class HookRelease : Behaviour
         if (grab == null || load == null)
             return;
         // Not let go inside the ground or a slab: it would drop out of the world. It is on its way up out of it.
-        if (grab.GetComponent<HookLoadGuard>() is { Sunk: true })
+        if (grab.GetComponent<HookLoadGuard>() is { Sunk: true } || BonusKit.Sunk(grab))
             return;
         // The device slides a load it puts down to the drop point's place under the load's parent: here, its own.
         here ??= new GameObject("ReleasePoint");
