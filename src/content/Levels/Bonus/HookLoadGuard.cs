@@ -29,9 +29,10 @@ public class HookLoadGuard : Behaviour
     /// <summary>The crane: its own parts (the rope, the hook, the load on it) are never in the way.</summary>
     public Transform? machine;
 
-    private bool landed;
+    private bool landed, lifted;
+    private GameObject? held;
 
-    /// <summary>The load on the hook has come down onto something solid (within a few centimetres of it) and not been lifted off again.</summary>
+    /// <summary>The load on the hook, lifted since it was taken, has come down onto something solid (within a few centimetres of it) and not been lifted off again.</summary>
     public bool Resting { get; private set; }
 
     /// <summary>The load on the hook is down inside what lies under it.</summary>
@@ -49,8 +50,11 @@ public class HookLoadGuard : Behaviour
         Stopped = false;
         Clearance = float.PositiveInfinity;
         GameObject? load = grab?.picked;
-        if (load == null)
-            landed = false;
+        if (!ReferenceEquals(load, held))
+        {
+            held = load;
+            landed = lifted = false;
+        }
         BoxCollider? box = load != null && !load.IsDestroyed ? load.GetComponent<BoxCollider>() : null;
         if (box == null || rope == null || machine == null)
             return;
@@ -60,9 +64,13 @@ public class HookLoadGuard : Behaviour
         // Once down on it the load stays down until it is lifted off: paid out again as it sways up on its rope,
         // it would sink in a little at each swing.
         if (Clearance > 0.3f)
+        {
             landed = false;
+            lifted = true;
+        }
         landed |= Resting;
-        Resting = landed;
+        // A load just taken lies where it lay: it is "down" only once it has been lifted and lowered again.
+        Resting = landed && lifted;
         if (rope.TargetVelocity > 0f && (landed || Clearance < Gap + coming + RunOn * MathF.Min(1f, rope.Velocity)))
         {
             rope.TargetVelocity = 0f;
