@@ -8,6 +8,9 @@ public sealed record DesktopOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>--width or --height was given: that size wins over the stored one for this run.</summary>
+    public bool SizeGiven { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
@@ -49,8 +52,8 @@ public static class CommandLine
 
     public static readonly OptionSpec[] Table =
     {
-        new("--width", "PIXELS", "window width (default 1280)", (o, v) => o with { Width = Size(v, "--width") }),
-        new("--height", "PIXELS", "window height (default 720)", (o, v) => o with { Height = Size(v, "--height") }),
+        new("--width", "PIXELS", "window width for this run (default: the size chosen in the settings, else 1280)", (o, v) => o with { Width = Size(v, "--width"), SizeGiven = true }),
+        new("--height", "PIXELS", "window height for this run (default: the size chosen in the settings, else 720)", (o, v) => o with { Height = Size(v, "--height"), SizeGiven = true }),
         new("--headless", null, "run without a window or sound, 1/60 s per frame (needs --frames N or --autoplay LEVEL)", (o, _) => o with { Headless = true }),
         new("--frames", "N", "stop after N frames (with --autoplay too: the run exits 0 only if the level was completed by then)", (o, v) => o with { Frames = Count(v, "--frames") }),
         new("--screenshot", "FILE", "write a picture of the window after --frames frames (default 30), then exit (with --autoplay too); the format follows the name (.png, .jpg, .bmp)", (o, v) => o with { Screenshot = v }),
@@ -171,7 +174,8 @@ public static class CommandLine
         }
         sb.AppendLine();
         sb.AppendLine("F11 toggles fullscreen, F1 the debug overlay. Saves go to $XDG_DATA_HOME/groundwork");
-        sb.Append("(~/.local/share/groundwork), the log to $XDG_STATE_HOME/groundwork/groundwork.log (~/.local/state/groundwork).");
+        sb.AppendLine("(~/.local/share/groundwork), settings to $XDG_CONFIG_HOME/groundwork/settings.txt (~/.config/groundwork),");
+        sb.Append("the log to $XDG_STATE_HOME/groundwork/groundwork.log (~/.local/state/groundwork).");
         return sb.ToString();
     }
 }
@@ -192,6 +196,8 @@ public static class AppFolders
 
     public static string CacheDir(Func<string, string?> env) => CacheDir(env, UnixAccount.PasswordHome);
 
+    public static string ConfigDir(Func<string, string?> env) => ConfigDir(env, UnixAccount.PasswordHome);
+
     public static string? NoHomeNote(Func<string, string?> env) => NoHomeNote(env, UnixAccount.PasswordHome);
 
     /// <summary>The data folder, with the password database's home folder asked through <paramref name="passwordHome"/>.</summary>
@@ -200,6 +206,9 @@ public static class AppFolders
     public static string StateDir(Func<string, string?> env, Func<string?> passwordHome) => Path.Combine(Base(env, passwordHome, "XDG_STATE_HOME", ".local/state"), Folder);
 
     public static string CacheDir(Func<string, string?> env, Func<string?> passwordHome) => Path.Combine(Base(env, passwordHome, "XDG_CACHE_HOME", ".cache"), Folder);
+
+    /// <summary>The settings folder (volumes, keys, window): apart from the progress, as desktop settings are.</summary>
+    public static string ConfigDir(Func<string, string?> env, Func<string?> passwordHome) => Path.Combine(Base(env, passwordHome, "XDG_CONFIG_HOME", ".config"), Folder);
 
     /// <summary>
     /// What to tell the player when saves cannot go under a home folder (no absolute HOME or XDG data folder and

@@ -83,6 +83,7 @@ public static class Program
         var engineOptions = new EngineOptions
         {
             StorePath = storePath,
+            SettingsPath = Path.Combine(AppFolders.ConfigDir(env), "settings.txt"),
             LogPath = logPath,
             Log = log,
         };
@@ -119,10 +120,12 @@ public static class Program
         {
             Width = o.Width,
             Height = o.Height,
+            SizeFromCommandLine = o.SizeGiven,
             Frames = o.Frames,
             ScreenshotPath = o.Screenshot,
             FixedFrameTime = o.Screenshot != null,
             TargetFps = o.Screenshot != null ? 0 : 60,
+            UseFrameRateSetting = o.Screenshot == null,
             StartNote = note,
         });
         if (!host.Open())
@@ -234,6 +237,7 @@ public static class Program
                 {
                     Width = o.Width,
                     Height = o.Height,
+                    SizeFromCommandLine = o.SizeGiven,
                     ScreenshotPath = o.Screenshot,
                     ScreenshotFrame = o.Screenshot != null ? o.Frames ?? 30 : null,
                     FrameSeconds = AutoplayRunner.FrameTime,

@@ -114,7 +114,7 @@ public static class GameKeys
     public const int LevelTileKeys = 10;
 
     /// <summary>How many rows of the settings screen have keys for their arrows.</summary>
-    public const int SettingRows = 8;
+    public const int SettingRows = 10;
 
     /// <summary>The button row of the level tile at <paramref name="onPage"/> (0-based) of a page: digit 1 for the first, 0 for the tenth.</summary>
     public static string LevelTile(int onPage) => "LevelTile" + (onPage + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -123,7 +123,7 @@ public static class GameKeys
     public static string SettingLess(int row) => "SettingLess" + (row + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     public static string SettingMore(int row) => "SettingMore" + (row + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static readonly Key[] SettingLessKeys = { Key.Q, Key.W, Key.E, Key.R, Key.T, Key.Y, Key.U, Key.I };
+    private static readonly Key[] SettingLessKeys = { Key.Q, Key.W, Key.E, Key.R, Key.T, Key.Y, Key.U, Key.I, Key.O, Key.P };
 
     /// <summary>Every menu row, with its key.</summary>
     public static IReadOnlyList<(string Name, Key Key)> MenuRows { get; } = BuildMenuRows();
@@ -150,7 +150,7 @@ public static class GameKeys
         for (int i = 0; i < SettingRows; i++)
         {
             rows.Add((SettingLess(i), SettingLessKeys[i]));
-            rows.Add((SettingMore(i), Key.D1 + i));
+            rows.Add((SettingMore(i), i < 9 ? Key.D1 + i : Key.D0));
         }
         return rows;
     }

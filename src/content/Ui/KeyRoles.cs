@@ -6,13 +6,13 @@ namespace Groundwork.Content.Ui;
 /// <summary>
 /// Key remapping by role. A role is one default key of the table and everything it does on every machine (E swings
 /// every excavator and slews every crane), so a rebound key keeps its role across machines just as the default
-/// does. The player's choices live in the store (<see cref="PlayerSettings"/>, one integer per changed role,
+/// does. The player's choices live in the settings file (<see cref="PlayerSettings"/>, one integer per changed role,
 /// "keyRole." + the default key's name); <see cref="Apply"/> rebuilds the table from its defaults through them.
 /// Choosing a key that another role has swaps the two, so no key ever gets two roles.
 /// </summary>
 public static class KeyRoles
 {
-    public const string StorePrefix = "keyRole.";
+    public const string StorePrefix = PlayerSettings.KeyRolePrefix;
 
     /// <summary>The roles the settings screen lists, with the name shown and the default key.</summary>
     public static readonly (string Name, Key Default)[] All =
@@ -27,7 +27,7 @@ public static class KeyRoles
     /// <summary>Keys the window and the menus keep for themselves (Delete resets the keys screen).</summary>
     public static readonly Key[] Reserved = { Key.Escape, Key.Enter, Key.Tab, Key.Backspace, Key.F1, Key.F11, Key.Up, Key.Down, Key.Left, Key.Right, Key.Delete };
 
-    private static KeyValueStore S => Engine.Current.Store;
+    private static KeyValueStore S => PlayerSettings.File;
 
     /// <summary>The key the role has now.</summary>
     public static Key Current(Key role)

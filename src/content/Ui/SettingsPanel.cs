@@ -7,12 +7,14 @@ namespace Groundwork.Content.Ui;
 
 /// <summary>
 /// The settings screen (from the main menu and the pause menu): the three volumes, fullscreen, window size,
-/// on-screen controls, mouse sensitivity, camera invert, and the keys screen. Every change is stored at once
-/// through <see cref="PlayerSettings"/> and takes effect at once.
+/// vsync, frame cap, on-screen controls, mouse sensitivity, camera invert, and the keys screen. Every change is
+/// stored at once through <see cref="PlayerSettings"/> and takes effect at once. Fullscreen and the window size
+/// show the window as it is (after F11, a drag of its edge or a size the monitor did not take), not what was asked.
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
     private readonly List<(Label value, Func<string> read)> rows = new();
+    private WindowRequest? shownWindow;
 
     /// <summary>Shown again when the panel closes (the menu it was opened from).</summary>
     public GameObject? returnTo;
@@ -21,8 +23,16 @@ public sealed class SettingsPanel : Behaviour
 
     protected override void OnEnable() => Refresh();
 
+    // The window changes under the open panel too (F11, the window's own edges).
+    protected override void Update()
+    {
+        if (Engine.Current.App.WindowNow != shownWindow)
+            Refresh();
+    }
+
     public void Refresh()
     {
+        shownWindow = Engine.Current.App.WindowNow;
         foreach ((Label value, Func<string> read) in rows)
             value.Text = read();
     }
@@ -40,29 +50,31 @@ public sealed class SettingsPanel : Behaviour
         SettingsPanel s = root.AddComponent<SettingsPanel>();
         s.returnTo = returnTo;
         PlayerSettings p() => PlayerSettings.Instance;
-        float y = -178f;
+        float y = -182f;
         Button? first = null;
         int row = 0;
         void Row(string name, Func<string> read, Action minus, Action plus)
         {
-            UiKit.Text(panel.Transform, name.Replace(" ", "") + "Name", name, new Vector2(-220, y), new Vector2(360, 44), 26f, align: TextAlign.Left);
-            Button m = UiKit.Button(panel.Transform, name.Replace(" ", "") + "Less", "<", new Vector2(60, y), new Vector2(64, 44), () => { minus(); s.Refresh(); }, UiKit.SecondaryButtonColor,
+            UiKit.Text(panel.Transform, name.Replace(" ", "") + "Name", name, new Vector2(-220, y), new Vector2(360, 36), 24f, align: TextAlign.Left);
+            Button m = UiKit.Button(panel.Transform, name.Replace(" ", "") + "Less", "<", new Vector2(60, y), new Vector2(64, 36), () => { minus(); s.Refresh(); }, UiKit.SecondaryButtonColor,
                 keyHint: GameKeys.KeyOf(GameKeys.SettingLess(row)));
-            Label v = UiKit.Text(panel.Transform, name.Replace(" ", "") + "Value", "", new Vector2(200, y), new Vector2(200, 44), 26f);
-            UiKit.Button(panel.Transform, name.Replace(" ", "") + "More", ">", new Vector2(340, y), new Vector2(64, 44), () => { plus(); s.Refresh(); }, UiKit.SecondaryButtonColor,
+            Label v = UiKit.Text(panel.Transform, name.Replace(" ", "") + "Value", "", new Vector2(200, y), new Vector2(200, 36), 24f);
+            UiKit.Button(panel.Transform, name.Replace(" ", "") + "More", ">", new Vector2(340, y), new Vector2(64, 36), () => { plus(); s.Refresh(); }, UiKit.SecondaryButtonColor,
                 keyHint: GameKeys.KeyOf(GameKeys.SettingMore(row)));
             first ??= m;
             row++;
             s.rows.Add((v, read));
-            y += 45f;
+            y += 38f;
         }
         static string Pct(int v) => v.ToString(CultureInfo.InvariantCulture) + " %";
         static string OnOff(bool v) => v ? "ON" : "OFF";
         Row("Master volume", () => Pct(p().MasterVolume), () => p().MasterVolume -= 10, () => p().MasterVolume += 10);
         Row("Music volume", () => Pct(p().MusicVolume), () => p().MusicVolume -= 10, () => p().MusicVolume += 10);
         Row("Effects volume", () => Pct(p().EffectsVolume), () => p().EffectsVolume -= 10, () => p().EffectsVolume += 10);
-        Row("Fullscreen", () => OnOff(p().Fullscreen), () => p().Fullscreen = !p().Fullscreen, () => p().Fullscreen = !p().Fullscreen);
-        Row("Window size", () => p().WindowWidth + " x " + p().WindowHeight, () => StepSize(-1), () => StepSize(1));
+        Row("Fullscreen", () => OnOff(p().FullscreenNow), () => p().ToggleFullscreen(), () => p().ToggleFullscreen());
+        Row("Window size", () => p().WindowSizeNow.Width + " x " + p().WindowSizeNow.Height, () => p().StepWindowSize(-1), () => p().StepWindowSize(1));
+        Row("Vsync", () => OnOff(p().VSync), () => p().VSync = !p().VSync, () => p().VSync = !p().VSync);
+        Row("Frame cap", () => p().FrameCap == 0 ? "NONE" : p().FrameCap + " FPS", () => StepCap(-1), () => StepCap(1));
         Row("On-screen controls", () => p().ShowControls switch { ControlsShown.Always => "SHOWN", ControlsShown.Never => "HIDDEN", _ => "AUTO" },
             () => p().ShowControls = (ControlsShown)(((int)p().ShowControls + 2) % 3), () => p().ShowControls = (ControlsShown)(((int)p().ShowControls + 1) % 3));
         Row("Mouse sensitivity", () => Pct(p().MouseSensitivity), () => p().MouseSensitivity -= 10, () => p().MouseSensitivity += 10);
@@ -76,13 +88,12 @@ public sealed class SettingsPanel : Behaviour
         return s;
     }
 
-    private static void StepSize(int step)
+    private static void StepCap(int step)
     {
         PlayerSettings p = PlayerSettings.Instance;
-        (int Width, int Height)[] sizes = PlayerSettings.WindowSizes;
-        int at = Array.FindIndex(sizes, z => z.Width == p.WindowWidth && z.Height == p.WindowHeight);
-        int next = ((at < 0 ? 0 : at + step) % sizes.Length + sizes.Length) % sizes.Length;
-        p.SetWindowSize(sizes[next].Width, sizes[next].Height);
+        int[] caps = PlayerSettings.FrameCaps;
+        int at = Array.IndexOf(caps, p.FrameCap);
+        p.FrameCap = caps[((at + step) % caps.Length + caps.Length) % caps.Length];
     }
 }
 

@@ -6,19 +6,24 @@ namespace Groundwork.Game.Core;
 public enum ControlsShown { Auto = 0, Always = 1, Never = 2 }
 
 /// <summary>
-/// The player's settings and best times, kept in the persistent store under integer keys of their own, beside the
-/// progress record (which never sees them) and the consent flag. Each change is written and flushed at once;
-/// values read back are put into their ranges, so an edited store cannot break the game.
+/// The player's settings in the settings file (<see cref="Engine.Settings"/>), and the best times in the
+/// persistent store beside the progress record (which never sees them) and the consent flag. Each change is
+/// written and flushed at once; values read back are put into their ranges, so an edited file cannot break the
+/// game. Settings that an earlier version kept in the store are read from it once, moved to the settings file
+/// and taken out of the store (only once the settings file holds them).
 ///
-/// Keys (all integers):
+/// Settings keys (all integers):
 ///   "settingsMasterVolume", "settingsMusicVolume", "settingsEffectsVolume"   0..100 percent, default 100
 ///   "settingsFullscreen"                                                        0 or 1, default 0
 ///   "settingsWindowWidth", "settingsWindowHeight"                               pixels, default 1280 x 720
 ///   "settingsShowControls"                                                      0 auto, 1 always, 2 never
 ///   "settingsMouseSensitivity"                                                  20..300 percent, default 100
 ///   "settingsInvertCamera"                                                      0 or 1, default 0
-///   "bestTimeMs" + level number (e.g. "bestTimeMs3")                            milliseconds of game time
-///   "keyAxisPos." / "keyAxisNeg." / "keyButton." + name                         a rebound key (Key value)
+///   "settingsVSync"                                                             0 or 1, default 1
+///   "settingsFrameCap"                                                          30, 60, 120 or 0 (none), default 60
+///   "keyRole." + the role's default key                                         a rebound key (Key value)
+///   "padRole." + the role's default pad button                                  a rebound pad button (PadButton value)
+/// Store keys: "bestTimeMs" + level number (e.g. "bestTimeMs3"), milliseconds of game time.
 /// </summary>
 public sealed class PlayerSettings
 {
@@ -31,19 +36,26 @@ public sealed class PlayerSettings
     public const string ShowControlsKey = "settingsShowControls";
     public const string MouseSensitivityKey = "settingsMouseSensitivity";
     public const string InvertCameraKey = "settingsInvertCamera";
+    public const string VSyncKey = "settingsVSync";
+    public const string FrameCapKey = "settingsFrameCap";
     public const string BestTimePrefix = "bestTimeMs";
-    public const string AxisPositivePrefix = "keyAxisPos.";
-    public const string AxisNegativePrefix = "keyAxisNeg.";
-    public const string ButtonPrefix = "keyButton.";
+    public const string KeyRolePrefix = "keyRole.";
+    public const string PadRolePrefix = "padRole.";
 
-    /// <summary>Window sizes the settings screen offers.</summary>
-    public static readonly (int Width, int Height)[] WindowSizes = { (1280, 720), (1600, 900), (1920, 1080), (1024, 576) };
+    private static readonly string[] SettingsKeys =
+    {
+        MasterVolumeKey, MusicVolumeKey, EffectsVolumeKey, FullscreenKey, WindowWidthKey, WindowHeightKey,
+        ShowControlsKey, MouseSensitivityKey, InvertCameraKey, VSyncKey, FrameCapKey,
+    };
+
+    /// <summary>The frame caps the settings offer; 0 is no cap.</summary>
+    public static readonly int[] FrameCaps = { 30, 60, 120, 0 };
 
     private static readonly EngineLocal<PlayerSettings?> ofEngine = new();
 
     private PlayerSettings() { }
 
-    /// <summary>The settings of the current engine's store, read on first use.</summary>
+    /// <summary>The settings of the current engine, read on first use (moving any left in the store).</summary>
     public static PlayerSettings Instance
     {
         get
@@ -51,12 +63,63 @@ public sealed class PlayerSettings
             Engine e = Engine.Current;
             PlayerSettings? s = ofEngine.Get(e);
             if (s == null)
+            {
                 ofEngine.Set(e, s = new PlayerSettings());
+                MoveFromStore(e.Store, e.Settings, e.Log);
+            }
             return s;
         }
     }
 
-    private static KeyValueStore S => Engine.Current.Store;
+    /// <summary>The settings file of the current engine, once anything an earlier version left in the store is in it.</summary>
+    public static KeyValueStore File
+    {
+        get
+        {
+            _ = Instance;
+            return Engine.Current.Settings;
+        }
+    }
+
+    /// <summary>Whether a store key is a setting (it belongs in the settings file), not progress.</summary>
+    public static bool IsSettingsKey(string key) =>
+        Array.IndexOf(SettingsKeys, key) >= 0
+        || key.StartsWith(KeyRolePrefix, StringComparison.Ordinal)
+        || key.StartsWith(PadRolePrefix, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Moves the settings an earlier version kept in the store into the settings file. A setting the file holds
+    /// already is newer and stays; the store gives up its copies only after the file is saved, so a failed save
+    /// loses nothing and the move is tried again at the next start. A settings file kept in memory only (tests)
+    /// never takes settings out of a store file.
+    /// </summary>
+    public static void MoveFromStore(KeyValueStore store, KeyValueStore settings, DiagnosticLog log)
+    {
+        if (settings.Path == null && store.Path != null)
+            return;
+        List<string>? found = null;
+        foreach (string k in store.Keys)
+            if (IsSettingsKey(k))
+                (found ??= new List<string>()).Add(k);
+        if (found == null)
+            return;
+        int taken = 0;
+        foreach (string k in found)
+            if (!settings.HasKey(k))
+            {
+                settings.SetInt(k, store.GetInt(k));
+                taken++;
+            }
+        settings.Flush();
+        if (!settings.LastFlushSucceeded)
+            return;
+        foreach (string k in found)
+            store.DeleteKey(k);
+        store.Flush();
+        log.Write($"Moved {found.Count} settings from the store to the settings file ({taken} new there)");
+    }
+
+    private static KeyValueStore S => Engine.Current.Settings;
 
     private static int Read(string key, int fallback, int min, int max) => Math.Clamp(S.GetInt(key, fallback), min, max);
 
@@ -75,6 +138,35 @@ public sealed class PlayerSettings
     public ControlsShown ShowControls { get => (ControlsShown)Read(ShowControlsKey, 0, 0, 2); set { Write(ShowControlsKey, (int)value); Apply(); } }
     public int MouseSensitivity { get => Read(MouseSensitivityKey, 100, 20, 300); set { Write(MouseSensitivityKey, Math.Clamp(value, 20, 300)); Apply(); } }
     public bool InvertCamera { get => Read(InvertCameraKey, 0, 0, 1) == 1; set { Write(InvertCameraKey, value ? 1 : 0); Apply(); } }
+    public bool VSync { get => Read(VSyncKey, 1, 0, 1) == 1; set { Write(VSyncKey, value ? 1 : 0); Apply(); } }
+
+    /// <summary>Frames a second at most (30, 60 or 120), or 0 for no cap; a value edited to anything else reads as 60.</summary>
+    public int FrameCap
+    {
+        get
+        {
+            int v = S.GetInt(FrameCapKey, 60);
+            return Array.IndexOf(FrameCaps, v) >= 0 ? v : 60;
+        }
+        set
+        {
+            Write(FrameCapKey, Array.IndexOf(FrameCaps, value) >= 0 ? value : 60);
+            Apply();
+        }
+    }
+
+    /// <summary>Whether the window is fullscreen now: the window's own state, or the setting without a window.</summary>
+    public bool FullscreenNow => Engine.Current.App.WindowNow?.Fullscreen ?? Fullscreen;
+
+    /// <summary>The window's size now: the real one, or the stored one without a window.</summary>
+    public (int Width, int Height) WindowSizeNow =>
+        Engine.Current.App.WindowNow is WindowRequest w ? (w.Width, w.Height) : (WindowWidth, WindowHeight);
+
+    /// <summary>The sizes the settings offer: those the monitor takes, or the presets up to 1920 x 1080 without a window.</summary>
+    public static IReadOnlyList<(int Width, int Height)> WindowSizes =>
+        Engine.Current.App.WindowSizes ?? (headlessSizes ??= WindowPlacement.Sizes(MonitorArea.Whole(0, 0, 1920, 1080)));
+
+    private static List<(int Width, int Height)>? headlessSizes;
 
     public void SetWindowSize(int width, int height)
     {
@@ -84,13 +176,32 @@ public sealed class PlayerSettings
         Apply();
     }
 
+    /// <summary>
+    /// The settings row: the next offered window size up or down from the window's size now. A size is asked of a
+    /// window, so a fullscreen one becomes a window of that size.
+    /// </summary>
+    public void StepWindowSize(int step)
+    {
+        bool full = FullscreenNow;
+        (int w, int h) = WindowPlacement.Step(WindowSizes, full ? (WindowWidth, WindowHeight) : WindowSizeNow, full ? 0 : step);
+        if (full)
+            S.SetInt(FullscreenKey, 0);
+        SetWindowSize(w, h);
+    }
+
+    /// <summary>The fullscreen key and the settings row are one setting: it turns the window's real state over and saves it.</summary>
+    public void ToggleFullscreen() => Fullscreen = !FullscreenNow;
+
+    private static readonly Action toggle = () => Instance.ToggleFullscreen();
+
     /// <summary>The best time of a level in milliseconds, or null when it was never completed.</summary>
     public int? BestTime(int level)
     {
         string key = BestTimePrefix + level;
-        if (!S.HasKey(key))
+        KeyValueStore store = Engine.Current.Store;
+        if (!store.HasKey(key))
             return null;
-        int v = S.GetInt(key);
+        int v = store.GetInt(key);
         return v > 0 ? v : null;
     }
 
@@ -105,7 +216,8 @@ public sealed class PlayerSettings
         int? best = BestTime(level);
         if (best != null && best.Value / 100 <= milliseconds / 100)
             return false;
-        Write(BestTimePrefix + level, milliseconds);
+        Engine.Current.Store.SetInt(BestTimePrefix + level, milliseconds);
+        Engine.Current.Store.Flush();
         return true;
     }
 
@@ -118,9 +230,12 @@ public sealed class PlayerSettings
         e.Audio.EffectsVolume = EffectsVolume / 100f;
         e.Look.Sensitivity = MouseSensitivity / 100f;
         e.Look.InvertY = InvertCamera;
-        // The window is the host's until the player chooses one.
+        // The window is the host's until the player chooses one; a width of 0 asks for fullscreen or not only,
+        // keeping the window's size (the command line's, or the one it was opened at).
         if (S.HasKey(WindowWidthKey) || S.HasKey(FullscreenKey))
-            e.App.Window = new WindowRequest(WindowWidth, WindowHeight, Fullscreen);
+            e.App.Window = new WindowRequest(S.HasKey(WindowWidthKey) ? WindowWidth : 0, S.HasKey(WindowWidthKey) ? WindowHeight : 0, Fullscreen);
+        e.App.ToggleFullscreen = toggle;
+        e.App.FrameRate = new FrameRateRequest(VSync, FrameCap);
         OnScreenControlsLook.Mode = (int)ShowControls;
     }
 

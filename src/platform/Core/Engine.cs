@@ -6,6 +6,9 @@ public sealed class EngineOptions
     /// <summary>The persistent store file; null keeps the store in memory only.</summary>
     public string? StorePath { get; init; }
 
+    /// <summary>The player's settings file (volumes, keys, window); null keeps the settings in memory only.</summary>
+    public string? SettingsPath { get; init; }
+
     /// <summary>The diagnostic log file; null writes the console and the in-memory tail only.</summary>
     public string? LogPath { get; init; }
 
@@ -72,6 +75,7 @@ public sealed partial class Engine : IDisposable
         Tweens = new TweenEngine(this);
         Scenes = new SceneManager(this);
         Store = new KeyValueStore(Options.StorePath, Log);
+        Settings = new KeyValueStore(Options.SettingsPath, Log, "settings");
         App = new AppServices(this);
         Axes = new ControlAxes();
         Physics = new PhysicsWorld(this);
@@ -135,6 +139,9 @@ public sealed partial class Engine : IDisposable
     public TweenEngine Tweens { get; }
     public SceneManager Scenes { get; }
     public KeyValueStore Store { get; }
+
+    /// <summary>The player's settings, in a file of their own beside (not inside) the progress, written the same way.</summary>
+    public KeyValueStore Settings { get; }
     public AppServices App { get; }
     public ControlAxes Axes { get; }
     public PhysicsWorld Physics { get; }

@@ -23,13 +23,19 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly DiagnosticLog log;
 
-    public KeyValueStore(string? path, DiagnosticLog log)
+    private readonly string kind;
+
+    /// <param name="kind">What the file holds, as the log names it ("store", "settings").</param>
+    public KeyValueStore(string? path, DiagnosticLog log, string kind = "store")
     {
         Path = path == null ? null : System.IO.Path.GetFullPath(path);
         this.log = log;
+        this.kind = kind;
         if (Path != null)
             Load(Path);
     }
+
+    private string Empty => kind == "store" ? "an empty store" : "default " + kind;
 
     /// <summary>The file behind the store, or null for a store that lives in memory only.</summary>
     public string? Path { get; }
@@ -99,7 +105,7 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
-            log.Write($"Could not save the store to '{Path}': {e.Message}");
+            log.Write($"Could not save the {kind} to '{Path}': {e.Message}");
             SaveProblem = e.Message;
             TryDelete(tmp);
             return false;
@@ -317,11 +323,11 @@ public sealed class KeyValueStore
         {
             File.Move(path, aside);
             MovedAsidePath = aside;
-            log.Write($"The store file '{path}' could not be read ({reason}); it was moved to '{aside}' and the game starts with an empty store.");
+            log.Write($"The {kind} file '{path}' could not be read ({reason}); it was moved to '{aside}' and the game starts with {Empty}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"The store file '{path}' could not be read ({reason}) nor moved aside ({e.Message}); the game starts with an empty store.");
+            log.Write($"The {kind} file '{path}' could not be read ({reason}) nor moved aside ({e.Message}); the game starts with {Empty}.");
         }
     }
 

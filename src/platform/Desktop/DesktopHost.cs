@@ -31,6 +31,12 @@ public sealed class DesktopHostOptions
 
     public bool Audio { get; init; } = true;
     public int TargetFps { get; init; } = 60;
+
+    /// <summary><see cref="Width"/> and <see cref="Height"/> came from the command line: they win over the stored size for this run.</summary>
+    public bool SizeFromCommandLine { get; init; }
+
+    /// <summary>The player's frame-rate setting (vsync, cap) replaces <see cref="TargetFps"/> (play; not scripted runs or screenshots).</summary>
+    public bool UseFrameRateSetting { get; init; }
 }
 
 /// <summary>
@@ -118,7 +124,10 @@ public sealed class DesktopHost : IDisposable
         }
         if (notAsked != null)
             engine.Log.Write("Window not probed before opening (" + notAsked + ")");
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.UseFrameRateSetting && engine.App.FrameRate is { VSync: true })
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -126,13 +135,16 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         open = true;
+        PlaceAtStart();
         engine.Input.HasWindow = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         string? noEdges = GlfwMouseHook.Install(clicks);
         clickEdges = noEdges == null;
         if (!clickEdges)
             engine.Log.Write("Mouse button read once per frame (" + noEdges + "); a click shorter than a frame may be missed");
-        if (options.TargetFps > 0)
+        if (options.UseFrameRateSetting && engine.App.FrameRate != null)
+            ApplyFrameRate();
+        else if (options.TargetFps > 0)
             Raylib.SetTargetFPS(options.TargetFps);
         textures = new GpuTextures();
         textures.WarmUp();
@@ -176,7 +188,12 @@ public sealed class DesktopHost : IDisposable
             long frameStart = Stopwatch.GetTimestamp();
             float dt = options.FrameSeconds ?? (options.FixedFrameTime ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                Raylib.ToggleBorderlessWindowed();
+            {
+                if (engine.App.ToggleFullscreen != null)
+                    engine.App.ToggleFullscreen();
+                else
+                    Raylib.ToggleBorderlessWindowed();
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F1))
                 overlay.Visible = !overlay.Visible;
 
@@ -184,6 +201,9 @@ public sealed class DesktopHost : IDisposable
             pad.Poll();
             NoteKeys();
             ApplyWindow();
+            if (options.UseFrameRateSetting && engine.App.FrameRate != appliedFrameRate)
+                ApplyFrameRate();
+            ReportWindow();
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // The pointer and the keys act on the canvases as the last frame drew them (what the player saw);
             // they are laid out afresh only before the first frame and when the window changed size.
@@ -247,19 +267,103 @@ public sealed class DesktopHost : IDisposable
             OnScreenControlsLook.NoteKeyUsed();
     }
 
-    /// <summary>Takes the window size and mode the settings ask for, when they change.</summary>
+    /// <summary>
+    /// Takes the window size and mode the settings ask for, when they change. Only what changed is done: a
+    /// fullscreen switch keeps the window's size (the command line's, for that run), and a new size is centred on
+    /// the window's monitor and kept inside its work area.
+    /// </summary>
     private void ApplyWindow()
     {
         WindowRequest? want = engine.App.Window;
         if (want == null || want == appliedWindow)
             return;
         WindowRequest w = want.Value;
-        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (w.Fullscreen != full)
-            Raylib.ToggleBorderlessWindowed();
-        if (!w.Fullscreen && (Raylib.GetScreenWidth() != w.Width || Raylib.GetScreenHeight() != w.Height))
-            Raylib.SetWindowSize(w.Width, w.Height);
+        bool sizeAsked = w.Width > 0 && w.Height > 0
+            && (appliedWindow is not WindowRequest before || before.Width != w.Width || before.Height != w.Height);
         appliedWindow = want;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full && (!w.Fullscreen || sizeAsked))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            full = false;
+        }
+        if (sizeAsked)
+        {
+            MonitorArea m = MonitorNow();
+            WindowPlace at = WindowPlacement.Place(m, w.Width, w.Height);
+            Raylib.SetWindowSize(at.Width, at.Height);
+            Raylib.SetWindowPosition(at.X, at.Y);
+            engine.Log.Write($"Window {at.Width}x{at.Height} at {at.X},{at.Y} on a monitor of {m.Width}x{m.Height} (work area {m.WorkWidth}x{m.WorkHeight} at {m.WorkX},{m.WorkY})");
+        }
+        if (w.Fullscreen && !full)
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// The window at open: the command line's size stays for the run (the stored request counts as handled, so
+    /// only a later change of it acts); otherwise the stored request or the opened size is placed on the monitor.
+    /// </summary>
+    private void PlaceAtStart()
+    {
+        MonitorArea m = MonitorNow();
+        WindowRequest? stored = engine.App.Window;
+        WindowPlace at = WindowPlacement.Start(m, options.SizeFromCommandLine ? (options.Width, options.Height) : null, stored, (options.Width, options.Height));
+        if (Raylib.GetScreenWidth() != at.Width || Raylib.GetScreenHeight() != at.Height)
+            Raylib.SetWindowSize(at.Width, at.Height);
+        Raylib.SetWindowPosition(at.X, at.Y);
+        appliedWindow = stored;
+        if (at.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+        Vector2 dpi = Raylib.GetWindowScaleDPI();
+        engine.Log.Write($"Window {at.Width}x{at.Height} at {at.X},{at.Y}{(at.Fullscreen ? ", fullscreen" : "")}{(options.SizeFromCommandLine ? " (size from the command line)" : "")} on a monitor of {m.Width}x{m.Height} (work area {m.WorkWidth}x{m.WorkHeight} at {m.WorkX},{m.WorkY}); display scale {dpi.X:0.##}, drawn at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+    }
+
+    private FrameRateRequest? appliedFrameRate;
+
+    private void ApplyFrameRate()
+    {
+        FrameRateRequest? want = engine.App.FrameRate;
+        appliedFrameRate = want;
+        if (want is not FrameRateRequest f)
+            return;
+        if (f.VSync)
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        // No cap is raylib's 0; with vsync on the monitor still paces the frames.
+        Raylib.SetTargetFPS(f.Cap);
+    }
+
+    private int reportedMonitor = -1;
+    private MonitorArea reportedArea;
+
+    /// <summary>Tells the game the window's real size and mode, and the sizes its monitor takes.</summary>
+    private void ReportWindow()
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var now = new WindowRequest(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), full);
+        if (engine.App.WindowNow != now)
+            engine.App.WindowNow = now;
+        int monitor = Raylib.GetCurrentMonitor();
+        if (monitor == reportedMonitor && engine.App.WindowSizes != null)
+            return;
+        MonitorArea m = MonitorNow();
+        if (monitor == reportedMonitor && m == reportedArea)
+            return;
+        reportedMonitor = monitor;
+        reportedArea = m;
+        engine.App.WindowSizes = WindowPlacement.Sizes(m);
+    }
+
+    /// <summary>The monitor the window is on: its native mode and its work area (the whole monitor where none is reported).</summary>
+    private static MonitorArea MonitorNow()
+    {
+        int i = Raylib.GetCurrentMonitor();
+        Vector2 pos = Raylib.GetMonitorPosition(i);
+        var m = MonitorArea.Whole((int)pos.X, (int)pos.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        if (GlfwMonitors.WorkArea(i, out int x, out int y, out int w, out int h) && w > 0 && h > 0)
+            m = m with { WorkX = x, WorkY = y, WorkWidth = w, WorkHeight = h };
+        return m;
     }
 
     /// <summary>

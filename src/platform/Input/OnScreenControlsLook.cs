@@ -28,12 +28,3 @@ public static class OnScreenControlsLook
 
     public static bool Visible => Mode == Always || (Mode == Auto && !KeyUsed);
 }
-
-/// <summary>The window the player asked for in the settings; the desktop host applies it when it changes.</summary>
-public readonly record struct WindowRequest(int Width, int Height, bool Fullscreen);
-
-public sealed partial class AppServices
-{
-    /// <summary>The window size and mode the settings ask for (null: as the host opened it).</summary>
-    public WindowRequest? Window { get; set; }
-}

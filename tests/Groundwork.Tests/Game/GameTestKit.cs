@@ -10,7 +10,10 @@ internal static class GameTestKit
     public static string NewStorePath() => Path.Combine(Path.GetTempPath(), "groundwork-tests", Guid.NewGuid().ToString("N"), "store.txt");
 
     public static HeadlessHost Host(string? storePath = null, float frameTime = 0.02f) =>
-        new(new EngineOptions { StorePath = storePath, ThrowOnComponentException = true, EchoLogToConsole = false }, frameTime);
+        new(new EngineOptions { StorePath = storePath, SettingsPath = SettingsBeside(storePath), ThrowOnComponentException = true, EchoLogToConsole = false }, frameTime);
+
+    /// <summary>The settings file of a test's store: in the store's own folder, so a restart on the same store finds both.</summary>
+    public static string? SettingsBeside(string? storePath) => storePath == null ? null : Path.Combine(Path.GetDirectoryName(storePath)!, "settings.txt");
 
     /// <summary>Every level of the game, for a theory that runs once per level.</summary>
     public static TheoryData<int> EveryLevel()

@@ -89,7 +89,7 @@ public class SettingsTests
 
         KeyRoles.ResetToDefaults();
         Assert.All(KeyRoles.All, r => Assert.Equal(r.Default, KeyRoles.Current(r.Default)));
-        Assert.DoesNotContain(host.Engine.Store.Keys, k => k.StartsWith(KeyRoles.StorePrefix, StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Engine.Settings.Keys, k => k.StartsWith(KeyRoles.StorePrefix, StringComparison.Ordinal));
         Assert.Equal(new[] { Key.W, Key.Up }, host.Engine.Keyboard.Find(GameKeys.Throttle)!.Positive);
     }
 
@@ -156,7 +156,7 @@ public class SettingsTests
     public void Values_edited_out_of_range_in_the_store_are_read_in_range(string key, int stored, int read)
     {
         using HeadlessHost host = Run(GameTestKit.NewStorePath());
-        host.Engine.Store.SetInt(key, stored);
+        host.Engine.Settings.SetInt(key, stored);
         PlayerSettings s = PlayerSettings.Instance;
         int got = key switch
         {
