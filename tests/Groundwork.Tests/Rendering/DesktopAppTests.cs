@@ -21,6 +21,7 @@ public sealed class DesktopAppTests : IDisposable
             psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(root, "data");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(root, "state");
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(root, "config");
         if (noDisplay)
         {
             psi.Environment.Remove("DISPLAY");
