@@ -18,8 +18,9 @@ public static class GameContent
     public static void Register(SceneManager scenes, IReadOnlyList<ILevelBuilder> levels)
     {
         Ui.GameKeys.EnsureInstalled();
-        // The player's rebound keys and settings come back from the store before any scene shows a key.
+        // The player's rebound keys and settings come back from the settings file before any scene shows a key.
         Ui.KeyRoles.Apply(Platform.Engine.Current.Keyboard);
+        Ui.PadRoles.Apply(Platform.Engine.Current.Keyboard);
         Game.Core.PlayerSettings.Instance.Apply();
         scenes.Register(FrontScenes.ConsentName, static _ => FrontScenes.BuildConsent());
         scenes.Register(FrontScenes.SplashName, static _ => FrontScenes.BuildSplash());

@@ -300,7 +300,7 @@ public class Level10TruckCrane : ILevelBuilder
         GameplayScene.HoldButton(hud, "TeleIn", "TELE IN", TelescopeAxis, -1f, new Vector2(-110, 400), right);
         GameplayScene.HoldButton(hud, "HookUp", "HOOK UP", GameKeys.Hoist, 1f, new Vector2(-260, 250), right);
         GameplayScene.HoldButton(hud, "HookDown", "HOOK DN", GameKeys.Hoist, -1f, new Vector2(-110, 250), right);
-        UiKit.Button(hud, "OutriggersButton", "OUTRIGGERS", new Vector2(185, 130), new Vector2(280, 80), outriggers.btnOutriggers, UiKit.SecondaryButtonColor, left, GameKeys.KeyOf(GameKeys.Outriggers));
+        GameKeys.Follow(UiKit.Button(hud, "OutriggersButton", "OUTRIGGERS", new Vector2(185, 130), new Vector2(280, 80), outriggers.btnOutriggers, UiKit.SecondaryButtonColor, left, GameKeys.KeyOf(GameKeys.Outriggers)), GameKeys.Outriggers);
     }
 
     /// <summary>The drop-off zone (off until the loads are down), the guide to it, and the fence scene it ends with.</summary>

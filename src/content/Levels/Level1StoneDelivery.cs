@@ -195,7 +195,7 @@ public class Level1StoneDelivery : ILevelBuilder
         // stones pour out of the tail into the pit in front of it.
         Camera unloadCam = Furniture.SiteCamera("UnloadCamera", BayCentre + new Vector3(17f, 7.5f, -8f), BayCentre + new Vector3(4.5f, 1.2f, 0), root, priority: 12);
 
-        Button unload = UiKit.Button(c.Hud.Transform, "UnloadButton", "UNLOAD", new Vector2(-150, -300), new Vector2(240, 110), point.Unload, anchor: new Vector2(1, 1), keyHint: GameKeys.KeyOf(GameKeys.Unload));
+        Button unload = GameKeys.Follow(UiKit.Button(c.Hud.Transform, "UnloadButton", "UNLOAD", new Vector2(-150, -300), new Vector2(240, 110), point.Unload, anchor: new Vector2(1, 1), keyHint: GameKeys.KeyOf(GameKeys.Unload)), GameKeys.Unload);
         unload.GameObject.SetActive(false);
         // The bay switches this on and off itself; the words are the phase row's hint line.
         var message = new GameObject("UnloadMessage", c.Hud.Transform);
@@ -293,9 +293,9 @@ public class Level1StoneDelivery : ILevelBuilder
 
         // A view button that joins the controls a little after the drive begins.
         FollowCamera follow = c.FollowCamera;
-        Button view = UiKit.Button(hud, "ViewButton", "VIEW", new Vector2(-110, 180), new Vector2(150, 70), () =>
+        Button view = GameKeys.Follow(UiKit.Button(hud, "ViewButton", "VIEW", new Vector2(-110, 180), new Vector2(150, 70), () =>
             follow.Mode = follow.Mode == CameraMode.ThirdPerson ? CameraMode.FollowBehind : CameraMode.ThirdPerson,
-            UiKit.SecondaryButtonColor, new Vector2(1, 0), GameKeys.KeyOf(GameKeys.View));
+            UiKit.SecondaryButtonColor, new Vector2(1, 0), GameKeys.KeyOf(GameKeys.View)), GameKeys.View);
         view.GameObject.SetActive(false);
         var delay = new GameObject("ViewButtonDelay", path.Transform);
         delay.AddComponent<ButtonsDelay>().button1 = view.GameObject;

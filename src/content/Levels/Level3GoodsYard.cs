@@ -144,7 +144,7 @@ public class Level3GoodsYard : ILevelBuilder
         // The forks' buttons hold the forks' axis, so the button and its key are one control.
         GameplayScene.HoldButton(liftButtons.Transform, "LiftUp", "UP", GameKeys.PalletForks, 1f, new Vector2(-110, -300), new Vector2(1, 1), new Vector2(130, 110));
         GameplayScene.HoldButton(liftButtons.Transform, "LiftDown", "DOWN", GameKeys.PalletForks, -1f, new Vector2(-260, -300), new Vector2(1, 1), new Vector2(130, 110));
-        Button tip = UiKit.Button(hud, "TipButton", "TIP", new Vector2(-130, -300), new Vector2(200, 100), loader.ToggleTip, anchor: new Vector2(1, 1), keyHint: GameKeys.KeyOf(GameKeys.Tip));
+        Button tip = GameKeys.Follow(UiKit.Button(hud, "TipButton", "TIP", new Vector2(-130, -300), new Vector2(200, 100), loader.ToggleTip, anchor: new Vector2(1, 1), keyHint: GameKeys.KeyOf(GameKeys.Tip)), GameKeys.Tip);
         tip.GameObject.SetActive(false);
 
         // The tipping spot on the site, and the parking bay that appears once the goods are down.

@@ -96,7 +96,7 @@ public class Level4RoadLevel : ILevelBuilder
         DumpTruckParts parked = Machines.AnimatedDumpTruck(new Vector3(truckAt.X - 6f, 0f, BayZ + 6f), 180f, root, stoneCount: 0);
         parked.Root.Name = "ParkedTruck";
         Camera unloadCam = Furniture.SiteCamera("UnloadCamera", bayAt + new Vector3(-11f, 6f, -12f), bayAt + new Vector3(0f, 1.5f, 0f), root);
-        Button unload = UiKit.Button(c.Hud.Transform, "UnloadButton", "UNLOAD", new Vector2(-130, -300), new Vector2(220, 100), destination.Unload, anchor: new Vector2(1, 1), keyHint: GameKeys.KeyOf(GameKeys.Unload));
+        Button unload = GameKeys.Follow(UiKit.Button(c.Hud.Transform, "UnloadButton", "UNLOAD", new Vector2(-130, -300), new Vector2(220, 100), destination.Unload, anchor: new Vector2(1, 1), keyHint: GameKeys.KeyOf(GameKeys.Unload)), GameKeys.Unload);
         unload.GameObject.SetActive(false);
 
         // Rolling phase.

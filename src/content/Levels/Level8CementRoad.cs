@@ -103,7 +103,7 @@ public class Level8CementRoad : ILevelBuilder
 
         // The mixer's buttons: on and off in one place (one shows at a time), pour beside them.
         Transform hud = c.Hud.Transform;
-        Button on = UiKit.Button(hud, "DrumOn", "ON", new Vector2(110, 430), new Vector2(130, 130), mixer.Mixture.On, anchor: new Vector2(0, 0), keyHint: GameKeys.KeyOf(GameKeys.DrumOn));
+        Button on = GameKeys.Follow(UiKit.Button(hud, "DrumOn", "ON", new Vector2(110, 430), new Vector2(130, 130), mixer.Mixture.On, anchor: new Vector2(0, 0), keyHint: GameKeys.KeyOf(GameKeys.DrumOn)), GameKeys.DrumOn);
         Button off = UiKit.Button(hud, "DrumOff", "OFF", new Vector2(110, 430), new Vector2(130, 130), mixer.Mixture.off, UiKit.DangerButtonColor, new Vector2(0, 0), GameKeys.KeyOf(GameKeys.DrumOn));
         off.GameObject.SetActive(false);
         AxisHoldButton pour = GameplayScene.HoldButton(hud, "Pour", "POUR", "Mixture", 1f, new Vector2(-110, 430), new Vector2(1, 0));

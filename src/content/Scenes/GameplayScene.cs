@@ -108,22 +108,23 @@ public static class GameplayScene
 
         VehicleRecovery recovery = managers.AddComponent<VehicleRecovery>();
         // Bottom centre, between the steering and the pedal buttons, beside the speedometer.
-        UiKit.Button(pnGamePlay.Transform, "ResetButton", "RESET", new Vector2(80, -62), new Vector2(110, 60), () =>
+        GameKeys.Follow(UiKit.Button(pnGamePlay.Transform, "ResetButton", "RESET", new Vector2(80, -62), new Vector2(110, 60), () =>
         {
             recovery.ResetVehicle();
             FollowCamera.Shown(follow).ResetView();
-        }, UiKit.SecondaryButtonColor, new Vector2(0.5f, 1), GameKeys.KeyOf(GameKeys.Reset));
-        UiKit.Button(pnGamePlay.Transform, "CameraButton", "CAMERA", new Vector2(-200, -62), new Vector2(120, 60), () => FollowCamera.Shown(follow).CycleView(), UiKit.SecondaryButtonColor, new Vector2(0.5f, 1), GameKeys.KeyOf(GameKeys.Camera));
+        }, UiKit.SecondaryButtonColor, new Vector2(0.5f, 1), GameKeys.KeyOf(GameKeys.Reset)), GameKeys.Reset);
+        GameKeys.Follow(UiKit.Button(pnGamePlay.Transform, "CameraButton", "CAMERA", new Vector2(-200, -62), new Vector2(120, 60), () => FollowCamera.Shown(follow).CycleView(), UiKit.SecondaryButtonColor, new Vector2(0.5f, 1), GameKeys.KeyOf(GameKeys.Camera)), GameKeys.Camera);
         Speedometer.Build(pnGamePlay.Transform, recovery);
 
         MissionUI mission = managers.AddComponent<MissionUI>();
         mission.shownText = KeyText.Fill;
-        UiKit.Button(pnGamePlay.Transform, "BriefingButton", "MISSION", new Vector2(-190, 120), new Vector2(150, 70), mission.btnOpenBriefing, UiKit.SecondaryButtonColor, new Vector2(1, 0), GameKeys.KeyOf(GameKeys.Mission));
+        GameKeys.Follow(UiKit.Button(pnGamePlay.Transform, "BriefingButton", "MISSION", new Vector2(-190, 120), new Vector2(150, 70), mission.btnOpenBriefing, UiKit.SecondaryButtonColor, new Vector2(1, 0), GameKeys.KeyOf(GameKeys.Mission)), GameKeys.Mission);
 
         // In play Escape pauses (the arrows drive, so the panel takes no focus); on the pause panel it resumes;
         // on an end-of-level panel it presses the focused button.
         UiKit.Scope(pnGamePlay, pause, modal: false, navigable: false);
         pause.KeyHint = GameKeys.KeyOf(GameKeys.Pause);
+        GameKeys.Follow(pause, GameKeys.Pause);
         // "Show me": the level's scripted player plays on from here until the person presses anything.
         ShowMe showMe = managers.AddComponent<ShowMe>();
         showMe.levels = levels;

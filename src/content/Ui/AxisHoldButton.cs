@@ -25,6 +25,8 @@ public class AxisHoldButton : Behaviour
         {
             string label = Engine.Current.Keyboard.AxisLabel(axis, value > 0f);
             button.KeyHint = label.Length > 0 ? label : null;
+            string pad = Engine.Current.Keyboard.AxisPadLabel(axis, value > 0f);
+            button.PadHint = pad.Length > 0 ? pad : null;
             UiKit.FitCaption(button);
         }
     }

@@ -103,6 +103,7 @@ public static class GameKeys
     public const string PagePrev = "PagePrev";
     public const string PageNext = "PageNext";
     public const string SettingsKeys = "SettingsKeys";
+    public const string SettingsPad = "SettingsPad";
     public const string KeysReset = "KeysReset";
     public const string ShowMe = "ShowMe";
     public const string ResetVehicle = "ResetVehicle";
@@ -141,7 +142,7 @@ public static class GameKeys
             (MenuPlay, Key.P), (MenuHelp, Key.H), (MenuMoreGames, Key.M), (MenuRateUs, Key.R), (Settings, Key.S),
             (ExitYes, Key.Y), (RateNow, Key.R),
             (PagePrev, Key.PageUp), (PageNext, Key.PageDown),
-            (SettingsKeys, Key.K), (KeysReset, Key.Delete),
+            (SettingsKeys, Key.K), (SettingsPad, Key.G), (KeysReset, Key.Delete),
             // SHOW ME: H, as S is SETTINGS on the pause menu.
             (ShowMe, Key.H), (ResetVehicle, Key.F5), (Replay, Key.R), (MainMenu, Key.M), (Next, Key.N),
         };
@@ -250,6 +251,17 @@ public static class GameKeys
     {
         Install(Engine.Current.Keyboard);
         return Engine.Current.Keyboard.ButtonLabel(button);
+    }
+
+    /// <summary>
+    /// Keeps a button on a table button's key and pad button (rebinding, and the pad shown when it was used last);
+    /// returns the button.
+    /// </summary>
+    public static Button Follow(Button b, string row)
+    {
+        TableKeyHint t = b.GameObject.GetComponent<TableKeyHint>() ?? b.GameObject.AddComponent<TableKeyHint>();
+        t.tableButton = row;
+        return b;
     }
 
     /// <summary>Makes sure the current engine's table has the game's rows (scene builders call it).</summary>

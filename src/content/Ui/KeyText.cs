@@ -6,7 +6,7 @@ namespace Groundwork.Content.Ui;
 /// <summary>
 /// Texts that name keys (hints, briefings) hold a mark for each key instead of the key itself, and the mark is
 /// read from the key table when the text is shown: a key the player rebound shows as rebound, also in a level
-/// that is already running. <c>KeyText.Axis(GameKeys.Hoist, true)</c> marks the key that raises the hoist,
+/// that is already running, and a pad's button when the pad was used last. <c>KeyText.Axis(GameKeys.Hoist, true)</c> marks the key that raises the hoist,
 /// <c>KeyText.Button(GameKeys.Unload)</c> the key of a button; <see cref="Fill(string)"/> puts the keys in.
 /// </summary>
 public static class KeyText
@@ -47,8 +47,8 @@ public static class KeyText
             string name = text.Substring(open + 1, close - open - 1);
             char last = name.Length > 0 ? name[^1] : ' ';
             string label = last is '+' or '-' && keys.Find(name[..^1]) != null
-                ? keys.AxisLabel(name[..^1], last == '+')
-                : keys.ButtonLabel(name);
+                ? keys.ShownAxisLabel(name[..^1], last == '+')
+                : keys.ShownButtonLabel(name);
             sb.Append(label.Length > 0 ? label : "?");
             i = close + 1;
         }

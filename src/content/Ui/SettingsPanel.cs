@@ -7,7 +7,7 @@ namespace Groundwork.Content.Ui;
 
 /// <summary>
 /// The settings screen (from the main menu and the pause menu): the three volumes, fullscreen, window size,
-/// vsync, frame cap, on-screen controls, mouse sensitivity, camera invert, and the keys screen. Every change is
+/// vsync, frame cap, on-screen controls, mouse sensitivity, camera invert, the keys screen and the gamepad screen. Every change is
 /// stored at once through <see cref="PlayerSettings"/> and takes effect at once. Fullscreen and the window size
 /// show the window as it is (after F11, a drag of its edge or a size the monitor did not take), not what was asked.
 /// </summary>
@@ -20,6 +20,8 @@ public sealed class SettingsPanel : Behaviour
     public GameObject? returnTo;
 
     public GameObject? keysPanel;
+
+    public GameObject? padPanel;
 
     protected override void OnEnable() => Refresh();
 
@@ -81,9 +83,12 @@ public sealed class SettingsPanel : Behaviour
         Row("Invert camera", () => OnOff(p().InvertCamera), () => p().InvertCamera = !p().InvertCamera, () => p().InvertCamera = !p().InvertCamera);
 
         s.keysPanel = KeysPanel.Build(ui, root);
-        UiKit.Button(panel.Transform, "KeysButton", "KEYS", new Vector2(-150, 235), new Vector2(260, 62), () => { root.SetActive(false); s.keysPanel.SetActive(true); },
+        s.padPanel = PadPanel.Build(ui, root);
+        UiKit.Button(panel.Transform, "KeysButton", "KEYS", new Vector2(-270, 235), new Vector2(240, 62), () => { root.SetActive(false); s.keysPanel.SetActive(true); },
             keyHint: GameKeys.KeyOf(GameKeys.SettingsKeys));
-        Button back = UiKit.Button(panel.Transform, "BackButton", "BACK", new Vector2(150, 235), new Vector2(260, 62), s.Close, UiKit.SecondaryButtonColor);
+        UiKit.Button(panel.Transform, "GamepadButton", "GAMEPAD", new Vector2(0, 235), new Vector2(240, 62), () => { root.SetActive(false); s.padPanel.SetActive(true); },
+            keyHint: GameKeys.KeyOf(GameKeys.SettingsPad));
+        Button back = UiKit.Button(panel.Transform, "BackButton", "BACK", new Vector2(270, 235), new Vector2(240, 62), s.Close, UiKit.SecondaryButtonColor);
         UiKit.Scope(root, back, first);
         return s;
     }

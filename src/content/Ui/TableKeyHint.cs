@@ -4,7 +4,8 @@ namespace Groundwork.Content.Ui;
 
 /// <summary>
 /// Keeps the key of a plain button on one direction of a table axis (or on a table button), also after the
-/// player rebinds it while the button is up: the button is pressed by the key it shows.
+/// player rebinds it while the button is up: the button is pressed by the key it shows. Its pad button follows
+/// the pad roles the same way.
 /// </summary>
 public class TableKeyHint : Behaviour
 {
@@ -26,6 +27,8 @@ public class TableKeyHint : Behaviour
             return;
         string label = axis.Length > 0 ? keys.AxisLabel(axis, positive) : keys.ButtonLabel(tableButton);
         button.KeyHint = label.Length > 0 ? label : null;
+        string pad = axis.Length > 0 ? keys.AxisPadLabel(axis, positive) : keys.ButtonPadLabel(tableButton);
+        button.PadHint = pad.Length > 0 ? pad : null;
         UiKit.FitCaption(button);
     }
 }

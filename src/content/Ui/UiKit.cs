@@ -185,8 +185,15 @@ public static class UiKit
             return;
         var rect = new Vector4(0f, 0f, rt.Size.X, rt.Size.Y);
         bool hinted = !string.IsNullOrEmpty(b.KeyHint) && !b.KeyShownInCaption;
-        // Fitted against the hint as it stands in the smallest window, so caption and hint stay apart in every one.
+        // Fitted against the hint as it stands in the smallest window, so caption and hint stay apart in every one;
+        // against the wider of the key and the pad button, so that neither covers it.
         Vector4 hint = hinted ? UiTextMetrics.KeyHintBox(b.KeyHint!, rect, KeyHintSizeAtSmallest) : Vector4.Zero;
+        if (hinted && !string.IsNullOrEmpty(b.PadHint))
+        {
+            Vector4 pad = UiTextMetrics.KeyHintBox(b.PadHint, rect, KeyHintSizeAtSmallest);
+            if (pad.Z > hint.Z)
+                hint = pad;
+        }
         while (l.FontSize > smallest)
         {
             Vector4 text = UiTextMetrics.DrawnBounds(l.Text, rect, l.FontSize, l.Alignment, l.Wrap);

@@ -199,6 +199,67 @@ public sealed class KeyTable
     /// <summary>Rises by one with every binding change, for texts that name keys and look again when it moves.</summary>
     public int Revision { get; private set; }
 
+    private bool showPad;
+
+    /// <summary>
+    /// The last input came from a gamepad: buttons and hints show the pad's buttons instead of keys (set by the
+    /// player's input; a change moves <see cref="Revision"/> so that every text naming a key looks again).
+    /// </summary>
+    public bool ShowPad
+    {
+        get => showPad;
+        set
+        {
+            if (showPad == value)
+                return;
+            showPad = value;
+            Revision++;
+            Changed?.Invoke();
+        }
+    }
+
+    private const int PadButtons = (int)PadButton.DpadRight + 1;
+    private readonly PadButton[] padMap = IdentityPadMap();
+
+    private static PadButton[] IdentityPadMap()
+    {
+        var m = new PadButton[PadButtons];
+        for (int i = 0; i < m.Length; i++)
+            m[i] = (PadButton)i;
+        return m;
+    }
+
+    /// <summary>
+    /// The pad button that does what <paramref name="role"/> does by default: every row bound to a pad button (and
+    /// every axis fed by pad buttons) reads the button the player gave that role.
+    /// </summary>
+    public PadButton PadFor(PadButton role) => (int)role >= 0 && (int)role < padMap.Length ? padMap[(int)role] : role;
+
+    /// <summary>Gives a pad role its button (the caller keeps the map one-to-one, swapping as it rebinds).</summary>
+    public void MapPad(PadButton role, PadButton button)
+    {
+        if ((int)role <= 0 || (int)role >= padMap.Length || padMap[(int)role] == button)
+            return;
+        padMap[(int)role] = button;
+        Revision++;
+        Changed?.Invoke();
+    }
+
+    /// <summary>Every pad role back to its own button.</summary>
+    public void ResetPadMap()
+    {
+        bool changed = false;
+        for (int i = 0; i < padMap.Length; i++)
+        {
+            changed |= padMap[i] != (PadButton)i;
+            padMap[i] = (PadButton)i;
+        }
+        if (!changed)
+            return;
+        Revision++;
+        Changed?.Invoke();
+    }
+
     /// <summary>Binds (or rebinds) an axis to its keys and, optionally, a gamepad input.</summary>
     public void Bind(string axis, Key[] positive, Key[] negative, PadInput pad = PadInput.None, bool analog = false)
     {
@@ -250,6 +311,39 @@ public sealed class KeyTable
 
     /// <summary>The label of the key of one direction of an axis ("" when it has none).</summary>
     public string AxisLabel(string axis, bool positive) => KeyLabel(HintFor(axis, positive));
+
+    /// <summary>The pad button of a named button, as the player's pad shows it ("" when it has none).</summary>
+    public string ButtonPadLabel(string name) => PadLabel(PadFor(FindButton(name)?.Pad ?? PadButton.None));
+
+    /// <summary>The pad input of one direction of an axis ("" when it has none).</summary>
+    public string AxisPadLabel(string axis, bool positive) => Find(axis) is { } b ? PadInputLabel(b.Pad, positive) : "";
+
+    /// <summary>What a text shows for a named button: its pad button when the pad was used last (and it has one), else its key.</summary>
+    public string ShownButtonLabel(string name) => ShowPad && ButtonPadLabel(name) is { Length: > 0 } p ? p : ButtonLabel(name);
+
+    /// <summary>What a text shows for one direction of an axis, as <see cref="ShownButtonLabel"/>.</summary>
+    public string ShownAxisLabel(string axis, bool positive) => ShowPad && AxisPadLabel(axis, positive) is { Length: > 0 } p ? p : AxisLabel(axis, positive);
+
+    private static readonly string[] padLabels = { "", "A", "B", "X", "Y", "Start", "Back", "LB", "RB", "D-Up", "D-Down", "D-Left", "D-Right" };
+
+    /// <summary>The short name of a pad button, as printed on the common pads.</summary>
+    public static string PadLabel(PadButton b) => (int)b >= 0 && (int)b < padLabels.Length ? padLabels[(int)b] : "";
+
+    /// <summary>The name of one direction of a pad input; inputs made of buttons name the button the player gave that role.</summary>
+    public string PadInputLabel(PadInput input, bool positive) => input switch
+    {
+        PadInput.LeftStickX => positive ? "LS Right" : "LS Left",
+        PadInput.LeftStickY => positive ? "LS Up" : "LS Down",
+        PadInput.RightStickX => positive ? "RS Right" : "RS Left",
+        PadInput.RightStickY => positive ? "RS Up" : "RS Down",
+        PadInput.Triggers => positive ? "RT" : "LT",
+        PadInput.Shoulders => PadLabel(PadFor(positive ? PadButton.RightShoulder : PadButton.LeftShoulder)),
+        PadInput.FaceNorthEast => PadLabel(PadFor(positive ? PadButton.North : PadButton.East)),
+        PadInput.DpadY => PadLabel(PadFor(positive ? PadButton.DpadUp : PadButton.DpadDown)),
+        PadInput.DpadX => PadLabel(PadFor(positive ? PadButton.DpadRight : PadButton.DpadLeft)),
+        PadInput.West => positive ? PadLabel(PadFor(PadButton.West)) : "",
+        _ => "",
+    };
 
     /// <summary>Limits feeding to these axes (the current level's); null feeds every axis again.</summary>
     public void UseOnly(IEnumerable<string>? axes) => only = axes == null ? null : new HashSet<string>(axes, StringComparer.Ordinal);

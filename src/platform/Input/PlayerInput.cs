@@ -24,7 +24,16 @@ public sealed class PlayerInput : IKeyState
     private readonly PointerEdges stateEdges = new();
     private readonly PointerEdges noEdges = new();
 
-    internal PlayerInput(Engine engine) => this.engine = engine;
+    private readonly MappedGamepad mapped;
+    private readonly bool[] padButtonsDown = new bool[(int)PadButton.DpadRight + 1];
+    private readonly bool[] padButtonsBefore = new bool[(int)PadButton.DpadRight + 1];
+    private bool padWasActive;
+
+    internal PlayerInput(Engine engine)
+    {
+        this.engine = engine;
+        mapped = new MappedGamepad(engine.Keyboard);
+    }
 
     /// <summary>A window host runs the frames (set when its window opens); scripted runs then leave the input frame to it.</summary>
     public bool HasWindow { get; set; }
@@ -40,6 +49,12 @@ public sealed class PlayerInput : IKeyState
 
     /// <summary>The pad in use: the first connected of the window's and the plugged-in ones.</summary>
     public IGamepadState Pad => pad;
+
+    /// <summary>The pad in use read through the player's pad roles: what the machines and the table's buttons get.</summary>
+    public IGamepadState MappedPad => mapped;
+
+    /// <summary>Whether this pad button (the real one, not a role) went down in the last frame.</summary>
+    public bool PadButtonPressed(PadButton b) => (int)b > 0 && (int)b < padButtonsDown.Length && padButtonsDown[(int)b] && !padButtonsBefore[(int)b];
 
     /// <summary>The topmost modal of the last frame (null when none was open).</summary>
     public GameObject? Modal { get; private set; }
@@ -88,7 +103,11 @@ public sealed class PlayerInput : IKeyState
     {
         window = windowKeys;
         windowPad = windowGamepad;
-        bool person = edges.AnyPress || AnyPress(windowKeys) || PadPressed(windowGamepad);
+        bool keysOrPointer = edges.AnyPress || AnyPress(windowKeys);
+        bool person = keysOrPointer || PadPressed(windowGamepad);
+        // The keyboard or the mouse taken up again: the buttons show keys (a pad used in this frame wins below).
+        if (keysOrPointer)
+            engine.Keyboard.ShowPad = false;
         Run(laidOut, pointer, down, edges);
         if (person)
             PersonActed?.Invoke();
@@ -114,8 +133,10 @@ public sealed class PlayerInput : IKeyState
     private void Run(IReadOnlyList<Canvas> laid, Vector2 pointer, bool down, PointerEdges edges)
     {
         pad = PickPad();
+        mapped.Inner = pad;
         Array.Copy(padKeysDown, padKeysBefore, padKeysDown.Length);
         Array.Clear(padKeysDown);
+        NotePadButtons();
         if (pad.Connected)
             MapPadToKeys();
 
@@ -152,7 +173,7 @@ public sealed class PlayerInput : IKeyState
         if (modal == null)
         {
             engine.Keyboard.Feed(this, engine.Axes, keySource);
-            engine.Gamepad.Feed(pad, engine.Keyboard, engine.Axes, padSource);
+            engine.Gamepad.Feed(mapped, engine.Keyboard, engine.Axes, padSource);
         }
         else
         {
@@ -162,7 +183,8 @@ public sealed class PlayerInput : IKeyState
         Simulated.EndFrame();
     }
 
-    // The pad's A and B are Enter and Escape; a pad button bound to a table button is that button's key.
+    // The pad's A and B are Enter and Escape; a pad button bound to a table button is that button's key (through
+    // the player's pad roles).
     private void MapPadToKeys()
     {
         if (pad.South)
@@ -171,8 +193,28 @@ public sealed class PlayerInput : IKeyState
             padKeysDown[(int)Key.Escape] = true;
         IReadOnlyList<ButtonKeys> buttons = engine.Keyboard.Buttons;
         for (int i = 0; i < buttons.Count; i++)
-            if (buttons[i].Pad != PadButton.None && GamepadAxes.IsDown(pad, buttons[i].Pad) && buttons[i].Shown != Key.None)
+            if (buttons[i].Pad != PadButton.None && GamepadAxes.IsDown(mapped, buttons[i].Pad) && buttons[i].Shown != Key.None)
                 padKeysDown[(int)buttons[i].Shown] = true;
+    }
+
+    // The real buttons' edges (for the pad roles screen), and whether the pad was taken up: a button going down or
+    // a stick or trigger pushed past half way makes the buttons show the pad's buttons.
+    private void NotePadButtons()
+    {
+        Array.Copy(padButtonsDown, padButtonsBefore, padButtonsDown.Length);
+        bool c = pad.Connected, any = false, fresh = false;
+        for (int i = 1; i < padButtonsDown.Length; i++)
+        {
+            bool down = c && GamepadAxes.IsDown(pad, (PadButton)i);
+            padButtonsDown[i] = down;
+            fresh |= down && !padButtonsBefore[i];
+            any |= down;
+        }
+        bool pushed = c && (MathF.Abs(pad.LeftX) > 0.5f || MathF.Abs(pad.LeftY) > 0.5f || MathF.Abs(pad.RightX) > 0.5f || MathF.Abs(pad.RightY) > 0.5f
+            || pad.LeftTrigger > 0.5f || pad.RightTrigger > 0.5f);
+        if (fresh || pushed && !padWasActive)
+            engine.Keyboard.ShowPad = true;
+        padWasActive = any || pushed;
     }
 
     private IGamepadState PickPad()

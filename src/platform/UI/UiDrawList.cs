@@ -98,7 +98,7 @@ public sealed class UiDrawList
             if (button != null && button.IsFocused)
                 FocusRing(rt.ScreenRect, alpha, scale, button);
             // A focused button shows Enter when it has no key of its own.
-            string? hint = button == null || button.KeyShownInCaption ? null : UiFocus.ShownKey(button) ?? (button.IsFocused ? "Enter" : null);
+            string? hint = button == null || button.KeyShownInCaption ? null : ShownHint(button);
             if (button != null && hint != null)
                 commands.Add(new UiCommand
                 {
@@ -109,6 +109,21 @@ public sealed class UiDrawList
         IReadOnlyList<Transform> ch = go.Transform.Children;
         for (int i = 0; i < ch.Count; i++)
             Visit(canvas, ch[i].GameObject, alpha, interactable, scale);
+    }
+
+    private static readonly string PadConfirm = KeyTable.PadLabel(PadButton.South), PadBack = KeyTable.PadLabel(PadButton.East);
+
+    // With the pad used last a button shows its pad button: its own, B for the back keys, A on the focus.
+    private static string? ShownHint(Button button)
+    {
+        string? key = UiFocus.ShownKey(button);
+        if (!Engine.HasCurrent || !Engine.Current.Keyboard.ShowPad)
+            return key ?? (button.IsFocused ? "Enter" : null);
+        if (button.PadHint != null && key != null)
+            return button.PadHint;
+        if (key is "Esc" or "Backspace")
+            return PadBack;
+        return button.IsFocused ? PadConfirm : null;
     }
 
     private static readonly Color FocusColor = new(1f, 1f, 1f, 0.95f);

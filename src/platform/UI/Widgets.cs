@@ -173,6 +173,9 @@ public class Button : Behaviour
     /// <summary>Key shown on the button and accepted from the keyboard as a press, e.g. "Space"; optional.</summary>
     public string? KeyHint { get; set; }
 
+    /// <summary>The pad button shown instead of <see cref="KeyHint"/> when the pad was used last (display only; null: none).</summary>
+    public string? PadHint { get; set; }
+
     /// <summary>The caption itself names the key (a key on the keys screen): no separate hint is drawn beside it.</summary>
     public bool KeyShownInCaption { get; set; }
 

@@ -93,7 +93,7 @@ public class Level13Shipyard : ILevelBuilder
         var switchObject = new GameObject("MagnetSwitch", c.Root);
         MagnetSwitch magnetSwitch = switchObject.AddComponent<MagnetSwitch>();
         magnetSwitch.magnets.AddRange(magnets);
-        Button toggle = UiKit.Button(panel.Transform, "MagnetButton", "MAGNET", new Vector2(-260f, -110f), new Vector2(130, 130), magnetSwitch.btnMagnet, UiKit.DangerButtonColor, BonusKit.BottomRight, GameKeys.KeyOf(GameKeys.Attach));
+        Button toggle = GameKeys.Follow(UiKit.Button(panel.Transform, "MagnetButton", "MAGNET", new Vector2(-260f, -110f), new Vector2(130, 130), magnetSwitch.btnMagnet, UiKit.DangerButtonColor, BonusKit.BottomRight, GameKeys.KeyOf(GameKeys.Attach)), GameKeys.Attach);
         magnetSwitch.stateText = UiKit.Text(panel.Transform, "MagnetState", "MAGNET OFF", new Vector2(-260f, -200f), new Vector2(200f, 36f), 22f, BonusKit.BottomRight);
         magnetSwitch.lamp = Prefabs.Build.Box("MagnetLamp", crane.MagnetHead, Palette.HiVisOrange, new Vector3(0f, 0.1f, 0f), new Vector3(0.3f, 0.2f, 0.3f)).GameObject;
         _ = toggle;

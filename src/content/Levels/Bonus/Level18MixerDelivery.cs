@@ -61,7 +61,7 @@ public class Level18MixerDelivery : ILevelBuilder
 
         // ON and OFF share a place (one shows at a time); beside them the drum's readout, which the mixer shows once turning.
         Transform hud = c.Hud.Transform;
-        Button on = UiKit.Button(hud, "DrumOn", "ON", new Vector2(110, 430), new Vector2(130, 130), mixer.Mixture.On, anchor: new Vector2(0, 0), keyHint: GameKeys.KeyOf(GameKeys.DrumOn));
+        Button on = GameKeys.Follow(UiKit.Button(hud, "DrumOn", "ON", new Vector2(110, 430), new Vector2(130, 130), mixer.Mixture.On, anchor: new Vector2(0, 0), keyHint: GameKeys.KeyOf(GameKeys.DrumOn)), GameKeys.DrumOn);
         Button off = UiKit.Button(hud, "DrumOff", "OFF", new Vector2(110, 430), new Vector2(130, 130), mixer.Mixture.off, UiKit.DangerButtonColor, new Vector2(0, 0), GameKeys.KeyOf(GameKeys.DrumOn));
         off.GameObject.SetActive(false);
         GameObject turning = UiKit.Panel(hud, "DrumTurning", new Vector2(220, 50));
