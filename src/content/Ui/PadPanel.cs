@@ -98,11 +98,11 @@ public sealed class PadPanel : Behaviour
             float x = i < perColumn ? -270 : 270;
             float y = -150 + (i % perColumn) * 60;
             UiKit.Text(panel.Transform, "Role" + role, name, new Vector2(x - 110, y), new Vector2(260, 44), 22f, align: TextAlign.Left);
-            Button b = UiKit.Button(panel.Transform, "Pad" + role, "", new Vector2(x + 130, y), new Vector2(170, 44), () => p.Listen(role), UiKit.SecondaryButtonColor);
+            // Picked from the keyboard too, by the digit of its place (1 to 9, then 0).
+            Button b = UiKit.Button(panel.Transform, "Pad" + role, "", new Vector2(x + 130, y), new Vector2(170, 44), () => p.Listen(role), UiKit.SecondaryButtonColor,
+                keyHint: GameKeys.KeyOf(GameKeys.SettingMore(i)));
             Label value = b.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
             value.FontSize = 22f;
-            // The caption names the button; the role has no key of its own.
-            b.KeyShownInCaption = true;
             p.rows.Add((value, role));
             first ??= b;
         }

@@ -326,6 +326,12 @@ public class KeyboardMenuTests
                 k.Frame();
                 Click("KeysButton");
                 break;
+            case "PadPanel":
+                k.Menu();
+                Click("SETTINGSButton");
+                k.Frame();
+                Click("GamepadButton");
+                break;
             case "panelMission":
                 Play(1);
                 break;
@@ -410,7 +416,7 @@ public class KeyboardMenuTests
     public static TheoryData<string> Panels() => new()
     {
         "PrivacyPolicy", "MainMenu", "HelpScreen", "ExitPanel", "RateUsPanel", "LevelSelection page 1", "LevelSelection page 2",
-        "SettingsPanel", "KeysPanel", "panelMission", "pnGamePlay", "pnPause", "pnLevelComplete", "pnGameOver", "pnGameComplete",
+        "SettingsPanel", "KeysPanel", "PadPanel", "panelMission", "pnGamePlay", "pnPause", "pnLevelComplete", "pnGameOver", "pnGameComplete",
     };
 
     [Theory]
