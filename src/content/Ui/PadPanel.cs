@@ -29,7 +29,7 @@ public sealed class PadPanel : Behaviour
     public void Refresh()
     {
         foreach ((Label value, PadButton role) in rows)
-            value.Text = role == waitingFor ? "press a button..." : KeyTable.PadLabel(PadRoles.Current(role));
+            value.Text = role == waitingFor ? "press..." : KeyTable.PadLabel(PadRoles.Current(role));
         if (scope != null)
             scope.CapturingKeys = waitingFor != PadButton.None;
         if (prompt != null)
