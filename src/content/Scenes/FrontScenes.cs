@@ -20,7 +20,7 @@ public static class FrontScenes
         UiCamera();
         GameObject canvas = UiKit.Canvas("ConsentCanvas");
         UiKit.FullScreenImage(canvas.Transform, "Backdrop", new Color(0.1f, 0.12f, 0.15f));
-        GameObject panel = UiKit.Panel(canvas.Transform, "PrivacyPolicy", new Vector2(900, 520), "BEFORE YOU PLAY");
+        GameObject panel = UiKit.Grows(UiKit.Panel(canvas.Transform, "PrivacyPolicy", new Vector2(900, 520), "BEFORE YOU PLAY"));
         PrivacyPolicyController consent = panel.AddComponent<PrivacyPolicyController>();
         UiKit.Text(panel.Transform, "Body",
             "We keep your progress on this device. Please read our privacy policy and press Continue to agree to it.",

@@ -24,7 +24,7 @@ public static class MainMenuScene
         menu.BtnClickClip = UiKit.ClickClip();
         Prefabs.Sounds.Music(menuObject);
 
-        GameObject main = UiKit.Panel(ui, "MainMenu", new Vector2(520, 600), "GROUNDWORK");
+        GameObject main = UiKit.Grows(UiKit.Panel(ui, "MainMenu", new Vector2(520, 600), "GROUNDWORK"));
         SettingsPanel? settings = null;
         void OpenSettings()
         {
@@ -46,7 +46,7 @@ public static class MainMenuScene
         settings = SettingsPanel.Build(ui, main);
         menu.MainMenu = main;
 
-        GameObject help = UiKit.Panel(ui, "HelpScreen", new Vector2(1000, 580), "HOW TO PLAY", active: false);
+        GameObject help = UiKit.Grows(UiKit.Panel(ui, "HelpScreen", new Vector2(1000, 580), "HOW TO PLAY", active: false));
         UiKit.Text(help.Transform, "Body",
             "Read the mission, then drive your machine to the marked goal (follow the arrow at the top) and finish the task before time or fuel runs out. Every key:",
             new Vector2(0, -180), new Vector2(920, 70), 24f);
@@ -86,7 +86,7 @@ public static class MainMenuScene
 
     private static GameObject BuildLevelPanel(Transform ui, GameObject main, int levelCount)
     {
-        GameObject panel = UiKit.Panel(ui, "LevelSelection", new Vector2(1000, 600), "SELECT LEVEL", active: false);
+        GameObject panel = UiKit.Grows(UiKit.Panel(ui, "LevelSelection", new Vector2(1000, 600), "SELECT LEVEL", active: false));
         LevelSelection selection = panel.AddComponent<LevelSelection>();
         selection.mainMenu = main;
         selection.levelSelection = panel;

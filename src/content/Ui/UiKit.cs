@@ -83,11 +83,19 @@ public static class UiKit
     {
         GameObject root = FullScreenImage(parent, name, new Color(0f, 0f, 0f, 0.55f));
         panel = Panel(root.Transform, name + "Panel", panelSize, title);
+        Grows(panel);
         // A modal is drawn opaque, so nothing of the game beneath reads through it.
         panel.GetComponent<Image>()!.Color = PanelColor.WithAlpha(1f);
         root.AddComponent<FocusScope>();
         root.SetActive(active);
         return root;
+    }
+
+    /// <summary>A screen's panel that grows to fill a portrait window (its text as large as the window's width lets it be); returns it.</summary>
+    public static GameObject Grows(GameObject panel)
+    {
+        panel.GetComponent<RectTransform>()!.GrowsInPortrait = true;
+        return panel;
     }
 
     /// <summary>

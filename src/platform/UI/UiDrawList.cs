@@ -85,6 +85,9 @@ public sealed class UiDrawList
         if (alpha <= 0f)
             return;
         RectTransform? rt = go.GetComponent<RectTransform>();
+        // A panel that grew in a portrait window draws what it holds at its own scale.
+        if (rt != null && rt.LaidScale > 0f)
+            scale = rt.LaidScale;
         if (rt != null)
         {
             Color tint = Color.White;

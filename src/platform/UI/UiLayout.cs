@@ -80,24 +80,49 @@ public static class UiLayout
         GameObject root = canvas.GameObject;
         RectTransform? rt = root.GetComponent<RectTransform>();
         if (rt != null)
+        {
             rt.ScreenRect = full;
+            rt.LaidScale = s;
+        }
+        bool portrait = screen.Y > screen.X;
         IReadOnlyList<Transform> ch = root.Transform.Children;
         for (int i = 0; i < ch.Count; i++)
-            LayoutDeep(ch[i].GameObject, full, s);
+            LayoutDeep(ch[i].GameObject, full, s, portrait ? screen : Vector2.Zero, s);
     }
 
-    private static void LayoutDeep(GameObject go, Vector4 parent, float s)
+    /// <summary>The band at the top of every screen (and, for a centred panel, the same at the bottom) kept for the ad row, in reference pixels.</summary>
+    public const float AdRowHeight = 60f;
+
+    /// <summary>
+    /// The scale a growing panel of this reference size gets in a portrait window: as large as fits across
+    /// (with a margin) and between the ad row and the same band at the bottom, never below the canvas's own.
+    /// </summary>
+    public static float GrowScale(Vector2 size, Vector2 screen, float canvasScale)
+    {
+        if (size.X <= 0f || size.Y <= 0f)
+            return canvasScale;
+        float across = screen.X * 0.96f / size.X;
+        float down = (screen.Y - 2f * AdRowHeight * canvasScale) * 0.96f / size.Y;
+        // Never larger than the panel is in the same window turned to landscape.
+        float turned = MathF.Min(screen.Y / Reference.X, screen.X / Reference.Y);
+        return MathF.Max(canvasScale, MathF.Min(MathF.Min(across, down), turned));
+    }
+
+    private static void LayoutDeep(GameObject go, Vector4 parent, float s, Vector2 portrait, float canvasScale)
     {
         Vector4 rect = parent;
         RectTransform? rt = go.GetComponent<RectTransform>();
         if (rt != null)
         {
+            if (rt.GrowsInPortrait && portrait != Vector2.Zero && !rt.Stretches)
+                s = GrowScale(rt.Size, portrait, canvasScale);
             rect = Place(rt, parent, s);
             rt.ScreenRect = rect;
+            rt.LaidScale = s;
         }
         IReadOnlyList<Transform> ch = go.Transform.Children;
         for (int i = 0; i < ch.Count; i++)
-            LayoutDeep(ch[i].GameObject, rect, s);
+            LayoutDeep(ch[i].GameObject, rect, s, portrait, canvasScale);
     }
 
     /// <summary>

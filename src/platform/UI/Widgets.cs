@@ -38,6 +38,29 @@ public class RectTransform : Component
     /// <summary>The last computed rectangle in screen pixels (x, y, width, height); written by the UI layout.</summary>
     public Vector4 ScreenRect { get; set; }
 
+    private bool growsInPortrait;
+
+    /// <summary>
+    /// A panel that grows to fill a portrait window: laid out, with all it holds, at the largest scale at which it
+    /// still fits the window's width and height (never below the canvas's), so its text is as large as the window
+    /// lets it be instead of a landscape panel's size in the middle of spare height.
+    /// </summary>
+    public bool GrowsInPortrait
+    {
+        get => growsInPortrait;
+        set
+        {
+            if (growsInPortrait == value)
+                return;
+            growsInPortrait = value;
+            if (GameObject != null)
+                GameObject.Scene.Engine.RectChanges++;
+        }
+    }
+
+    /// <summary>The reference-to-screen scale this rect was last laid out at (its canvas's, or a growing panel's); written by the UI layout.</summary>
+    public float LaidScale { get; set; }
+
     public bool Stretches => AnchorMin != AnchorMax;
 }
 

@@ -132,6 +132,9 @@ public class PromoLayoutTests
             return;
         }
         RectTransform? rt = go.GetComponent<RectTransform>();
+        // A panel that grew in a portrait window is drawn at its own scale.
+        if (rt != null && rt.LaidScale > 0f)
+            scale = rt.LaidScale;
         if (rt != null)
         {
             Vector4 r = rt.ScreenRect;

@@ -120,6 +120,9 @@ public class ScreenLayoutTests
             && name != "Level" + level.ToString(CultureInfo.InvariantCulture) + "Hud")
             return;
         RectTransform? rt = go.GetComponent<RectTransform>();
+        // A panel that grew in a portrait window is drawn at its own scale.
+        if (rt != null && rt.LaidScale > 0f)
+            scale = rt.LaidScale;
         if (rt != null)
         {
             Label? label = go.GetComponent<Label>();

@@ -234,4 +234,42 @@ public class UiLayoutTests
         Assert.Equal(new[] { b, a, c }, list);
         Assert.DoesNotContain(nested, list);
     }
+    [Theory]
+    // screen, panel size (reference px), the scale the panel and what it holds are laid out at
+    // Landscape: the canvas's scale, grown or not.
+    [InlineData(1280, 720, 900, 580, 1.0)]
+    [InlineData(800, 450, 900, 580, 0.625)]
+    // Portrait: as wide as the window lets it be (96 % of it) ...
+    [InlineData(720, 1280, 900, 580, 720 * 0.96 / 900)]
+    [InlineData(720, 1280, 1100, 580, 0.6284)]
+    // ... never larger than in the same window turned to landscape ...
+    [InlineData(720, 1280, 520, 600, 1.0)]
+    [InlineData(1080, 1920, 520, 600, 1.5)]
+    // ... never taller than the window between the ad rows, and never below the canvas's scale.
+    [InlineData(720, 1280, 300, 1300, (1280 - 2 * 60 * 0.625) * 0.96 / 1300)]
+    [InlineData(720, 1280, 1400, 580, 0.625)]
+    public void A_growing_panel_fills_a_portrait_window(int sw, int sh, float pw, float ph, double expected)
+    {
+        using var host = new HeadlessHost();
+        Canvas canvas = UiBuild.Canvas("c");
+        RectTransform prt = UiBuild.Rect("panel", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(pw, ph));
+        prt.GrowsInPortrait = true;
+        RectTransform trt = UiBuild.Rect("text", prt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -100f), new Vector2(200f, 40f));
+        UiLayout.Layout(canvas, new Vector2(sw, sh));
+        Assert.Equal(expected, prt.LaidScale, 3);
+        Assert.Equal(expected, trt.LaidScale, 3);
+        // Centred, the child inside it at the panel's scale.
+        Vector4 r = prt.ScreenRect;
+        Assert.Equal(sw / 2f, r.X + r.Z / 2f, 2);
+        Assert.Equal(sh / 2f, r.Y + r.W / 2f, 2);
+        Assert.Equal(pw * (float)expected, r.Z, 1);
+        Assert.Equal(200f * (float)expected, trt.ScreenRect.Z, 1);
+        Assert.Equal(sh / 2f - 100f * (float)expected, trt.ScreenRect.Y + trt.ScreenRect.W / 2f, 1);
+        float canvasScale = UiLayout.ScaleFor(new Vector2(sw, sh), UiLayout.Reference);
+        if (expected > canvasScale + 1e-3)
+        {
+            Assert.InRange(r.X, 0f, sw - r.Z);
+            Assert.InRange(r.Y, UiLayout.AdRowHeight * canvasScale, sh - r.W);
+        }
+    }
 }
