@@ -135,6 +135,8 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         open = true;
+        // A command line may ask for a smaller window still; it gets it, and may not be made smaller than that.
+        Raylib.SetWindowMinSize(Math.Min(WindowPlacement.MinWidth, options.Width), Math.Min(WindowPlacement.MinHeight, options.Height));
         PlaceAtStart();
         engine.Input.HasWindow = true;
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -21,7 +21,11 @@ public readonly record struct WindowPlace(int X, int Y, int Width, int Height, b
 /// </summary>
 public static class WindowPlacement
 {
-    public const int MinWidth = 640, MinHeight = 360;
+    /// <summary>
+    /// The least window: at it, and in every larger window of either shape, the layout's scale stays at or above
+    /// <see cref="UiLayout.LeastScale"/>, so no text of the game is drawn under the pixel font's 10 px.
+    /// </summary>
+    public const int MinWidth = 720, MinHeight = 450;
 
     /// <summary>The sizes a window may be offered at, smallest first, when the monitor takes them.</summary>
     public static readonly (int Width, int Height)[] Presets =

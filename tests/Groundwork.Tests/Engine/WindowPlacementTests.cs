@@ -23,7 +23,7 @@ public class WindowPlacementTests
         // On a monitor that is not the first: in its own coordinates.
         { "second monitor", Right, 1600, 900, new WindowPlace(2400, 270, 1600, 900, false) },
         // Below the least window size: raised to it.
-        { "tiny", Wide, 300, 200, new WindowPlace(640, 375, 640, 360, false) },
+        { "tiny", Wide, 300, 200, new WindowPlace(600, 330, 720, 450, false) },
     };
 
     [Theory]
@@ -96,5 +96,20 @@ public class WindowPlacementTests
     public void The_size_row_steps_through_the_offered_sizes(int w, int h, int step, int nw, int nh)
     {
         Assert.Equal((nw, nh), WindowPlacement.Step(WindowPlacement.Sizes(Wide), (w, h), step));
+    }
+
+    [Fact]
+    public void No_window_the_player_can_make_draws_text_under_the_least_size()
+    {
+        // Every shape from the least window up, landscape and portrait.
+        for (int w = WindowPlacement.MinWidth; w <= 2600; w += 37)
+            for (int h = WindowPlacement.MinHeight; h <= 2600; h += 41)
+            {
+                float s = UiLayout.ScaleFor(new System.Numerics.Vector2(w, h), UiLayout.Reference);
+                Assert.True(s >= UiLayout.LeastScale - 1e-4f, $"{w}x{h}: scale {s}");
+            }
+        // One pixel narrower or lower is under it.
+        Assert.True(UiLayout.ScaleFor(new System.Numerics.Vector2(WindowPlacement.MinWidth - 1, 1280), UiLayout.Reference) < UiLayout.LeastScale);
+        Assert.True(UiLayout.ScaleFor(new System.Numerics.Vector2(1280, WindowPlacement.MinHeight - 1), UiLayout.Reference) < UiLayout.LeastScale);
     }
 }
