@@ -313,7 +313,9 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.GetScreenWidth() != at.Width || Raylib.GetScreenHeight() != at.Height)
             Raylib.SetWindowSize(at.Width, at.Height);
         Raylib.SetWindowPosition(at.X, at.Y);
-        appliedWindow = stored;
+        // What the window took of the request: a command line's window is not fullscreen, whatever was stored, so
+        // the fullscreen key still turns it over.
+        appliedWindow = stored is WindowRequest st ? st with { Fullscreen = at.Fullscreen } : null;
         if (at.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
         Vector2 dpi = Raylib.GetWindowScaleDPI();
