@@ -128,7 +128,17 @@ public sealed class DesktopHost : IDisposable
         if (options.UseFrameRateSetting && engine.App.FrameRate is { VSync: true })
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // Opened at the size it is to have: on a display of scale 2 raylib 5.5 draws the picture off its place after
+        // a change of the window's size (tried under X11), so the start should need none. The monitor is asked
+        // before the window is made (the probe left the window library started).
+        (int openWidth, int openHeight) = (options.Width, options.Height);
+        if (notAsked == null && GlfwMonitors.Primary(out MonitorArea primary, out float primaryScale))
+        {
+            WindowPlace first = WindowPlacement.Start(Logical(primary, OperatingSystem.IsMacOS() ? 1f : primaryScale),
+                options.SizeFromCommandLine ? (options.Width, options.Height) : null, engine.App.Window, (options.Width, options.Height));
+            (openWidth, openHeight) = (first.Width, first.Height);
+        }
+        Raylib.InitWindow(openWidth, openHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
             OpenProblem = "the window did not become ready";
@@ -294,7 +304,7 @@ public sealed class DesktopHost : IDisposable
             MonitorArea m = MonitorNow();
             WindowPlace at = WindowPlacement.Place(m, w.Width, w.Height);
             Raylib.SetWindowSize(at.Width, at.Height);
-            Raylib.SetWindowPosition(at.X, at.Y);
+            MoveTo(at);
             engine.Log.Write($"Window {at.Width}x{at.Height} at {at.X},{at.Y} on a monitor of {m.Width}x{m.Height} (work area {m.WorkWidth}x{m.WorkHeight} at {m.WorkX},{m.WorkY})");
         }
         if (w.Fullscreen && !full)
@@ -312,7 +322,7 @@ public sealed class DesktopHost : IDisposable
         WindowPlace at = WindowPlacement.Start(m, options.SizeFromCommandLine ? (options.Width, options.Height) : null, stored, (options.Width, options.Height));
         if (Raylib.GetScreenWidth() != at.Width || Raylib.GetScreenHeight() != at.Height)
             Raylib.SetWindowSize(at.Width, at.Height);
-        Raylib.SetWindowPosition(at.X, at.Y);
+        MoveTo(at);
         // What the window took of the request: a command line's window is not fullscreen, whatever was stored, so
         // the fullscreen key still turns it over.
         appliedWindow = stored is WindowRequest st ? st with { Fullscreen = at.Fullscreen } : null;
@@ -359,7 +369,10 @@ public sealed class DesktopHost : IDisposable
         engine.App.WindowSizes = WindowPlacement.Sizes(m);
     }
 
-    /// <summary>The monitor the window is on: its native mode and its work area (the whole monitor where none is reported).</summary>
+    /// <summary>
+    /// The monitor the window is on: its native mode and its work area (the whole monitor where none is reported),
+    /// in the window's own units: on a high-DPI display the window's size counts scaled pixels, the monitor real ones.
+    /// </summary>
     private static MonitorArea MonitorNow()
     {
         int i = Raylib.GetCurrentMonitor();
@@ -367,7 +380,31 @@ public sealed class DesktopHost : IDisposable
         var m = MonitorArea.Whole((int)pos.X, (int)pos.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
         if (GlfwMonitors.WorkArea(i, out int x, out int y, out int w, out int h) && w > 0 && h > 0)
             m = m with { WorkX = x, WorkY = y, WorkWidth = w, WorkHeight = h };
-        return m;
+        return Logical(m, Dpi());
+    }
+
+    private static MonitorArea Logical(MonitorArea m, float d)
+    {
+        if (d == 1f)
+            return m;
+        static int D(int v, float d) => (int)MathF.Floor(v / d);
+        return new MonitorArea(D(m.X, d), D(m.Y, d), D(m.Width, d), D(m.Height, d), D(m.WorkX, d), D(m.WorkY, d), D(m.WorkWidth, d), D(m.WorkHeight, d));
+    }
+
+    // In the high-DPI mode the window counts scaled pixels and the desktop real ones (but on macOS, where the
+    // desktop counts scaled points too).
+    private static float Dpi()
+    {
+        if (OperatingSystem.IsMacOS())
+            return 1f;
+        float d = Raylib.GetWindowScaleDPI().X;
+        return d > 0.1f && float.IsFinite(d) ? d : 1f;
+    }
+
+    private static void MoveTo(WindowPlace at)
+    {
+        float d = Dpi();
+        Raylib.SetWindowPosition((int)MathF.Round(at.X * d), (int)MathF.Round(at.Y * d));
     }
 
     /// <summary>
