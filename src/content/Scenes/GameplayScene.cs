@@ -151,6 +151,8 @@ public static class GameplayScene
         UiKit.Place(keyPanel.GetComponent<RectTransform>()!, new Vector2(0, 0.5f), new Vector2(175, 20), new Vector2(330, 560));
         Label keyText = UiKit.Text(keyPanel.Transform, "Keys", "", new Vector2(0, 30), new Vector2(310, 470), 15f, align: TextAlign.TopLeft);
         keyPanel.AddComponent<KeyListLabel>().label = keyText;
+        // The key list stands beside the pause menu at the canvas's scale: the menu does not grow over it.
+        gm.pnPause.Transform.Find("pnPausePanel")!.GameObject.GetComponent<RectTransform>()!.GrowsInPortrait = false;
         gm.pnLevelComplete = Menu(ui, "pnLevelComplete", "LEVEL COMPLETE", ("NEXT", GameKeys.Next, gm.btn_Next), ("REPLAY", GameKeys.Replay, gm.btn_Replay),
             ("MAIN MENU", GameKeys.MainMenu, gm.btn_MainMenu));
         // The run's time and the best time of the level, under the title of each panel that ends a won level;
