@@ -132,7 +132,16 @@ public sealed class PlayerSettings
     public int MasterVolume { get => Read(MasterVolumeKey, 100, 0, 100); set { Write(MasterVolumeKey, Math.Clamp(value, 0, 100)); Apply(); } }
     public int MusicVolume { get => Read(MusicVolumeKey, 100, 0, 100); set { Write(MusicVolumeKey, Math.Clamp(value, 0, 100)); Apply(); } }
     public int EffectsVolume { get => Read(EffectsVolumeKey, 100, 0, 100); set { Write(EffectsVolumeKey, Math.Clamp(value, 0, 100)); Apply(); } }
-    public bool Fullscreen { get => Read(FullscreenKey, 0, 0, 1) == 1; set { Write(FullscreenKey, value ? 1 : 0); Apply(); } }
+    public bool Fullscreen
+    {
+        get => Read(FullscreenKey, 0, 0, 1) == 1;
+        set
+        {
+            Write(FullscreenKey, value ? 1 : 0);
+            Apply();
+            Engine.Current.App.AskWindow(size: false);
+        }
+    }
     public int WindowWidth => Read(WindowWidthKey, 1280, 640, 7680);
     public int WindowHeight => Read(WindowHeightKey, 720, 360, 4320);
     public ControlsShown ShowControls { get => (ControlsShown)Read(ShowControlsKey, 0, 0, 2); set { Write(ShowControlsKey, (int)value); Apply(); } }
@@ -174,6 +183,7 @@ public sealed class PlayerSettings
         S.SetInt(WindowHeightKey, Math.Clamp(height, 360, 4320));
         S.Flush();
         Apply();
+        Engine.Current.App.AskWindow(size: true);
     }
 
     /// <summary>

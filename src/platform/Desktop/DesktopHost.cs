@@ -60,7 +60,7 @@ public sealed class DesktopHost : IDisposable
     private bool lookDrag;
     private readonly PointerEdges clicks = new();
     private bool clickEdges;
-    private WindowRequest? appliedWindow;
+    private int seenWindowAsks;
     private Vector2 laidOutFor = new(-1f, -1f);
     // Kept across Run calls: hosts that run one frame per call (scripted play) allocate nothing per frame, and the
     // overlay shows the previous frame's times.
@@ -199,18 +199,18 @@ public sealed class DesktopHost : IDisposable
         {
             long frameStart = Stopwatch.GetTimestamp();
             float dt = options.FrameSeconds ?? (options.FixedFrameTime ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            keys.Poll();
+            pad.Poll();
+            // From the polled keys, which keep a tap that went down and up inside one frame.
+            if (keys.WasPressed(Key.F11))
             {
                 if (engine.App.ToggleFullscreen != null)
                     engine.App.ToggleFullscreen();
                 else
                     Raylib.ToggleBorderlessWindowed();
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F1))
+            if (keys.WasPressed(Key.F1))
                 overlay.Visible = !overlay.Visible;
-
-            keys.Poll();
-            pad.Poll();
             NoteKeys();
             ApplyWindow();
             if (options.UseFrameRateSetting && engine.App.FrameRate != appliedFrameRate)
@@ -280,19 +280,22 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Takes the window size and mode the settings ask for, when they change. Only what changed is done: a
+    /// Takes the window size and mode the player asks for (<see cref="AppServices.AskWindow"/>; the request
+    /// itself is re-read whenever any setting changes, and acts only when asked). Only what was asked is done: a
     /// fullscreen switch keeps the window's size (the command line's, for that run), and a new size is centred on
     /// the window's monitor and kept inside its work area.
     /// </summary>
     private void ApplyWindow()
     {
-        WindowRequest? want = engine.App.Window;
-        if (want == null || want == appliedWindow)
+        AppServices app = engine.App;
+        if (app.WindowAsks == seenWindowAsks)
             return;
-        WindowRequest w = want.Value;
-        bool sizeAsked = w.Width > 0 && w.Height > 0
-            && (appliedWindow is not WindowRequest before || before.Width != w.Width || before.Height != w.Height);
-        appliedWindow = want;
+        seenWindowAsks = app.WindowAsks;
+        bool sizeAsked = app.WindowSizeAsked;
+        app.WindowSizeAsked = false;
+        if (app.Window is not WindowRequest w)
+            return;
+        sizeAsked &= w.Width > 0 && w.Height > 0;
         bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (full && (!w.Fullscreen || sizeAsked))
         {
@@ -312,8 +315,8 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// The window at open: the command line's size stays for the run (the stored request counts as handled, so
-    /// only a later change of it acts); otherwise the stored request or the opened size is placed on the monitor.
+    /// The window at open: the command line's size (and no fullscreen) for the run, else the stored request or the
+    /// opened size placed on the monitor; later only what the player asks changes it.
     /// </summary>
     private void PlaceAtStart()
     {
@@ -323,9 +326,8 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.GetScreenWidth() != at.Width || Raylib.GetScreenHeight() != at.Height)
             Raylib.SetWindowSize(at.Width, at.Height);
         MoveTo(at);
-        // What the window took of the request: a command line's window is not fullscreen, whatever was stored, so
-        // the fullscreen key still turns it over.
-        appliedWindow = stored is WindowRequest st ? st with { Fullscreen = at.Fullscreen } : null;
+        seenWindowAsks = engine.App.WindowAsks;
+        engine.App.WindowSizeAsked = false;
         if (at.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
         Vector2 dpi = Raylib.GetWindowScaleDPI();

@@ -8,8 +8,21 @@ public readonly record struct FrameRateRequest(bool VSync, int Cap);
 
 public sealed partial class AppServices
 {
-    /// <summary>The window size and mode the settings ask for (null: as the host opened it).</summary>
+    /// <summary>The window size and mode the settings hold (null: as the host opened it). The host acts on it when <see cref="AskWindow"/> is called.</summary>
     public WindowRequest? Window { get; set; }
+
+    /// <summary>Counts the player's asks for a window change (the size row, the fullscreen row or key).</summary>
+    public int WindowAsks { get; private set; }
+
+    /// <summary>A size was asked since the host last took <see cref="Window"/> (else only the mode).</summary>
+    public bool WindowSizeAsked { get; set; }
+
+    /// <summary>The player asked for <see cref="Window"/>: its mode, and its size too when <paramref name="size"/>.</summary>
+    public void AskWindow(bool size)
+    {
+        WindowAsks++;
+        WindowSizeAsked |= size;
+    }
 
     /// <summary>The window as it really is now (null without a window); the host keeps it current every frame.</summary>
     public WindowRequest? WindowNow { get; set; }

@@ -166,9 +166,12 @@ public class SettingsFileTests
             host.Frame();
             Assert.Equal(("OFF", "800 x 450"), (Value("Fullscreen"), Value("Windowsize")));
 
-            // F11: the host hands it to the game, which saves it as the row's setting.
+            // F11: the host hands it to the game, which saves it as the row's setting and asks the host for it.
+            int asks = app.WindowAsks;
             app.ToggleFullscreen!();
             Assert.True(PlayerSettings.Instance.Fullscreen);
+            Assert.Equal(asks + 1, app.WindowAsks);
+            Assert.False(app.WindowSizeAsked);
             // Only the mode is asked: the window keeps the command line's size under it.
             Assert.Equal(new WindowRequest(0, 0, true), app.Window);
             app.WindowNow = new WindowRequest(1920, 1080, true);
@@ -188,6 +191,12 @@ public class SettingsFileTests
             Assert.Equal("1500 x 800", Value("Windowsize"));
             Press("WindowsizeMore");
             Assert.Equal(new WindowRequest(1600, 900, false), app.Window);
+            Assert.True(app.WindowSizeAsked);
+            app.WindowSizeAsked = false;
+            // Another setting changed re-reads the request but asks for nothing.
+            asks = app.WindowAsks;
+            PlayerSettings.Instance.MasterVolume = 50;
+            Assert.Equal(asks, app.WindowAsks);
             // Never a size this monitor cannot take: up from the largest goes round to the smallest.
             app.WindowNow = new WindowRequest(1920, 1080, false);
             Press("WindowsizeMore");
