@@ -127,14 +127,16 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("/x/data", "/x/state", "/x/cache", "/home/u", "/x/data/groundwork", "/x/state/groundwork", "/x/cache/groundwork")]
-    [InlineData(null, null, null, "/home/u", "/home/u/.local/share/groundwork", "/home/u/.local/state/groundwork", "/home/u/.cache/groundwork")]
-    [InlineData("relative/data", "", "rel/cache", "/home/u", "/home/u/.local/share/groundwork", "/home/u/.local/state/groundwork", "/home/u/.cache/groundwork")]
-    public void Saves_logs_and_caches_go_to_the_base_directories(string? data, string? state, string? cache, string home, string expectData, string expectState, string expectCache)
+    [InlineData("/x/data", "/x/state", "/x/cache", "/x/config", "/home/u", "/x/data/groundwork", "/x/state/groundwork", "/x/cache/groundwork", "/x/config/groundwork")]
+    [InlineData(null, null, null, null, "/home/u", "/home/u/.local/share/groundwork", "/home/u/.local/state/groundwork", "/home/u/.cache/groundwork", "/home/u/.config/groundwork")]
+    [InlineData("relative/data", "", "rel/cache", "rel/config", "/home/u", "/home/u/.local/share/groundwork", "/home/u/.local/state/groundwork", "/home/u/.cache/groundwork", "/home/u/.config/groundwork")]
+    public void Saves_settings_logs_and_caches_go_to_the_base_directories(string? data, string? state, string? cache, string? config, string home,
+        string expectData, string expectState, string expectCache, string expectConfig)
     {
-        string? Env(string name) => name switch { "XDG_DATA_HOME" => data, "XDG_STATE_HOME" => state, "XDG_CACHE_HOME" => cache, "HOME" => home, _ => null };
+        string? Env(string name) => name switch { "XDG_DATA_HOME" => data, "XDG_STATE_HOME" => state, "XDG_CACHE_HOME" => cache, "XDG_CONFIG_HOME" => config, "HOME" => home, _ => null };
         Assert.Equal(expectData, AppFolders.DataDir(Env));
         Assert.Equal(expectState, AppFolders.StateDir(Env));
+        Assert.Equal(expectConfig, AppFolders.ConfigDir(Env));
         Assert.Equal(expectCache, AppFolders.CacheDir(Env));
     }
 
