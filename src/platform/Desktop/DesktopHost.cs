@@ -430,7 +430,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The 3D scene and then the canvases, for the current window size. Call between BeginDrawing and EndDrawing.</summary>
     internal void DrawFrame(Vector2 screen)
     {
-        if (engine.App.StillFor != null && engine.App.StillFor == engine.Scenes.Active && stillReady)
+        if (engine.App.StillFor != null && engine.App.StillFor == engine.Scenes.Active && stillReady && stillOf == engine.App.StillFor)
             DrawStill(screen);
         else
             renderer!.Draw(engine.Scenes, (int)screen.X, (int)screen.Y);
@@ -487,12 +487,15 @@ public sealed class DesktopHost : IDisposable
     // window-sized texture cost a full-screen copy each frame on a software renderer.
     private RenderTexture2D still;
     private bool stillReady;
+    // The scene the picture was taken for: one that could not be taken (a window of no size) never shows an older one.
+    private Scene? stillOf;
     private Vector2 stillSize;
 
     private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
     private void TakeStill()
     {
+        stillOf = null;
         if (!open || renderer == null)
             return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -503,6 +506,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginTextureMode(still);
         renderer.Draw(engine.Scenes, w, h);
         Raylib.EndTextureMode();
+        stillOf = engine.App.StillFor;
     }
 
     // Made when the window opens (and again after a resize), so that the first still of a run makes nothing new.
