@@ -2,7 +2,7 @@ namespace Groundwork.Platform;
 
 /// <summary>
 /// A value that each engine keeps for itself behind one class-wide name: a game's singleton or per-run flag reads
-/// the current engine's own copy, so a new engine starts from <paramref name="initial"/> and engines run side by
+/// the current engine's own copy, so a new engine starts from the initial value and engines run side by
 /// side never see each other's. Reading it costs a look-up of the current engine; code that runs per frame and
 /// already holds its engine passes it in.
 /// </summary>
