@@ -90,7 +90,7 @@ public sealed class SightBenchmark : IBenchmark
     {
         SightMeter.Figures f = meter.All[0];
         if (args.Contains("--trace") && meter.InPlay() && f.Frames % 50 == 0)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {frame}: tool {f.LastTool:0.00}, load {f.LastLoad:0.00}, goal {f.LastGoal:0.00}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {frame}: tool {f.LastTool:0.00}, load {f.LastLoad:0.00}, goal {f.LastGoal:0.00}; {meter.Explain()}"));
     }
 
     private static void Report(Engine engine, int code, int level)

@@ -138,7 +138,7 @@ public sealed class SightMeter
                 bool seeing = query.Begin(engine.Scenes, a);
                 Look(seeing, tool, toolSight);
                 Look(seeing, load, loadSight);
-                Look(seeing && goalCounts, goal, goalSight);
+                Look(seeing && goalCounts, goal, goalSight, place: true);
             }
             UiLayout.Prepare(engine.Scenes, f.Size, canvases);
             laidOutHome = f.Size == HomeSize;
@@ -183,10 +183,38 @@ public sealed class SightMeter
             UiLayout.Prepare(engine.Scenes, HomeSize, canvases);
     }
 
-    private void Look(bool seeing, Transform? thing, ThingSight into)
+    /// <summary>
+    /// Why each thing was or was not seen in the last frame looked at: its cells, how many lay out of the view and how
+    /// many a mesh hid (and whose mesh hid most), to follow a run by its trace.
+    /// </summary>
+    public string Explain() => $"tool [{Explain(toolSight)}] load [{Explain(loadSight)}] goal [{Explain(goalSight)}]";
+
+    private static string Explain(ThingSight s)
+    {
+        if (s.Behind)
+            return "behind the eye";
+        int outside = 0, hidden = 0;
+        var by = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < s.Count; i++)
+        {
+            ThingSight.Cell c = s[i];
+            if (!c.InView)
+                outside++;
+            else if (c.Hidden)
+            {
+                hidden++;
+                string name = c.HiddenBy?.GameObject.Name ?? "?";
+                by[name] = by.GetValueOrDefault(name) + 1;
+            }
+        }
+        string most = by.Count == 0 ? "" : " by " + by.MaxBy(kv => kv.Value).Key;
+        return $"{s.Count} cells, {outside} out of view, {hidden} hidden{most}";
+    }
+
+    private void Look(bool seeing, Transform? thing, ThingSight into, bool place = false)
     {
         if (seeing && thing != null)
-            query.Look(thing, into);
+            query.Look(thing, into, place);
         else
             into.Clear();
     }

@@ -41,6 +41,7 @@ public sealed class SightQuery
     private readonly List<Camera> cameras = new();
     private Vector3 eye, forward, right, up;
     private float tanV, tanH, nearClip;
+    private bool place;
 
     /// <summary>The camera of the frame, or null when nothing looks at the scene.</summary>
     public Camera? Camera { get; private set; }
@@ -86,10 +87,16 @@ public sealed class SightQuery
         return true;
     }
 
-    /// <summary>Follows the rays of <paramref name="thing"/> (its meshes and those below it) into <paramref name="into"/>.</summary>
-    public void Look(Transform thing, ThingSight into)
+    /// <summary>
+    /// Follows the rays of <paramref name="thing"/> (its meshes and those below it) into <paramref name="into"/>.
+    /// A <paramref name="place"/> (a goal: a spot, a stop's plate) is not hidden by what stands over it: a machine
+    /// parked on its stop covers the plate because it has arrived, not because the stop is out of sight; whatever
+    /// stands between the eye and the place, and does not stand over it, still hides it.
+    /// </summary>
+    public void Look(Transform thing, ThingSight into, bool place = false)
     {
         into.Clear();
+        this.place = place;
         if (Camera == null || thing.GameObject.IsDestroyed || !thing.GameObject.ActiveInHierarchy)
             return;
         own.Clear();
@@ -171,10 +178,11 @@ public sealed class SightQuery
         Gather(p, 0.25f);
         float dist = to.Length();
         Vector3 dir = to / dist;
-        bool hidden = false;
-        for (int k = 0; k < near.Count && !hidden; k++)
-            hidden = Hit(near[k], dir, dist - 0.05f) < dist - 0.05f;
-        into.Add(new ThingSight.Cell { View = view, InView = MathF.Abs(view.X) <= 1f && MathF.Abs(view.Y) <= 1f, Hidden = hidden });
+        Transform? by = null;
+        for (int k = 0; k < near.Count && by == null; k++)
+            if (Hit(near[k], dir, dist - 0.05f) < dist - 0.05f && !StandsOver(near[k], p))
+                by = items[near[k]].Owner;
+        into.Add(new ThingSight.Cell { View = view, InView = MathF.Abs(view.X) <= 1f && MathF.Abs(view.Y) <= 1f, Hidden = by != null, HiddenBy = by });
     }
 
     /// <summary>
@@ -207,12 +215,28 @@ public sealed class SightQuery
             self = MathF.Min(self, Hit(own[k], dir, self));
         if (self == float.MaxValue)
             return;
-        bool hidden = false;
+        Transform? by = null;
         float limit = self - 0.02f;
-        for (int k = 0; k < near.Count && !hidden; k++)
-            hidden = Hit(near[k], dir, limit) < limit;
+        Vector3 at = eye + dir * self;
+        for (int k = 0; k < near.Count && by == null; k++)
+            if (Hit(near[k], dir, limit) < limit && !StandsOver(near[k], at))
+                by = items[near[k]].Owner;
         bool inView = MathF.Abs(view.X) <= 1f && MathF.Abs(view.Y) <= 1f;
-        into.Add(new ThingSight.Cell { View = view, InView = inView, Hidden = hidden });
+        into.Add(new ThingSight.Cell { View = view, InView = inView, Hidden = by != null, HiddenBy = by });
+    }
+
+    // Whether item i stands over the world point p while a place is looked at: p lies under the item's box (inside
+    // its footprint, below its top), as the spot under a parked machine's body does.
+    private bool StandsOver(int index, Vector3 p)
+    {
+        if (!place)
+            return false;
+        Item it = items[index];
+        if (!it.HasInverse)
+            return false;
+        Vector3 local = Vector3.Transform(p, it.Inverse);
+        Bounds b = it.Renderer.Mesh!.Bounds;
+        return local.X >= b.Min.X && local.X <= b.Max.X && local.Z >= b.Min.Z && local.Z <= b.Max.Z && local.Y <= b.Max.Y;
     }
 
     // The solid meshes not of the thing that could stand between the eye and it: those whose spheres reach into the
@@ -373,6 +397,9 @@ public sealed class ThingSight
         public Vector2 View;
         public bool InView;
         public bool Hidden;
+
+        /// <summary>The object whose mesh hid the cell (to find what stands in the way).</summary>
+        public Transform? HiddenBy;
     }
 
     private readonly List<Cell> cells = new(SightQuery.Grid * SightQuery.Grid);

@@ -7,7 +7,8 @@ namespace Groundwork.Tests.Rendering;
 
 /// <summary>
 /// The sight query on a small excavator-like fixture: a bucket on the far side of its own cab is hidden by the cab;
-/// seen from the side or lifted over the cab it is in sight; a widget over it covers it; out of the view it is not seen.
+/// seen from the side or lifted over the cab it is in sight; a widget over it covers it; out of the view it is not seen;
+/// a goal's spot under the machine standing on it is in sight, behind a wall it is not.
 /// </summary>
 public class SightQueryTests
 {
@@ -104,6 +105,34 @@ public class SightQueryTests
         Assert.InRange(seen, 0.3f, 0.7f);
         f.Bucket.Position = new Vector3(edge - 1f, 1.6f, 3f);
         Assert.True(Seen(f) > 0.95f, "just inside the edge");
+    }
+
+    [Fact]
+    public void A_goal_under_the_machine_parked_on_it_is_in_sight_and_one_behind_a_wall_is_not()
+    {
+        using Fixture f = Build();
+        // A spot on the ground under the cab, as a stop is under the bus that has arrived at it; the eye looks down on
+        // it from behind and above, over the cab's back.
+        var spot = new GameObject("Spot");
+        spot.Transform.Position = new Vector3(0f, 0f, 0.5f);
+        f.Eye.Position = new Vector3(0f, 7f, -8f);
+        f.Eye.LookAt(spot.Transform.Position);
+        Assert.Equal(0f, Look(f, spot.Transform, place: false).Unhidden);
+        Assert.Equal(1f, Look(f, spot.Transform, place: true).Unhidden);
+
+        // The same spot with a wall between it and the eye (the wall does not stand over it): hidden either way.
+        Box("Wall", null, new Vector3(0f, 3f, -4f), new Vector3(6f, 6f, 0.3f), new Material(new Color(0.5f, 0.5f, 0.5f)));
+        Assert.Equal(0f, Look(f, spot.Transform, place: true).Unhidden);
+    }
+
+    private static ThingSight Look(Fixture f, Transform thing, bool place)
+    {
+        var q = new SightQuery();
+        Assert.True(q.Begin(f.Host.Engine.Scenes, Screen.X / Screen.Y));
+        var sight = new ThingSight();
+        q.Look(thing, sight, place);
+        Assert.Equal(1, sight.Count);
+        return sight;
     }
 
     [Fact]
