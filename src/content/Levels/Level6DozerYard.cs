@@ -56,10 +56,11 @@ public class Level6DozerYard : ILevelBuilder
         // A little to the side and above, so the blade can be seen meeting the piles.
         LevelCameraView view = c.Group.AddComponent<LevelCameraView>();
         view.follow = c.FollowCamera;
-        view.distance = 9f;
+        view.distance = 14f;
         view.height = 4.5f;
-        view.orbitYaw = 25f;
+        view.orbitYaw = 65f;
         view.lookHeight = 1.2f;
+        view.pitch = 40f;
 
         GameObject barrier = Gate(c, root);
 

@@ -14,6 +14,9 @@ public class LevelCameraView : Behaviour
     public float orbitYaw;
     public float lookHeight = 1.2f;
 
+    /// <summary>Degrees above the machine's level the view looks down from (the rig's own 12 unless set).</summary>
+    public float pitch = 12f;
+
     protected override void Start()
     {
         if (follow == null)
@@ -22,6 +25,7 @@ public class LevelCameraView : Behaviour
         follow.Height = height;
         follow.DefaultYaw = follow.OrbitYaw = orbitYaw;
         follow.LookHeight = lookHeight;
+        follow.DefaultPitch = follow.OrbitPitch = pitch;
         follow.Snap();
     }
 }
