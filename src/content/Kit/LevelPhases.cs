@@ -108,6 +108,7 @@ public sealed class LevelPhases : Behaviour
     private Image? barFill;
     private Label? barCaption;
     private GoalMarker? marker;
+    private FollowCamera? follow;
     private int waitingShown = -1;
     private int keysShown = -1;
     private string? noteShown;
@@ -160,6 +161,7 @@ public sealed class LevelPhases : Behaviour
         p.bar.SetActive(false);
         ClearOfWork.For(c).Keep(p.hint.GetComponent<RectTransform>()!, ClearOfWork.HintPlaces).With(p.bar.GetComponent<RectTransform>()!);
         p.marker = GoalMarker.Build(c);
+        p.follow = c.FollowCamera;
         return p;
     }
 
@@ -277,6 +279,9 @@ public sealed class LevelPhases : Behaviour
         }
         LevelPhase? p = CurrentPhase;
         int waiting = p?.WaitingNow() ?? -1;
+        // A new task is framed by the level's view again, wherever the player had turned the last one.
+        if (moved && current < phases.Count && follow != null && !follow.IsDestroyed)
+            FollowCamera.Shown(follow).BackToLevelView();
         if (moved || waiting != waitingShown)
             Show();
         else if (p != null && (keysShown != Engine.Current.Keyboard.Revision || !ReferenceEquals(note?.Invoke(), noteShown)))

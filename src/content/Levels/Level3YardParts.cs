@@ -453,6 +453,8 @@ public class YardCamera : Behaviour, IPlayerView
         placed = false;
     }
 
+    public void BackToLevelView() => userYaw = 0f;
+
     /// <summary>How far the camera has come down to line the forks up (0 driving about, 1 close to a pallet).</summary>
     public float LineUp => lineUp;
 

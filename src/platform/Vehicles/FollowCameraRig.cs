@@ -11,6 +11,12 @@ public interface IPlayerView
     void CycleView();
 
     void ResetView();
+
+    /// <summary>
+    /// Back to the level's view for a new task (a new phase of the level): a view the player turned or zoomed
+    /// comes back to it without a cut; the choice made with the camera key stays.
+    /// </summary>
+    void BackToLevelView() => ResetView();
 }
 
 public sealed partial class FollowCamera : IPlayerView
@@ -69,6 +75,15 @@ public sealed partial class FollowCamera : IPlayerView
         OrbitPitch = DefaultPitch;
         Zoom = DefaultZoom;
         placed = false;
+    }
+
+    public void BackToLevelView()
+    {
+        if (OrbitYaw == DefaultYaw && OrbitPitch == DefaultPitch && Zoom == DefaultZoom)
+            return;
+        OrbitYaw = DefaultYaw;
+        OrbitPitch = DefaultPitch;
+        Zoom = DefaultZoom;
     }
 
     /// <summary>Whether this rig's camera is the one drawn: no other camera that is on outranks it.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Groundwork.Content.Kit;
 using Groundwork.Content.Scenes;
 using Groundwork.Game.Core;
+using Groundwork.Game.Objectives;
 using Groundwork.Platform;
 using Groundwork.Tests.Game;
 using Xunit;
@@ -94,6 +96,34 @@ public class CameraTests
         Assert.NotEqual(cam.DefaultYaw, cam.OrbitYaw);
         cam.SetTarget(GameManager.instance!.vehicle[0]);
         Assert.Equal(cam.DefaultYaw, cam.OrbitYaw);
+    }
+
+    [Fact]
+    public void A_new_task_brings_back_the_level_view_the_player_turned_away_from_and_keeps_the_chosen_view()
+    {
+        var play = InPlay(2);
+        (HeadlessHost host, IPlayerView shown) = play!.Value;
+        using HeadlessHost _ = host;
+        FollowCamera cam = Assert.IsType<FollowCamera>(shown);
+        Transform bus = cam.Target!;
+        cam.CycleView();
+        host.Engine.Look.Drag(new Vector2(300f, 0f));
+        host.Engine.Look.Wheel(2f);
+        host.Frame();
+        Assert.NotEqual(cam.DefaultYaw, cam.OrbitYaw);
+
+        // The bus reaches its stop: the next task, boarding, starts.
+        LevelPhases phases = Objects.FindFirst<LevelPhases>()!;
+        Assert.Equal("to-stop", phases.CurrentPhase!.Name);
+        Collider player = LevelHost.Tagged(bus.GameObject, "Player");
+        foreach (Behaviour zone in Objects.FindFirst<pickpoint>(true)!.GameObject.Components.OfType<Behaviour>())
+            GameTestKit.Trigger(zone, player);
+        host.Frame();
+        Assert.Equal("boarding", phases.CurrentPhase!.Name);
+        Assert.Same(bus, cam.Target);
+        Assert.Equal(cam.DefaultYaw, cam.OrbitYaw);
+        Assert.Equal(cam.DefaultZoom, cam.Zoom);
+        Assert.Equal(CameraView.Cabin, cam.View);
     }
 
     [Fact]
