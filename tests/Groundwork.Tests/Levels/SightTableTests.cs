@@ -32,8 +32,10 @@ public abstract class SightTable
     /// </summary>
     public static readonly Dictionary<int, Held> Holds = new()
     {
-        [1] = Held.Tool,
-        [2] = Held.Tool,
+        [1] = Held.Tool | Held.Goal,
+        [2] = Held.Tool | Held.Load,
+        [6] = Held.Tool,
+        [7] = Held.Tool,
         [8] = Held.Tool,
         [12] = Held.Tool,
         [13] = Held.Tool,
