@@ -56,11 +56,11 @@ public class Level6DozerYard : ILevelBuilder
         // A little to the side and above, so the blade can be seen meeting the piles.
         LevelCameraView view = c.Group.AddComponent<LevelCameraView>();
         view.follow = c.FollowCamera;
-        view.distance = 14f;
+        view.distance = 10f;
         view.height = 4.5f;
         view.orbitYaw = 65f;
         view.lookHeight = 1.2f;
-        view.pitch = 40f;
+        view.pitch = 45f;
 
         GameObject barrier = Gate(c, root);
 
