@@ -58,7 +58,7 @@ public class Level6DozerYard : ILevelBuilder
         view.follow = c.FollowCamera;
         view.distance = 10f;
         view.height = 4.5f;
-        view.orbitYaw = 65f;
+        view.orbitYaw = 72f;
         view.lookHeight = 1.2f;
         view.pitch = 45f;
 

@@ -74,6 +74,7 @@ public class Level9DrillingRig : ILevelBuilder
         view.height = 4f;
         view.orbitYaw = -90f;
         view.lookHeight = 1f;
+        view.lookToWork = 0.8f;
 
         GameObject site = new("DrillSite", root);
         Level9DrillSite pattern = site.AddComponent<Level9DrillSite>();

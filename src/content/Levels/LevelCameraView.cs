@@ -17,6 +17,9 @@ public class LevelCameraView : Behaviour
     /// <summary>Degrees above the machine's level the view looks down from (the rig's own 12 unless set).</summary>
     public float pitch = 12f;
 
+    /// <summary>How far the view looks from the machine toward its tool (see <see cref="FollowCamera.LookToWork"/>).</summary>
+    public float lookToWork;
+
     protected override void Start()
     {
         if (follow == null)
@@ -26,6 +29,13 @@ public class LevelCameraView : Behaviour
         follow.DefaultYaw = follow.OrbitYaw = orbitYaw;
         follow.LookHeight = lookHeight;
         follow.DefaultPitch = follow.OrbitPitch = pitch;
+        follow.LookToWork = lookToWork;
         follow.Snap();
+    }
+
+    protected override void OnDisable()
+    {
+        if (follow != null && !follow.IsDestroyed && lookToWork != 0f)
+            follow.LookToWork = 0f;
     }
 }

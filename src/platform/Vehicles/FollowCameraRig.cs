@@ -52,6 +52,12 @@ public sealed partial class FollowCamera : IPlayerView
     /// <summary>What the cabin view looks at (the tool, the hook); null looks ahead of the seat.</summary>
     public Transform? WorkPoint { get; set; }
 
+    /// <summary>
+    /// How far the follow view looks from the machine toward its <see cref="WorkPoint"/> (0 at the machine, 1 at the
+    /// work): a rig whose tool works well ahead of it (a drill mast, a boom) is framed with the tool nearer the middle.
+    /// </summary>
+    public float LookToWork { get; set; }
+
     /// <summary>How close the camera keeps to anything solid (metres).</summary>
     public const float Clearance = 0.35f;
 
@@ -178,6 +184,9 @@ public sealed partial class FollowCamera : IPlayerView
             && Physics.Raycast(target.Position + Vector3.UnitY * 0.5f, -Vector3.UnitY, out RaycastHit under, 0.5f - LookHeight, target))
             focus.Y = MathF.Max(focus.Y, under.Point.Y + 0.5f);
         pos = target.Position + Vector3.UnitY * height + back * distance;
+        Transform? work = WorkPoint;
+        if (LookToWork > 0f && work != null && !work.GameObject.IsDestroyed && work.GameObject.ActiveInHierarchy)
+            focus = Vector3.Lerp(focus, work.Position, Math.Clamp(LookToWork, 0f, 1f));
     }
 
     /// <summary>

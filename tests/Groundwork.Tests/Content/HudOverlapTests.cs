@@ -41,15 +41,11 @@ public class HudOverlapTests
     private static readonly (int level, string by)[] NotYetClear =
     {
         (5, "pnGamePlay/DiggingControls/"),
-        (14, "pnGamePlay/Level14Hud/CraneControls/"),
         (15, "pnGamePlay/Level15Hud/CraneControls/"),
         (15, "ShowMeCaption"),
         (2, "ShowMeCaption"),
-        (17, "pnGamePlay/Speedometer/SpeedPanel"),
         (7, "pnGamePlay/Level7Hud/DiggerButtons/"),
         (7, "pnGamePlay/Level7Hud/PhaseHint"),
-        (9, "pnGamePlay/Level9Hud/Countdown"),
-        (13, "pnGamePlay/Level13Hud/CraneControls/"),
         (16, "pnGamePlay/Level16Hud/CraneControls/"),
     };
 

@@ -119,7 +119,7 @@ public class Level13Shipyard : ILevelBuilder
         handover.controller = crane.Crane;
         // The view follows the magnet from the dock's near end, high enough to see over the hull's sides.
         handover.orbitTarget = crane.MagnetHead;
-        handover.orbitFrom = new Vector3(0f, 10f, -15f);
+        handover.orbitFrom = new Vector3(0f, 12f, -22f);
         handover.seat = crane.Trolley;
 
         Furniture.Container(new Vector3(-22f, 0f, 10f), 0f, root, orange: true);

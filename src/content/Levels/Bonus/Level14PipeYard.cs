@@ -124,7 +124,12 @@ public class Level14PipeYard : ILevelBuilder
         handover.controls.Add(panel);
         handover.vehicle = crane.Vehicle;
         handover.followVehicle = true;
-        handover.followDistance = 22f;
+        // The view follows the hook, from behind and left of the crane and high: the pipe stack and the lorry bed
+        // come up above the crane's buttons instead of behind them, and the hook is in sight wherever it slews.
+        handover.orbitTarget = crane.HookBlock;
+        handover.orbitFrom = new Vector3(-8f, 12f, -20f);
+        handover.orbitLook = -2f;
+        handover.seat = crane.Root.Transform;
 
         Furniture.SiteOffice(new Vector3(-12f, 0f, 18f), 180f, root);
         Furniture.Container(new Vector3(14f, 0f, 16f), 0f, root, orange: true);

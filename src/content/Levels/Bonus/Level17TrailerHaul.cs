@@ -53,6 +53,9 @@ public class Level17TrailerHaul : ILevelBuilder
         Yard(root);
         GameObject bay = Furniture.ParkingBay(BayCentre, BayYaw, root, 5f, 14f);
         ZoneParts bayZone = Furniture.TriggerZone("BayZone", BayCentre + new Vector3(0f, 1f, 0f), BayYaw, new Vector3(5f, 2f, 14f), root);
+        // The zone counts a metre up, at the trailer's body; its plate and flag stand on the ground of the bay, not
+        // over the tractor's hitch.
+        bayZone.Marker.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
         GameObject bollard = Prefabs.Build.Root("BayBollard", BayCentre + new Vector3(0f, 0f, 10.5f), 0f, root);
         Prefabs.Build.Visual("Post", bollard.Transform, Primitives.Cylinder, Palette.LineYellow, new Vector3(0f, 0.5f, 0f), new Vector3(0.3f, 1f, 0.3f), isStatic: true);
         Prefabs.Build.BoxCollider(bollard, new Vector3(0f, 0.5f, 0f), new Vector3(0.3f, 1f, 0.3f));
@@ -100,6 +103,8 @@ public class Level17TrailerHaul : ILevelBuilder
         view.distance = 16f;
         view.height = 7.5f;
         view.lookHeight = 1.5f;
+        view.orbitYaw = 60f;
+        view.pitch = 40f;
     }
 
     private static void Yard(Transform root)

@@ -95,6 +95,8 @@ public class Level18MixerDelivery : ILevelBuilder
         handover.vehicle = mixer.Vehicle;
         handover.followVehicle = true;
         handover.followDistance = 15f;
+        // High and a little to the side: from low behind, the hopper at the tail hid the drum.
+        CameraPreset.For(c, 20f, 45f, 1f);
     }
 
     private static void Streets(Transform root)
