@@ -39,7 +39,8 @@ public abstract class SightTable
         [8] = Held.Tool,
         [12] = Held.Tool,
         [13] = Held.Tool,
-        [18] = Held.Load,
+        [17] = Held.All,
+        [18] = Held.Tool | Held.Load,
         [19] = Held.Tool | Held.Load,
     };
 
