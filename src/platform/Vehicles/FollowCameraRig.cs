@@ -58,6 +58,12 @@ public sealed partial class FollowCamera : IPlayerView
     /// </summary>
     public float LookToWork { get; set; }
 
+    /// <summary>
+    /// The lowest height the orbit looks round (the site's ground): a hook paid out under the ground is looked for
+    /// where its rope goes in, from above, not followed under the ground.
+    /// </summary>
+    public float OrbitFloor { get; set; } = float.NegativeInfinity;
+
     /// <summary>How close the camera keeps to anything solid (metres).</summary>
     public const float Clearance = 0.35f;
 
@@ -177,13 +183,16 @@ public sealed partial class FollowCamera : IPlayerView
         float yaw = (baseYaw + OrbitYaw) * MathF.PI / 180f;
         float pitch = Math.Clamp(pitchDeg, -80f, 85f) * MathF.PI / 180f;
         var back = new Vector3(-MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), -MathF.Cos(yaw) * MathF.Cos(pitch));
-        focus = target.Position + Vector3.UnitY * LookHeight;
+        Vector3 centre = target.Position;
+        if (Mode == CameraMode.Orbit && centre.Y < OrbitFloor)
+            centre.Y = OrbitFloor;
+        focus = centre + Vector3.UnitY * LookHeight;
         // Looking under a hook high over its loads stops at what lies under it: a hook let down to the ground is
         // looked at, not the ground below it.
         if (LookHeight < 0f && Engine.HasCurrent
-            && Physics.Raycast(target.Position + Vector3.UnitY * 0.5f, -Vector3.UnitY, out RaycastHit under, 0.5f - LookHeight, target))
+            && Physics.Raycast(centre + Vector3.UnitY * 0.5f, -Vector3.UnitY, out RaycastHit under, 0.5f - LookHeight, target))
             focus.Y = MathF.Max(focus.Y, under.Point.Y + 0.5f);
-        pos = target.Position + Vector3.UnitY * height + back * distance;
+        pos = centre + Vector3.UnitY * height + back * distance;
         Transform? work = WorkPoint;
         if (LookToWork > 0f && work != null && !work.GameObject.IsDestroyed && work.GameObject.ActiveInHierarchy)
             focus = Vector3.Lerp(focus, work.Position, Math.Clamp(LookToWork, 0f, 1f));

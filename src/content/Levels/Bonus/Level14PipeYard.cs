@@ -56,7 +56,7 @@ public class Level14PipeYard : ILevelBuilder
             + $"Boom up {boomUp} / down {boomDown}, sections out {outward} / in {inward}, slew {slew}, hook up {up} / down {down}, RELEASE {release}.";
         Furniture.Ground(new Vector3(0f, 0f, 0f), 200f, root, dirt: true);
 
-        RopeCraneTruckParts crane = Machines.RopeCraneTruck(Vector3.Zero, 0f, root, 14);
+        RopeCraneTruckParts crane = Machines.RopeCraneTruck(Vector3.Zero, 0f, root, 6);
         c.Spawn.Transform.Position = new Vector3(0f, 0f, -12f);
         c.SetVehicle(crane.Root);
         BonusKit.SetUpGrab(crane.Grab, "PickAble", "BedDrop", crane.Rope.EndLink?.GameObject);

@@ -89,6 +89,8 @@ public class MachineHandover : Behaviour
         cam.DefaultPitch = pitch;
         cam.DefaultZoom = 1f;
         cam.Seat = seat;
+        // Every site's ground is at height 0.
+        cam.OrbitFloor = 0f;
         cam.SetTarget(orbitTarget!.GameObject);
         cam.ResetView();
         cam.Snap();
@@ -106,6 +108,7 @@ public class MachineHandover : Behaviour
         orbiting.DefaultYaw = 0f;
         orbiting.DefaultPitch = 12f;
         orbiting.Seat = null;
+        orbiting.OrbitFloor = float.NegativeInfinity;
         orbiting = null;
     }
 }
