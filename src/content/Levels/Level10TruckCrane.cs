@@ -112,6 +112,7 @@ public class Level10TruckCrane : ILevelBuilder
         view.height = 14f;
         view.orbitYaw = -10f;
         view.lookHeight = 4f;
+        view.lookToWork = 0.5f;
 
         // Yard, pads and the pick-up device share the level group as parent, so a load is set down where its pad lies.
         GameObject loadArrows = new("LoadArrows", root);

@@ -193,6 +193,7 @@ public class Level4RoadLevel : ILevelBuilder
         view.height = 6f;
         view.orbitYaw = -20f;
         view.lookHeight = 1.5f;
+        view.lookToWork = 0.5f;
         // The digging buttons stand in columns on both sides under the ad row: the hint keeps between them.
         Level10TruckCrane.NarrowHint(c);
         PlayArea area = PlayAreaEdge.Build(c, new Vector2(-50f, -40f), new Vector2(50f, 150f));

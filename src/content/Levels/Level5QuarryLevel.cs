@@ -77,6 +77,7 @@ public class Level5QuarryLevel : ILevelBuilder
         view.height = 6f;
         view.orbitYaw = -20f;
         view.lookHeight = 1.5f;
+        view.lookToWork = 0.5f;
         // The digging buttons stand in columns on both sides under the ad row: the hint keeps between them.
         Level10TruckCrane.NarrowHint(c);
         ClearOfWork.For(c).Watch(ClearOfWork.Named(digger.Root.Transform, "Bucket")).Watch(() => heap.Root.Transform).Watch(() => hopper.Transform);

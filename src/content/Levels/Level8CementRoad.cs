@@ -139,6 +139,8 @@ public class Level8CementRoad : ILevelBuilder
             .Add("drum-on", $"Press ON ({KeyText.Button(GameKeys.DrumOn)}) to turn the drum and swing the chute out", bedStart.Transform, () => m.on)
             .Add("pour", $"Drive slowly along the bed holding POUR ({KeyText.Axis(GameKeys.MixerDrum, true)}): cover the gravel with cement", bedEnd.Transform,
                 () => false, () => fill.FillAmount, "CEMENT POURED");
+        // High at the mixer's side: from behind, its cab hid the start of the bed ahead and the rows beside the chute.
+        CameraPreset.For(c, 75f, 35f, 1.2f);
         // The chute and the row of the bed nearest it (the one being poured, or the first on the way there).
         Transform rows = gravel.Transform, chute = mixer.Chute;
         LevelSight.For(c, () => chute, () =>
