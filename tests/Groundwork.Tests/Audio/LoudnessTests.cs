@@ -34,14 +34,11 @@ public class LoudnessTests : IClassFixture<LevelLoudnessFixture>
     /// (the thruster of level 19 roars with little above it; the others have sharp impacts and stingers). Level 12 is
     /// heard from the camera that follows its hook since it no longer has a far fixed view: the winch and the slewing
     /// gear are nearer; with the balance in, its peaks stand 15.3 dB over the average (18.3 dB before it, from the old view).
-    /// Level 14 is heard from the camera that follows its hook instead of from far behind the crane: the pipes landing
-    /// on the lorry bed are near and the carrier's engine far, so its peaks stand 21.7 dB over the average (13.9 dB from
-    /// the old view).
     /// </summary>
     public static TheoryData<int, double> Levels => new()
     {
         { 1, 14.5 }, { 2, 13.1 }, { 3, 13.7 }, { 4, 17.9 }, { 5, 11.8 }, { 6, 12.1 }, { 7, 14.9 }, { 8, 14.1 }, { 9, 15.0 },
-        { 10, 15.2 }, { 11, 11.9 }, { 12, 15.3 }, { 13, 15.8 }, { 14, 21.7 }, { 15, 13.0 }, { 16, 12.4 }, { 17, 12.1 },
+        { 10, 15.2 }, { 11, 11.9 }, { 12, 15.3 }, { 13, 15.8 }, { 14, 13.9 }, { 15, 13.0 }, { 16, 12.4 }, { 17, 12.1 },
         { 18, 12.4 }, { 19, 6.0 },
     };
 

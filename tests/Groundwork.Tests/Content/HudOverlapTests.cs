@@ -40,7 +40,6 @@ public class HudOverlapTests
     // corners, which do not move, and widgets with no free place left where they could go. Each entry must still happen (the list only shrinks).
     private static readonly (int level, string by)[] NotYetClear =
     {
-        (5, "pnGamePlay/DiggingControls/"),
         (15, "pnGamePlay/Level15Hud/CraneControls/"),
         (15, "ShowMeCaption"),
         (2, "ShowMeCaption"),

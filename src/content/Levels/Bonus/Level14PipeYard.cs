@@ -127,7 +127,7 @@ public class Level14PipeYard : ILevelBuilder
         // The view follows the hook, from behind and left of the crane and high: the pipe stack and the lorry bed
         // come up above the crane's buttons instead of behind them, and the hook is in sight wherever it slews.
         handover.orbitTarget = crane.HookBlock;
-        handover.orbitFrom = new Vector3(-8f, 12f, -20f);
+        handover.orbitFrom = new Vector3(-16f, 20f, -18f);
         handover.orbitLook = -2f;
         handover.seat = crane.Root.Transform;
 

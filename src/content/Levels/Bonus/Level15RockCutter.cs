@@ -102,7 +102,6 @@ public class Level15RockCutter : ILevelBuilder
         view.distance = 12f;
         view.height = 8.5f;
         view.lookHeight = 3.5f;
-        view.lookToWork = 0.6f;
     }
 
     /// <summary>The lowest block still in the face, for the goal marker; none once all are cut.</summary>
