@@ -106,9 +106,10 @@ public class Level16RobotSorting : ILevelBuilder
 
         MachineHandover handover = c.Group.AddComponent<MachineHandover>();
         handover.controller = arm.Control;
-        // In front of the gripper and above it, so the arm behind it never hides it or the bins.
+        // In front of the gripper, to its right and above it, far enough back that the whole bench and both bins are in
+        // the picture and the forearm does not hide the gripper.
         handover.orbitTarget = arm.Hand;
-        handover.orbitFrom = new Vector3(1.6f, 2.4f, -3f);
+        handover.orbitFrom = new Vector3(3.2f, 3.2f, -4.5f);
         handover.seat = arm.Root.Transform;
 
         Furniture.Container(new Vector3(6f, 0f, 6f), 0f, root);
