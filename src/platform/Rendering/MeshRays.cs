@@ -24,7 +24,6 @@ internal sealed class MeshRays
     private readonly int[] indices;
     private readonly int[] order;
     private readonly List<Node> nodes = new();
-    private readonly int[] stack = new int[64];
 
     private MeshRays(Mesh mesh)
     {
@@ -80,6 +79,8 @@ internal sealed class MeshRays
     public float Nearest(Vector3 o, Vector3 d, float limit)
     {
         float best = float.MaxValue;
+        // On the caller's stack: one tree (a shared primitive's) may be asked from several threads at once.
+        Span<int> stack = stackalloc int[64];
         int top = 0;
         stack[top++] = 0;
         while (top > 0)

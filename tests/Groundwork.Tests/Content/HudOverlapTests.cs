@@ -45,7 +45,6 @@ public class HudOverlapTests
         (2, "ShowMeCaption"),
         (7, "pnGamePlay/Level7Hud/DiggerButtons/"),
         (7, "pnGamePlay/Level7Hud/PhaseHint"),
-        (16, "pnGamePlay/Level16Hud/CraneControls/"),
     };
 
     private readonly record struct Drawn(string What, GameObject Owner, Vector4 Rect);
