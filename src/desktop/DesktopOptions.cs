@@ -28,6 +28,12 @@ public sealed record DesktopOptions
 
     /// <summary>With <see cref="Autoplay"/>: seconds of random machine-key input before Show me takes over.</summary>
     public int? Chaos { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: the file the run's replay is written to.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Plays this replay file instead of a level with its autopilot.</summary>
+    public string? Replay { get; init; }
 }
 
 /// <summary>
@@ -61,6 +67,8 @@ public static class CommandLine
         new("--autoplay", "LEVEL", "play level LEVEL with its autopilot; exit 0 once it is completed, 1 if it fails (also with --headless)", (o, v) => o with { Autoplay = Count(v, "--autoplay") }),
         new("--jitter", "SEED", "with --autoplay: stretch or shorten every hold and wait by up to 15 % and nudge the steering, from this seed", (o, v) => o with { Jitter = Count(v, "--jitter") }),
         new("--chaos", "SECONDS", "with --autoplay: press the level's machine keys at random for SECONDS of game time (seeded by --jitter, 1 without it), then let Show me win the level from there", (o, v) => o with { Chaos = Count(v, "--chaos") }),
+        new("--record", "FILE", "with --autoplay: write the run's replay (its input frame by frame, how it ended) to FILE", (o, v) => o with { Record = v }),
+        new("--replay", "FILE", "play the replay in FILE (also with --headless) and print how it ended; exit 0 when it ends as it was recorded, 1 when it diverged, 2 when it cannot be played", (o, v) => o with { Replay = v }),
         new("--verbose", null, "print the log on standard output as it is written", (o, _) => o with { Verbose = true }),
         new("--help", null, "print this help", (o, _) => o with { Help = true }, Short: "-h"),
     };
@@ -107,8 +115,16 @@ public static class CommandLine
             return new ParseResult(null, 0, HelpText());
         if (o.Headless && o.Screenshot != null)
             return Error("--headless and --screenshot cannot be combined: a screenshot needs a window");
-        if (o.Headless && o.Frames == null && o.Autoplay == null)
-            return Error("--headless needs --frames N (or --autoplay LEVEL)");
+        if (o.Headless && o.Frames == null && o.Autoplay == null && o.Replay == null)
+            return Error("--headless needs --frames N (or --autoplay LEVEL, or --replay FILE)");
+        if (o.Record != null && o.Autoplay == null)
+            return Error("--record needs --autoplay LEVEL");
+        if (o.Record != null && o.Record.Length == 0)
+            return Error("--record needs a file name");
+        if (o.Replay != null && o.Replay.Length == 0)
+            return Error("--replay needs a file name");
+        if (o.Replay != null && (o.Autoplay != null || o.Scene != null || o.Frames != null || o.Screenshot != null))
+            return Error("--replay cannot be combined with --autoplay, --scene, --frames or --screenshot: the replay is the whole run");
         if (o.Jitter != null && o.Autoplay == null)
             return Error("--jitter needs --autoplay LEVEL");
         if (o.Chaos != null && o.Autoplay == null)

@@ -57,6 +57,8 @@ public static class Program
         string storePath = Path.Combine(data, "store.txt");
         string logPath = Path.Combine(state, "groundwork.log");
         string header = RunHeader(args);
+        if (o.Replay != null)
+            return Replays.Play(o, logPath, header, moreScenes);
         using StoreLock? storeLock = StoreLock.TryTake(storePath, out bool heldElsewhere, out string? lockProblem);
         if (heldElsewhere)
         {
@@ -92,6 +94,10 @@ public static class Program
         engine.App.AssetFolder = Path.Combine(AppContext.BaseDirectory, "assets");
         GameContent.Register(engine.Scenes);
         moreScenes?.Invoke(engine.Scenes);
+        // The store as the run starts from it is part of what a replay plays again.
+        ReplayRecorder? recorder = o.Record != null && o.Autoplay is int recorded
+            ? new ReplayRecorder(engine, GameVersion(), recorded, o.Jitter ?? (o.Chaos != null ? 1 : null), AutoplayRunner.FrameTime)
+            : null;
 
         string? start = o.Scene ?? (engine.Scenes.BuildOrder.Count > 0 ? engine.Scenes.BuildOrder[0].Name : null);
         if (start == null || engine.Scenes.IndexOf(start) < 0)
@@ -106,7 +112,7 @@ public static class Program
         engine.Scenes.LoadSceneNow(start);
 
         if (o.Autoplay != null)
-            return RunAutoplay(engine, o);
+            return RunAutoplay(engine, o, recorder);
 
         if (o.Headless)
         {
@@ -148,13 +154,16 @@ public static class Program
         return 1;
     }
 
-    /// <summary>The first line of a run's log: when it started, which build it is and how it was started.</summary>
-    public static string RunHeader(IReadOnlyList<string> args)
-    {
-        string version = typeof(Program).Assembly
+    /// <summary>This build's version, as the log's first line and a replay name it.</summary>
+    public static string GameVersion() => typeof(Program).Assembly
             .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
             .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
             ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    /// <summary>The first line of a run's log: when it started, which build it is and how it was started.</summary>
+    public static string RunHeader(IReadOnlyList<string> args)
+    {
+        string version = GameVersion();
         var line = new System.Text.StringBuilder("groundwork");
         foreach (string a in args)
             line.Append(' ').Append(a.Length == 0 || a.Any(c => char.IsWhiteSpace(c) || c is '\'' or '"') ? "'" + a.Replace("'", "'\\''") + "'" : a);
@@ -210,18 +219,23 @@ public static class Program
             ? AutoplayRunner.RunChaos(engine, level, stepFrame, chaos, o.Jitter ?? 1).Won ? 0 : 1
             : AutoplayRunner.Run(engine, level, stepFrame, LevelBuilders.All, o.Jitter);
 
-    private static int RunAutoplay(Engine engine, DesktopOptions o)
+    private static int RunAutoplay(Engine engine, DesktopOptions o, ReplayRecorder? recorder)
     {
         int level = o.Autoplay!.Value;
         // --frames ends the run after that many frames, as it does any other run; the player is stopped by the
         // quit a player would ask for, so the level ends as it stands.
         int frames = 0;
         int? limit = o.Frames;
+        var play = new Replays.PlayClock(engine);
+        if (recorder != null)
+            engine.Input.Tap = recorder;
         Action<float> Limited(Action<float> step) => dt =>
         {
             if (engine.QuitRequested)
                 return;
             step(dt);
+            recorder?.AfterFrame();
+            play.AfterFrame();
             if (++frames == limit)
                 engine.App.Quit();
         };
@@ -250,6 +264,15 @@ public static class Program
                 code = Autoplay(engine, level, Limited(_ => h.RunFrames(1)), o);
             }
             engine.Store.Flush();
+            if (recorder != null)
+            {
+                engine.Input.Tap = null;
+                if (Replays.Finish(engine, recorder, play, o.Record!) is { } problem)
+                {
+                    Console.Error.WriteLine($"groundwork: could not write the replay to '{LogText.Escape(o.Record)}': {LogText.Escape(problem)}");
+                    return 1;
+                }
+            }
             if (limit != null && frames >= limit.Value && code != 0)
                 engine.Log.Write($"Autoplay level {level}: stopped after {limit} frames, not completed");
             // A picture was what the run was for: it is the outcome, not the level.

@@ -259,11 +259,7 @@ public static class AutoplayRunner
     /// </summary>
     private static bool ReachPlay(Engine engine, int level, Action<float> stepFrame, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameManager? gm, out string? why)
     {
-        Preferences.Instance.Level = level;
-        // The first scene's own start runs in the first frame and may ask for the next scene of the build order
-        // (the consent screen does once consent was given). The last request wins, so ours goes in after it.
-        stepFrame(FrameTime);
-        engine.Scenes.LoadScene(FrontScenes.LoadingName);
+        BeginLevel(engine, level, stepFrame);
 
         gm = null;
         MissionUI? mission = null;
@@ -301,6 +297,19 @@ public static class AutoplayRunner
 
         why = null;
         return true;
+    }
+
+    /// <summary>
+    /// How every scripted run (and its replay) starts: the level is chosen, one frame runs, then the loading
+    /// screen is asked for.
+    /// </summary>
+    public static void BeginLevel(Engine engine, int level, Action<float> stepFrame)
+    {
+        Preferences.Instance.Level = level;
+        // The first scene's own start runs in the first frame and may ask for the next scene of the build order
+        // (the consent screen does once consent was given). The last request wins, so ours goes in after it.
+        stepFrame(FrameTime);
+        engine.Scenes.LoadScene(FrontScenes.LoadingName);
     }
 
     private static void Report(Engine engine, int level, string what, bool success = false) =>

@@ -89,18 +89,7 @@ public sealed class KeyValueStore
         string tmp = TempName(target, Environment.ProcessId);
         try
         {
-            string? dir = System.IO.Path.GetDirectoryName(target);
-            if (!string.IsNullOrEmpty(dir))
-                Directory.CreateDirectory(dir);
-            byte[] bytes = Serialize(values);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, target, overwrite: true);
-            if (!string.IsNullOrEmpty(dir))
-                SyncDirectory(dir);
+            WriteThrough(target, tmp, Serialize(values));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
@@ -110,6 +99,41 @@ public sealed class KeyValueStore
             TryDelete(tmp);
             return false;
         }
+    }
+
+    /// <summary>
+    /// Writes a whole file so that a crash or a full disk leaves either the old file or the new one, never a part:
+    /// into a temp file of this process, to the disk, then renamed over the file and the folder entry synced.
+    /// Throws what the system reports; the temp file is not left behind.
+    /// </summary>
+    public static void WriteDurably(string path, byte[] bytes)
+    {
+        string target = SaveTarget(path);
+        string tmp = TempName(target, Environment.ProcessId);
+        try
+        {
+            WriteThrough(target, tmp, bytes);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    private static void WriteThrough(string target, string tmp, byte[] bytes)
+    {
+        string? dir = System.IO.Path.GetDirectoryName(target);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes, 0, bytes.Length);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, target, overwrite: true);
+        if (!string.IsNullOrEmpty(dir))
+            SyncDirectory(dir);
     }
 
     /// <summary>The file a save replaces: the store's own path, or the file a link there finally points at.</summary>

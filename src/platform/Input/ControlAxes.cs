@@ -51,6 +51,18 @@ public sealed class ControlAxes
         return best;
     }
 
+    /// <summary>Whether the direct source of this axis is muted (<see cref="MuteDirect"/>).</summary>
+    public bool IsMutedDirect(string name) => mutedDirect != null && mutedDirect.Contains(name);
+
+    /// <summary>Every axis the direct source holds away from 0 and is read from, in no set order, into <paramref name="into"/>.</summary>
+    public void CopyDirect(List<KeyValuePair<string, float>> into)
+    {
+        into.Clear();
+        foreach (KeyValuePair<string, float[]> kv in axes)
+            if (kv.Value.Length > 0 && kv.Value[DirectSource] != 0f && !IsMutedDirect(kv.Key))
+                into.Add(new KeyValuePair<string, float>(kv.Key, kv.Value[DirectSource]));
+    }
+
     /// <summary>Sets the direct source's value of an axis (kept until changed). For tests and autopilots.</summary>
     public void Set(string name, float value) => Feed(DirectSource, name, value);
 

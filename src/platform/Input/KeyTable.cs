@@ -76,6 +76,23 @@ public sealed class KeySet : IKeyState
         released.Clear();
     }
 
+    /// <summary>Puts the set in exactly this state: these keys held, pressed and released in this frame.</summary>
+    public void Restore(IReadOnlyList<Key> held, IReadOnlyList<Key> pressedNow, IReadOnlyList<Key> releasedNow)
+    {
+        down.Clear();
+        pressed.Clear();
+        released.Clear();
+        for (int i = 0; i < held.Count; i++)
+            down.Add(held[i]);
+        for (int i = 0; i < pressedNow.Count; i++)
+            pressed.Add(pressedNow[i]);
+        for (int i = 0; i < releasedNow.Count; i++)
+            released.Add(releasedNow[i]);
+    }
+
+    public IEnumerable<Key> Pressed => pressed;
+    public IEnumerable<Key> Released => released;
+
     public bool IsDown(Key key) => down.Contains(key);
     public bool WasPressed(Key key) => pressed.Contains(key);
     public bool WasReleased(Key key) => released.Contains(key);

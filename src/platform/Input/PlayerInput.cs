@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Groundwork.Platform;
 
+/// <summary>What sees or replaces the simulated input at the start of each input frame.</summary>
+public interface IInputTap
+{
+    void BeforeInput(PlayerInput input);
+}
+
 /// <summary>
 /// The player's input, once per frame, for the window and for headless runs alike: the window's keys and pad
 /// merged with simulated ones (scripted players press keys here, tests plug pads in), then the topmost modal
@@ -74,6 +80,19 @@ public sealed class PlayerInput : IKeyState
     /// <summary>A scripted click at a screen point in the next frame; it lands where a person's would.</summary>
     public void ClickAt(Vector2 point) => simulatedClick = point;
 
+    /// <summary>The click <see cref="ClickAt"/> asked for that the next input frame will make, if any.</summary>
+    public Vector2? PendingClick
+    {
+        get => simulatedClick;
+        set => simulatedClick = value;
+    }
+
+    /// <summary>
+    /// Sees (a recorder) or replaces (a replay) the simulated input at the start of every input frame, before
+    /// any of it reaches the screen or the machines.
+    /// </summary>
+    public IInputTap? Tap { get; set; }
+
     public bool IsDown(Key key) => (window?.IsDown(key) ?? false) || Simulated.IsDown(key) || PadKey(key);
 
     public bool WasPressed(Key key) => (window?.WasPressed(key) ?? false) || Simulated.WasPressed(key) || PadKey(key) && !PadKeyBefore(key);
@@ -132,6 +151,7 @@ public sealed class PlayerInput : IKeyState
 
     private void Run(IReadOnlyList<Canvas> laid, Vector2 pointer, bool down, PointerEdges edges)
     {
+        Tap?.BeforeInput(this);
         pad = PickPad();
         mapped.Inner = pad;
         Array.Copy(padKeysDown, padKeysBefore, padKeysDown.Length);

@@ -460,7 +460,8 @@ public sealed partial class PhysicsWorld
     internal JWorld JitterWorld => world;
 
     /// <summary>A hash of every simulated body's pose and motion, to compare runs (FNV-1a over the raw bits).</summary>
-    internal ulong StateHash()
+    /// <summary>A hash of every body's position, orientation and velocity, bit for bit: equal states, equal hashes.</summary>
+    public ulong StateHash()
     {
         ulong h = 14695981039346656037UL;
         for (int i = 0; i < bodies.Count; i++)
