@@ -73,6 +73,11 @@ public class CommandLineTests
     [InlineData("--autoplay 2 --jitter x", "--jitter must be")]
     [InlineData("--chaos 30", "--chaos needs --autoplay")]
     [InlineData("--autoplay 2 --chaos 0", "--chaos must be")]
+    [InlineData("--record run.gwr", "--record needs --autoplay")]
+    [InlineData("--autoplay 2 --record=", "--record needs a file name")]
+    [InlineData("--replay=", "--replay needs a file name")]
+    [InlineData("--replay run.gwr --autoplay 2", "cannot be combined")]
+    [InlineData("--replay run.gwr --frames 10", "cannot be combined")]
     public void Bad_command_lines_are_a_one_line_error_with_exit_code_2(string line, string fragment)
     {
         ParseResult r = CommandLine.Parse(Split(line));
