@@ -25,6 +25,11 @@ public sealed class FramesBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "stones")
+        {
+            FramesStones.Run(args[1..]);
+            return;
+        }
         if (args.Length == 0 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
             throw new ArgumentException("usage: frames LEVEL (a level number from 1)");
         if (Xvfb.RelaunchIfNoDisplay(Name, args, Width, Height))

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Groundwork.Platform;
 using Jitter2;
@@ -14,10 +15,15 @@ namespace Groundwork.Bench;
 /// <summary>
 /// 108 stones dropped into a truck bed and stirred, a truck driven in a circle and a ground: stepped through the
 /// engine's physics world (drive, scene sync, step, write-back, triggers, callbacks) and, in the same run, as the
-/// same bodies in a bare Jitter2 world with the same solver settings (deterministic order, two substeps). The
-/// stones are timed while they move: each round drops them from above the bed, lets them land and pile up, then
-/// kicks every stone twice (the same kicks on both sides), so the solver works as in a level where stones fall.
-/// "--copies K" builds K beds of stones side by side; "--threads" runs both on Jitter's worker pool.
+/// same bodies in a bare Jitter2 world with the same solver settings (deterministic order, two substeps) on one
+/// thread. The stones are timed while they move: each round drops them from above the bed, lets them land and
+/// pile up, then kicks every stone twice (the same kicks on both sides), so the solver works as in a level where
+/// stones fall.
+/// "--copies K" builds K beds of stones (and K trucks) side by side: separate heaps, which the library solves in
+/// parallel; "--heap" puts all K x 108 stones in one pit instead, one heap whose contacts hang together.
+/// "--threads N" steps the engine on N threads (1: on the calling thread); without it the engine steps as the
+/// game would (<see cref="PhysicsThreads"/>: on the pool from a number of awake bodies on). The bare side stays
+/// on one thread: the figure is what the engine makes of the machine against the plain library.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
@@ -34,23 +40,26 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        int copies = 1;
-        int at = Array.IndexOf(args, "--copies");
-        if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], out copies) || copies < 1 || copies > 64))
-        {
-            Console.Error.WriteLine("physics: --copies takes a whole number from 1 to 64");
-            return;
-        }
+        int copies = Options.Int(args, "--copies", 1);
+        if (copies < 1 || copies > 64)
+            throw new ArgumentException("--copies takes a whole number from 1 to 64");
+        int threads = Options.Int(args, "--threads", 0);
+        if (args.Contains("--threads") && (threads < 1 || threads > 64))
+            throw new ArgumentException("--threads takes a whole number from 1 to 64");
+        var layout = args.Contains("--heap") ? StoneLayout.Heap(copies) : StoneLayout.Beds(copies);
         Mesh rock = RockMesh();
         using var host = new HeadlessHost();
-        using var bare = new BareWorld(rock, copies);
-        List<RigidBody> stones = BuildEngineScene(rock, copies);
+        using var bare = new BareWorld(rock, layout);
+        List<RigidBody> stones = BuildEngineScene(rock, layout);
         host.Engine.Axes.Set(VehicleController.ThrottleAxis, 1f);
         host.Engine.Axes.Set(VehicleController.SteerAxis, 0.3f);
         PhysicsWorld physics = host.Engine.Physics;
-        bool threads = args.Contains("--threads");
-        physics.MultiThreaded = threads;
-        bare.MultiThreaded = threads;
+        if (threads > 0)
+        {
+            physics.MultiThreaded = threads > 1;
+            if (threads > 1)
+                PhysicsThreads.Count = threads;
+        }
 
         // Let the runtime finish compiling the hot paths at full optimisation before timing: it recompiles hot
         // code on a background thread once no new code has been compiled for a while, which on a busy machine
@@ -63,9 +72,9 @@ public sealed class PhysicsBenchmark : IBenchmark
         {
             if (round % 4 == 0)
                 Thread.Sleep(200);
-            EngineRound(physics, stones, round, sw);
+            EngineRound(physics, stones, layout, round, sw);
             long ignored = 0;
-            BareRound(bare, round, sw, ref ignored);
+            BareRound(bare, layout, round, sw, ref ignored);
         }
 
         // The machine may be busy with other work: alternate the two sides round by round (which goes first swaps
@@ -73,32 +82,44 @@ public sealed class PhysicsBenchmark : IBenchmark
         double engineBest = double.MaxValue, bareBest = double.MaxValue;
         long bytes = 0, bareBytes = 0;
         int awake = 0;
+        long pooledBefore = physics.MultiThreadedSteps;
         for (int r = 0; r < Rounds; r++)
         {
             if (r % 2 == 1)
-                bareBest = Math.Min(bareBest, BareRound(bare, r, sw, ref bareBytes));
+                bareBest = Math.Min(bareBest, BareRound(bare, layout, r, sw, ref bareBytes));
             long before = GC.GetTotalAllocatedBytes(true);
-            double e = EngineRound(physics, stones, r, sw);
+            double e = EngineRound(physics, stones, layout, r, sw);
             bytes += GC.GetTotalAllocatedBytes(true) - before;
             engineBest = Math.Min(engineBest, e);
             if (r % 2 == 0)
-                bareBest = Math.Min(bareBest, BareRound(bare, r, sw, ref bareBytes));
+                bareBest = Math.Min(bareBest, BareRound(bare, layout, r, sw, ref bareBytes));
             awake += stones.Count(s => !s.IsSleeping);
         }
+        long steps = (long)Rounds * RoundSteps;
+        long pooled = physics.MultiThreadedSteps - pooledBefore;
+        int engineThreads = pooled * 2 > steps ? PhysicsThreads.Count : 1;
 
-        Console.WriteLine($"{copies} x {StoneCount} stones dropped and stirred, {awake / Rounds} awake on average at the end of a round; {Rounds} rounds of {RoundSteps} steps; "
-            + $"the bare world allocates {(double)bareBytes / ((long)Rounds * RoundSteps):F1} B/step (the library's own pools during landings)");
+        Console.WriteLine($"{layout.Name}: {layout.Stones.Length} stones dropped and stirred, {awake / Rounds} awake on average at the end of a round; {Rounds} rounds of {RoundSteps} steps");
+        Console.WriteLine($"engine: {pooled} of {steps} timed steps on the pool of {PhysicsThreads.Count} threads ({(threads > 0 ? "--threads " + threads : "as the game picks")}); machine: {Environment.ProcessorCount} processors");
         double ratio = engineBest / Math.Max(bareBest, 1e-9);
-        Console.WriteLine($"physics: engine {engineBest:F1}us/step, bare {bareBest:F1}us/step, overhead {ratio:F2}x, {(double)bytes / ((long)Rounds * RoundSteps):F0} B/step");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"physics: engine {engineBest:F1} us/step ({engineThreads} threads), bare {bareBest:F1} us/step (1 thread), ratio {ratio:F2}x, bytes per step engine/bare {PerStep(bytes, steps)}/{PerStep(bareBytes, steps)}"));
+    }
+
+    /// <summary>Bytes per step, whole above 10 and to a tenth below, so that a few bytes do not read as none.</summary>
+    private static string PerStep(long bytes, long steps)
+    {
+        double b = (double)bytes / steps;
+        return b >= 10 || bytes == 0 ? b.ToString("F0", CultureInfo.InvariantCulture) : b.ToString("F1", CultureInfo.InvariantCulture);
     }
 
     /// <summary>One round in the engine: reset and drop, then two kicks; microseconds per step.</summary>
-    private static double EngineRound(PhysicsWorld physics, List<RigidBody> stones, int round, Stopwatch sw)
+    private static double EngineRound(PhysicsWorld physics, List<RigidBody> stones, StoneLayout layout, int round, Stopwatch sw)
     {
         for (int i = 0; i < stones.Count; i++)
         {
             Transform t = stones[i].Transform;
-            t.Position = DropPosition(i);
+            t.Position = layout.Drop[i];
             t.Rotation = Quaternion.Identity;
             stones[i].Velocity = Vector3.Zero;
             stones[i].AngularVelocity = Vector3.Zero;
@@ -122,10 +143,10 @@ public sealed class PhysicsBenchmark : IBenchmark
         return total * 1000.0 / RoundSteps;
     }
 
-    private static double BareRound(BareWorld bare, int round, Stopwatch sw, ref long bytes)
+    private static double BareRound(BareWorld bare, StoneLayout layout, int round, Stopwatch sw, ref long bytes)
     {
         long before = GC.GetTotalAllocatedBytes(true);
-        bare.Drop();
+        bare.Drop(layout);
         double total = 0;
         sw.Restart();
         bare.Run(DropSteps);
@@ -143,9 +164,6 @@ public sealed class PhysicsBenchmark : IBenchmark
         return total * 1000.0 / RoundSteps;
     }
 
-    /// <summary>Stone <paramref name="i"/> (over all copies) a little above its place in the bed.</summary>
-    internal static Vector3 DropPosition(int i) => StonePosition(i % StoneCount) + new Vector3(CopySpacing * (i / StoneCount), 1.2f, 0f);
-
     /// <summary>A kick with some up and some sideways, different for each stone, round and kick.</summary>
     internal static Vector3 Kick(int i, int round, int k)
     {
@@ -153,6 +171,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         return new Vector3(MathF.Sin(a) * 1.2f, 2.2f + MathF.Cos(a * 0.7f) * 0.8f, MathF.Sin(a * 1.9f) * 1.2f);
     }
 
+    /// <summary>Stone <paramref name="i"/> of a bed of 108: six by six in three layers.</summary>
     internal static Vector3 StonePosition(int i)
     {
         int layer = i / 36, inLayer = i % 36;
@@ -170,37 +189,103 @@ public sealed class PhysicsBenchmark : IBenchmark
         (new Vector3(20f, 1.6f, 2.6f), new Vector3(3f, 1.2f, 0.2f)),
     };
 
-    private static List<RigidBody> BuildEngineScene(Mesh rock, int copies)
+    /// <summary>Where the stones, the walls they fall between and the trucks are: the same on both sides.</summary>
+    internal sealed class StoneLayout
+    {
+        public required string Name;
+        public required Vector3[] Stones;
+        public required Vector3[] Drop;
+        public required List<(Vector3 Center, Vector3 Size)> Walls;
+        public required Vector3[] Trucks;
+        public required float GroundWidth;
+
+        /// <summary>K beds of 108 stones, 40 m apart, each with its truck circling beside it.</summary>
+        public static StoneLayout Beds(int copies)
+        {
+            var stones = new Vector3[copies * StoneCount];
+            var walls = new List<(Vector3, Vector3)>();
+            var trucks = new Vector3[copies];
+            for (int c = 0; c < copies; c++)
+            {
+                var offset = new Vector3(CopySpacing * c, 0f, 0f);
+                for (int i = 0; i < StoneCount; i++)
+                    stones[c * StoneCount + i] = StonePosition(i) + offset;
+                foreach ((Vector3 centre, Vector3 size) in BedParts)
+                    walls.Add((centre + offset, size));
+                trucks[c] = new Vector3(0f, 1f, 0f) + offset;
+            }
+            return Make($"{copies} x {StoneCount} stones in separate beds", stones, walls, trucks, copies);
+        }
+
+        /// <summary>
+        /// All K x 108 stones in one pit, in rows as in a bed (0.42 m by 0.7 m, three layers) on a floor grown to
+        /// hold them, 80 m off the trucks' circles; the K trucks circle as in <see cref="Beds"/>.
+        /// </summary>
+        public static StoneLayout Heap(int copies)
+        {
+            int across = (int)Math.Ceiling(Math.Sqrt(copies));
+            int deep = (copies + across - 1) / across;
+            int nx = 6 * across, nz = 6 * deep;
+            var centre = new Vector3(CopySpacing * (copies - 1) / 2f, 0f, -80f);
+            var stones = new Vector3[copies * StoneCount];
+            for (int i = 0; i < stones.Length; i++)
+            {
+                int layer = i / (nx * nz), inLayer = i % (nx * nz);
+                int x = inLayer % nx, z = inLayer / nx;
+                stones[i] = centre + new Vector3((x - (nx - 1) / 2f) * 0.42f, 1.6f + layer * 0.45f, (z - (nz - 1) / 2f) * 0.7f);
+            }
+            float w = nx * 0.42f + 0.5f, d = nz * 0.7f + 0.8f;
+            var walls = new List<(Vector3, Vector3)>
+            {
+                (centre + new Vector3(0f, 1f, 0f), new Vector3(w, 0.2f, d)),
+                (centre + new Vector3(-w / 2f - 0.1f, 1.6f, 0f), new Vector3(0.2f, 1.2f, d)),
+                (centre + new Vector3(w / 2f + 0.1f, 1.6f, 0f), new Vector3(0.2f, 1.2f, d)),
+                (centre + new Vector3(0f, 1.6f, -d / 2f - 0.1f), new Vector3(w, 1.2f, 0.2f)),
+                (centre + new Vector3(0f, 1.6f, d / 2f + 0.1f), new Vector3(w, 1.2f, 0.2f)),
+            };
+            var trucks = new Vector3[copies];
+            for (int c = 0; c < copies; c++)
+                trucks[c] = new Vector3(CopySpacing * c, 1f, 0f);
+            return Make($"one pit of {copies} x {StoneCount} stones", stones, walls, trucks, copies);
+        }
+
+        private static StoneLayout Make(string name, Vector3[] stones, List<(Vector3, Vector3)> walls, Vector3[] trucks, int copies)
+        {
+            var drop = new Vector3[stones.Length];
+            for (int i = 0; i < stones.Length; i++)
+                drop[i] = stones[i] + new Vector3(0f, 1.2f, 0f);
+            return new StoneLayout { Name = name, Stones = stones, Drop = drop, Walls = walls, Trucks = trucks, GroundWidth = 400f + CopySpacing * copies * 2f };
+        }
+    }
+
+    private static List<RigidBody> BuildEngineScene(Mesh rock, StoneLayout layout)
     {
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(400f + CopySpacing * copies * 2f, 1f, 400f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(layout.GroundWidth, 1f, 400f);
 
-        var list = new List<RigidBody>();
-        for (int copy = 0; copy < copies; copy++)
+        var bed = new GameObject("Bed");
+        foreach ((Vector3 c, Vector3 s) in layout.Walls)
         {
-            var offset = new Vector3(CopySpacing * copy, 0f, 0f);
-            var bed = new GameObject("Bed");
-            foreach ((Vector3 c, Vector3 s) in BedParts)
-            {
-                var part = new GameObject("BedPart", bed.Transform);
-                part.Transform.Position = c + offset;
-                part.AddComponent<BoxCollider>().Size = s;
-            }
-
-            var stones = new GameObject("Stones");
-            for (int i = 0; i < StoneCount; i++)
-            {
-                var stone = new GameObject("Stone", stones.Transform) { Tag = "Stones" };
-                stone.Transform.Position = StonePosition(i) + offset;
-                stone.AddComponent<MeshCollider>().Mesh = rock;
-                RigidBody rb = stone.AddComponent<RigidBody>();
-                rb.Mass = 20f;
-                list.Add(rb);
-            }
-
+            var part = new GameObject("BedPart", bed.Transform);
+            part.Transform.Position = c;
+            part.AddComponent<BoxCollider>().Size = s;
+        }
+        var list = new List<RigidBody>();
+        var stones = new GameObject("Stones");
+        foreach (Vector3 p in layout.Stones)
+        {
+            var stone = new GameObject("Stone", stones.Transform) { Tag = "Stones" };
+            stone.Transform.Position = p;
+            stone.AddComponent<MeshCollider>().Mesh = rock;
+            RigidBody rb = stone.AddComponent<RigidBody>();
+            rb.Mass = 20f;
+            list.Add(rb);
+        }
+        foreach (Vector3 at in layout.Trucks)
+        {
             var truck = new GameObject("Truck");
-            truck.Transform.Position = new Vector3(0f, 1f, 0f) + offset;
+            truck.Transform.Position = at;
             var box = truck.AddComponent<BoxCollider>();
             box.Size = new Vector3(2.5f, 1.6f, 6f);
             box.Center = new Vector3(0f, 0.8f, 0f);
@@ -231,56 +316,53 @@ public sealed class PhysicsBenchmark : IBenchmark
         return new Mesh("rock", verts, normals, uvs, idx);
     }
 
-    /// <summary>The same bodies straight in Jitter2, with the settings the engine uses.</summary>
+    /// <summary>The same bodies straight in Jitter2, with the settings the engine uses, on one thread.</summary>
     private sealed class BareWorld : IDisposable
     {
         private readonly JWorld world = new() { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
         private readonly List<JBody> trucks = new();
         private readonly List<JBody> stones = new();
-        public bool MultiThreaded;
 
-        public BareWorld(Mesh rock, int copies)
+        public BareWorld(Mesh rock, StoneLayout layout)
         {
             JBody ground = world.CreateRigidBody();
-            ground.AddShape(new BoxShape(400f + CopySpacing * copies * 2f, 1f, 400f));
+            ground.AddShape(new BoxShape(layout.GroundWidth, 1f, 400f));
             ground.Position = new JVector(0f, -0.5f, 0f);
             ground.MotionType = MotionType.Static;
             JVector[] points = rock.Vertices.Select(p => new JVector(p.X, p.Y, p.Z)).ToArray();
-            for (int copy = 0; copy < copies; copy++)
+            foreach ((Vector3 c, Vector3 s) in layout.Walls)
             {
-                float dx = CopySpacing * copy;
-                foreach ((Vector3 c, Vector3 s) in BedParts)
-                {
-                    JBody part = world.CreateRigidBody();
-                    part.AddShape(new BoxShape(s.X, s.Y, s.Z));
-                    part.Position = new JVector(c.X + dx, c.Y, c.Z);
-                    part.MotionType = MotionType.Static;
-                }
-                for (int i = 0; i < StoneCount; i++)
-                {
-                    JBody stone = world.CreateRigidBody();
-                    stone.AddShape(new PointCloudShape(points));
-                    Vector3 p = StonePosition(i);
-                    stone.Position = new JVector(p.X + dx, p.Y, p.Z);
-                    stone.SetMassInertia(20f);
-                    stone.Damping = (0f, 0.05f * Dt / (1f + 0.05f * Dt));
-                    stone.Friction = 0.6f;
-                    stones.Add(stone);
-                }
+                JBody part = world.CreateRigidBody();
+                part.AddShape(new BoxShape(s.X, s.Y, s.Z));
+                part.Position = new JVector(c.X, c.Y, c.Z);
+                part.MotionType = MotionType.Static;
+            }
+            foreach (Vector3 p in layout.Stones)
+            {
+                JBody stone = world.CreateRigidBody();
+                stone.AddShape(new PointCloudShape(points));
+                stone.Position = new JVector(p.X, p.Y, p.Z);
+                stone.SetMassInertia(20f);
+                stone.Damping = (0f, 0.05f * Dt / (1f + 0.05f * Dt));
+                stone.Friction = 0.6f;
+                stones.Add(stone);
+            }
+            foreach (Vector3 at in layout.Trucks)
+            {
                 JBody truck = world.CreateRigidBody();
                 truck.AddShape(new BoxShape(2.5f, 1.6f, 6f));
-                truck.Position = new JVector(dx, 1.3f, 0f);
+                truck.Position = new JVector(at.X, at.Y + 0.3f, at.Z);
                 truck.SetMassInertia(8000f);
                 truck.Friction = 0.6f;
                 trucks.Add(truck);
             }
         }
 
-        public void Drop()
+        public void Drop(StoneLayout layout)
         {
             for (int i = 0; i < stones.Count; i++)
             {
-                Vector3 p = DropPosition(i);
+                Vector3 p = layout.Drop[i];
                 // The body sits at its hull's centre of mass; the engine puts the object's origin there too.
                 stones[i].Position = new JVector(p.X, p.Y, p.Z);
                 stones[i].Orientation = JQuaternion.Identity;
@@ -318,7 +400,7 @@ public sealed class PhysicsBenchmark : IBenchmark
                     truck.Velocity = v;
                     truck.AngularVelocity = new JVector(0f, speed / 3.6f * 0.17f, 0f);
                 }
-                world.Step(Dt, MultiThreaded);
+                world.Step(Dt, false);
             }
         }
 

@@ -13,7 +13,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: store-set PATH KEY VALUE | store-get PATH KEY | store-hammer PATH | level-hash LEVEL STOREPATH | store-lock PATH | args OUTFILE ARGS... | pixel WINDOW X Y | game ARGS...");
+            Console.Error.WriteLine("usage: store-set PATH KEY VALUE | store-get PATH KEY | store-hammer PATH | level-hash LEVEL STOREPATH [THREADS [unsized]] | pit-hash STONES THREADS STEPS [unsized] | store-lock PATH | args OUTFILE ARGS... | pixel WINDOW X Y | game ARGS...");
             return 2;
         }
         switch (args[0])
@@ -47,11 +47,12 @@ public static class Program
                         Console.WriteLine("started");
                 }
             }
-            case "level-hash" when args.Length == 3:
+            case "level-hash" when args.Length is 3 or 4:
             {
                 // Plays a level with its autopilot in a fresh store and prints a hash of the physics state over
-                // every frame, so two processes can be compared.
+                // every frame, so two processes can be compared. THREADS: "game" (as the game steps), or a count.
                 using var host = new HeadlessHost(new EngineOptions { StorePath = args[2], EchoLogToConsole = false });
+                SetThreads(host.Engine.Physics, args.Length == 4 ? args[3] : "game");
                 Groundwork.Content.GameContent.Register(host.Engine.Scenes);
                 int level = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
                 ulong hash = 17;
@@ -62,7 +63,27 @@ public static class Program
                     hash = (hash * 31) ^ host.Engine.Physics.StateHash();
                     frames++;
                 });
-                Console.WriteLine($"{code} {frames} {hash:x16}");
+                Console.WriteLine($"{code} {frames} {hash:x16} {host.Engine.Physics.MultiThreadedSteps}");
+                return 0;
+            }
+            case "pit-hash" when args.Length == 4:
+            {
+                // A pit of N stones, kicked every 2.5 s, stepped for STEPS steps: a hash of the physics state over
+                // every step, and how many steps ran on the worker pool.
+                int count = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+                int steps = int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
+                using var host = new HeadlessHost(new EngineOptions { EchoLogToConsole = false });
+                SetThreads(host.Engine.Physics, args[2]);
+                host.Engine.Scenes.Register("pit", _ =>
+                    new GameObject("stirrer").AddComponent<StonePitStirrer>().Stones = StonePit.Build(count));
+                host.Engine.Scenes.LoadSceneNow("pit");
+                ulong hash = 17;
+                for (int i = 0; i < steps; i++)
+                {
+                    host.Frame();
+                    hash = (hash * 31) ^ host.Engine.Physics.StateHash();
+                }
+                Console.WriteLine($"{steps} {hash:x16} {host.Engine.Physics.MultiThreadedSteps}");
                 return 0;
             }
             case "store-lock" when args.Length == 2:
@@ -98,6 +119,18 @@ public static class Program
                 Console.Error.WriteLine($"unknown command '{args[0]}'");
                 return 2;
         }
+    }
+
+    // "game" leaves the choice to the engine; "1" keeps every step on the calling thread; N > 1 puts every step
+    // on a pool of N threads.
+    private static void SetThreads(PhysicsWorld physics, string setting)
+    {
+        if (setting == "game")
+            return;
+        int n = int.Parse(setting, System.Globalization.CultureInfo.InvariantCulture);
+        physics.MultiThreaded = n > 1;
+        if (n > 1)
+            PhysicsThreads.Count = n;
     }
 
     private static DiagnosticLog QuietLog() => new() { EchoToConsole = false };

@@ -78,6 +78,7 @@ public sealed partial class PhysicsWorld
             queryHits.Clear();
             var sink = new ProxySink { List = queryHits };
             tree.Query(ref sink, in box);
+            SortHits(queryHits);
             for (int k = 0; k < queryHits.Count; k++)
             {
                 if (queryHits[k] is not RigidBodyShape oshape || oshape is not IColliderShape os || oshape == tshape || oshape.RigidBody == null)
@@ -115,6 +116,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static readonly Comparison<IDynamicTreeProxy> ByShapeId = static (a, b) =>
+        ((a as Shape)?.ShapeId ?? 0UL).CompareTo((b as Shape)?.ShapeId ?? 0UL);
+
+    /// <summary>
+    /// Puts what a query of the tree found in the order the shapes were made. The tree's layout, and so the
+    /// order of a query's results, depends on the order in which moved shapes were put back into it, which a
+    /// multi-threaded step leaves to the threads; callbacks and query results must not.
+    /// </summary>
+    private static void SortHits(List<IDynamicTreeProxy> hits)
+    {
+        if (hits.Count > 1)
+            hits.Sort(ByShapeId);
+    }
+
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
         Jitter2.Dynamics.RigidBody ba = a.RigidBody!, bb = b.RigidBody!;
@@ -137,6 +152,10 @@ public sealed partial class PhysicsWorld
 
     private void DrainCollisions()
     {
+        // New contacts come in the order the narrow phase found them, which varies with threads and with the
+        // process (the library's pair table is hashed with a per-process seed): hand them on in key order.
+        if (begun.Count > 1)
+            begun.Sort();
         for (int i = 0; i < begun.Count; i++)
         {
             (ulong k1, ulong k2) = begun[i];
@@ -284,6 +303,7 @@ public sealed partial class PhysicsWorld
         queryHits.Clear();
         var sink = new ProxySink { List = queryHits };
         world.DynamicTree.Query(ref sink, in box);
+        SortHits(queryHits);
         Collider? found = null;
         for (int k = 0; k < queryHits.Count && found == null; k++)
         {

@@ -47,13 +47,18 @@ public sealed partial class PhysicsWorld
     internal float StepSeconds => engine.Clock.FixedDeltaTime;
 
     /// <summary>
-    /// Run the simulation on Jitter's worker pool instead of the calling thread. Off by default: on the
-    /// truck-bed benchmark (108 stones, a driven truck) a step takes about 20 us on the calling thread and
-    /// about 35 us on the pool, and staying on one thread leaves the other cores to rendering.
+    /// Whether the simulation runs on the library's worker pool: null (the default) decides each step by the
+    /// number of awake bodies (<see cref="PhysicsThreads.ShouldMultiThread"/>); true or false always or never.
+    /// A small level steps faster on the calling thread (the 108 stones of the truck-bed benchmark take about
+    /// 20 us there and about 35 us on the pool) and leaves the other cores to rendering.
     /// </summary>
-    public bool MultiThreaded { get; set; }
+    public bool? MultiThreaded { get; set; }
 
-    private static readonly object SharedPool = new();
+    /// <summary>Steps taken on the worker pool so far.</summary>
+    public long MultiThreadedSteps { get; private set; }
+
+    /// <summary>Awake bodies in the simulation (sleeping and static ones are not counted).</summary>
+    public int AwakeBodyCount => world.RigidBodies.ActiveCount;
 
     internal int BodyCount => bodies.Count;
 
@@ -492,14 +497,15 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < steppers.Count; i++)
                 steppers[i].BeforePhysicsStep(dt);
             SyncFromScene(dt);
-            if (MultiThreaded)
+            if (MultiThreaded ?? PhysicsThreads.ShouldMultiThread(world.RigidBodies.ActiveCount))
             {
-                // Jitter's worker pool is one for the whole process: worlds stepped side by side take turns on it.
-                lock (SharedPool)
-                    world.Step(dt, true);
+                MultiThreadedSteps++;
+                PhysicsThreads.Step(world, dt);
             }
             else
+            {
                 world.Step(dt, false);
+            }
             WriteBack();
             queriesFresh = true;
             FindTriggerPairs();
@@ -1031,6 +1037,7 @@ public sealed partial class PhysicsWorld
         queryHits.Clear();
         var sink = new ProxySink { List = queryHits };
         world.DynamicTree.Query(ref sink, in box);
+        SortHits(queryHits);
         var support = new BoxSupport(halfExtents);
         JQuaternion qa = rotation.ToJ();
         JVector pa = centre.ToJ();
@@ -1075,6 +1082,7 @@ public sealed partial class PhysicsWorld
         queryHits.Clear();
         var sink = new ProxySink { List = queryHits };
         world.DynamicTree.Query(ref sink, in box);
+        SortHits(queryHits);
         for (int k = 0; k < queryHits.Count; k++)
             if (queryHits[k] is IRayCastable && RayPreFilter(queryHits[k]))
                 rayCandidates.Add(queryHits[k]);
