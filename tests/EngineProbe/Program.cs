@@ -47,12 +47,14 @@ public static class Program
                         Console.WriteLine("started");
                 }
             }
-            case "level-hash" when args.Length is 3 or 4:
+            case "level-hash" when args.Length is >= 3 and <= 5:
             {
                 // Plays a level with its autopilot in a fresh store and prints a hash of the physics state over
-                // every frame, so two processes can be compared. THREADS: "game" (as the game steps), or a count.
+                // every frame, so two processes can be compared. THREADS: "game" (as the game steps), or a count;
+                // "unsized" leaves the library's pools to grow in play.
                 using var host = new HeadlessHost(new EngineOptions { StorePath = args[2], EchoLogToConsole = false });
-                SetThreads(host.Engine.Physics, args.Length == 4 ? args[3] : "game");
+                SetThreads(host.Engine.Physics, args.Length >= 4 ? args[3] : "game");
+                host.Engine.Physics.SizePoolsOnLoad = !(args.Length == 5 && args[4] == "unsized");
                 Groundwork.Content.GameContent.Register(host.Engine.Scenes);
                 int level = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
                 ulong hash = 17;
@@ -63,10 +65,10 @@ public static class Program
                     hash = (hash * 31) ^ host.Engine.Physics.StateHash();
                     frames++;
                 });
-                Console.WriteLine($"{code} {frames} {hash:x16} {host.Engine.Physics.MultiThreadedSteps}");
+                Console.WriteLine($"{code} {frames} {hash:x16} {host.Engine.Physics.MultiThreadedSteps} {host.Engine.Physics.StepAllocatedBytes}");
                 return 0;
             }
-            case "pit-hash" when args.Length == 4:
+            case "pit-hash" when args.Length is 4 or 5:
             {
                 // A pit of N stones, kicked every 2.5 s, stepped for STEPS steps: a hash of the physics state over
                 // every step, and how many steps ran on the worker pool.
@@ -74,6 +76,7 @@ public static class Program
                 int steps = int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
                 using var host = new HeadlessHost(new EngineOptions { EchoLogToConsole = false });
                 SetThreads(host.Engine.Physics, args[2]);
+                host.Engine.Physics.SizePoolsOnLoad = !(args.Length == 5 && args[4] == "unsized");
                 host.Engine.Scenes.Register("pit", _ =>
                     new GameObject("stirrer").AddComponent<StonePitStirrer>().Stones = StonePit.Build(count));
                 host.Engine.Scenes.LoadSceneNow("pit");
@@ -83,7 +86,7 @@ public static class Program
                     host.Frame();
                     hash = (hash * 31) ^ host.Engine.Physics.StateHash();
                 }
-                Console.WriteLine($"{steps} {hash:x16} {host.Engine.Physics.MultiThreadedSteps}");
+                Console.WriteLine($"{steps} {hash:x16} {host.Engine.Physics.MultiThreadedSteps} {host.Engine.Physics.StepAllocatedBytes}");
                 return 0;
             }
             case "store-lock" when args.Length == 2:

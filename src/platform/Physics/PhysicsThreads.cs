@@ -18,12 +18,16 @@ namespace Groundwork.Platform;
 public static class PhysicsThreads
 {
     /// <summary>
-    /// From this many awake bodies on, a step runs on the pool. Below it the pool's hand-over costs more than
-    /// it saves (measured with the stones benchmark: below about 300 awake stones one thread is as fast or faster).
+    /// From this many awake bodies on, a step runs on the pool. Below it the pool's hand-over costs about what
+    /// it saves: in a pit of tumbling stones, 4 threads against one took 1.3x the time at 50 stones, 1.0x at
+    /// 100, 0.7-0.8x at 150 to 300 and 0.6x at 500 and more.
     /// </summary>
-    public const int MinimumAwakeBodies = 300;
+    public const int MinimumAwakeBodies = 120;
 
-    /// <summary>The pool's size at most: more threads than this gained nothing on the stones benchmark.</summary>
+    /// <summary>
+    /// The pool's size at most. With 2,000 stones in 19 beds, 8 threads took 0.9x the time of 4 and 4 took 0.6x
+    /// the time of 2: past 4 the gain is small and the cores are better left to the rest of the machine.
+    /// </summary>
     public const int MostThreads = 4;
 
     private static readonly Lock Gate = new();

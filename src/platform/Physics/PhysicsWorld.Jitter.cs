@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
         ApplyGravity();
         rayPre = RayPreFilter;
         engine.BeforeFrameStep += () => queriesFresh = false;
+        engine.Scenes.SceneLoaded += _ => sizingDue = SizePoolsOnLoad;
     }
 
     partial void ApplyGravity()
@@ -497,6 +498,14 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < steppers.Count; i++)
                 steppers[i].BeforePhysicsStep(dt);
             SyncFromScene(dt);
+            if (sizingDue)
+            {
+                // After the sync: the scene's colliders get their shapes in its first one.
+                sizingDue = false;
+                long sizing = GC.GetAllocatedBytesForCurrentThread();
+                SizePools(dt);
+                notStepBytes += GC.GetAllocatedBytesForCurrentThread() - sizing;
+            }
             if (MultiThreaded ?? PhysicsThreads.ShouldMultiThread(world.RigidBodies.ActiveCount))
             {
                 MultiThreadedSteps++;
@@ -515,9 +524,104 @@ public sealed partial class PhysicsWorld
         {
             stepping = false;
         }
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Dispatch();
+        notStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         for (int i = 0; i < steppers.Count; i++)
             steppers[i].AfterPhysicsStep(dt);
+    }
+
+    // ---- sizing the library's pools ---------------------------------------------------------------------
+
+    /// <summary>
+    /// Seconds of the run that sizes the library's pools for a freshly loaded scene: longer than the second the
+    /// scenery rests before the library puts it to sleep, so that the list of islands going to sleep together
+    /// has its room too.
+    /// </summary>
+    internal const float SizingSeconds = 1.5f;
+
+    /// <summary>Whether the first step after a scene load sizes the library's pools first (off only to compare runs).</summary>
+    internal bool SizePoolsOnLoad { get; set; } = true;
+
+    private bool sizingDue;
+    private readonly List<BodyState> sizingPoses = new();
+
+    /// <summary>What the library keeps of a body between steps, the pushes due in its next step included.</summary>
+    private readonly record struct BodyState(JBody Body, JVector Position, JQuaternion Orientation, JVector Velocity, JVector Spin,
+        JVector DeltaVelocity, JVector DeltaSpin, JVector Force, JVector Torque, TimeSpan RestBeforeSleep)
+    {
+        public static BodyState Of(JBody b) => new(b, b.Position, b.Orientation, b.Velocity, b.AngularVelocity,
+            b.Data.DeltaVelocity, b.Data.DeltaAngularVelocity, b.Force, b.Torque, b.DeactivationTime);
+
+        public void Restore()
+        {
+            Body.Position = Position;
+            Body.Orientation = Orientation;
+            Body.Velocity = Velocity;
+            Body.AngularVelocity = Spin;
+            Body.Force = Force;
+            Body.Torque = Torque;
+            Body.Data.DeltaVelocity = DeltaVelocity;
+            Body.Data.DeltaAngularVelocity = DeltaSpin;
+            Body.DeactivationTime = RestBeforeSleep;
+            Body.SetActivationState(true);
+        }
+    }
+    private readonly HashSet<Arbiter> sizingContacts = new();
+
+    /// <summary>
+    /// The library keeps no capacity settings: its contact records, islands, the per-body lists of contacts and
+    /// neighbours and several work lists grow the first time a step needs them, which is in the first seconds of
+    /// play (stones settling in a bed, a machine on the ground, the scenery falling asleep). So the scene's first
+    /// 1.5 s are run once ahead, in this very world, and then undone: every contact it made is taken out again
+    /// (the records and islands go back to the library's pools, the lists keep their room) and every body gets
+    /// back its pose, its motion and the pushes due in its next step (a body's first step has none), and is
+    /// woken, as it was. No callback hears
+    /// of it, and the run goes on exactly as it would have without it. A world in which something already
+    /// touches, a joint or a rope holds or a body is asleep is left alone: that state could not be put back.
+    /// </summary>
+    private void SizePools(float dt)
+    {
+        ReadOnlyPartitionedSet<JBody> all = world.RigidBodies;
+        if (joints.Count > 0)
+            return;
+        sizingPoses.Clear();
+        for (int i = 0; i < all.Count; i++)
+        {
+            JBody b = all[i];
+            // A body not yet awake may be due to wake in this step, which could not be told apart afterwards.
+            if (b.Contacts.Count > 0 || b.Constraints.Count > 0 || (b.MotionType != MotionType.Static && !b.IsActive))
+            {
+                sizingPoses.Clear();
+                return;
+            }
+            if (b.MotionType != MotionType.Static)
+                sizingPoses.Add(BodyState.Of(b));
+        }
+        if (sizingPoses.Count == 0)
+            return;
+        // Bodies that fell asleep could not be woken to the state they would have had: they stay awake here.
+        // The scenery still falls asleep, which gives the list of islands going to sleep together its room.
+        for (int i = 0; i < sizingPoses.Count; i++)
+            sizingPoses[i].Body.DeactivationTime = TimeSpan.FromHours(1);
+        int steps = Math.Max(1, (int)(SizingSeconds / dt));
+        for (int i = 0; i < steps; i++)
+            world.Step(dt, false);
+        begun.Clear();
+        begunSeen.Clear();
+        sizingContacts.Clear();
+        for (int i = 0; i < all.Count; i++)
+            foreach (Arbiter a in all[i].Contacts)
+                sizingContacts.Add(a);
+        foreach (Arbiter a in sizingContacts)
+            world.Remove(a);
+        sizingContacts.Clear();
+        for (int i = 0; i < sizingPoses.Count; i++)
+            sizingPoses[i].Restore();
+        sizingPoses.Clear();
+        // Room for a group per body, so that a reparent in play (a load picked up, a part let go) finds one.
+        for (int i = groups.Count + spareGroups.Count; i < bodies.Count; i++)
+            spareGroups.Add(new BodyGroup());
     }
 
     /// <summary>Carries game-code edits (moves, reparenting, shape and joint changes) into the simulation.</summary>

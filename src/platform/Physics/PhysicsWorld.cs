@@ -43,11 +43,23 @@ public sealed partial class PhysicsWorld : IDisposable
     private double frameStepMs;
     private int timedFrame = -1;
 
+    /// <summary>
+    /// Bytes allocated on the calling thread inside physics steps so far, leaving out the game's contact
+    /// callbacks and the sizing run after a scene load (diagnostics: a step allocates nothing once the library's
+    /// pools have their size; the share of a multi-threaded step run on workers is not counted).
+    /// </summary>
+    public long StepAllocatedBytes { get; private set; }
+
+    private long notStepBytes;
+
     internal void Step(float dt)
     {
         StepCount++;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        notStepBytes = 0;
         StepWorld(dt);
+        StepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes - notStepBytes;
         double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         int frame = engine.Clock.FrameCount;
         frameStepMs = frame == timedFrame ? frameStepMs + ms : ms;
