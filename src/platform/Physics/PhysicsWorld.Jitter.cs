@@ -57,7 +57,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Steps taken on the worker pool so far.</summary>
     public long MultiThreadedSteps { get; private set; }
 
-    /// <summary>Awake bodies in the simulation (sleeping and static ones are not counted).</summary>
+    /// <summary>
+    /// Bodies the library counts as awake: sleeping ones are not counted, nor is the scenery once it has first
+    /// fallen asleep (about a second after it was made).
+    /// </summary>
     public int AwakeBodyCount => world.RigidBodies.ActiveCount;
 
     internal int BodyCount => bodies.Count;
