@@ -23,10 +23,11 @@ public static class StonePit
     /// <summary>Height of the floor's top; the ground lies under it.</summary>
     public const float FloorTop = 0f;
 
-    private static Mesh? rock;
+    // Made once for the process: engines in parallel tests build pits side by side.
+    private static readonly Mesh RockMesh = MakeRock();
 
     /// <summary>The stones' mesh: an icosahedron squashed to 0.4 x 0.3 x 0.36 m.</summary>
-    public static Mesh Rock => rock ??= MakeRock();
+    public static Mesh Rock => RockMesh;
 
     /// <summary>Stones along one side of a layer for <paramref name="count"/> stones.</summary>
     public static int Side(int count) => Math.Max(2, (int)Math.Ceiling(Math.Sqrt(count / (double)Layers)));
