@@ -6,10 +6,11 @@ namespace Groundwork.Platform;
 /// <summary>
 /// When a physics step runs on the library's worker pool, and how many threads that pool has.
 ///
-/// The pool is one per process, shared by every engine in it (tests run several side by side): its size is
-/// changed only here, and every multi-threaded step goes through one gate, so that no step is running when the
-/// size changes. The library makes multi-threaded steps of different worlds wait for each other anyway;
-/// single-threaded steps still run side by side.
+/// The pool is one per process, shared by every engine in it (tests run several side by side), and every step
+/// of every engine goes through one gate: single-threaded steps side by side, a multi-threaded step alone. The
+/// library ends each single-threaded step by pausing the shared pool's workers; while the pool is being resized
+/// that pause can catch a worker that was about to stop, and the resize then waits for it for ever. Multi-threaded
+/// steps of different worlds wait for each other in the library anyway.
 ///
 /// The choice depends on the number of awake bodies only, never on the machine: a run takes the same steps
 /// on one thread or on the pool wherever it runs. The results do not depend on it either (the contacts are
@@ -30,7 +31,7 @@ public static class PhysicsThreads
     /// </summary>
     public const int MostThreads = 4;
 
-    private static readonly Lock Gate = new();
+    private static readonly ReaderWriterLockSlim Gate = new(LockRecursionPolicy.NoRecursion);
     private static int count = DefaultCount(Environment.ProcessorCount);
 
     /// <summary>Threads that run a multi-threaded step, the calling thread included (1 to 64).</summary>
@@ -46,16 +47,37 @@ public static class PhysicsThreads
     /// <summary>Whether a step with <paramref name="awakeBodies"/> awake bodies runs on the pool.</summary>
     public static bool ShouldMultiThread(int awakeBodies) => awakeBodies >= MinimumAwakeBodies;
 
-    /// <summary>One multi-threaded step of <paramref name="world"/>, with the pool at <see cref="Count"/> threads.</summary>
-    internal static void Step(JWorld world, float dt)
+    /// <summary>
+    /// One step of <paramref name="world"/>: on the pool, with <see cref="Count"/> threads, when
+    /// <paramref name="pooled"/>; else on the calling thread.
+    /// </summary>
+    internal static void Step(JWorld world, float dt, bool pooled)
     {
-        lock (Gate)
+        if (!pooled)
+        {
+            Gate.EnterReadLock();
+            try
+            {
+                world.Step(dt, false);
+            }
+            finally
+            {
+                Gate.ExitReadLock();
+            }
+            return;
+        }
+        Gate.EnterWriteLock();
+        try
         {
             JPool pool = JPool.Instance;
             int wanted = Count;
             if (pool.ThreadCount != wanted)
                 pool.ChangeThreadCount(wanted);
             world.Step(dt, true);
+        }
+        finally
+        {
+            Gate.ExitWriteLock();
         }
     }
 }

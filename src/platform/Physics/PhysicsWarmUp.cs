@@ -52,6 +52,6 @@ public static class PhysicsWarmUp
             b.Orientation = JQuaternion.CreateRotationX(0.3f * i);
         }
         for (int i = 0; i < 40; i++)
-            world.Step(0.02f, false);
+            PhysicsThreads.Step(world, 0.02f, false);
     }
 }

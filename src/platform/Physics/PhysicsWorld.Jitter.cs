@@ -509,15 +509,10 @@ public sealed partial class PhysicsWorld
                 SizePools(dt);
                 notStepBytes += GC.GetAllocatedBytesForCurrentThread() - sizing;
             }
-            if (MultiThreaded ?? PhysicsThreads.ShouldMultiThread(world.RigidBodies.ActiveCount))
-            {
+            bool pooled = MultiThreaded ?? PhysicsThreads.ShouldMultiThread(world.RigidBodies.ActiveCount);
+            if (pooled)
                 MultiThreadedSteps++;
-                PhysicsThreads.Step(world, dt);
-            }
-            else
-            {
-                world.Step(dt, false);
-            }
+            PhysicsThreads.Step(world, dt, pooled);
             WriteBack();
             queriesFresh = true;
             FindTriggerPairs();
@@ -609,7 +604,7 @@ public sealed partial class PhysicsWorld
             sizingPoses[i].Body.DeactivationTime = TimeSpan.FromHours(1);
         int steps = Math.Max(1, (int)(SizingSeconds / dt));
         for (int i = 0; i < steps; i++)
-            world.Step(dt, false);
+            PhysicsThreads.Step(world, dt, false);
         begun.Clear();
         begunSeen.Clear();
         sizingContacts.Clear();
