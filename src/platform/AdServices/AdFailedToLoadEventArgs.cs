@@ -1,0 +1,7 @@
+namespace Groundwork.Platform.AdServices;
+
+public sealed class AdFailedToLoadEventArgs : EventArgs
+{
+    public AdFailedToLoadEventArgs(string message) => Message = message;
+    public string Message { get; }
+}

@@ -1,0 +1,13 @@
+namespace Groundwork.Platform.AdServices;
+
+public sealed class Reward : EventArgs
+{
+    public Reward(string type, double amount)
+    {
+        Type = type;
+        Amount = amount;
+    }
+
+    public string Type { get; }
+    public double Amount { get; }
+}
