@@ -46,11 +46,3 @@ public sealed class CameraLook
         return any;
     }
 }
-
-public sealed partial class Engine
-{
-    private CameraLook? look;
-
-    /// <summary>The player's camera input (drag and wheel) for this frame.</summary>
-    public CameraLook Look => look ??= new CameraLook();
-}

@@ -11,12 +11,16 @@ public sealed partial class Engine
 
     private BackPress? back;
     private PlayerInput? input;
+    private CameraLook? look;
 
     /// <summary>The player's input of each frame (window or headless), with its simulated keys and pads.</summary>
     public PlayerInput Input => input ??= new PlayerInput(this);
 
     /// <summary>Escape, Backspace and the gamepad's B: close the topmost modal, else go back.</summary>
     public BackPress Back => back ??= new BackPress(this);
+
+    /// <summary>The player's camera input (drag and wheel) for this frame.</summary>
+    public CameraLook Look => look ??= new CameraLook();
 
     /// <summary>Feeds the table's axes from the keys held now. The desktop calls it each frame; tests may too.</summary>
     public void FeedKeys(IKeyState keys)

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Groundwork.Platform;
 
-/// <summary>One change of the main pointer button: pressed or let go, and where the pointer was then.</summary>
-public readonly record struct PointerEdge(bool Down, Vector2 At);
-
 /// <summary>
 /// The main pointer button's presses and releases in the order they happened since the last input frame. A
 /// window delivers them in bursts between two frames; a tap (touchpad, scripted click) is a press and a release
