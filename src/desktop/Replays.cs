@@ -98,6 +98,7 @@ public static class Replays
         var state = new RunHash();
         engine.Input.AlwaysRun = true;
         engine.Input.Tap = player;
+        engine.Input.WindowIgnored = true;
         DesktopHost? host = null;
         try
         {

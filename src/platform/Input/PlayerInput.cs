@@ -93,6 +93,9 @@ public sealed class PlayerInput : IKeyState
     /// </summary>
     public IInputTap? Tap { get; set; }
 
+    /// <summary>Leaves the window's keys, pad and pointer out of every frame (a replay plays; the window only shows it).</summary>
+    public bool WindowIgnored { get; set; }
+
     public bool IsDown(Key key) => (window?.IsDown(key) ?? false) || Simulated.IsDown(key) || PadKey(key);
 
     public bool WasPressed(Key key) => (window?.WasPressed(key) ?? false) || Simulated.WasPressed(key) || PadKey(key) && !PadKeyBefore(key);
@@ -120,6 +123,15 @@ public sealed class PlayerInput : IKeyState
     /// </summary>
     public void Frame(IReadOnlyList<Canvas> laidOut, IKeyState? windowKeys, IGamepadState? windowGamepad, Vector2 pointer, bool down, PointerEdges edges)
     {
+        if (WindowIgnored)
+        {
+            // A replay in the window: what the person at it presses must not change the run being watched.
+            windowKeys = null;
+            windowGamepad = null;
+            down = false;
+            noEdges.Clear();
+            edges = noEdges;
+        }
         window = windowKeys;
         windowPad = windowGamepad;
         bool keysOrPointer = edges.AnyPress || AnyPress(windowKeys);
