@@ -82,6 +82,37 @@ public class LiftOffTests
         Assert.False(GameManager.instance.isCompleted);
     }
 
+    [Theory]
+    [InlineData(1.8f, false)]
+    [InlineData(2.4f, false)]
+    [InlineData(4.5f, true)]
+    public void A_hop_off_the_pad_before_the_climb_is_forgiven_and_a_fall_from_the_rings_is_not(float gasSeconds, bool crashes)
+    {
+        var (host, course) = Fly();
+        using var _ = host;
+        host.Engine.Axes.Set(Level19LiftOff.GasAxis, 1f);
+        host.RunFor(gasSeconds);
+        host.Engine.Axes.Set(Level19LiftOff.GasAxis, 0f);
+        // Let go of the gas: the craft falls back onto the pad.
+        Assert.True(host.RunUntil(() => course.Crashed || (course.Altitude < 0.15f && MathF.Abs(course.ClimbSpeed) < 0.5f && course.TouchdownSpeed > 0f), 30f));
+        Assert.True(course.TouchdownSpeed > Level19LiftOff.SafeSpeed, $"the hop came down at only {course.TouchdownSpeed:0.0} m/s");
+        Assert.Equal(crashes, course.Crashed);
+        host.RunFor(2f);
+        Assert.Equal(crashes, GameManager.instance!.isOver);
+        if (crashes)
+        {
+            Assert.StartsWith("The ship came down too hard: ", GameManager.instance.txtGameOverReason!.Text);
+            return;
+        }
+        // Forgiven: the climb and the landing still win the level from there.
+        host.Engine.Axes.Set(Level19LiftOff.GasAxis, 1f);
+        Assert.True(host.RunUntil(() => course.TopReached, 40f));
+        host.Engine.Axes.Set(Level19LiftOff.GasAxis, 0f);
+        host.Engine.Axes.Set(Level19LiftOff.HoverAxis, 1f);
+        Assert.True(host.RunUntil(() => course.Landed || course.Crashed, 120f));
+        Assert.True(course.Landed, $"touchdown at {course.TouchdownSpeed} m/s");
+    }
+
     [Fact]
     public void The_landing_burn_alone_sinks_slowly_enough_to_land_from_the_top()
     {
