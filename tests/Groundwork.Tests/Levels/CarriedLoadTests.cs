@@ -100,6 +100,11 @@ public class CarriedLoadTests
             // The spots' drop zones out of play (a zone switches off once used), so only the slab is under the load.
             for (int k = 1; k <= Level12TowerCrane.Panels; k++)
                 GameObject.Find("FloorDropZone" + k)!.SetActive(false);
+            // And kept out: a spot with no panel on it comes back by itself a moment later.
+            var rearms = new List<ZoneRearm>();
+            group.GetComponentsInChildren(rearms);
+            foreach (ZoneRearm r in rearms)
+                r.Enabled = false;
             surface = Level12TowerCrane.FloorHeight;
         }
         else

@@ -76,7 +76,25 @@ public class Level12TowerCrane : ILevelBuilder
             drops.Add(At(BuildingAngle, FloorRadii[i]));
         Building(root, drops);
         for (int i = 0; i < Panels; i++)
-            spots.Add(BonusKit.SetDownZone("FloorDropZone" + (i + 1), site.Transform, drops[i] + new Vector3(0f, FloorHeight, 0f), new Vector2(3.2f, 3.2f), PanelHang, HookCatch, "FloorDrop").Transform);
+        {
+            Vector3 spot = drops[i] + new Vector3(0f, FloorHeight, 0f);
+            GameObject drop = BonusKit.SetDownZone("FloorDropZone" + (i + 1), site.Transform, spot, new Vector2(3.2f, 3.2f), PanelHang, HookCatch, "FloorDrop");
+            spots.Add(drop.Transform);
+            // A panel let go on a spot switches that spot off; one set down beside it, or lifted off it again,
+            // leaves the spot free for a panel once more.
+            ZoneRearm rearm = site.AddComponent<ZoneRearm>();
+            rearm.zone = drop;
+            rearm.clear = () =>
+            {
+                for (int k = 0; k < panels.Count; k++)
+                {
+                    Vector3 p = panels[k].Position;
+                    if (MathF.Abs(p.X - spot.X) < 1.8f && MathF.Abs(p.Z - spot.Z) < 1.8f && p.Y > spot.Y - 0.6f && p.Y < spot.Y + 3.5f)
+                        return false;
+                }
+                return true;
+            };
+        }
         Vector3 mid = At(BuildingAngle, (FloorRadii[0] + FloorRadii[^1]) / 2f);
         LoadingObjects onFloor = BonusKit.CountZone("FloorCount", site.Transform, mid + new Vector3(0f, FloorHeight + 0.15f, 0f), new Vector3(FloorRadii[^1] - FloorRadii[0] + 4f, 0.3f, 6f), LoadName);
 
