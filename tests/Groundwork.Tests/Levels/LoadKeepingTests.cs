@@ -202,3 +202,64 @@ public class LoadKeepingTests
         Assert.True(watch.PutBackCount >= 4);
     }
 }
+
+/// <summary>
+/// Dead ends on the bonus lifting levels, on the real scenes: a floor panel set down beside its spot leaves the
+/// spot free again (level 12), and a plate the magnet pressed into the ground goes back onto its bearers (13).
+/// </summary>
+public class LiftingDeadEndTests
+{
+    private static List<Transform> Loads(int level, string name)
+    {
+        Transform site = GameManager.instance!.levelManager!.Levels[level - 1]!.Transform.Find("Site")!;
+        return site.Children.Where(t => t.GameObject.Name == name).ToList();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_floor_spot_switched_off_by_a_drop_comes_back_once_no_panel_lies_on_it(bool panelOnIt)
+    {
+        using HeadlessHost host = LevelHost.Start(12);
+        host.RunFor(0.5f);
+        Transform site = GameManager.instance!.levelManager!.Levels[11]!.Transform.Find("Site")!;
+        GameObject spot = site.Find("FloorDropZone1")!.GameObject;
+        Vector3 at = spot.Transform.Position;
+        if (panelOnIt)
+        {
+            Transform panel = Loads(12, Level12TowerCrane.LoadName)[0];
+            // The panel hangs under its ring: set down on the spot, the ring stands this far over it.
+            panel.Position = at + new Vector3(0f, Level12TowerCrane.PanelHang + 0.1f, 0f);
+            host.RunFor(1f);
+        }
+        // As a panel let go over the spot leaves it: switched off by the hook's drop.
+        spot.SetActive(false);
+        host.RunFor(2f);
+        Assert.Equal(!panelOnIt, spot.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_plate_pressed_into_the_ground_goes_back_onto_its_bearers(bool byTheReset)
+    {
+        using HeadlessHost host = LevelHost.Start(13);
+        host.RunFor(1f);
+        Transform plate = Loads(13, Level13Shipyard.LoadName)[0];
+        Vector3 home = plate.Position;
+        // Pressed in under its bearers, as a magnet lowered onto it too far leaves it.
+        plate.Position = new Vector3(home.X, -0.03f, home.Z);
+        host.Frames(2);
+        if (byTheReset)
+        {
+            Objects.FindFirst<VehicleRecovery>()!.ResetVehicle();
+            host.Frames(3);
+        }
+        else
+        {
+            host.RunFor(3.5f);
+        }
+        Assert.True(Vector3.Distance(home, plate.Position) < 0.1f, $"the plate lies at {plate.Position}, not back at {home}");
+        Assert.False(GameManager.instance!.isOver);
+    }
+}

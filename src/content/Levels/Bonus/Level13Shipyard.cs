@@ -76,6 +76,14 @@ public class Level13Shipyard : ILevelBuilder
             magnets.Add(Plate(site.Transform, at + new Vector3(0f, 0.17f, 0f), crane.MagnetPoint.GameObject));
         }
         Hull(root, out Vector3 hullCentre);
+        // A plate the magnet has pressed into the ground (under its bearers, say) or into the hull's floor is held
+        // there by what it is sunk in and can no longer be lifted: it goes back onto its bearers.
+        for (int i = 0; i < Plates; i++)
+        {
+            LoadReturn putBack = site.AddComponent<LoadReturn>();
+            putBack.load = magnets[i]!.GameObject;
+            putBack.workable = p => !Sunk(p, hullCentre);
+        }
         LoadingObjects inHull = BonusKit.CountZone("HullCount", site.Transform, hullCentre + new Vector3(0f, HullFloor + 0.15f, 0f), new Vector3(7f, 0.3f, 11f), LoadName);
         for (int i = 0; i < Plates; i++)
         {
@@ -125,6 +133,14 @@ public class Level13Shipyard : ILevelBuilder
         Furniture.Container(new Vector3(-22f, 0f, 10f), 0f, root, orange: true);
         Furniture.Container(new Vector3(-22f, 0f, 17f), 0f, root);
         Furniture.SiteOffice(new Vector3(22f, 0f, -10f), -90f, root);
+    }
+
+    // Whether a plate's middle lies below the surface it rests on: the ground, or the hull's floor within its sides.
+    private static bool Sunk(Vector3 plate, Vector3 hullCentre)
+    {
+        const float into = 0.02f;
+        bool inHull = MathF.Abs(plate.X - hullCentre.X) < 4.5f && MathF.Abs(plate.Z - hullCentre.Z) < 6.5f;
+        return plate.Y < into || (inHull && plate.Y > 0.5f && plate.Y < HullFloor + into);
     }
 
     private static Magnet Plate(Transform parent, Vector3 at, GameObject magnetPoint)
