@@ -1,5 +1,6 @@
 using System.Numerics;
 using Groundwork.Content.Autoplay;
+using Groundwork.Content.Levels.Bonus;
 using Groundwork.Content.Prefabs;
 using Groundwork.Content.Ui;
 using Groundwork.Game.Machines;
@@ -208,7 +209,8 @@ public static class Level10Script
             .Add(new AxisServoStep(Level10TruckCrane.SlewAxis, () => rig == null ? 0f : -Wrap(rig.Slew), 0.5f, 1f, 30f))
             .Add(Hoist(1f, () => rig != null && rig.Rope.LinkCount <= rig.Rope.MinLinkCount, 30f))
             .Add(new JointToStep(Level10TruckCrane.LuffAxis, () => rig?.Crane.lBow?.Transform, Axis.X, 0f, 30f))
-            .Press("OutriggersButton")
+            // OUTRIGGERS toggles them: tapped only while they are out or going out (a person may have lifted them).
+            .TapUntil("OutriggersButton", () => rig == null || !rig.Outriggers.WantOut)
             .WaitUntil(() => rig != null && rig.Outriggers.IsIn, 10f)
             .Phase("drive")
             .Wait(0.5f)

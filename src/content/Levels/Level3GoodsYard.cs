@@ -388,7 +388,10 @@ public class Level3GoodsYard : ILevelBuilder
 
     public Autopilot CreateAutopilot()
     {
-        static GameObject? Jack(AutoplayContext c) => c.Manager.vehicle[2]?.Transform.Parent?.GameObject;
+        static GameObject? Jack(AutoplayContext? c) => GameManager.instance?.vehicle[2]?.Transform.Parent?.GameObject;
+        // Whether the jack stands where the straight run into a pallet's pockets in this lane cannot start: on the
+        // trailer's side of the pallets, or level with them in another lane.
+        static bool OffTheApproach(Vector3 at, float lane) => at.X > PalletX - 3.5f || (at.X > PalletX - 5f && MathF.Abs(at.Z - lane) > 1.5f);
         static GameObject? Tractor(AutoplayContext c) => Objects.FindFirst<Loader>()?.GameObject;
         ForkCradle? cradle = null;
         TrailerStraps? straps = null;
@@ -446,9 +449,25 @@ public class Level3GoodsYard : ILevelBuilder
                             return new RouteDriver(Jack, new[] { new Vector2(-5f, from), new Vector2(PalletX - 2f, from), new Vector2(PalletX - 5f, lane), new Vector2(PalletX - 7f, lane) }, 1f, reverse: true, maxSeconds: 60f, passRadius: 1f, maxSteerDegrees: 40f);
                         });
                 }
-                p.Later(_ => new RouteDriver(Jack, new[] { new Vector2(PalletX - 3f, NextLane()), new Vector2(PalletX - 0.7f, NextLane()) }, 1.5f, maxSeconds: 40f, passRadius: 0.8f, maxSteerDegrees: 40f))
-                    .HoldUntil("PalletHand", 1f, () => LifterY() >= LiftHeight, 10f)
-                    .WaitUntil(() => cradle?.Carried != null, 0.1f)
+                // A pallet already on the forks (the person took one up) goes straight to the trailer.
+                p.OnlyIf(() => cradle?.Carried == null, q =>
+                {
+                    if (first)
+                        q.HoldUntil("PalletHand", -1f, () => LifterY() <= -0.195f, 10f);
+                    // From the trailer's side of the pallets, or from beside them, round their north or south end
+                    // to the open yard behind their pockets first.
+                    q.OnlyIf(() => first && Jack(null) is { } j && OffTheApproach(j.Transform.Position, NextLane()), r => r
+                        .Later(c =>
+                        {
+                            Vector3 at = Jack(c)!.Transform.Position;
+                            float side = at.Z > -3.6f ? 0.8f : -8f;
+                            return new RouteDriver(Jack, new[] { new Vector2(at.X, side), new Vector2(PalletX - 6f, side), new Vector2(PalletX - 6f, NextLane()) }, 1.5f, maxSeconds: 60f, passRadius: 1f, maxSteerDegrees: 40f) { BackUp = true };
+                        }));
+                    q.Later(_ => new RouteDriver(Jack, new[] { new Vector2(PalletX - 3f, NextLane()), new Vector2(PalletX - 0.7f, NextLane()) }, 1.5f, maxSeconds: 40f, passRadius: 0.8f, maxSteerDegrees: 40f) { BackUp = first })
+                        .HoldUntil("PalletHand", 1f, () => LifterY() >= LiftHeight, 10f)
+                        .WaitUntil(() => cradle?.Carried != null, 0.1f);
+                });
+                p.HoldUntil("PalletHand", 1f, () => LifterY() >= LiftHeight, 10f)
                     .Later(_ => new RouteDriver(Jack, new[] { new Vector2(UnloadX, NextLane()) }, 1.2f, maxSeconds: 30f, maxSteerDegrees: 40f))
                     .HoldUntil("PalletHand", -1f, () => straps?.Loaded >= loaded, 10f);
             });

@@ -160,6 +160,25 @@ public class Level8CementRoad : ILevelBuilder
         });
     }
 
+    // Standing short of the bed's start (or just onto it) on its middle line, facing along it: where the pour's run begins.
+    private static bool ReadyToPour(Transform truck)
+    {
+        Vector3 p = truck.Position, f = truck.Forward;
+        return p.Z > BedStartZ - 14f && p.Z < BedStartZ + 3f && MathF.Abs(p.X) < 1.5f && f.Z > 0.97f;
+    }
+
+    // Back round to the start of the pour's run when the truck does not stand there: out behind the bed, onto its
+    // middle line well short of it, and up along the line. Played again while the truck is still not lined up.
+    private static void ToTheRunsStart(Autopilot a, Func<Transform?> truck)
+    {
+        Vector3 behind = new(0f, 0f, BedStartZ - 30f), lineUp = new(0f, 0f, BedStartZ - 16f);
+        bool Near(Vector3 p) => truck() is { } t && new Vector2(t.Position.X - p.X, t.Position.Z - p.Z).Length() < 3f;
+        a.Add(new DriveTowardStep(truck, () => behind, 1f, () => Near(behind), 60f) { BackUp = true })
+            .Add(new DriveTowardStep(truck, () => lineUp, 1f, () => Near(lineUp), 60f) { BackUp = true })
+            .Add(new DriveTowardStep(truck, () => new Vector3(0f, 0f, BedStartZ), 1f, () => truck() is { } t && t.Position.Z > BedStartZ - 9f, 60f))
+            .Hold(VehicleController.BrakeAxis, 1f, 2f);
+    }
+
     public Autopilot CreateAutopilot()
     {
         Transform? truck = null;
@@ -179,9 +198,15 @@ public class Level8CementRoad : ILevelBuilder
             // ON and OFF are one switch: tapped until the drum turns (it may turn already).
             .TapUntil("DrumOn", () => mixer == null || mixer.on)
             .Phase("pour")
-            // Hold the pour while creeping along the bed, until the bar is full.
+            // The whole bed is poured in one run from its start along its middle: a truck left on the bed, beside
+            // it or turned away goes back round to the start of the run first, and the drum is set turning again.
+            .OnlyIf(() => truck != null && !ReadyToPour(truck), p => ToTheRunsStart(p, () => truck))
+            .OnlyIf(() => truck != null && !ReadyToPour(truck), p => ToTheRunsStart(p, () => truck))
+            .OnlyIf(() => truck != null && !ReadyToPour(truck), p => ToTheRunsStart(p, () => truck))
+            .TapUntil("DrumOn", () => mixer == null || mixer.on)
+            // Hold the pour while creeping along the bed's middle, until the bar is full.
             .Do(ctx => ctx.Engine.Axes.Set("Mixture", 1f))
-            .Add(new CreepStep(() => truck, () => new Vector3(0f, 0f, BedEndZ + 30f), 8f, ctx => ctx.Manager.isCompleted, 90f))
+            .Add(new CreepStep(() => truck, () => new Vector3(0f, 0f, (truck?.Position.Z ?? BedStartZ) + 10f), 8f, ctx => ctx.Manager.isCompleted, 90f))
             .Do(ctx => ctx.Engine.Axes.Set("Mixture", 0f))
             .WaitUntil(ctx => ctx.Manager.isCompleted || ctx.Manager.isOver, 10f);
     }

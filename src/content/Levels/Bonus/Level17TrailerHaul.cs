@@ -137,7 +137,8 @@ public class Level17TrailerHaul : ILevelBuilder
                 delivery = Objects.FindFirst<TrailerDelivery>(true);
             })
             .Wait(0.5f)
-            .HoldUntil(VehicleController.ThrottleAxis, -0.6f, () => coupling!.isConnect, 20f)
+            .Add(new CoupleStep(() => tractor, () => tractor?.Find("Hitch"), () => delivery?.trailer,
+                () => delivery?.eye is { } eye ? eye.Transform.TransformPoint(eye.Center) : Vector3.Zero, () => coupling!.isConnect, 150f))
             .Hold(VehicleController.BrakeAxis, 1f, 1f)
             .Phase("haul")
             .Add(new DriveToStep(() => tractor, new Vector3(1f, 0f, 16f), 4f, 30f, stop: false))
