@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Groundwork.Platform;
 
-/// <summary>What sees or replaces the simulated input at the start of each input frame.</summary>
-public interface IInputTap
-{
-    void BeforeInput(PlayerInput input);
-}
-
 /// <summary>
 /// The player's input, once per frame, for the window and for headless runs alike: the window's keys and pad
 /// merged with simulated ones (scripted players press keys here, tests plug pads in), then the topmost modal
