@@ -27,28 +27,18 @@ public static class KeyRoles
     /// <summary>Keys the window and the menus keep for themselves (Delete resets the keys screen).</summary>
     public static readonly Key[] Reserved = { Key.Escape, Key.Enter, Key.Tab, Key.Backspace, Key.F1, Key.F11, Key.Up, Key.Down, Key.Left, Key.Right, Key.Delete };
 
-    private static KeyValueStore S => PlayerSettings.File;
+    private static readonly RoleChoices<Key> Choices =
+        new(StorePrefix, Array.ConvertAll(All, r => r.Default), k => Enum.IsDefined(k) && k != Key.None);
 
     /// <summary>The key the role has now.</summary>
-    public static Key Current(Key role)
-    {
-        int v = S.GetInt(StorePrefix + role, (int)role);
-        return Enum.IsDefined((Key)v) && (Key)v != Key.None ? (Key)v : role;
-    }
+    public static Key Current(Key role) => Choices.Current(role);
 
     /// <summary>Gives <paramref name="role"/> the key <paramref name="chosen"/> (swapping with the role that had it) and applies it.</summary>
     public static bool Rebind(Key role, Key chosen)
     {
         if (chosen == Key.None || Array.IndexOf(Reserved, chosen) >= 0 || Array.FindIndex(All, r => r.Default == role) < 0)
             return false;
-        Key old = Current(role);
-        if (old == chosen)
-            return true;
-        foreach ((string _, Key other) in All)
-            if (other != role && Current(other) == chosen)
-                Store(other, old);
-        Store(role, chosen);
-        S.Flush();
+        Choices.Choose(role, chosen);
         Apply(Engine.Current.Keyboard);
         return true;
     }
@@ -56,18 +46,8 @@ public static class KeyRoles
     /// <summary>Every role back to its default key.</summary>
     public static void ResetToDefaults()
     {
-        foreach ((string _, Key role) in All)
-            S.DeleteKey(StorePrefix + role);
-        S.Flush();
+        Choices.Reset();
         Apply(Engine.Current.Keyboard);
-    }
-
-    private static void Store(Key role, Key key)
-    {
-        if (key == role)
-            S.DeleteKey(StorePrefix + role);
-        else
-            S.SetInt(StorePrefix + role, (int)key);
     }
 
     /// <summary>Rebuilds the table's rows from their defaults through the stored choices.</summary>

@@ -27,8 +27,6 @@ public static class PadRoles
     /// <summary>Buttons the menus keep: A confirms, B goes back.</summary>
     public static readonly PadButton[] Reserved = { PadButton.South, PadButton.East };
 
-    private static KeyValueStore S => PlayerSettings.File;
-
     private static bool IsRole(PadButton b)
     {
         foreach ((string _, PadButton d) in All)
@@ -37,26 +35,17 @@ public static class PadRoles
         return false;
     }
 
+    private static readonly RoleChoices<PadButton> Choices = new(StorePrefix, Array.ConvertAll(All, r => r.Default), IsRole);
+
     /// <summary>The button the role has now.</summary>
-    public static PadButton Current(PadButton role)
-    {
-        int v = S.GetInt(StorePrefix + role, (int)role);
-        return IsRole((PadButton)v) ? (PadButton)v : role;
-    }
+    public static PadButton Current(PadButton role) => Choices.Current(role);
 
     /// <summary>Gives <paramref name="role"/> the button <paramref name="chosen"/> (swapping with the role that had it) and applies it.</summary>
     public static bool Rebind(PadButton role, PadButton chosen)
     {
         if (!IsRole(role) || !IsRole(chosen))
             return false;
-        PadButton old = Current(role);
-        if (old == chosen)
-            return true;
-        foreach ((string _, PadButton other) in All)
-            if (other != role && Current(other) == chosen)
-                Store(other, old);
-        Store(role, chosen);
-        S.Flush();
+        Choices.Choose(role, chosen);
         Apply(Engine.Current.Keyboard);
         return true;
     }
@@ -64,18 +53,8 @@ public static class PadRoles
     /// <summary>Every role back to its own button.</summary>
     public static void ResetToDefaults()
     {
-        foreach ((string _, PadButton role) in All)
-            S.DeleteKey(StorePrefix + role);
-        S.Flush();
+        Choices.Reset();
         Apply(Engine.Current.Keyboard);
-    }
-
-    private static void Store(PadButton role, PadButton button)
-    {
-        if (button == role)
-            S.DeleteKey(StorePrefix + role);
-        else
-            S.SetInt(StorePrefix + role, (int)button);
     }
 
     /// <summary>Puts the stored choices into the table's pad map. An edited file that gives two roles one button is read as the defaults.</summary>
