@@ -169,17 +169,19 @@ public class Level9DrillingRig : ILevelBuilder
     }
 
     /// <summary>
-    /// Where the bit's tip is with the boom at the drilling pose, in the rig's own frame (the boom is put back).
+    /// Where the bit's tip would be with the boom at the drilling pose, in the rig's own frame. Worked out without
+    /// turning the boom: a pose written and put back still counts as a move to the physics, so a run with the
+    /// scripted player aboard would step differently from the same input without it.
     /// </summary>
     public static Vector3 TipAtDrill(Driller d)
     {
         Transform boom = d.arm!.Transform;
         Transform tip = d.drill!.Transform.Find("Feed/Bit/BitTip")!;
-        Vector3 before = boom.LocalEulerAngles;
-        boom.LocalEulerAngles = new Vector3(DrillBoom, before.Y, before.Z);
-        Vector3 local = d.Transform.InverseTransformPoint(tip.Position);
-        boom.LocalEulerAngles = before;
-        return local;
+        Vector3 e = boom.LocalEulerAngles;
+        Vector3 inBoom = boom.InverseTransformPoint(tip.Position);
+        Vector3 inParent = Vector3.Transform(inBoom * boom.LocalScale, Rotations.FromEuler(DrillBoom, e.Y, e.Z)) + boom.LocalPosition;
+        Vector3 world = boom.Parent == null ? inParent : boom.Parent.TransformPoint(inParent);
+        return d.Transform.InverseTransformPoint(world);
     }
 
     public Autopilot CreateAutopilot()

@@ -68,8 +68,6 @@ public sealed class ReplayTests : IDisposable
         return File.Exists(store) ? Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(store))) : "no store";
     }
 
-    // Level 9 is not in the table: its replay parts from the run within its first four seconds although the
-    // recording itself is the same in every process (see the notes of this work).
     [Theory]
     [InlineData(1, null)]
     [InlineData(2, null)]
@@ -79,6 +77,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData(6, null)]
     [InlineData(7, null)]
     [InlineData(8, null)]
+    [InlineData(9, null)]
     [InlineData(10, null)]
     [InlineData(11, null)]
     [InlineData(12, null)]
