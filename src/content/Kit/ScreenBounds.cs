@@ -37,13 +37,13 @@ public static class ScreenBounds
         rect = default;
         if (thing.GameObject.IsDestroyed || !thing.GameObject.ActiveInHierarchy || screen.X <= 0f || screen.Y <= 0f)
             return false;
-        var v = new View(camera, screen.X / screen.Y);
+        var v = new CameraFrame(camera, screen.X / screen.Y);
         var box = new Box();
-        Walk(thing, thing.LocalToWorldMatrix, ref v, ref box, 0);
+        Walk(thing, thing.LocalToWorldMatrix, in v, ref box, 0);
         if (box.Corners == 0)
         {
             Matrix4x4 at = Matrix4x4.CreateTranslation(thing.Position);
-            AddBox(new Bounds(Vector3.Zero, new Vector3(PointHalfSize * 2f)), at, ref v, ref box);
+            AddBox(new Bounds(Vector3.Zero, new Vector3(PointHalfSize * 2f)), at, in v, ref box);
         }
         if (!box.Ahead)
             return false;
@@ -63,24 +63,6 @@ public static class ScreenBounds
         return w > 0f && h > 0f ? w * h : 0f;
     }
 
-    private struct View
-    {
-        public Vector3 Eye, Forward, Right, Up;
-        public float TanV, TanH, Near;
-
-        public View(Camera c, float aspect)
-        {
-            Transform t = c.Transform;
-            Eye = t.Position;
-            Forward = Vector3.Normalize(t.Forward);
-            Right = Vector3.Normalize(t.Right);
-            Up = Vector3.Normalize(t.Up);
-            Near = MathF.Max(0.01f, c.NearClip);
-            TanV = MathF.Tan(c.FieldOfView * Rotations.Deg2Rad / 2f);
-            TanH = TanV * MathF.Max(1e-3f, aspect);
-        }
-    }
-
     private struct Box
     {
         public float X0, Y0, X1, Y1;
@@ -88,7 +70,7 @@ public static class ScreenBounds
         public bool Ahead;
     }
 
-    private static void Walk(Transform t, Matrix4x4 world, ref View v, ref Box box, int depth)
+    private static void Walk(Transform t, Matrix4x4 world, in CameraFrame v, ref Box box, int depth)
     {
         GameObject go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed || depth > 12)
@@ -96,17 +78,17 @@ public static class ScreenBounds
         IReadOnlyList<Component> comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is MeshRenderer { Enabled: true, Mesh: { } mesh } r && !r.IsDestroyed && mesh.Indices.Length > 0 && (r.Material == null || r.Material.Color.A >= 0.5f))
-                AddBox(mesh.Bounds, world, ref v, ref box);
+                AddBox(mesh.Bounds, world, in v, ref box);
         IReadOnlyList<Transform> ch = t.Children;
         for (int i = 0; i < ch.Count; i++)
         {
             Transform c = ch[i];
             Matrix4x4 local = Matrix4x4.CreateScale(c.LocalScale) * Matrix4x4.CreateFromQuaternion(c.LocalRotation) * Matrix4x4.CreateTranslation(c.LocalPosition);
-            Walk(c, local * world, ref v, ref box, depth + 1);
+            Walk(c, local * world, in v, ref box, depth + 1);
         }
     }
 
-    private static void AddBox(Bounds b, Matrix4x4 world, ref View v, ref Box box)
+    private static void AddBox(Bounds b, Matrix4x4 world, in CameraFrame v, ref Box box)
     {
         Vector3 lo = b.Min, hi = b.Max;
         for (int c = 0; c < 8; c++)

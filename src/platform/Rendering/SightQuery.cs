@@ -39,8 +39,7 @@ public sealed class SightQuery
     private readonly List<int> own = new(64);
     private readonly List<int> near = new(256);
     private readonly List<Camera> cameras = new();
-    private Vector3 eye, forward, right, up;
-    private float tanV, tanH, nearClip;
+    private CameraFrame frame;
     private bool place;
 
     /// <summary>The camera of the frame, or null when nothing looks at the scene.</summary>
@@ -62,28 +61,21 @@ public sealed class SightQuery
                 Camera = cameras[i];
         if (Camera == null)
             return false;
-        Transform t = Camera.Transform;
-        eye = t.Position;
-        forward = Vector3.Normalize(t.Forward);
-        right = Vector3.Normalize(t.Right);
-        up = Vector3.Normalize(t.Up);
-        nearClip = MathF.Max(0.01f, Camera.NearClip);
-        tanV = MathF.Tan(Camera.FieldOfView * Rotations.Deg2Rad / 2f);
-        tanH = tanV * MathF.Max(1e-3f, aspect);
+        frame = new CameraFrame(Camera, aspect);
         return true;
     }
 
     /// <summary>Where a world point lands in the view: -1..1 across (right positive) and up; false when it is behind the eye.</summary>
     public bool Project(Vector3 world, out Vector2 view)
     {
-        Vector3 v = world - eye;
-        float z = Vector3.Dot(v, forward);
-        if (z < nearClip)
+        Vector3 v = world - frame.Eye;
+        float z = Vector3.Dot(v, frame.Forward);
+        if (z < frame.Near)
         {
             view = default;
             return false;
         }
-        view = new Vector2(Vector3.Dot(v, right) / (z * tanH), Vector3.Dot(v, up) / (z * tanV));
+        view = new Vector2(Vector3.Dot(v, frame.Right) / (z * frame.TanH), Vector3.Dot(v, frame.Up) / (z * frame.TanV));
         return true;
     }
 
@@ -130,12 +122,12 @@ public sealed class SightQuery
             for (int c = 0; c < 8; c++)
             {
                 var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
-                Vector3 v = Vector3.Transform(corner, it.World) - eye;
-                float z = Vector3.Dot(v, forward);
-                if (z >= nearClip)
+                Vector3 v = Vector3.Transform(corner, it.World) - frame.Eye;
+                float z = Vector3.Dot(v, frame.Forward);
+                if (z >= frame.Near)
                     anyAhead = true;
-                z = MathF.Max(z, nearClip);
-                float sx = Vector3.Dot(v, right) / (z * tanH), sy = Vector3.Dot(v, up) / (z * tanV);
+                z = MathF.Max(z, frame.Near);
+                float sx = Vector3.Dot(v, frame.Right) / (z * frame.TanH), sy = Vector3.Dot(v, frame.Up) / (z * frame.TanV);
                 x0 = MathF.Min(x0, sx);
                 x1 = MathF.Max(x1, sx);
                 y0 = MathF.Min(y0, sy);
@@ -155,22 +147,22 @@ public sealed class SightQuery
             for (int gx = 0; gx < Grid; gx++)
             {
                 var view = new Vector2(x0 + (x1 - x0) * (gx + 0.5f) / Grid, y0 + (y1 - y0) * (gy + 0.5f) / Grid);
-                Vector3 dir = Vector3.Normalize(forward + right * (view.X * tanH) + up * (view.Y * tanV));
+                Vector3 dir = Vector3.Normalize(frame.Forward + frame.Right * (view.X * frame.TanH) + frame.Up * (view.Y * frame.TanV));
                 Sample(view, dir, into);
             }
         if (into.Count == 0)
         {
             // Too small or too thin for the grid: its middle stands for it.
-            Vector3 to = centre - eye;
-            if (Vector3.Dot(to, forward) >= nearClip && Project(centre, out Vector2 mid))
+            Vector3 to = centre - frame.Eye;
+            if (Vector3.Dot(to, frame.Forward) >= frame.Near && Project(centre, out Vector2 mid))
                 Sample(mid, Vector3.Normalize(to), into);
         }
     }
 
     private void LookAtPoint(Vector3 p, ThingSight into)
     {
-        Vector3 to = p - eye;
-        if (Vector3.Dot(to, forward) < nearClip || !Project(p, out Vector2 view))
+        Vector3 to = p - frame.Eye;
+        if (Vector3.Dot(to, frame.Forward) < frame.Near || !Project(p, out Vector2 view))
         {
             into.Behind = true;
             return;
@@ -217,7 +209,7 @@ public sealed class SightQuery
             return;
         Transform? by = null;
         float limit = self - 0.02f;
-        Vector3 at = eye + dir * self;
+        Vector3 at = frame.Eye + dir * self;
         for (int k = 0; k < near.Count && by == null; k++)
             if (Hit(near[k], dir, limit) < limit && !StandsOver(near[k], at))
                 by = items[near[k]].Owner;
@@ -244,7 +236,7 @@ public sealed class SightQuery
     private void Gather(Vector3 centre, float radius)
     {
         near.Clear();
-        Vector3 axis = centre - eye;
+        Vector3 axis = centre - frame.Eye;
         float dist = axis.Length();
         bool inside = dist <= radius + 1e-3f;
         if (!inside)
@@ -257,7 +249,7 @@ public sealed class SightQuery
                 continue;
             if (!inside)
             {
-                Vector3 v = it.Centre - eye;
+                Vector3 v = it.Centre - frame.Eye;
                 float a = Vector3.Dot(v, axis);
                 if (a + it.Radius < 0f || a - it.Radius > dist + radius)
                     continue;
@@ -273,7 +265,7 @@ public sealed class SightQuery
     private float Hit(int index, Vector3 dir, float limit)
     {
         Item it = items[index];
-        Vector3 toCentre = it.Centre - eye;
+        Vector3 toCentre = it.Centre - frame.Eye;
         float along = Vector3.Dot(toCentre, dir);
         if (along + it.Radius < 0f || along - it.Radius > limit || (toCentre - dir * along).LengthSquared() > it.Radius * it.Radius)
             return float.MaxValue;
@@ -284,7 +276,7 @@ public sealed class SightQuery
             it.HasInverse = true;
             items[index] = it;
         }
-        Vector3 o = Vector3.Transform(eye, it.Inverse);
+        Vector3 o = Vector3.Transform(frame.Eye, it.Inverse);
         Vector3 d = Vector3.TransformNormal(dir, it.Inverse);
         Mesh mesh = it.Renderer.Mesh!;
         if (!Slab(o, d, mesh.Bounds.Min, mesh.Bounds.Max, limit))
